@@ -1,0 +1,50 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything the engine owns. A destroyed object compares equal to null, so callers test
+/// "gone" with <c>obj == null</c> whether the reference is null or the object was destroyed.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int nextInstanceId;
+
+    protected EngineObject(string name)
+    {
+        Name = name;
+        InstanceId = Interlocked.Increment(ref nextInstanceId);
+    }
+
+    public virtual string Name { get; set; }
+
+    public int InstanceId { get; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True when the reference is set and the object was not destroyed.</summary>
+    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        var aliveA = IsAlive(a);
+        var aliveB = IsAlive(b);
+        if (!aliveA || !aliveB)
+        {
+            return !aliveA && !aliveB;
+        }
+
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
+
+    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && !IsAlive(this);
+
+    public override int GetHashCode() => InstanceId;
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    /// <summary>Marks the object destroyed; the engine calls it when the object's destruction runs.</summary>
+    protected internal void MarkDestroyed() => IsDestroyed = true;
+}
