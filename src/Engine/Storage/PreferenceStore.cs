@@ -1,31 +1,82 @@
 namespace Engine;
 
 /// <summary>
-/// Typed key-value entries kept in one file in the persistent data folder.
+/// Typed key-value entries kept in one file, "prefs.json", in the persistent data folder. The file is read
+/// on first use and written atomically (a temporary file renamed over it) on <see cref="Save"/>. Safe from
+/// any thread.
 /// </summary>
 public static class PreferenceStore
 {
-    private static readonly Dictionary<string, object> Entries = new();
+    public const string FileName = "prefs.json";
 
-    public static int GetInt(string key, int fallback = 0) => Entries.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    private static readonly object Gate = new();
+    private static PreferenceEntries? entries;
+    private static bool dirty;
 
-    public static float GetFloat(string key, float fallback = 0f) => Entries.TryGetValue(key, out var v) && v is float f ? f : fallback;
+    /// <summary>The file the store reads and writes, in the current persistent data folder.</summary>
+    public static string FilePath => Path.Combine(AppEnvironment.PersistentDataPath, FileName);
 
-    public static string GetString(string key, string fallback = "") => Entries.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public static int GetInt(string key, int fallback = 0) =>
+        Read(e => e.Ints.TryGetValue(key, out var v) ? v : fallback);
 
-    public static void SetInt(string key, int value) => Entries[key] = value;
+    public static float GetFloat(string key, float fallback = 0f) =>
+        Read(e => e.Floats.TryGetValue(key, out var v) ? v : fallback);
 
-    public static void SetFloat(string key, float value) => Entries[key] = value;
+    public static string GetString(string key, string fallback = "") =>
+        Read(e => e.Strings.TryGetValue(key, out var v) ? v : fallback);
 
-    public static void SetString(string key, string value) => Entries[key] = value;
+    public static void SetInt(string key, int value) => Write(e => e.Set(e.Ints, key, value));
 
-    public static bool HasKey(string key) => Entries.ContainsKey(key);
+    public static void SetFloat(string key, float value) => Write(e => e.Set(e.Floats, key, value));
 
-    public static void DeleteKey(string key) => Entries.Remove(key);
+    public static void SetString(string key, string value) => Write(e => e.Set(e.Strings, key, value));
 
-    public static void DeleteAll() => Entries.Clear();
+    public static bool HasKey(string key) => Read(e => e.Contains(key));
 
+    public static void DeleteKey(string key) => Write(e => e.Remove(key));
+
+    public static void DeleteAll() => Write(e => e.Clear());
+
+    /// <summary>Writes the entries when they changed since the last save. A failed write keeps them changed.</summary>
     public static void Save()
     {
+        lock (Gate)
+        {
+            if (entries is null || !dirty)
+            {
+                return;
+            }
+
+            dirty = !PreferenceFile.TryWrite(FilePath, entries);
+        }
     }
+
+    /// <summary>Forgets the entries in memory without saving; the next use reads the file again.</summary>
+    public static void Reload()
+    {
+        lock (Gate)
+        {
+            entries = null;
+            dirty = false;
+        }
+    }
+
+    private static T Read<T>(Func<PreferenceEntries, T> read)
+    {
+        lock (Gate)
+        {
+            return read(Loaded());
+        }
+    }
+
+    private static void Write(Action<PreferenceEntries> change)
+    {
+        lock (Gate)
+        {
+            change(Loaded());
+            dirty = true;
+        }
+    }
+
+    private static PreferenceEntries Loaded() => entries ??= PreferenceFile.Read(FilePath);
 }
