@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>Where a frame's draw commands go: a window, or a recorder in tests.</summary>
+public interface IRenderBackend
+{
+    /// <summary>The drawing surface's size in pixels.</summary>
+    int Width { get; }
+
+    int Height { get; }
+
+    void BeginFrame(Color clear);
+
+    void Draw(in DrawCommand command);
+
+    void EndFrame();
+
+    /// <summary>The last finished frame's pixels.</summary>
+    FrameImage Capture();
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Triangles: positions, UVs and 4-byte colours per vertex, three indices a triangle.</summary>
+public sealed class Mesh : EngineObject
+{
+    public Mesh(string name = "Mesh")
+        : base(name)
+    {
+    }
+
+    public Vector3[] Vertices { get; set; } = [];
+
+    public Vector2[] Uvs { get; set; } = [];
+
+    public Color32[] Colors { get; set; } = [];
+
+    public int[] Indices { get; set; } = [];
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>A quad of the given size centred on the origin, UVs over the whole texture, one colour.</summary>
+    public static Mesh Quad(float width, float height, Color32 color, string name = "Quad") =>
+        Quad(width, height, new Rect(0, 0, 1, 1), color, name);
+
+    /// <summary>A quad centred on the origin whose UVs cover <paramref name="uv"/> (normalised, bottom-left origin).</summary>
+    public static Mesh Quad(float width, float height, Rect uv, Color32 color, string name = "Quad")
+    {
+        float x = width / 2, y = height / 2;
+        return new Mesh(name)
+        {
+            Vertices = [new(-x, -y, 0), new(-x, y, 0), new(x, y, 0), new(x, -y, 0)],
+            Uvs = [new(uv.XMin, uv.YMin), new(uv.XMin, uv.YMax), new(uv.XMax, uv.YMax), new(uv.XMax, uv.YMin)],
+            Colors = [color, color, color, color],
+            Indices = [0, 1, 2, 2, 3, 0],
+        };
+    }
+
+    /// <summary>The box around the vertices (empty at the origin when there are none).</summary>
+    public Bounds GetBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            return default;
+        }
+
+        var bounds = new Bounds(Vertices[0], Vector3.Zero);
+        foreach (var v in Vertices)
+        {
+            bounds.Encapsulate(v);
+        }
+
+        return bounds;
+    }
+}
