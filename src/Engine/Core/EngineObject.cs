@@ -47,4 +47,10 @@ public abstract class EngineObject
 
     /// <summary>Marks the object destroyed; the engine calls it when the object's destruction runs.</summary>
     protected internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>
+    /// Runs the object's destruction; the engine calls it at the end of the frame the destroy was asked in.
+    /// Objects holding native resources override it to free them.
+    /// </summary>
+    protected internal virtual void RunDestruction() => MarkDestroyed();
 }

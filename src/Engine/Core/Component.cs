@@ -1,0 +1,256 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the protected hooks; each runs under a guard,
+/// so an exception is logged and the frame goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    [ThreadStatic]
+    private static SceneObject? constructingFor;
+
+    private readonly SceneObject? owner;
+    private bool enabled = true;
+
+    protected Component()
+        : base(string.Empty)
+    {
+        owner = constructingFor;
+        ExecutionOrder = GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        CreationIndex = SceneRegistry.NextCreationIndex();
+    }
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("A component is made only through AddComponent.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The object's name; components share it.</summary>
+    public override string Name
+    {
+        get => owner?.Name ?? string.Empty;
+        set
+        {
+            if (owner is not null)
+            {
+                owner.Name = value;
+            }
+        }
+    }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (value)
+            {
+                Activate();
+            }
+            else
+            {
+                Deactivate();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    internal int ExecutionOrder { get; }
+
+    internal long CreationIndex { get; }
+
+    internal bool IsCreated { get; private set; }
+
+    internal bool IsStarted { get; private set; }
+
+    private bool EnableDelivered { get; set; }
+
+    /// <summary>Makes a component for an object so that its constructor already sees its owner.</summary>
+    internal static T ConstructFor<T>(SceneObject sceneObject, Func<T> make)
+        where T : Component
+    {
+        var previous = constructingFor;
+        constructingFor = sceneObject;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            constructingFor = previous;
+        }
+    }
+
+    /// <summary>Runs the creation hook on first activation, then the enable hook when enabled.</summary>
+    internal void Activate()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!IsCreated)
+        {
+            IsCreated = true;
+            SceneRegistry.Register(this);
+            Deliver(LifecycleHook.Create);
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (!enabled || EnableDelivered)
+        {
+            return;
+        }
+
+        EnableDelivered = true;
+        Deliver(LifecycleHook.Enable);
+        if (!IsStarted)
+        {
+            SceneRegistry.QueueStart(this);
+        }
+    }
+
+    /// <summary>Runs the disable hook when the enable hook ran last.</summary>
+    internal void Deactivate()
+    {
+        if (!EnableDelivered)
+        {
+            return;
+        }
+
+        EnableDelivered = false;
+        Deliver(LifecycleHook.Disable);
+    }
+
+    internal void StartIfReady()
+    {
+        if (IsStarted || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        IsStarted = true;
+        Deliver(LifecycleHook.Start);
+    }
+
+    /// <summary>The per-frame hooks reach started, active and enabled components only.</summary>
+    internal void DeliverFrameHook(LifecycleHook hook)
+    {
+        if (IsStarted && IsActiveAndEnabled)
+        {
+            Deliver(hook);
+        }
+    }
+
+    internal void Deliver(LifecycleHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case LifecycleHook.Create: OnCreate(); break;
+                case LifecycleHook.Enable: OnEnabled(); break;
+                case LifecycleHook.Start: OnStart(); break;
+                case LifecycleHook.Update: OnUpdate(); break;
+                case LifecycleHook.LateUpdate: OnLateUpdate(); break;
+                case LifecycleHook.Disable: OnDisabled(); break;
+                case LifecycleHook.Destroy: OnDestroyed(); break;
+                case LifecycleHook.Quit: OnQuitting(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    internal void DeliverFocus(bool focused) => Guard.Run(() => OnFocusChanged(focused));
+
+    internal void DeliverPause(bool paused) => Guard.Run(() => OnPauseChanged(paused));
+
+    /// <summary>Ends the component: its destroy hook (when it was created), then it is gone.</summary>
+    internal void Finish()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (IsCreated)
+        {
+            Deliver(LifecycleHook.Destroy);
+        }
+
+        SceneRegistry.Unregister(this);
+        MarkDestroyed();
+    }
+
+    /// <summary>Stops the tasks this component runs; its host went inactive or away.</summary>
+    internal void EndTasks()
+    {
+    }
+
+    protected internal override void RunDestruction()
+    {
+        if (this is Transform)
+        {
+            EngineLog.Error($"The transform of \"{Name}\" goes with its object; destroy the object instead.");
+            return;
+        }
+
+        Deactivate();
+        Finish();
+        owner?.RemoveComponent(this);
+    }
+
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected virtual void OnEnabled()
+    {
+    }
+
+    protected virtual void OnStart()
+    {
+    }
+
+    protected virtual void OnUpdate()
+    {
+    }
+
+    protected virtual void OnLateUpdate()
+    {
+    }
+
+    protected virtual void OnDisabled()
+    {
+    }
+
+    protected virtual void OnDestroyed()
+    {
+    }
+
+    protected virtual void OnFocusChanged(bool focused)
+    {
+    }
+
+    protected virtual void OnPauseChanged(bool paused)
+    {
+    }
+
+    protected virtual void OnQuitting()
+    {
+    }
+}

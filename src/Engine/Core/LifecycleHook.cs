@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>The component callbacks the engine delivers.</summary>
+internal enum LifecycleHook
+{
+    Create,
+    Enable,
+    Start,
+    Update,
+    LateUpdate,
+    Disable,
+    Destroy,
+    Quit,
+}
