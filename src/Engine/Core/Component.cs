@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 
 namespace Engine;
@@ -192,14 +193,59 @@ public abstract class Component : EngineObject
             Deliver(LifecycleHook.Destroy);
         }
 
+        EndTasks();
+        DelayedCalls.Cancel(this, null);
         SceneRegistry.Unregister(this);
         MarkDestroyed();
     }
 
-    /// <summary>Stops the tasks this component runs; its host went inactive or away.</summary>
-    internal void EndTasks()
+    /// <summary>Starts a task; its first step runs inside this call. An inactive host starts nothing.</summary>
+    public ResumableTask StartTask(IEnumerator routine)
     {
+        var task = new ResumableTask(this, routine);
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Warning($"A task cannot start on \"{Name}\": the object is inactive.");
+            task.Stop();
+            return task;
+        }
+
+        TaskScheduler.Add(task);
+        task.Step();
+        return task;
     }
+
+    public void StopTask(ResumableTask? task)
+    {
+        if (task is not null && ReferenceEquals(task.Host, this))
+        {
+            task.Stop();
+        }
+    }
+
+    public void StopAllTasks() => TaskScheduler.StopAll(this);
+
+    /// <summary>Calls a parameterless method by name once the delay has passed, even on an inactive object.</summary>
+    public void CallLater(string methodName, float delaySeconds) => DelayedCalls.Schedule(this, methodName, delaySeconds, 0f);
+
+    /// <summary>Calls a method by name after the delay, then every period.</summary>
+    public void CallRepeating(string methodName, float delaySeconds, float periodSeconds)
+    {
+        if (periodSeconds <= 0f)
+        {
+            EngineLog.Warning($"CallRepeating \"{methodName}\" needs a positive period; it is called once.");
+        }
+
+        DelayedCalls.Schedule(this, methodName, delaySeconds, periodSeconds);
+    }
+
+    /// <summary>Cancels the pending calls of a method, or every pending call of this component when no name is given.</summary>
+    public void CancelCallLater(string? methodName = null) => DelayedCalls.Cancel(this, methodName);
+
+    public bool IsCallPending(string? methodName = null) => DelayedCalls.IsPending(this, methodName);
+
+    /// <summary>Stops the tasks this component runs; its host went inactive or away.</summary>
+    internal void EndTasks() => StopAllTasks();
 
     protected internal override void RunDestruction()
     {

@@ -35,6 +35,9 @@ public static class AppEnvironment
     /// <summary>-1 never sleeps, -2 follows the system; the desktop keeps the value for callers.</summary>
     public static int SleepTimeout { get; set; } = -2;
 
+    /// <summary>True when the machine has a default route (read from the kernel's route table each time).</summary>
+    public static bool IsNetworkReachable => RouteTable.HasDefaultRoute();
+
     public static bool IsQuitRequested { get; private set; }
 
     /// <summary>Asks the frame loop to quit at the end of the current frame.</summary>

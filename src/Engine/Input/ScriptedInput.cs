@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Input that tests drive: held state stays until changed; scrolls and typed text last one frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<int> buttons = new();
+    private readonly HashSet<Key> keys = new();
+    private Vector2 scroll;
+    private string typed = string.Empty;
+
+    public Vector2 PointerPosition { get; set; }
+
+    public void PressButton(int button = 0) => buttons.Add(button);
+
+    public void ReleaseButton(int button = 0) => buttons.Remove(button);
+
+    public void PressKey(Key key) => keys.Add(key);
+
+    public void ReleaseKey(Key key) => keys.Remove(key);
+
+    public void Scroll(Vector2 delta) => scroll += delta;
+
+    public void Type(string text) => typed += text;
+
+    public InputSnapshot Read()
+    {
+        var snapshot = new InputSnapshot
+        {
+            PointerPosition = PointerPosition,
+            HeldButtons = new HashSet<int>(buttons),
+            HeldKeys = new HashSet<Key>(keys),
+            ScrollDelta = scroll,
+            TypedText = typed,
+        };
+        scroll = Vector2.Zero;
+        typed = string.Empty;
+        return snapshot;
+    }
+}

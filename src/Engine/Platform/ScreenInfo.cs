@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>The window's size in pixels; the backend sets it when the window opens or resizes.</summary>
+public static class ScreenInfo
+{
+    public const int ReferenceWidth = 720;
+    public const int ReferenceHeight = 1280;
+    public const float DefaultDpi = 96f;
+
+    public static int Width { get; private set; } = ReferenceWidth;
+
+    public static int Height { get; private set; } = ReferenceHeight;
+
+    /// <summary>The whole window: the desktop has no cut-outs.</summary>
+    public static Rect SafeArea => new(0, 0, Width, Height);
+
+    public static float Dpi { get; private set; } = DefaultDpi;
+
+    public static void SetWindow(int width, int height, float dpi = DefaultDpi)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Dpi = dpi > 0 ? dpi : DefaultDpi;
+    }
+
+    internal static void Reset() => SetWindow(ReferenceWidth, ReferenceHeight);
+}
