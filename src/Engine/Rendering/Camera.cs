@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An orthographic camera looking along its forward axis (+Z). <see cref="OrthographicSize"/> is half the
+/// visible height in world units. Screen points are pixels with a bottom-left origin; viewport points are
+/// 0..1 of the camera's own viewport; their z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private static readonly List<Camera> EnabledCameras = [];
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>The part of the screen drawn into, normalised (0..1, bottom-left origin).</summary>
+    public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Cameras draw from the lowest depth up; the lowest clears the frame.</summary>
+    public float Depth { get; set; }
+
+    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+
+    /// <summary>A bit per layer; only objects on a set layer are drawn.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera by depth; null when none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cameras = AllEnabled;
+            return cameras.FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag) ?? cameras.FirstOrDefault();
+        }
+    }
+
+    /// <summary>The enabled cameras in drawing order (depth, then creation).</summary>
+    public static IReadOnlyList<Camera> AllEnabled =>
+        EnabledCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.CreationIndex).ToArray();
+
+    /// <summary>The viewport in pixels of the current screen.</summary>
+    public Rect PixelRect => PixelRectOn(ScreenInfo.Width, ScreenInfo.Height);
+
+    public Rect PixelRectOn(int screenWidth, int screenHeight) =>
+        new(Viewport.X * screenWidth, Viewport.Y * screenHeight, Viewport.Width * screenWidth, Viewport.Height * screenHeight);
+
+    /// <summary>World to clip space (-1..1 across the viewport) for a viewport of this pixel size.</summary>
+    public Matrix4x4 ViewProjection(Rect pixelRect)
+    {
+        var half = HalfExtents(pixelRect);
+        var view = Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        return view * Matrix4x4.CreateScale(1 / half.X, 1 / half.Y, 1);
+    }
+
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var pixels = PixelRect;
+        var viewport = WorldToViewport(world);
+        return new Vector3(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height, viewport.Z);
+    }
+
+    public Vector3 WorldToViewport(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        var half = HalfExtents(PixelRect);
+        return new Vector3((local.X / half.X + 1) / 2, (local.Y / half.Y + 1) / 2, local.Z);
+    }
+
+    public Vector3 ScreenToWorld(Vector3 screen)
+    {
+        var pixels = PixelRect;
+        return ViewportToWorld(new Vector3((screen.X - pixels.X) / pixels.Width, (screen.Y - pixels.Y) / pixels.Height, screen.Z));
+    }
+
+    public Vector3 ViewportToWorld(Vector3 viewport)
+    {
+        var half = HalfExtents(PixelRect);
+        var local = new Vector3((viewport.X * 2 - 1) * half.X, (viewport.Y * 2 - 1) * half.Y, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    /// <summary>Forgets every camera; a fresh engine starts with none.</summary>
+    internal static void ClearAll() => EnabledCameras.Clear();
+
+    protected override void OnEnabled()
+    {
+        if (!EnabledCameras.Contains(this))
+        {
+            EnabledCameras.Add(this);
+        }
+    }
+
+    protected override void OnDisabled() => EnabledCameras.Remove(this);
+
+    protected override void OnDestroyed() => EnabledCameras.Remove(this);
+
+    /// <summary>Half the visible width and height in world units for a viewport of this pixel size.</summary>
+    private Vector2 HalfExtents(Rect pixels) =>
+        new(OrthographicSize * (pixels.Height > 0 ? pixels.Width / pixels.Height : 1f), OrthographicSize);
+}
