@@ -13,8 +13,6 @@ public static class EncryptConst
 
     public static string AES_IVector { get; private set; } = string.Empty;
 
-    public static bool IsConfigured => AES_Key.Length > 0 && AES_IVector.Length > 0;
-
     /// <summary>Sets both values; a key or vector that is not 16 UTF-8 bytes is refused and nothing changes.</summary>
     public static void Apply(string key, string iVector)
     {
