@@ -93,7 +93,7 @@ public abstract class Component : EngineObject
     /// <summary>Runs the creation hook on first activation, then the enable hook when enabled.</summary>
     internal void Activate()
     {
-        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        if (this is Transform || IsDestroyed || !SceneObject.ActiveInHierarchy)
         {
             return;
         }

@@ -46,6 +46,9 @@ public sealed class SceneObject : EngineObject
 
     internal bool IsPrototype { get; }
 
+    /// <summary>A prototype's own active flag from its template; copies take it.</summary>
+    internal bool ActiveInTemplate { get; init; } = true;
+
     /// <summary>Finds an active object by name among active roots and their active children, or by "a/b" path from a root.</summary>
     public static SceneObject? Find(string nameOrPath)
     {

@@ -212,6 +212,15 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Takes another transform's local placement, Euler angles as they were set included.</summary>
+    internal void CopyPlacement(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localEulerAsSet = source.localEulerAsSet;
+        localScale = source.localScale;
+    }
+
     internal void DetachForDestruction()
     {
         Detach();
