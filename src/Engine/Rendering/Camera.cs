@@ -7,6 +7,15 @@ namespace Engine;
 /// visible height in world units. Screen points are pixels with a bottom-left origin; viewport points are
 /// 0..1 of the camera's own viewport; their z is the distance in front of the camera.
 /// </summary>
+public enum CameraClear
+{
+    /// <summary>The viewport is filled with <see cref="Camera.ClearColor"/> before the camera draws.</summary>
+    SolidColor,
+
+    /// <summary>The camera draws over what is there (an overlay camera).</summary>
+    Nothing,
+}
+
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
@@ -22,6 +31,8 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+
+    public CameraClear ClearMode { get; set; } = CameraClear.SolidColor;
 
     /// <summary>A bit per layer; only objects on a set layer are drawn.</summary>
     public int CullingMask { get; set; } = -1;

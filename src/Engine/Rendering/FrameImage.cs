@@ -26,16 +26,37 @@ public sealed class FrameImage
     /// <summary>An image of one colour.</summary>
     public static FrameImage Filled(int width, int height, Color32 color)
     {
-        var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = color.R;
-            pixels[i + 1] = color.G;
-            pixels[i + 2] = color.B;
-            pixels[i + 3] = color.A;
-        }
+        var image = new FrameImage(width, height, new byte[width * height * 4]);
+        image.Fill(new Rect(0, 0, width, height), color);
+        return image;
+    }
 
-        return new FrameImage(width, height, pixels);
+    /// <summary>A pixel, with (0, 0) at the bottom-left.</summary>
+    public Color32 GetPixel(int x, int y)
+    {
+        var i = ((Height - 1 - y) * Width + x) * 4;
+        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Fills a pixel rectangle (bottom-left origin, clipped to the image) with one colour.</summary>
+    public void Fill(Rect pixels, Color32 color)
+    {
+        var x0 = Math.Clamp((int)Math.Round(pixels.XMin), 0, Width);
+        var x1 = Math.Clamp((int)Math.Round(pixels.XMax), 0, Width);
+        var y0 = Math.Clamp((int)Math.Round(pixels.YMin), 0, Height);
+        var y1 = Math.Clamp((int)Math.Round(pixels.YMax), 0, Height);
+        for (var y = y0; y < y1; y++)
+        {
+            var row = (Height - 1 - y) * Width;
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (row + x) * 4;
+                Pixels[i] = color.R;
+                Pixels[i + 1] = color.G;
+                Pixels[i + 2] = color.B;
+                Pixels[i + 3] = color.A;
+            }
+        }
     }
 
     public void WritePng(string path)

@@ -3,25 +3,35 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Draws one frame: for every enabled camera in depth order, the draw sources it sees in their order, handed
-/// to the backend. The engine runtime calls <see cref="Render"/> at the frame's render step.
+/// Draws the scene into a begun frame: every enabled camera in depth order clears its viewport when it
+/// clears, then hands the draw sources it sees, in their order, to the backend. The engine runtime calls
+/// <see cref="Render"/> at the frame's render step, between the backend's begin and end of the frame.
 /// </summary>
 public static class FrameRenderer
 {
     public static void Render(IRenderBackend backend)
     {
-        var cameras = Camera.AllEnabled;
-        backend.BeginFrame(cameras.Count > 0 ? cameras[0].ClearColor : Color.Black);
-        foreach (var camera in cameras)
+        foreach (var camera in Camera.AllEnabled)
         {
-            var collector = new CameraCollector(backend, camera, camera.PixelRectOn(backend.Width, backend.Height));
+            var viewport = camera.PixelRectOn(backend.Width, backend.Height);
+            if (camera.ClearMode == CameraClear.SolidColor)
+            {
+                backend.ClearViewport(viewport, camera.ClearColor);
+            }
+
+            var collector = new CameraCollector(backend, camera, viewport);
             foreach (var source in DrawSources.VisibleTo(camera.CullingMask))
             {
                 Guard.Run(() => source.CollectDraws(collector));
             }
         }
+    }
 
-        backend.EndFrame();
+    /// <summary>Forgets every camera and draw source; a fresh engine starts with none.</summary>
+    public static void Reset()
+    {
+        Camera.ClearAll();
+        DrawSources.Clear();
     }
 
     /// <summary>Turns one camera's collected meshes into draw commands.</summary>

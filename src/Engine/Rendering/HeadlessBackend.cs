@@ -1,24 +1,24 @@
 namespace Engine;
 
 /// <summary>
-/// Records each frame's draw list instead of drawing, so tests can check what would be drawn. A capture is
-/// the last frame's clear colour over the whole screen.
+/// Records each frame's draw list instead of drawing, so tests can check what would be drawn. Its capture
+/// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
     private List<DrawCommand> current = [];
-    private Color lastClear = Color.Black;
-    private Color currentClear = Color.Black;
+    private FrameImage? frame;
+    private FrameImage? lastFrame;
 
-    public HeadlessBackend(int width = 720, int height = 1280)
+    public HeadlessBackend(int width = ScreenInfo.ReferenceWidth, int height = ScreenInfo.ReferenceHeight)
     {
         Width = width;
         Height = height;
     }
 
-    public int Width { get; set; }
+    public int Width { get; }
 
-    public int Height { get; set; }
+    public int Height { get; }
 
     /// <summary>The draw commands of the last finished frame, in drawing order.</summary>
     public IReadOnlyList<DrawCommand> DrawList { get; private set; } = [];
@@ -28,17 +28,19 @@ public sealed class HeadlessBackend : IRenderBackend
     public void BeginFrame(Color clear)
     {
         current = [];
-        currentClear = clear;
+        frame = FrameImage.Filled(Width, Height, clear);
     }
+
+    public void ClearViewport(Rect pixels, Color color) => frame?.Fill(pixels, color);
 
     public void Draw(in DrawCommand command) => current.Add(command);
 
     public void EndFrame()
     {
         DrawList = current;
-        lastClear = currentClear;
+        lastFrame = frame;
         FramesRendered++;
     }
 
-    public FrameImage Capture() => FrameImage.Filled(Width, Height, lastClear);
+    public FrameImage Capture() => lastFrame ?? FrameImage.Filled(Width, Height, Color.Black);
 }

@@ -10,6 +10,9 @@ public interface IRenderBackend
 
     void BeginFrame(Color clear);
 
+    /// <summary>Fills a pixel rectangle (bottom-left origin) with one colour: a camera clearing its viewport.</summary>
+    void ClearViewport(Rect pixels, Color color);
+
     void Draw(in DrawCommand command);
 
     void EndFrame();
