@@ -227,10 +227,10 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
             words[i] = BitConverter.ToUInt32(padded, i * 4);
         }
 
-        // Drop high words that only repeat the sign, keeping at least one.
-        var signWord = IsNegative ? uint.MaxValue : 0u;
+        // Drop high words that only repeat the sign, keeping at least one; a negative value keeps a sign
+        // word while the word below it does not show the sign by itself.
         var used = words.Length;
-        while (used > 1 && words[used - 1] == signWord)
+        while (used > 1 && (IsNegative ? words[used - 1] == uint.MaxValue && words[used - 2] >= 0x80000000u : words[used - 1] == 0))
         {
             used--;
         }
