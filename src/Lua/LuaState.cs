@@ -303,6 +303,19 @@ public sealed class LuaState : IDisposable
         LuaApi.lua_settop(l, top);
     }
 
+    /// <summary>Sets a field of the table at a dotted name; the key itself may contain dots.</summary>
+    internal void AssignField(string tablePath, string key, int valueIndex)
+    {
+        var l = CurrentPointer;
+        var top = PushHandler(l);
+        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Runtime.SetField);
+        LuaApi.PushString(l, tablePath);
+        LuaApi.PushString(l, key);
+        LuaApi.lua_pushvalue(l, valueIndex);
+        ProtectedCall(l, 3, 0, top);
+        LuaApi.lua_settop(l, top);
+    }
+
     /// <summary>Calls a runtime helper with no arguments and no results.</summary>
     internal void CallRuntime(int helper, double? argument)
     {

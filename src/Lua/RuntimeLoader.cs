@@ -96,6 +96,7 @@ internal static unsafe class RuntimeLoader
             Field(state, l, "static_mt"),
             Field(state, l, "lookup"),
             Field(state, l, "assign"),
+            Field(state, l, "set_field"),
             Field(state, l, "tick"),
             Field(state, l, "late_tick"),
             Field(state, l, "waiting_count"),

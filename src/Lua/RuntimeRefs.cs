@@ -10,6 +10,7 @@ internal sealed record RuntimeRefs(
     int StaticMetatable,
     int Lookup,
     int Assign,
+    int SetField,
     int Tick,
     int LateTick,
     int WaitingCount,

@@ -162,6 +162,11 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
     public int Call(LuaState state, IntPtr l)
     {
         var argCount = LuaApi.lua_gettop(l) - firstArgument + 1;
+        if (firstArgument == 2 && !LuaMarshal.TryGetObject(state, l, 1, out _))
+        {
+            throw new LuaArgumentException($"'{name}' needs its object as the receiver (use ':' for instance members), got {LuaMarshal.TypeName(l, 1)}");
+        }
+
         if (overloads.Length == 1)
         {
             var only = overloads[0];

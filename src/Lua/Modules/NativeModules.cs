@@ -33,7 +33,7 @@ internal static class NativeModules
         LuaApi.lua_pushcclosure(l, luaOpen, 0);
         LuaApi.PushString(l, name);
         state.ProtectedCall(l, 1, 1, top);
-        state.AssignGlobal("package.loaded." + name, LuaApi.lua_gettop(l));
+        state.AssignField("package.loaded", name, LuaApi.lua_gettop(l));
         LuaApi.lua_settop(l, top);
     }
 
@@ -42,7 +42,7 @@ internal static class NativeModules
         var l = state.MainPointer;
         var top = LuaApi.lua_gettop(l);
         LuaApi.lua_pushcclosure(l, luaOpen, 0);
-        state.AssignGlobal("package.preload." + name, LuaApi.lua_gettop(l));
+        state.AssignField("package.preload", name, LuaApi.lua_gettop(l));
         LuaApi.lua_settop(l, top);
     }
 }

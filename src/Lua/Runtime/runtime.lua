@@ -106,6 +106,10 @@ function rt.assign(path, value)
   t[last] = value
 end
 
+function rt.set_field(path, key, value)
+  rt.lookup(path)[key] = value
+end
+
 -- Destroyed engine objects and nil both count as empty.
 function isnull(v) return v == nil or isnull_raw(v) end
 
