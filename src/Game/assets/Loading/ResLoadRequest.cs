@@ -22,6 +22,52 @@ public sealed class ResLoadRequest
     public LoadedRuntimeAnimatorControllerFunc? loadedRuntimeAnimatorControllerFunc;
     public LoadedScriptableObjectFunc? loadedScriptableObjectFunc;
 
+    /// <summary>Sets the callback field that belongs to the callback's type.</summary>
+    public void Bind(Delegate func)
+    {
+        switch (func)
+        {
+            case LoadedObjectFunc f:
+                loadedObjectFunc = f;
+                break;
+            case LoadedGameObjectFunc f:
+                loadedGameObjectFunc = f;
+                break;
+            case LoadedSpriteFunc f:
+                loadedSpriteFunc = f;
+                break;
+            case LoadedTextureFunc f:
+                loadedTextureFunc = f;
+                break;
+            case LoadedAudioClipFunc f:
+                loadedAudioClipFunc = f;
+                break;
+            case LoadedTextAssetFunc f:
+                loadedTextAssetFunc = f;
+                break;
+            case LoadedMaterialFunc f:
+                loadedMaterialFunc = f;
+                break;
+            case LoadedShaderFunc f:
+                loadedShaderFunc = f;
+                break;
+            case LoadedFontFunc f:
+                loadedFontFunc = f;
+                break;
+            case LoadedVideoClipFunc f:
+                LoadedVideoClipFunc = f;
+                break;
+            case LoadedRuntimeAnimatorControllerFunc f:
+                loadedRuntimeAnimatorControllerFunc = f;
+                break;
+            case LoadedScriptableObjectFunc f:
+                loadedScriptableObjectFunc = f;
+                break;
+            default:
+                throw new ArgumentException("Not a load callback: " + func.GetType().Name, nameof(func));
+        }
+    }
+
     /// <summary>Converts the asset for the request's kind (null when it is of another type) and calls back once.</summary>
     public void OnLoaded(EngineObject? asset)
     {
