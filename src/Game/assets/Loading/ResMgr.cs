@@ -128,7 +128,7 @@ public sealed class ResMgr : BaseMgr<ResMgr>
     public void InitPermanentAssets() => LoadPipelineMgr.Instance.LoadPermanentAssets(permanentAssetDict, OnPermanentAssetsLoaded);
 
     /// <summary>Configuration tables release their resource through here; the caches never held it.</summary>
-    public void Unload(string assetPath)
+    public void Unload(string? assetPath)
     {
     }
 
