@@ -98,21 +98,21 @@ public sealed class LoadPipelineMgr : BaseMgr<LoadPipelineMgr>
         preLoaderDic.Clear();
     }
 
-    // The loader back end's component hosts the batches; its first step runs inside this call.
+    // The framework's task host runs the batches; the first step runs inside this call.
     private static void StartRoutine(IEnumerator routine) =>
-        (ResourcesLoader.Instance ?? throw new InvalidOperationException("The resource back end is gone: the application is quitting"))
-        .StartTask(routine);
+        (CoroutineMgr.Instance ?? throw new InvalidOperationException("The task host is gone: the application is quitting"))
+        .StartRoutine(routine);
 
     /// <summary>One end-of-frame wait, then another before every <see cref="frameMaxLoadCount"/>-th load start.</summary>
     private IEnumerator PacedLoads(AssetLoader loader, Dictionary<string, UAssetType> assets, Action<string, EngineObject?> onLoaded)
     {
-        yield return WaitForFrameEnd.Instance;
+        yield return YieldConst.WaitForEndOfFrame;
         var i = 0;
         foreach (var (path, kind) in assets.ToList())
         {
             if (i % frameMaxLoadCount == 0)
             {
-                yield return WaitForFrameEnd.Instance;
+                yield return YieldConst.WaitForEndOfFrame;
             }
 
             loader.LoadTypeAsset(path, kind, asset => onLoaded(path, asset), isSync: false);
