@@ -41,6 +41,7 @@ internal sealed class AppEngine : IDisposable
         UICtrlDispatcher.Instance.Dispose();
         GlobalMgr.Instance.Dispose();
         ModuleMgr.Instance.Dispose();
+        SceneMgr.Instance.Dispose();
         TweenEngineHook.KillAll = null;
         TweenEngineHook.RootName = null;
         App.UserInfo = null;
