@@ -30,6 +30,17 @@ internal static class InterimApplicationStart
         global.AddMgr(DispatcherMgr.Instance);
         global.AddMgr(GameMgr.Instance);
         global.AddMgr(LogMgr.Instance);
+        AddComponentManager(global, CoroutineMgr.Instance);
+        AddComponentManager(global, TickUpdateMgr.Instance);
+        AddComponentManager(global, TimerMgr.Instance);
+    }
+
+    private static void AddComponentManager(GlobalMgr global, IMgr? manager)
+    {
+        if (manager is not null)
+        {
+            global.AddMgr(manager);
+        }
     }
 }
 
