@@ -62,7 +62,7 @@ public sealed class DeviceConstTests
         Assert.Equal(id, DeviceConst.DeviceIdentifier);
         Assert.Equal(id, PreferenceStore.GetString(DeviceIdentity.PrefsKey));
         Assert.DoesNotContain(id, LogMask.Apply("umid " + id));
-        Assert.True(SensitivePrefsKeys.IsSensitive(DeviceIdentity.PrefsKey));
+        Assert.True(LogMask.IsSensitiveKey(DeviceIdentity.PrefsKey));
     }
 
     [Fact]
