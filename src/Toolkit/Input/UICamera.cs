@@ -8,7 +8,7 @@ namespace Toolkit;
 /// the front-most enabled UI camera processes input for all of them each frame. The object under a point
 /// is the front-most enabled <see cref="UIBoxCollider"/> containing it (inside its panel's clip region):
 /// cameras by depth, then panels by sorting order and depth, then widgets by depth, the highest first.
-/// Events are delivered through <see cref="UIEvents"/>: hover (mouse only, while no button is held),
+/// Events are delivered through <see cref="UIEvents"/>: hover (mouse only, updated while no button holds an object),
 /// press and release, select, click and double click (release on the pressed object within the click
 /// threshold), drag start once the pointer moved past the drag threshold, drag each frame it moves, drag
 /// over and out as it crosses objects, drag end and drop on release, and the scroll wheel to the hovered
@@ -185,7 +185,11 @@ public sealed class UICamera : Component
     {
         var position = EngineInput.PointerPosition;
         var hit = Raycast(position);
-        var anyHeld = false;
+        if (MouseButtons.All(m => m.Pressed is null))
+        {
+            HoveredObject = hit;
+        }
+
         for (var button = 0; button < MouseButtons.Length; button++)
         {
             var mouse = MouseButtons[button];
@@ -204,13 +208,6 @@ public sealed class UICamera : Component
             {
                 Move(mouse, hit, MouseDragThreshold);
             }
-
-            anyHeld |= EngineInput.GetPointerButton(button);
-        }
-
-        if (!anyHeld)
-        {
-            HoveredObject = hit;
         }
 
         if (EngineInput.ScrollDelta.Y != 0f)
