@@ -178,7 +178,7 @@ public class UIScrollView : Component
             return;
         }
 
-        if (RestrictWithinPanel && Effect == DragEffect.MomentumAndSpring && CalculateConstrainOffset().LengthSquared() > 0.01f)
+        if (RestrictWithinPanel && Effect == DragEffect.MomentumAndSpring && Axes(CalculateConstrainOffset()).LengthSquared() > 0.01f)
         {
             offset *= 0.5f;
         }
