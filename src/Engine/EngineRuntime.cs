@@ -19,6 +19,7 @@ public static class EngineRuntime
     public static void Reset()
     {
         SceneRegistry.Clear();
+        FrameRenderer.Reset();
         TaskScheduler.Clear();
         DelayedCalls.Clear();
         MessageBus.Clear();
@@ -133,7 +134,7 @@ public static class EngineRuntime
             backend.BeginFrame(Color.Black);
             try
             {
-                options.RenderFrame?.Invoke(backend);
+                options.RenderFrame(backend);
             }
             finally
             {

@@ -11,8 +11,8 @@ public sealed class EngineRuntimeOptions
 
     public IRenderBackend RenderBackend { get; init; } = new HeadlessBackend();
 
-    /// <summary>Draws the frame's scene into the backend between its begin and end; none clears the frame only.</summary>
-    public Action<IRenderBackend>? RenderFrame { get; init; }
+    /// <summary>Draws the frame's scene into the backend between its begin and end.</summary>
+    public Action<IRenderBackend> RenderFrame { get; init; } = FrameRenderer.Render;
 
     public ISoundBackend SoundBackend { get; init; } = new RecordingSoundBackend();
 

@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = host.Clock,
             Input = host.Input,
             RenderBackend = host.RenderBackend,
-            RenderFrame = renderFrame,
+            RenderFrame = renderFrame ?? FrameRenderer.Render,
             SoundBackend = host.SoundBackend,
             HookAssemblies = hookAssemblies ?? [],
             FirstScene = firstScene,

@@ -1,10 +1,24 @@
+using Engine;
+
 namespace Player;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        EngineLog.EchoToConsole = true;
+        PlayerOptions options;
+        try
+        {
+            options = PlayerOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            EngineLog.Error($"[Player] {ex.Message}");
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+
+        return new PlayerLoop(options).Run();
     }
 }

@@ -18,7 +18,7 @@ public class MeshDrawer : Component, IDrawSource
 
     int IDrawSource.Layer => SceneObject.Layer;
 
-    bool IDrawSource.IsVisible => IsActiveAndEnabled && Mesh is not null && Material is not null;
+    bool IDrawSource.IsVisible => IsActiveAndEnabled && Prepare();
 
     public virtual void CollectDraws(IDrawCollector collector)
     {
@@ -27,6 +27,9 @@ public class MeshDrawer : Component, IDrawSource
             collector.Add(Mesh, Material, Transform.LocalToWorld);
         }
     }
+
+    /// <summary>Makes the mesh and material ready for this frame; false when there is nothing to draw.</summary>
+    protected virtual bool Prepare() => Mesh is not null && Material is not null;
 
     protected override void OnEnabled() => DrawSources.Register(this);
 

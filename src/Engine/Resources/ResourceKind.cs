@@ -6,6 +6,7 @@ internal sealed record ResourceKind(Type AssetType, string[] Extensions, Func<Re
     /// <summary>Every kind in lookup order; a load of a base type takes the first kind that has a file.</summary>
     public static readonly ResourceKind[] All =
     [
+        new(typeof(SceneObject), [ObjectTemplate.Extension], file => ObjectTemplate.Load(file.ResourcePath)),
         new(typeof(Texture), [".png"], file => Texture.FromImageBytes(file.ReadBytes(), file.Name)),
         new(typeof(Sprite), [".png"], file => ResourceFolder.Load<Texture>(file.ResourcePath) is { } texture ? Sprite.Whole(texture) : null),
         new(typeof(SoundClip), [".wav", ".ogg", ".mp3"], file => new SoundClip(file.Name, file.ReadBytes(), file.Extension)),

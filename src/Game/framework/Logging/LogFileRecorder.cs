@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Quenzar;
+
+/// <summary>
+/// Copies every engine log line of a run into "&lt;time&gt;_Received.log" and every unhandled exception into
+/// "&lt;time&gt;_Unhandled.log" under <see cref="PathConst.LogDir"/>. Opening wipes the folder, so it holds
+/// only the current run's files. The log manager opens one in a debug version and disposes it with itself.
+/// </summary>
+public sealed class LogFileRecorder : IDisposable
+{
+    private const string FileTimeFormat = "yyyy-MM-dd HH.mm.ss";
+
+    private readonly StreamWriter receivedWriter;
+    private readonly StreamWriter unhandledWriter;
+    private bool disposed;
+
+    private LogFileRecorder(string receivedPath, string unhandledPath)
+    {
+        ReceivedPath = receivedPath;
+        UnhandledPath = unhandledPath;
+        receivedWriter = OpenShared(receivedPath);
+        unhandledWriter = OpenShared(unhandledPath);
+        EngineLog.LoggedAnyThread += OnLogCallback;
+        AppDomain.CurrentDomain.UnhandledException += OnUnresolvedExceptionHandler;
+    }
+
+    public string ReceivedPath { get; }
+
+    public string UnhandledPath { get; }
+
+    /// <summary>Wipes the log folder, then opens this run's two files and starts recording.</summary>
+    public static LogFileRecorder Open()
+    {
+        var logDir = PathConst.LogDir;
+        var receivedPath = logDir + DateTime.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.ReceivedLog;
+        var unhandledPath = logDir + DateTime.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.UnhandledLog;
+        RecreateFolder(Path.GetDirectoryName(receivedPath)!);
+        return new LogFileRecorder(receivedPath, unhandledPath);
+    }
+
+    /// <summary>One file line: time of day, tag, kind name, message (an exception adds its stack).</summary>
+    public static string FormatLine(LogEntry entry, DateTime now)
+    {
+        var message = entry.Kind == LogKind.Exception ? entry.Message + "\n" + entry.StackTrace : entry.Message;
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            "[{0}] [{1}] ({2}): {3}",
+            now.ToString("T", CultureInfo.CurrentCulture),
+            LogKindNames.Tag(entry.Kind),
+            LogKindNames.KindName(entry.Kind),
+            LogMask.Apply(message));
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        EngineLog.LoggedAnyThread -= OnLogCallback;
+        AppDomain.CurrentDomain.UnhandledException -= OnUnresolvedExceptionHandler;
+        lock (receivedWriter)
+        {
+            receivedWriter.Dispose();
+        }
+
+        lock (unhandledWriter)
+        {
+            unhandledWriter.Dispose();
+        }
+    }
+
+    private static void RecreateFolder(string folder)
+    {
+        // The wipe is recursive: refuse anything but a folder strictly inside the data folder.
+        if (!PathGuard.IsStrictlyInside(AppEnvironment.PersistentDataPath, folder))
+        {
+            throw new InvalidOperationException("Log folder is not inside the persistent data folder: " + folder);
+        }
+
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+
+        Directory.CreateDirectory(folder);
+    }
+
+    private static StreamWriter OpenShared(string path) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+
+    private void OnLogCallback(LogEntry entry) => WriteLine(receivedWriter, FormatLine(entry, DateTime.Now));
+
+    private void OnUnresolvedExceptionHandler(object sender, UnhandledExceptionEventArgs args)
+    {
+        var message = args.ExceptionObject is Exception ex ? ex.Message : args.ExceptionObject?.ToString();
+        var line = string.Format(
+            CultureInfo.InvariantCulture,
+            "[{0}] [ERROR] (UnresolvedException): {1}",
+            DateTime.Now.ToString("T", CultureInfo.CurrentCulture),
+            LogMask.Apply(message ?? string.Empty));
+        WriteLine(unhandledWriter, line);
+    }
+
+    // Several threads log at once; one lock per file keeps their lines whole.
+    private void WriteLine(StreamWriter writer, string line)
+    {
+        lock (writer)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            writer.WriteLine(line);
+            writer.Flush();
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+
+namespace Quenzar;
+
+/// <summary>
+/// Masks secrets in log lines: e-mail addresses, phone numbers, device-style ids and the values of
+/// sensitive keys ("token=...", "\"receipt\":\"...\""). The line around a masked value is kept as it was.
+/// Code that logs a named value (preferences, records) asks <see cref="MaskValue"/> first.
+/// </summary>
+public static partial class LogMask
+{
+    public const string Masked = "***";
+
+    // Keys whose names do not say they hold an id of the player or the device.
+    private static readonly ConcurrentDictionary<string, bool> RegisteredKeys = new(
+        [new("LoginCtrl_localUid", true), new("Channel_newAidTest", true)],
+        StringComparer.Ordinal);
+
+    /// <summary>Marks a key (a preference key, a record field) whose value must never be logged; the one list for logs and preferences.</summary>
+    public static void RegisterSensitiveKey(string key) => RegisteredKeys[key] = true;
+
+    /// <summary>True for a registered key or a key whose name says it holds a secret.</summary>
+    public static bool IsSensitiveKey(string? key) =>
+        !string.IsNullOrEmpty(key) && (RegisteredKeys.ContainsKey(key) || SensitiveName().IsMatch(key));
+
+    /// <summary>The value as it may be logged under that key.</summary>
+    public static string MaskValue(string? key, object? value) =>
+        IsSensitiveKey(key) ? Masked : Apply(value?.ToString() ?? "Null");
+
+    /// <summary>The line with every secret it carries replaced by <see cref="Masked"/>.</summary>
+    public static string Apply(string line)
+    {
+        if (line.Length == 0)
+        {
+            return line;
+        }
+
+        var masked = KeyValuePair().Replace(line, MaskPairValue);
+        masked = Email().Replace(masked, Masked);
+        masked = Phone().Replace(masked, Masked);
+        return DeviceId().Replace(masked, Masked);
+    }
+
+    private static string MaskPairValue(Match match)
+    {
+        var value = match.Groups["value"].Value;
+        var quoted = value.Length >= 2 && value[0] == '"';
+        return match.Groups["key"].Value + match.Groups["sep"].Value + (quoted ? "\"" + Masked + "\"" : Masked);
+    }
+
+    private const string SensitiveWords =
+        "token|receipt|password|passwd|secret|signature|deviceid|device_id|advertisingid|advertising_id|idfa|idfv|gaid|androidid|android_id|imei|email|e_mail|phone|mobile";
+
+    [GeneratedRegex("(?:" + SensitiveWords + ")", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex SensitiveName();
+
+    // A key naming a secret, then ":" or "=", then a quoted or bare value.
+    [GeneratedRegex(
+        "(?<key>\"?[A-Za-z0-9_.\\-]*(?:" + SensitiveWords + ")[A-Za-z0-9_.\\-]*\"?)(?<sep>\\s*[:=]\\s*)(?<value>\"(?:[^\"\\\\]|\\\\.)*\"|[^\\s,;&}\\]\"]+)",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex KeyValuePair();
+
+    [GeneratedRegex("[A-Za-z0-9._%+\\-]+@[A-Za-z0-9.\\-]+\\.[A-Za-z]{2,}", RegexOptions.CultureInvariant)]
+    private static partial Regex Email();
+
+    // International numbers only ("+" then 7 to 15 digits, spaces or dashes between); plain numbers are game data.
+    [GeneratedRegex("\\+\\d(?:[ \\-]?\\d){6,14}", RegexOptions.CultureInvariant)]
+    private static partial Regex Phone();
+
+    // Device and advertising ids travel as GUID-shaped texts.
+    [GeneratedRegex("\\b[0-9A-Fa-f]{8}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{12}\\b", RegexOptions.CultureInvariant)]
+    private static partial Regex DeviceId();
+}

@@ -1,0 +1,49 @@
+using Newtonsoft.Json;
+
+namespace Quenzar;
+
+/// <summary>Every game-server message: one JSON object whose "type" is the message's class name.</summary>
+public class BaseJsonProto
+{
+    // The envelope reads "type", "err", "data" in this order, as the server writes it.
+    [JsonProperty(Order = 1)]
+    public string? type;
+
+    protected BaseJsonProto()
+    {
+        type = GetType().Name;
+    }
+}
+
+/// <summary>A message from the client to the server.</summary>
+public class BaseC2SJsonProto : BaseJsonProto
+{
+}
+
+/// <summary>A message from the server; <c>err</c> null or empty means success.</summary>
+public class BaseS2CJsonProto : BaseJsonProto
+{
+    [JsonProperty(Order = 2)]
+    public string? err;
+
+    // The received text, kept for the log lines; never part of the JSON.
+    private string? mJson;
+
+    public void SetJson(string rawJson) => mJson = rawJson;
+
+    public string? GetJson() => mJson;
+}
+
+/// <summary>A client message with its payload record.</summary>
+public class C2SJsonProto<T> : BaseC2SJsonProto
+{
+    [JsonProperty(Order = 3)]
+    public T? data;
+}
+
+/// <summary>A server message with its payload record.</summary>
+public class S2CJsonProto<T> : BaseS2CJsonProto
+{
+    [JsonProperty(Order = 3)]
+    public T? data;
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Lua.Marshalling;
+
+namespace Lua.Binding;
+
+/// <summary>One exported member name: its callable and whether it gives a value.</summary>
+internal readonly record struct ExportedMember(string Name, int Callable, bool ReturnsValue);
+
+/// <summary>
+/// What a C# type exports, found by reflection and compiled once per process; every state builds its Lua
+/// tables from it. Generic methods and members with by-ref or pointer parameters are left out.
+/// </summary>
+internal sealed class ExportedType
+{
+    private const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<Type, ExportedType> Cache = new();
+    private static readonly HashSet<string> HiddenObjectMembers = ["GetType", "GetHashCode", "Equals", "MemberwiseClone", "Finalize"];
+
+    private ExportedType(Type type)
+    {
+        Type = type;
+        IsStaticClass = type.IsAbstract && type.IsSealed;
+        if (!type.IsEnum && !IsStaticClass)
+        {
+            InstanceMethods = Methods(type, BindingFlags.Instance);
+            (InstanceGetters, InstanceSetters) = Accessors(type, BindingFlags.Instance);
+            AddCollectionAccess(type);
+        }
+
+        StaticMethods = Methods(type, BindingFlags.Static);
+        (StaticGetters, StaticSetters) = Accessors(type, BindingFlags.Static);
+        Constants = ConstantsOf(type);
+        var ctors = type.IsAbstract ? [] : type.GetConstructors().Where(InvokerBuilder.CanExport).Select(InvokerBuilder.Constructor).ToArray();
+        if (ctors.Length > 0)
+        {
+            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type.Name + ".New", ctors, 1)), true);
+        }
+    }
+
+    public Type Type { get; }
+
+    public bool IsStaticClass { get; }
+
+    public List<ExportedMember> InstanceMethods { get; } = [];
+
+    public List<ExportedMember> InstanceGetters { get; } = [];
+
+    public List<ExportedMember> InstanceSetters { get; } = [];
+
+    public List<ExportedMember> StaticMethods { get; }
+
+    public List<ExportedMember> StaticGetters { get; }
+
+    public List<ExportedMember> StaticSetters { get; }
+
+    public Dictionary<string, object?> Constants { get; }
+
+    public ExportedMember? Constructor { get; }
+
+    public int ItemGet { get; private set; } = -1;
+
+    public int ItemSet { get; private set; } = -1;
+
+    public int Length { get; private set; } = -1;
+
+    public static ExportedType Of(Type type) => Cache.GetOrAdd(type, t => new ExportedType(t));
+
+    private static List<ExportedMember> Methods(Type type, BindingFlags scope)
+    {
+        var flags = BindingFlags.Public | scope | (scope == BindingFlags.Static ? BindingFlags.DeclaredOnly : 0);
+        IEnumerable<MethodInfo> all = type.GetMethods(flags);
+        if (type.IsInterface && scope == BindingFlags.Instance)
+        {
+            all = all.Concat(type.GetInterfaces().SelectMany(i => i.GetMethods()));
+        }
+
+        var first = scope == BindingFlags.Static ? 1 : 2;
+        return all
+            .Where(m => !m.IsSpecialName && InvokerBuilder.CanExport(m) && !HiddenObjectMembers.Contains(m.Name))
+            .OrderBy(m => m.MetadataToken)
+            .GroupBy(m => m.Name)
+            .Select(g => new ExportedMember(
+                g.Key,
+                NativeEntry.Register(new MethodGroup(g.Key, g.Select(InvokerBuilder.Method).ToArray(), first)),
+                g.Any(m => m.ReturnType != typeof(void))))
+            .ToList();
+    }
+
+    private static (List<ExportedMember> Getters, List<ExportedMember> Setters) Accessors(Type type, BindingFlags scope)
+    {
+        var flags = BindingFlags.Public | scope | (scope == BindingFlags.Static ? BindingFlags.DeclaredOnly : 0);
+        var getters = new List<ExportedMember>();
+        var setters = new List<ExportedMember>();
+        IEnumerable<PropertyInfo> properties = type.GetProperties(flags);
+        if (type.IsInterface)
+        {
+            properties = properties.Concat(type.GetInterfaces().SelectMany(i => i.GetProperties()));
+        }
+
+        foreach (var p in properties.Where(p => p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRef))
+        {
+            if (p.GetMethod is { IsPublic: true })
+            {
+                getters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(p))), true));
+            }
+
+            if (p.SetMethod is { IsPublic: true } && (scope == BindingFlags.Static || !type.IsValueType))
+            {
+                setters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(p))), false));
+            }
+        }
+
+        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral))
+        {
+            getters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(f))), true));
+            if (!f.IsInitOnly && (scope == BindingFlags.Static || !type.IsValueType))
+            {
+                setters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(f))), false));
+            }
+        }
+
+        return (getters, setters);
+    }
+
+    private static Dictionary<string, object?> ConstantsOf(Type type)
+    {
+        var constants = new Dictionary<string, object?>();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly).Where(f => f.IsLiteral))
+        {
+            constants[f.Name] = type.IsEnum ? Convert.ToInt64(f.GetRawConstantValue(), System.Globalization.CultureInfo.InvariantCulture) : f.GetRawConstantValue();
+        }
+
+        return constants;
+    }
+
+    /// <summary>Lists, arrays and dictionaries index by key (0-based for lists) and have a length.</summary>
+    private void AddCollectionAccess(Type type)
+    {
+        if (typeof(IDictionary).IsAssignableFrom(type))
+        {
+            var keyType = type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+            var valueType = type.IsGenericType ? type.GetGenericArguments()[^1] : typeof(object);
+            ItemGet = NativeEntry.Register(new RawCallable((s, l) =>
+            {
+                var dict = LuaMarshal.ToSelf<IDictionary>(s, l, 1);
+                var key = CollectionConverter.ReadValue(s, l, 2, keyType);
+                LuaMarshal.PushObject(s, l, key is not null && dict.Contains(key) ? dict[key] : null);
+                return 1;
+            }));
+            ItemSet = NativeEntry.Register(new RawCallable((s, l) =>
+            {
+                var dict = LuaMarshal.ToSelf<IDictionary>(s, l, 1);
+                var key = CollectionConverter.ReadValue(s, l, 2, keyType) ?? throw new LuaArgumentException("nil key");
+                dict[key] = CollectionConverter.ReadValue(s, l, 3, valueType);
+                return 0;
+            }));
+        }
+        else if (typeof(IList).IsAssignableFrom(type))
+        {
+            var elementType = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+            ItemGet = NativeEntry.Register(new RawCallable((s, l) =>
+            {
+                var list = LuaMarshal.ToSelf<IList>(s, l, 1);
+                LuaMarshal.PushObject(s, l, list[LuaMarshal.ToInt32(s, l, 2)]);
+                return 1;
+            }));
+            ItemSet = NativeEntry.Register(new RawCallable((s, l) =>
+            {
+                var list = LuaMarshal.ToSelf<IList>(s, l, 1);
+                list[LuaMarshal.ToInt32(s, l, 2)] = CollectionConverter.ReadValue(s, l, 3, elementType);
+                return 0;
+            }));
+        }
+
+        if (typeof(ICollection).IsAssignableFrom(type))
+        {
+            Length = NativeEntry.Register(new RawCallable((s, l) =>
+            {
+                LuaMarshal.PushInt32(s, l, LuaMarshal.ToSelf<ICollection>(s, l, 1).Count);
+                return 1;
+            }));
+        }
+    }
+}

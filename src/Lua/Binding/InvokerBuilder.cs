@@ -1,0 +1,111 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Lua.Marshalling;
+using Lua.Native;
+
+namespace Lua.Binding;
+
+/// <summary>
+/// Compiles one delegate per member at registration: read the receiver and the arguments with the typed
+/// readers, call the member, push the result. Nothing is looked up by reflection per call.
+/// </summary>
+internal static class InvokerBuilder
+{
+    private static readonly ParameterExpression State = Expression.Parameter(typeof(LuaState), "s");
+    private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "l");
+
+    /// <summary>Whether a method can be exported: no generic parameters, by-ref or pointer parameters.</summary>
+    public static bool CanExport(MethodBase m) =>
+        !m.ContainsGenericParameters && !m.GetParameters().Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer) &&
+        (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer));
+
+    public static Overload Method(MethodInfo method)
+    {
+        var first = method.IsStatic ? 1 : 2;
+        var (args, shapes) = Arguments(method.GetParameters(), first);
+        Expression call = method.IsStatic
+            ? Expression.Call(method, args)
+            : Expression.Call(Self(method.DeclaringType!), method, args);
+        return new Overload(Compile(call), shapes, first, Describe(method));
+    }
+
+    public static Overload Constructor(ConstructorInfo ctor)
+    {
+        var (args, shapes) = Arguments(ctor.GetParameters(), 1);
+        return new Overload(Compile(Expression.New(ctor, args)), shapes, 1, Describe(ctor));
+    }
+
+    public static Func<LuaState, IntPtr, int> Getter(MemberInfo member)
+    {
+        var isStatic = IsStatic(member);
+        var target = isStatic ? null : Self(member.DeclaringType!);
+        return Compile(Expression.MakeMemberAccess(target, member));
+    }
+
+    public static Func<LuaState, IntPtr, int> Setter(MemberInfo member)
+    {
+        var isStatic = IsStatic(member);
+        var target = isStatic ? null : Self(member.DeclaringType!);
+        var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+        var value = Conversions.Read(type, State, L, Expression.Constant(isStatic ? 1 : 2));
+        return Compile(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(target, member), value)));
+    }
+
+    private static bool IsStatic(MemberInfo member) =>
+        member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).GetMethod?.IsStatic ?? ((PropertyInfo)member).SetMethod!.IsStatic;
+
+    private static Expression Self(Type type) =>
+        Expression.Call(typeof(LuaMarshal), nameof(LuaMarshal.ToSelf), [type], State, L, Expression.Constant(1));
+
+    private static (Expression[] Args, ParamShape[] Shapes) Arguments(ParameterInfo[] parameters, int first)
+    {
+        var args = new Expression[parameters.Length];
+        var shapes = new List<ParamShape>(parameters.Length);
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if (p.ParameterType == typeof(LuaState))
+            {
+                // The calling state is handed in, not read from the script's arguments.
+                args[i] = State;
+                continue;
+            }
+
+            var idx = Expression.Constant(first + shapes.Count);
+            Expression read = Conversions.Read(p.ParameterType, State, L, idx);
+            if (p.HasDefaultValue)
+            {
+                var missing = Expression.LessThan(Expression.Call(typeof(LuaApi), nameof(LuaApi.lua_gettop), null, L), idx);
+                read = Expression.Condition(missing, Expression.Constant(DefaultOf(p), p.ParameterType), read);
+            }
+
+            args[i] = read;
+            shapes.Add(ParamShape.Of(p.ParameterType, p.HasDefaultValue));
+        }
+
+        return (args, shapes.ToArray());
+    }
+
+    /// <summary>(state, L) -> result count: 0 for void, 1 after pushing the value.</summary>
+    private static Func<LuaState, IntPtr, int> Compile(Expression body)
+    {
+        Expression block = body.Type == typeof(void)
+            ? Expression.Block(body, Expression.Constant(0))
+            : Expression.Block(Conversions.Push(body.Type, State, L, body), Expression.Constant(1));
+        return Expression.Lambda<Func<LuaState, IntPtr, int>>(block, State, L).Compile();
+    }
+
+    private static object? DefaultOf(ParameterInfo p)
+    {
+        var type = Nullable.GetUnderlyingType(p.ParameterType) ?? p.ParameterType;
+        if (p.DefaultValue is null)
+        {
+            return p.ParameterType.IsValueType && type == p.ParameterType ? Activator.CreateInstance(type) : null;
+        }
+
+        return type.IsEnum ? Enum.ToObject(type, p.DefaultValue) : p.DefaultValue;
+    }
+
+    private static string Describe(MethodBase m) =>
+        $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})";
+}

@@ -1,0 +1,202 @@
+using Lua.Marshalling;
+using Lua.Native;
+
+namespace Lua.Binding;
+
+/// <summary>How a parameter takes Lua values; the overload rules score against it.</summary>
+internal enum ParamKind
+{
+    Integer,
+    Float,
+    Bool,
+    String,
+    Bytes,
+    Enum,
+    Function,
+    Delegate,
+    Table,
+    ValueTable,
+    Collection,
+    Object,
+    Reference,
+    ValueType,
+}
+
+internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
+{
+    public static ParamShape Of(Type type, bool optional) => new(type, KindOf(type), optional);
+
+    private static ParamKind KindOf(Type t)
+    {
+        if (t == typeof(int) || t == typeof(long) || t == typeof(uint) || t == typeof(ulong) || t == typeof(short) ||
+            t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte))
+        {
+            return ParamKind.Integer;
+        }
+
+        if (t == typeof(float) || t == typeof(double))
+        {
+            return ParamKind.Float;
+        }
+
+        return t switch
+        {
+            _ when t == typeof(bool) => ParamKind.Bool,
+            _ when t == typeof(string) => ParamKind.String,
+            _ when t == typeof(byte[]) => ParamKind.Bytes,
+            _ when t.IsEnum => ParamKind.Enum,
+            _ when t == typeof(LuaFunction) => ParamKind.Function,
+            _ when typeof(Delegate).IsAssignableFrom(t) => ParamKind.Delegate,
+            _ when t == typeof(LuaTable) => ParamKind.Table,
+            _ when Conversions.IsValueTable(t) => ParamKind.ValueTable,
+            _ when t == typeof(object) => ParamKind.Object,
+            _ when t.IsArray || LuaMarshal.IsCollection(t) => ParamKind.Collection,
+            _ when t.IsValueType && Nullable.GetUnderlyingType(t) is null => ParamKind.ValueType,
+            _ => ParamKind.Reference,
+        };
+    }
+}
+
+/// <summary>
+/// One compiled member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when
+/// they cannot convert, otherwise the number of inexact conversions (lower wins).
+/// </summary>
+internal sealed class Overload(Func<LuaState, IntPtr, int> invoker, ParamShape[] parameters, int firstArgument, string signature)
+{
+    private readonly int required = parameters.Count(p => !p.Optional);
+
+    public Func<LuaState, IntPtr, int> Invoker { get; } = invoker;
+
+    public string Signature { get; } = signature;
+
+    public bool Accepts(int argCount) =>
+        argCount <= parameters.Length && argCount >= required;
+
+    public int Cost(LuaState s, IntPtr l, int argCount)
+    {
+        var total = 0;
+        for (var i = 0; i < argCount; i++)
+        {
+            var c = ArgCost(s, l, firstArgument + i, parameters[i]);
+            if (c < 0)
+            {
+                return -1;
+            }
+
+            total += c;
+        }
+
+        return total;
+    }
+
+    private static int ArgCost(LuaState s, IntPtr l, int idx, ParamShape p)
+    {
+        var kind = p.Kind;
+        switch (LuaApi.lua_type(l, idx))
+        {
+            case LuaApi.TypeNone:
+            case LuaApi.TypeNil:
+                return NilCost(kind);
+            case LuaApi.TypeBoolean:
+                return kind == ParamKind.Bool ? 0 : ObjectOr(kind, -1);
+            case LuaApi.TypeNumber:
+                var d = LuaApi.lua_tonumber(l, idx);
+                var integral = d == Math.Floor(d) && !double.IsInfinity(d);
+                return kind switch
+                {
+                    ParamKind.Integer or ParamKind.Enum => integral ? 0 : -1,
+                    ParamKind.Float => integral ? 1 : 0,
+                    ParamKind.String => 3,
+                    _ => ObjectOr(kind, -1),
+                };
+            case LuaApi.TypeString:
+                return kind switch
+                {
+                    ParamKind.String => 0,
+                    ParamKind.Bytes or ParamKind.Enum => 1,
+                    _ => ObjectOr(kind, -1),
+                };
+            case LuaApi.TypeTable:
+                return kind switch
+                {
+                    ParamKind.Table or ParamKind.ValueTable => 0,
+                    ParamKind.Collection => 1,
+                    _ => ObjectOr(kind, -1),
+                };
+            case LuaApi.TypeFunction:
+                return kind switch
+                {
+                    ParamKind.Function => 0,
+                    ParamKind.Delegate => 1,
+                    _ => ObjectOr(kind, -1),
+                };
+            case LuaApi.TypeUserdata when LuaMarshal.TryGetObject(s, l, idx, out var value):
+                if (value is null)
+                {
+                    return NilCost(kind);
+                }
+
+                if (value.GetType() == p.Type)
+                {
+                    return 0;
+                }
+
+                return kind != ParamKind.Object && p.Type.IsInstanceOfType(value) ? 1 : ObjectOr(kind, -1);
+            default:
+                return ObjectOr(kind, -1);
+        }
+    }
+
+    private static int NilCost(ParamKind kind) => kind switch
+    {
+        ParamKind.Integer or ParamKind.Float or ParamKind.Bool or ParamKind.Enum or ParamKind.ValueTable or ParamKind.ValueType => -1,
+        _ => 0,
+    };
+
+    private static int ObjectOr(ParamKind kind, int otherwise) => kind == ParamKind.Object ? 2 : otherwise;
+}
+
+/// <summary>The overloads of one exported name; resolves per call when there is more than one.</summary>
+internal sealed class MethodGroup(string name, Overload[] overloads, int firstArgument) : ILuaCallable
+{
+    public int Call(LuaState state, IntPtr l)
+    {
+        var argCount = LuaApi.lua_gettop(l) - firstArgument + 1;
+        if (firstArgument == 2 && !LuaMarshal.TryGetObject(state, l, 1, out _))
+        {
+            throw new LuaArgumentException($"'{name}' needs its object as the receiver (use ':' for instance members), got {LuaMarshal.TypeName(l, 1)}");
+        }
+
+        if (overloads.Length == 1)
+        {
+            var only = overloads[0];
+            return only.Accepts(argCount) ? only.Invoker(state, l) : throw NoMatch(l, argCount);
+        }
+
+        Overload? best = null;
+        var bestCost = int.MaxValue;
+        foreach (var overload in overloads)
+        {
+            if (!overload.Accepts(argCount))
+            {
+                continue;
+            }
+
+            var cost = overload.Cost(state, l, argCount);
+            if (cost >= 0 && cost < bestCost)
+            {
+                best = overload;
+                bestCost = cost;
+            }
+        }
+
+        return best is null ? throw NoMatch(l, argCount) : best.Invoker(state, l);
+    }
+
+    private LuaArgumentException NoMatch(IntPtr l, int argCount)
+    {
+        var given = string.Join(", ", Enumerable.Range(firstArgument, Math.Max(argCount, 0)).Select(i => LuaMarshal.TypeName(l, i)));
+        var forms = string.Join("; ", overloads.Select(o => o.Signature));
+        return new LuaArgumentException($"no form of '{name}' takes ({given}); forms: {forms}");
+    }
+}

@@ -1,0 +1,18 @@
+namespace Lua;
+
+/// <summary>A Lua error that reached C#: the Lua message and the Lua traceback at the point of the error.</summary>
+public sealed class LuaScriptException : Exception
+{
+    public LuaScriptException(string message, string luaTraceback)
+        : base(message)
+    {
+        LuaTraceback = luaTraceback;
+    }
+
+    public string LuaTraceback { get; }
+
+    public override string ToString() => $"{GetType().Name}: {Message}\n{LuaTraceback}\n{StackTrace}";
+}
+
+/// <summary>A value from Lua that a C# member cannot take; raised as a Lua error by the calling wrapper.</summary>
+public sealed class LuaArgumentException(string message) : Exception(message);

@@ -1,0 +1,112 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+
+namespace Lua.Marshalling;
+
+/// <summary>Picks, per C# type, the reader and pusher of <see cref="LuaMarshal"/> and builds calls to them.</summary>
+internal static class Conversions
+{
+    private static readonly Dictionary<Type, string> Named = new()
+    {
+        [typeof(double)] = "Double",
+        [typeof(float)] = "Single",
+        [typeof(int)] = "Int32",
+        [typeof(uint)] = "UInt32",
+        [typeof(long)] = "Int64",
+        [typeof(ulong)] = "UInt64",
+        [typeof(short)] = "Int16",
+        [typeof(ushort)] = "UInt16",
+        [typeof(byte)] = "Byte",
+        [typeof(sbyte)] = "SByte",
+        [typeof(bool)] = "Boolean",
+        [typeof(string)] = "String",
+        [typeof(byte[])] = "Bytes",
+        [typeof(Vector2)] = "Vector2",
+        [typeof(Vector3)] = "Vector3",
+        [typeof(Vector4)] = "Vector4",
+        [typeof(Quaternion)] = "Quaternion",
+        [typeof(Color)] = "Color",
+        [typeof(Rect)] = "Rect",
+        [typeof(Bounds)] = "Bounds",
+        [typeof(LuaFunction)] = "LuaFunction",
+        [typeof(LuaTable)] = "LuaTable",
+        [typeof(object)] = "Object",
+    };
+
+    public static bool IsValueTable(Type t) =>
+        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) ||
+        t == typeof(Color) || t == typeof(Rect) || t == typeof(Bounds);
+
+    /// <summary>A call of the reader for the type: (state, L, index) -> type.</summary>
+    public static Expression Read(Type type, Expression state, Expression l, Expression index) =>
+        Expression.Call(ReaderMethod(type), state, l, index);
+
+    /// <summary>A call of the pusher for the type: (state, L, value).</summary>
+    public static Expression Push(Type type, Expression state, Expression l, Expression value)
+    {
+        if (type.IsEnum)
+        {
+            var asNumber = Expression.Convert(Expression.Convert(value, typeof(long)), typeof(double));
+            return Expression.Call(Method("PushDouble"), state, l, asNumber);
+        }
+
+        if (Named.TryGetValue(type, out var name) && name is not "LuaFunction" and not "LuaTable")
+        {
+            return Expression.Call(Method("Push" + name), state, l, value);
+        }
+
+        if (typeof(LuaRef).IsAssignableFrom(type))
+        {
+            return Expression.Call(Method("PushRef"), state, l, value);
+        }
+
+        return Expression.Call(Method("PushObject"), state, l, Expression.Convert(value, typeof(object)));
+    }
+
+    public static MethodInfo ReaderMethod(Type type)
+    {
+        if (Named.TryGetValue(type, out var name))
+        {
+            return Method("To" + name);
+        }
+
+        if (type.IsEnum)
+        {
+            return Method("ToEnum").MakeGenericMethod(type);
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return Method("ToDelegate").MakeGenericMethod(type);
+        }
+
+        return Method("ToObjectOf").MakeGenericMethod(type);
+    }
+
+    private static MethodInfo Method(string name) =>
+        typeof(LuaMarshal).GetMethod(name, BindingFlags.Public | BindingFlags.Static)
+        ?? throw new MissingMethodException(nameof(LuaMarshal), name);
+}
+
+/// <summary>The compiled pusher of one type, made once.</summary>
+internal static class Pusher<T>
+{
+    public static readonly Action<LuaState, IntPtr, T> Push = Build();
+
+    private static Action<LuaState, IntPtr, T> Build()
+    {
+        var s = Expression.Parameter(typeof(LuaState), "s");
+        var l = Expression.Parameter(typeof(IntPtr), "l");
+        var v = Expression.Parameter(typeof(T), "v");
+        return Expression.Lambda<Action<LuaState, IntPtr, T>>(Conversions.Push(typeof(T), s, l, v), s, l, v).Compile();
+    }
+}
+
+/// <summary>The compiled reader of one type, made once.</summary>
+internal static class Reader<T>
+{
+    public static readonly Func<LuaState, IntPtr, int, T> Read =
+        Conversions.ReaderMethod(typeof(T)).CreateDelegate<Func<LuaState, IntPtr, int, T>>();
+}

@@ -1,0 +1,113 @@
+using Engine;
+
+namespace Player;
+
+/// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
+internal sealed class PlayerLoop(PlayerOptions options)
+{
+    public const string FirstScene = "Scenes/First";
+
+    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked); 1 when the start failed.</summary>
+    public int Run()
+    {
+        ConfigureFolders();
+        using var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName);
+        if (window is null)
+        {
+            return 1;
+        }
+
+        if (!Start(window))
+        {
+            EngineRuntime.Shutdown();
+            return 1;
+        }
+
+        var frames = RunFrames(window);
+        WriteScreenshot(window.Render);
+        EngineRuntime.Shutdown();
+        EngineLog.Info($"[Player] quit after {frames} frames");
+        return 0;
+    }
+
+    private void ConfigureFolders()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        AppEnvironment.ResourcePath = Path.Combine(content, "Resources");
+        AppEnvironment.StreamingAssetsPath = Path.Combine(content, "StreamingAssets");
+        if (options.DataDir is not null)
+        {
+            AppEnvironment.PersistentDataPath = options.DataDir;
+        }
+
+        Directory.CreateDirectory(AppEnvironment.PersistentDataPath);
+    }
+
+    private static bool Start(IPlayerWindow window)
+    {
+        try
+        {
+            EngineRuntime.Start(new EngineRuntimeOptions
+            {
+                RenderBackend = window.Render,
+                RenderFrame = FrameRenderer.Render,
+                Input = window.Input,
+                SoundBackend = window.Sound,
+
+                // The game's assembly is named here so that it is loaded before its hooks are looked for.
+                HookAssemblies = [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
+            });
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error($"[Player] the engine failed to start: {ex}");
+            return false;
+        }
+
+        if (!SceneLoader.Load(FirstScene))
+        {
+            EngineLog.Error($"[Player] the first scene \"{FirstScene}\" could not be loaded");
+            return false;
+        }
+
+        EngineLog.Info($"[Player] started, data folder {AppEnvironment.PersistentDataPath}");
+        return true;
+    }
+
+    private int RunFrames(IPlayerWindow window)
+    {
+        var frames = 0;
+        while (!window.CloseRequested)
+        {
+            EngineRuntime.RunFrame();
+            frames++;
+            if (AppEnvironment.IsQuitRequested || frames >= options.Frames)
+            {
+                break;
+            }
+
+            window.WaitForNextFrame(EngineTime.TargetFrameRate);
+        }
+
+        return frames;
+    }
+
+    private void WriteScreenshot(IRenderBackend render)
+    {
+        if (options.Screenshot is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var image = render.Capture();
+            image.WritePng(options.Screenshot);
+            EngineLog.Info($"[Player] screenshot {image.Width}x{image.Height} written to {options.Screenshot}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"[Player] cannot write the screenshot {options.Screenshot}: {ex.Message}");
+        }
+    }
+}

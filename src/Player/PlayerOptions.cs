@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Player;
+
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR.</summary>
+internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir)
+{
+    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR]";
+
+    /// <summary>The options, or an <see cref="ArgumentException"/> naming what is wrong.</summary>
+    public static PlayerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new PlayerOptions(false, null, null, null);
+        for (var i = 0; i < args.Count; i++)
+        {
+            options = args[i] switch
+            {
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = FrameCount(Value(args, ref i)) },
+                "--screenshot" => options with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
+                "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
+                var unknown => throw new ArgumentException($"unknown option {unknown}"),
+            };
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{args[i]} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int FrameCount(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+            ? frames
+            : throw new ArgumentException($"--frames needs a positive whole number, not \"{text}\"");
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Raylib_cs;
+using Mesh = Engine.Mesh;
+using RColor = Raylib_cs.Color;
+
+namespace Player;
+
+/// <summary>
+/// Draws the frame's commands as textured, coloured triangles into an off-screen target of the window's size,
+/// then shows the target in the window. The target is what <see cref="Capture"/> reads.
+/// </summary>
+internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private readonly RaylibTextures textures = new();
+    private readonly RenderTexture2D target;
+
+    public RaylibRenderBackend(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        target = Raylib.LoadRenderTexture(width, height);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public void BeginFrame(Engine.Color clear)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(clear));
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void ClearViewport(Engine.Rect pixels, Engine.Color color)
+    {
+        BeginScissor(pixels.Min, pixels.Max);
+        Raylib.ClearBackground(ToRaylib(color));
+        Raylib.EndScissorMode();
+    }
+
+    public void Draw(in DrawCommand command)
+    {
+        var mesh = command.Mesh;
+        var material = command.Material;
+        if (mesh.Indices.Length < 3)
+        {
+            return;
+        }
+
+        var clipped = BeginClip(command);
+        Rlgl.SetBlendMode(material.Variant == MaterialVariant.Premultiplied ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
+        var tint = material.Color;
+        var toClip = command.World * command.ViewProjection;
+        var texture = textures.Resolve(material);
+
+        // Starting a batch of another primitive resets its texture, so the texture is set after the start.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+        {
+            // Flushes the batch when three more vertices would not fit.
+            Rlgl.CheckRenderBatchLimit(3);
+            for (var corner = 0; corner < 3; corner++)
+            {
+                EmitVertex(mesh, mesh.Indices[i + corner], toClip, command.Viewport, tint);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+
+        // Render targets are stored bottom row first: a negative source height shows them upright.
+        var source = new Rectangle(0, 0, Width, -Height);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    public unsafe FrameImage Capture()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref image);
+            var pixels = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+            return new FrameImage(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private void EmitVertex(Mesh mesh, int index, Matrix4x4 toClip, Engine.Rect viewport, Engine.Color tint)
+    {
+        var pixel = Project(mesh.Vertices[index], toClip, viewport);
+        var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * tint : tint;
+        var c = (Color32)colour;
+        var uv = index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+        // Engine UVs and pixels count from the bottom; textures and the target's rows from the top.
+        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
+        Rlgl.Vertex2f(pixel.X, Height - pixel.Y);
+    }
+
+    /// <summary>Clips to the material's world rectangle, as a screen rectangle, when it has one.</summary>
+    private bool BeginClip(in DrawCommand command)
+    {
+        if (command.Material.ClipRect is not { } rect)
+        {
+            return false;
+        }
+
+        var a = Project(new Vector3(rect.XMin, rect.YMin, 0), command.ViewProjection, command.Viewport);
+        var b = Project(new Vector3(rect.XMax, rect.YMax, 0), command.ViewProjection, command.Viewport);
+        BeginScissor(Vector2.Min(a, b), Vector2.Max(a, b));
+        return true;
+    }
+
+    /// <summary>Limits drawing to a pixel rectangle given bottom-left up; the target counts rows from the top.</summary>
+    private void BeginScissor(Vector2 min, Vector2 max) =>
+        Raylib.BeginScissorMode((int)min.X, (int)(Height - max.Y), (int)Math.Ceiling(max.X - min.X), (int)Math.Ceiling(max.Y - min.Y));
+
+    /// <summary>A point through a clip-space matrix into viewport pixels (bottom-left origin).</summary>
+    private static Vector2 Project(Vector3 point, Matrix4x4 toClip, Engine.Rect viewport)
+    {
+        var clip = Vector4.Transform(new Vector4(point, 1), toClip);
+        var w = clip.W != 0 ? clip.W : 1;
+        return new Vector2(
+            viewport.X + (clip.X / w + 1) / 2 * viewport.Width,
+            viewport.Y + (clip.Y / w + 1) / 2 * viewport.Height);
+    }
+
+    private static RColor ToRaylib(Engine.Color c)
+    {
+        var b = (Color32)c;
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    private static Raylib_cs.BlendMode ToRaylib(Engine.BlendMode mode) => mode switch
+    {
+        Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+        Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+        Engine.BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+        _ => Raylib_cs.BlendMode.Alpha,
+    };
+}

@@ -1,0 +1,58 @@
+using StbImageSharp;
+
+namespace EndToEnd.Tests;
+
+public sealed class PlayerRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzar-e2e", Guid.NewGuid().ToString("N"));
+
+    public PlayerRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void HeadlessRunQuitsCleanlyAfterTheGivenFrames()
+    {
+        var data = Path.Combine(folder, "data");
+
+        var result = PlayerProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains($"[Player] started, data folder {data}", result.Output);
+        Assert.Contains("[Player] quit after 30 frames", result.Output);
+        Assert.DoesNotContain("[Error]", result.Output);
+        Assert.DoesNotContain("[Exception]", result.Output);
+        Assert.True(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames")]
+    [InlineData("--no-such-option")]
+    public void ABadCommandLineFailsWithAnErrorLine(params string[] args)
+    {
+        var result = PlayerProcess.Run(args);
+
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("[Error] [Player]", result.Output);
+    }
+
+    [WindowFact]
+    public void WindowRunDrawsTheFirstSceneIntoTheScreenshot()
+    {
+        var shot = Path.Combine(folder, "shot.png");
+
+        var result = PlayerProcess.Run("--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var window = System.Text.RegularExpressions.Regex.Match(result.Output, @"\[Player\] window (\d+)x(\d+)");
+        Assert.True(window.Success, result.Output);
+        Assert.Equal((int.Parse(window.Groups[1].Value), int.Parse(window.Groups[2].Value)), (image.Width, image.Height));
+        Assert.Equal(9 * image.Height, 16 * image.Width);
+        Assert.True(DistinctColours(image.Data) >= 8, "the screenshot is nearly blank");
+    }
+
+    private static int DistinctColours(byte[] rgba) =>
+        Enumerable.Range(0, rgba.Length / 4).Select(i => BitConverter.ToInt32(rgba, i * 4)).Distinct().Count();
+}

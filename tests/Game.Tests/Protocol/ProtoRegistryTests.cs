@@ -1,0 +1,123 @@
+using Engine;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.Protocol;
+
+[Collection("Engine")]
+public sealed class ProtoRegistryTests : IDisposable
+{
+    private readonly ProtoTypeRegistry registry = new();
+    private readonly List<LogEntry> errors = new();
+
+    public ProtoRegistryTests()
+    {
+        WSNetMgrRegister.AutoRegisterProtoType(registry);
+        EngineLog.LoggedAnyThread += Record;
+    }
+
+    public void Dispose() => EngineLog.LoggedAnyThread -= Record;
+
+    public static TheoryData<Type> C2STypes() => new(WSNetMgrRegister.C2SProtoTypes);
+
+    public static TheoryData<Type> S2CTypes() => new(WSNetMgrRegister.S2CProtoTypes);
+
+    [Theory]
+    [MemberData(nameof(C2STypes))]
+    public void ClientMessageRoundTripsThroughTheRegistry(Type type)
+    {
+        var message = (BaseC2SJsonProto)SampleFiller.Fill(type);
+        var json = registry.WriteC2S(message)!;
+
+        var read = registry.ReadC2S(json, out var fault);
+
+        Assert.Equal(ProtoReadFault.None, fault);
+        Assert.IsType(type, read);
+        Assert.Equal(json, registry.WriteC2S(read!));
+    }
+
+    [Theory]
+    [MemberData(nameof(S2CTypes))]
+    public void ServerMessageRoundTripsThroughTheRegistry(Type type)
+    {
+        var message = (BaseS2CJsonProto)SampleFiller.Fill(type);
+        var json = ProtoJson.Serialize(message, type);
+
+        var read = registry.ReadS2C(json, out var fault);
+
+        Assert.Equal(ProtoReadFault.None, fault);
+        Assert.IsType(type, read);
+        Assert.Equal(json, ProtoJson.Serialize(read, type));
+        Assert.Equal(json, read!.GetJson());
+    }
+
+    [Fact]
+    public void EveryNameIsRegisteredOnlyInTheRegistryOfItsPrefixInOrder()
+    {
+        Assert.Equal(33, registry.C2STypes.Count);
+        Assert.Equal(29, registry.S2CTypes.Count);
+        Assert.All(registry.C2STypes, pair => Assert.Equal(pair.Key, pair.Value.Name));
+        Assert.All(registry.C2STypes.Keys, name => Assert.StartsWith("C2S_", name));
+        Assert.All(registry.S2CTypes.Keys, name => Assert.StartsWith("S2C_", name));
+        Assert.Equal("C2S_reg_login", registry.C2STypes.Keys.First());
+        Assert.Equal("C2S_user_status", registry.C2STypes.Keys.Last());
+        Assert.Equal("S2C_consume_IAP_item", registry.S2CTypes.Keys.Last());
+    }
+
+    [Fact]
+    public void TheFirstRegistrationOfANameWins()
+    {
+        registry.RegisterS2CProtoType("S2C_heartbeat", typeof(ProjectApp.Protocol.S2C_info));
+
+        Assert.Equal(typeof(ProjectApp.Protocol.S2C_heartbeat), registry.GetS2CType("S2C_heartbeat"));
+    }
+
+    [Fact]
+    public void HeartbeatsAreLeftOutOfTheLogOnce()
+    {
+        AppRegister.Register(registry);
+        AppRegister.Register(registry);
+
+        Assert.Equal(new[] { "C2S_heartbeat" }, registry.C2SLogIgnoreList);
+        Assert.Equal(new[] { "S2C_heartbeat" }, registry.S2CLogIgnoreList);
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"S2C_no_such\",\"err\":\"\",\"data\":{}}", ProtoReadFault.Unregistered, "No Registered Message")]
+    [InlineData("{\"type\":\"C2S_heartbeat\",\"data\":null}", ProtoReadFault.Unregistered, "No Registered Message")]
+    [InlineData("{\"type\":\"S2C_update_credit\",\"err\":\"\",\"data\":{\"credit\":\"lots\"}}", ProtoReadFault.FieldMismatch, "S2C_update_credit Exception")]
+    [InlineData("{\"type\":\"S2C_info\",\"err\":\"\",\"data\":{\"gifts\":{\"id\":1}}}", ProtoReadFault.FieldMismatch, "S2C_info Exception")]
+    [InlineData("not json at all", ProtoReadFault.NotJsonObject, "not a JSON message object")]
+    [InlineData("null", ProtoReadFault.NotJsonObject, "not a JSON message object")]
+    [InlineData("[1,2]", ProtoReadFault.NotJsonObject, "not a JSON message object")]
+    [InlineData("{\"type\":5}", ProtoReadFault.NotJsonObject, "not a JSON message object")]
+    public void ABadServerTextGivesNullAndAnErrorLine(string json, ProtoReadFault expected, string lineText)
+    {
+        var read = registry.ReadS2C(json, out var fault);
+
+        Assert.Null(read);
+        Assert.Equal(expected, fault);
+        var line = Assert.Single(errors);
+        Assert.Contains(lineText, line.Message);
+        Assert.Contains(json, line.Message);
+    }
+
+    [Fact]
+    public void AnUnregisteredClientMessageIsNotWritten()
+    {
+        var stranger = new ProjectApp.Protocol.C2S_invited { type = "C2S_not_registered" };
+
+        Assert.Null(registry.WriteC2S(stranger));
+    }
+
+    private void Record(LogEntry entry)
+    {
+        if (entry.Kind == LogKind.Error)
+        {
+            lock (errors)
+            {
+                errors.Add(entry);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Engine;
+using Quenzar;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class SettingsTests
+{
+    private const string Valid = """
+        {"AppName":"qz","PackageName":"dev.qz","AESKey":"0123456789abcdef","AESIVector":"fedcba9876543210",
+         "ServerTag":"local","WebSocketUrl":"ws://127.0.0.1:1/8006/","WebSocketTestUrl":"ws://127.0.0.1:1/8056/",
+         "Domain":"127.0.0.1:1","SDKApiPrefix":"qz","CrashReporterAndroidAppId":"No","ZipPassword":"q000000"}
+        """;
+
+    [Fact]
+    public void The_committed_settings_file_loads_and_is_copied_into_the_project_info()
+    {
+        var file = Path.Combine(RepositoryRoot(), "content", "Resources", ProductSettings.ResourceFile);
+
+        var settings = ProductSettings.LoadFile(file);
+        settings.CopyToProjectInfo();
+
+        Assert.Equal(settings.PackageName, AppProjectInfo.PackageName);
+        Assert.Equal(16, AppProjectInfo.AESKey.Length);
+        Assert.StartsWith("ws://127.0.0.1", AppProjectInfo.WebSocketTestUrl);
+        Assert.False(string.IsNullOrEmpty(AppProjectInfo.ZipPassword));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("{\"AppName\":\"qz\"}")]
+    public void A_malformed_or_incomplete_file_is_an_error(string json) =>
+        Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(json, "test"));
+
+    [Fact]
+    public void A_short_cipher_key_is_refused() =>
+        Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(Valid.Replace("0123456789abcdef", "short"), "test"));
+
+    [Fact]
+    public void A_missing_file_is_an_error() =>
+        Assert.Throws<FileNotFoundException>(() => ProductSettings.LoadFile("/nonexistent/product.json"));
+
+    [Fact]
+    public void Frame_step_and_version_lists()
+    {
+        EngineTime.TargetFrameRate = 60;
+        AppConst.UpdateFrameRate();
+        Assert.Equal(1f / 60, AppConst.FrameRateTimestep);
+        EngineTime.TargetFrameRate = 30;
+        AppConst.UpdateFrameRate();
+        Assert.Equal(1f / 30, AppConst.FrameRateTimestep);
+        EngineTime.TargetFrameRate = -1;
+        AppConst.UpdateFrameRate();
+        Assert.Equal(1f / AppConst.FrameRate, AppConst.FrameRateTimestep);
+
+        Assert.Same(AppConst.LocalAssetVersions, AppConst.ServerAssetVersions);
+        Assert.Equal(["0", "0", "0"], AppConst.LocalAssetVersions);
+        Assert.Equal(5, AppUtil.GetPreMaxLoadCount());
+        Assert.Equal(Environment.ProcessorCount + 1, AppUtil.GetMaxLoadCount());
+        Assert.Equal(8, UILayerConst.AllUILayer.Count);
+        Assert.Equal("Bottom", UILayerConst.AllUILayer[0]);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quenzar.sln")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Repository root not found.");
+    }
+}

@@ -1,0 +1,162 @@
+using System.IO.Compression;
+using System.Text;
+using Quenzar;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class ZipTests : IDisposable
+{
+    private readonly TempAppFolders folders = new();
+    private readonly string oldPassword = AppProjectInfo.ZipPassword;
+
+    public void Dispose()
+    {
+        AppProjectInfo.ZipPassword = oldPassword;
+        global::ZipHelper.MaxExtractedBytes = 1024L * 1024 * 1024;
+        folders.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_round_trips_with_and_without_password(bool encrypt)
+    {
+        AppProjectInfo.ZipPassword = "q123456";
+        var source = Directory.CreateDirectory(Path.Combine(folders.Persistent, "src")).FullName;
+        File.WriteAllText(Path.Combine(source, "a.txt"), "alpha");
+        File.WriteAllText(Path.Combine(source, "a.txt.meta"), "meta");
+        Directory.CreateDirectory(Path.Combine(source, "sub"));
+        File.WriteAllText(Path.Combine(source, "sub", "b.txt"), "beta");
+        Directory.CreateDirectory(Path.Combine(source, "empty"));
+
+        ZipHelper.ZipDirectory(source, folders.Persistent, "pack", encrypt);
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+        ZipHelper.UnZip(Path.Combine(folders.Persistent, "pack.zip"), target, encrypt ? "q123456" : null, true);
+
+        Assert.Equal("alpha", File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Equal("beta", File.ReadAllText(Path.Combine(target, "sub", "b.txt")));
+        Assert.False(File.Exists(Path.Combine(target, "a.txt.meta")));
+        Assert.False(Directory.Exists(Path.Combine(target, "empty")));
+    }
+
+    [Fact]
+    public void An_encrypted_archive_does_not_open_without_its_password()
+    {
+        AppProjectInfo.ZipPassword = "q123456";
+        var file = Path.Combine(folders.Persistent, "secret.txt");
+        File.WriteAllText(file, "hidden");
+        ZipHelper.ZipFile(file, folders.Persistent, "", 6, 4096, true);
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+
+        Assert.ThrowsAny<Exception>(() => ZipHelper.UnZip(Path.Combine(folders.Persistent, "secret.zip"), target, null, true));
+        ZipHelper.UnZip(Path.Combine(folders.Persistent, "secret.zip"), target, "q123456", true);
+        Assert.Equal("hidden", File.ReadAllText(Path.Combine(target, "secret.txt")));
+    }
+
+    [Fact]
+    public void Encrypting_without_a_configured_password_is_refused_before_any_file_is_made()
+    {
+        AppProjectInfo.ZipPassword = "";
+        var file = Path.Combine(folders.Persistent, "a.txt");
+        File.WriteAllText(file, "x");
+
+        Assert.Throws<InvalidOperationException>(() => ZipHelper.ZipFile(file, folders.Persistent, "a", 6, 4096, true));
+        Assert.False(File.Exists(Path.Combine(folders.Persistent, "a.zip")));
+    }
+
+    [Fact]
+    public void Entries_that_climb_out_of_the_target_are_refused_and_the_safe_ones_written()
+    {
+        using var log = new LogCapture();
+        var archive = CraftArchive(("sub\\a.txt", "safe"), ("../evil.txt", "x"), ("/abs.txt", "x"), ("a/../../x.txt", "x"), ("ok/../fine.txt", "fine"));
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+
+        ZipHelper.UnZip(archive, target, null, true);
+
+        Assert.Equal("safe", File.ReadAllText(Path.Combine(target, "sub", "a.txt")));
+        Assert.Equal("fine", File.ReadAllText(Path.Combine(target, "fine.txt")));
+        Assert.False(File.Exists(Path.Combine(folders.Persistent, "evil.txt")));
+        Assert.False(File.Exists(Path.Combine(folders.Persistent, "x.txt")));
+        Assert.False(File.Exists("/abs.txt"));
+        Assert.Equal(3, log.Errors.Count(line => line.StartsWith("[ZipHelper]Skipped")));
+    }
+
+    [Fact]
+    public void A_target_without_slash_gets_one_and_says_so()
+    {
+        using var log = new LogCapture();
+        var archive = CraftArchive(("a.txt", "a"));
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+
+        ZipHelper.UnZip(archive, target, "", true);
+
+        Assert.Contains("TargetDirectory Add = " + target, log.Infos);
+        Assert.True(File.Exists(Path.Combine(target, "a.txt")));
+    }
+
+    [Fact]
+    public void Without_overwrite_an_existing_file_stays_and_the_entry_folder_is_still_made()
+    {
+        var archive = CraftArchive(("sub/a.txt", "new"));
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+        var existing = Directory.CreateDirectory(Path.Combine(target, "sub")).FullName;
+        File.WriteAllText(Path.Combine(existing, "a.txt"), "old");
+        var otherArchive = CraftArchive(("other/b.txt", "b"));
+
+        ZipHelper.UnZip(archive, target + "/", null, false);
+        ZipHelper.UnZip(otherArchive, target + "/", null, false);
+
+        Assert.Equal("old", File.ReadAllText(Path.Combine(existing, "a.txt")));
+        Assert.True(File.Exists(Path.Combine(target, "other", "b.txt")));
+    }
+
+    [Fact]
+    public void An_archive_past_the_size_limit_stops_and_keeps_the_file_that_was_there()
+    {
+        global::ZipHelper.MaxExtractedBytes = 1000;
+        var archive = CraftArchive(("a.txt", new string('z', 5000)));
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+        File.WriteAllText(Path.Combine(target, "a.txt"), "kept");
+
+        Assert.Throws<InvalidDataException>(() => ZipHelper.UnZip(archive, target, null, true));
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Single(Directory.GetFiles(target));
+    }
+
+    [Fact]
+    public void Missing_sources_and_targets_are_file_not_found_errors()
+    {
+        Assert.Throws<FileNotFoundException>(() => ZipHelper.ZipFile(Path.Combine(folders.Persistent, "none.txt"), folders.Persistent, "", 6, 1024, false));
+        Assert.Throws<FileNotFoundException>(() => ZipHelper.ZipDirectory(Path.Combine(folders.Persistent, "none"), folders.Persistent, "", false));
+        Assert.Throws<FileNotFoundException>(() => ZipHelper.UnZip("x.zip", Path.Combine(folders.Persistent, "none"), null, true));
+    }
+
+    [Fact]
+    public void Unzipping_outside_the_application_folders_is_refused()
+    {
+        using var log = new LogCapture();
+        var archive = CraftArchive(("a.txt", "a"));
+
+        ZipHelper.UnZip(archive, folders.Outside, null, true);
+
+        Assert.Empty(Directory.GetFiles(folders.Outside));
+        Assert.Contains(log.Errors, line => line.Contains("outside the application folders"));
+    }
+
+    private string CraftArchive(params (string Name, string Text)[] entries)
+    {
+        var path = Path.Combine(folders.Persistent, Guid.NewGuid().ToString("N") + ".zip");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var (name, text) in entries)
+            {
+                using var stream = zip.CreateEntry(name).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+
+        return path;
+    }
+}

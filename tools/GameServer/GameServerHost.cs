@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace GameServer;
+
+/// <summary>
+/// The local game server on 127.0.0.1: websocket on "/8056/" and "/8006/" (text frames over TLS, codec
+/// frames over plain ws), the settings download and the control API for tests.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    public static readonly string[] SocketPaths = { "/8056/", "/8006/" };
+
+    private readonly WebApplication app;
+
+    private GameServerHost(WebApplication app, ServerParts parts, X509Certificate2 certificate, string certificatePath)
+    {
+        this.app = app;
+        Parts = parts;
+        Certificate = certificate;
+        CertificatePath = certificatePath;
+    }
+
+    public ServerParts Parts { get; }
+
+    public FrameRecorder Recorder => Parts.Recorder;
+
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>The PEM file of the certificate, in the data folder, for a client to trust.</summary>
+    public string CertificatePath { get; }
+
+    public string HttpUrl { get; private set; } = string.Empty;
+
+    public string HttpsUrl { get; private set; } = string.Empty;
+
+    public static async Task<GameServerHost> StartAsync(ServerOptions options)
+    {
+        var settings = options.LoadSettings();
+        var certificate = TestCertificate.Create();
+        var certificatePath = TestCertificate.WritePem(certificate, options.DataDir);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Listen(IPAddress.Loopback, options.TlsPort, listen => listen.UseHttps(certificate));
+        });
+        var app = builder.Build();
+        var host = new GameServerHost(app, ServerParts.Create(settings, options.DataDir), certificate, certificatePath);
+        host.Map();
+        await app.StartAsync().ConfigureAwait(false);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        host.HttpUrl = addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal));
+        host.HttpsUrl = addresses.First(a => a.StartsWith("https://", StringComparison.Ordinal));
+        return host;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Certificate.Dispose();
+    }
+
+    private void Map()
+    {
+        app.UseWebSockets();
+        foreach (var path in SocketPaths)
+        {
+            app.Map(path, AcceptSocketAsync);
+        }
+
+        app.MapGet("/settings/{name}", ServeSettings);
+        ControlApi.Map(app, Parts);
+    }
+
+    private async Task AcceptSocketAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        if (Parts.Handshake.Mode == HandshakeControl.Hang)
+        {
+            await Parts.Handshake.HoldAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+
+        if (Parts.Handshake.Mode != HandshakeControl.Normal)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var connection = new GameConnection(Parts.Hub.NextId(), socket, context.Request.IsHttps, HttpUrl, Parts.Codec, Recorder);
+        Recorder.Opened(connection.Id, context.Request.Path.Value ?? string.Empty, connection.Mode);
+        Parts.Hub.Add(connection);
+        try
+        {
+            await connection.RunAsync(Parts.Handlers, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The client went away without a closing handshake; recorded below.
+        }
+        finally
+        {
+            Parts.Hub.Remove(connection.Id);
+            Recorder.Closed(connection.Id, (int?)socket.CloseStatus);
+        }
+    }
+
+    // The settings download: Base64 of the AES ciphertext of the settings JSON, by its hash.
+    private IResult ServeSettings(string name) =>
+        name == Parts.Content.SettingsHash + ".json"
+            ? Results.Text(Convert.ToBase64String(Parts.Codec.EncryptText(Parts.Content.SettingsJson)))
+            : Results.NotFound();
+}
