@@ -1,6 +1,8 @@
+using Engine;
+
 namespace Quenzar;
 
-/// <summary>The names of the root scene objects.</summary>
+/// <summary>The names of the root scene objects, and the objects recorded for them when they are made.</summary>
 public static class AppObjConst
 {
     public const string LauncherGoName = "[Launcher]";
@@ -14,4 +16,41 @@ public static class AppObjConst
     public const string CameraGoName = "[Camera]";
     public const string UIGoName = "[UI]";
     public const string GamePlayGoName = "[GamePlay]";
+
+    public static SceneObject? ApplicationGo { get; set; }
+
+    public static SceneObject? ChannelGo { get; set; }
+
+    public static SceneObject? EngineSingletonGo { get; set; }
+
+    public static SceneObject? ManagerGo { get; set; }
+
+    public static SceneObject? DispatcherGo { get; set; }
+
+    public static SceneObject? LoaderGo { get; set; }
+
+    public static SceneObject? WorldSpaceGo { get; set; }
+
+    public static SceneObject? CameraGo { get; set; }
+
+    public static SceneObject? UIGo { get; set; }
+
+    public static SceneObject? GamePlayGo { get; set; }
+
+    /// <summary>Records a group object under "[EngineSingleton]" when it is one of the three known groups.</summary>
+    internal static void RecordGroup(string name, SceneObject group)
+    {
+        switch (name)
+        {
+            case ManagerGoName:
+                ManagerGo = group;
+                break;
+            case DispatcherGoName:
+                DispatcherGo = group;
+                break;
+            case LoaderGoName:
+                LoaderGo = group;
+                break;
+        }
+    }
 }

@@ -7,7 +7,7 @@ namespace Quenzar;
 /// clock, and date and interval texts. A time stamp becomes a local date with the zone's offset at that very
 /// instant, so dates in daylight-saving time are right. Date texts use the device's culture.
 /// </summary>
-public sealed partial class DateTimeMgr
+public sealed partial class DateTimeMgr : BaseMgr<DateTimeMgr>
 {
     private const int SecondsPerDay = 86400;
 

@@ -1,0 +1,41 @@
+namespace Quenzar;
+
+/// <summary>The entry into the game's first logical scene, and the restart and quit requests.</summary>
+public sealed class GameMgr : BaseMgr<GameMgr>
+{
+    /// <summary>Hands over to the logical scenes; set by the scene manager, which owns scene 0.</summary>
+    public static Action? InitialMainHook { get; set; }
+
+    /// <summary>Switches back to scene 0 after a restart; set by the scene manager.</summary>
+    public static Action? EnterMainHook { get; set; }
+
+    /// <summary>The application object's restart; set by the application layer.</summary>
+    public static Action? RestartHook { get; set; }
+
+    /// <summary>The application object's quit; set by the application layer.</summary>
+    public static Action? QuitHook { get; set; }
+
+    public void InitialMain()
+    {
+        LogUtil.Log("[GameMgr]InitialMain");
+        InitialMainHook?.Invoke();
+    }
+
+    public void EnterMain()
+    {
+        LogUtil.Log("[GameMgr]EnterMain");
+        EnterMainHook?.Invoke();
+    }
+
+    public void RestartGame()
+    {
+        LogUtil.Log("[GameMgr]RestartGame");
+        RestartHook?.Invoke();
+    }
+
+    public void QuitGame()
+    {
+        LogUtil.Log("[GameMgr]QuitGame");
+        QuitHook?.Invoke();
+    }
+}
