@@ -1,3 +1,4 @@
+using Engine;
 using Quenzar;
 
 namespace Game.Tests;
@@ -43,10 +44,15 @@ public class SettingsTests
     [Fact]
     public void Frame_step_and_version_lists()
     {
-        AppConst.UpdateFrameRate(60);
+        EngineTime.TargetFrameRate = 60;
+        AppConst.UpdateFrameRate();
         Assert.Equal(1f / 60, AppConst.FrameRateTimestep);
-        AppConst.UpdateFrameRate(30);
+        EngineTime.TargetFrameRate = 30;
+        AppConst.UpdateFrameRate();
         Assert.Equal(1f / 30, AppConst.FrameRateTimestep);
+        EngineTime.TargetFrameRate = -1;
+        AppConst.UpdateFrameRate();
+        Assert.Equal(1f / AppConst.FrameRate, AppConst.FrameRateTimestep);
 
         Assert.Same(AppConst.LocalAssetVersions, AppConst.ServerAssetVersions);
         Assert.Equal(["0", "0", "0"], AppConst.LocalAssetVersions);

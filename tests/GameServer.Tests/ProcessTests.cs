@@ -11,7 +11,7 @@ public sealed class ProcessTests
         var portFile = Path.Combine(folder, "port.txt");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quenzar.GameServer.dll"), "--port", "0", "--port-file", portFile, "--data-dir", folder },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quenzar.GameServer.dll"), "--port", "0", "--tls-port", "0", "--port-file", portFile, "--data-dir", folder },
             RedirectStandardOutput = true,
         };
         using var server = Process.Start(start)!;

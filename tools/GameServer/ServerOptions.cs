@@ -2,9 +2,16 @@ using System.Globalization;
 
 namespace GameServer;
 
-/// <summary>Command-line options. Ports 0 mean "choose a free one".</summary>
+/// <summary>
+/// Command-line options. Ports 0 mean "choose a free one". On the command line the ports default to the
+/// development ports that the client's committed product settings point at.
+/// </summary>
 public sealed class ServerOptions
 {
+    public const int DevelopmentPort = 8765;
+
+    public const int DevelopmentTlsPort = 8766;
+
     public int Port { get; set; }
 
     public int TlsPort { get; set; }
@@ -21,7 +28,7 @@ public sealed class ServerOptions
 
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new ServerOptions();
+        var options = new ServerOptions { Port = DevelopmentPort, TlsPort = DevelopmentTlsPort };
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"Option {args[i]} needs a value.");

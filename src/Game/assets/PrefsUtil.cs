@@ -95,5 +95,5 @@ public static class PrefsUtil
     }
 
     private static void LogValue(string format, string key, object value) =>
-        LogUtil.LogFormat(format, key, SensitivePrefsKeys.IsSensitive(key) ? SensitivePrefsKeys.Mask : value);
+        LogUtil.LogFormat(format, key, LogMask.IsSensitiveKey(key) ? LogMask.Masked : value);
 }

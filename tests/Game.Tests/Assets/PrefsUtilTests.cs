@@ -138,14 +138,14 @@ public sealed class PrefsUtilTests : IDisposable
         PrefsUtil.WriteString(key, "clear-value-123");
         Assert.Equal("clear-value-123", PrefsUtil.ReadString(key));
         Assert.Equal(
-            new[] { $"[PrefsUtil WriteString]Key: {key}\n******", $"[PrefsUtil ReadString]Key: {key}\n******" },
+            new[] { $"[PrefsUtil WriteString]Key: {key}\n{LogMask.Masked}", $"[PrefsUtil ReadString]Key: {key}\n{LogMask.Masked}" },
             log.Lines);
     }
 
     [Fact]
     public void AnAddedSensitiveKeyIsMaskedToo()
     {
-        SensitivePrefsKeys.Add("Test_hidden_id");
+        LogMask.RegisterSensitiveKey("Test_hidden_id");
         PrefsUtil.WriteInt("Test_hidden_id", 99);
         Assert.DoesNotContain(log.Lines, line => line.Contains("99"));
     }

@@ -12,9 +12,12 @@ public static partial class LogMask
 {
     public const string Masked = "***";
 
-    private static readonly ConcurrentDictionary<string, bool> RegisteredKeys = new(StringComparer.Ordinal);
+    // Keys whose names do not say they hold an id of the player or the device.
+    private static readonly ConcurrentDictionary<string, bool> RegisteredKeys = new(
+        [new("LoginCtrl_localUid", true), new("Channel_newAidTest", true)],
+        StringComparer.Ordinal);
 
-    /// <summary>Marks a key (a preference key, a record field) whose value must never be logged.</summary>
+    /// <summary>Marks a key (a preference key, a record field) whose value must never be logged; the one list for logs and preferences.</summary>
     public static void RegisterSensitiveKey(string key) => RegisteredKeys[key] = true;
 
     /// <summary>True for a registered key or a key whose name says it holds a secret.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using QuenzarPlugin;
 
 namespace Quenzar;
 
@@ -38,6 +39,7 @@ public static class AppConst
     public static float FrameRateTimestep;
     public static bool HasAssetPackage;
     public static bool IsReleaseApp;
+    public static ChannelType ChannelType = ChannelType.LocalDebug;
     public static List<string>? AppVersions;
     public static List<string> LocalAssetVersions;
     public static List<string> ServerAssetVersions;
@@ -65,6 +67,24 @@ public static class AppConst
         IsDebugMode = true;
     }
 
-    /// <summary>Keeps the frame step in line with the engine's target frame rate; called after every change of it.</summary>
-    public static void UpdateFrameRate(int targetFrameRate) => FrameRateTimestep = 1f / targetFrameRate;
+    /// <summary>
+    /// Copies the version facts once the managers have started. The version manager copies them from the
+    /// application-info record at its Init; until it lands they come from that record directly.
+    /// </summary>
+    public static void AfterInit()
+    {
+        IsReleaseApp = AppInfoConst.IsRelease;
+        ChannelType = AppInfoConst.ChannelType;
+        AppVersions = AppInfoConst.AppVersion?.Split('.').ToList();
+    }
+
+    /// <summary>
+    /// Keeps the frame step in line with the engine's target frame rate; called after every change of it.
+    /// An unlimited (non-positive) target counts as <see cref="FrameRate"/>, so the step stays a real duration.
+    /// </summary>
+    public static void UpdateFrameRate()
+    {
+        var target = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : FrameRate;
+        FrameRateTimestep = 1f / target;
+    }
 }

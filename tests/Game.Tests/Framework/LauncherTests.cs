@@ -1,0 +1,155 @@
+using Engine;
+using Quenzar;
+using QuenzarPlugin;
+
+namespace Game.Tests.Framework;
+
+[Collection("Engine")]
+public sealed class LauncherTests
+{
+    [Fact]
+    public void The_headless_start_runs_the_launcher_the_record_the_entry_and_the_managers_in_order()
+    {
+        using var log = new LogCapture();
+        using var engine = FrameworkEngine.Start(runLauncher: true);
+        engine.Host.Step(3);
+
+        var lines = log.Infos.Select(TagOf).ToList();
+        Assert.Equal(
+            ["[EngineLauncher]Log viewer attached", "[EngineLauncher]Awake Time", "[AppInfo]AppInfo", "[EngineLauncher]ParseAppInfo Time",
+             "[AppMain]Main Time", "[GlobalMgr]StartUp Start", "[GlobalMgr]StartUp End"],
+            lines.Where(line => line.StartsWith('[') && !line.StartsWith("[CrashReporterSDK]", StringComparison.Ordinal)).ToList());
+        Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
+
+        Assert.Equal("quenzar", AppInfoConst.AppName);
+        Assert.Equal("1.0.0", AppInfoConst.AppVersion);
+        Assert.Same(EngineLauncher.Instance!.SceneObject, SceneObject.Find(AppObjConst.LauncherGoName));
+        Assert.True(EngineLauncher.Instance.SceneObject.IsKeptAcrossSceneLoads);
+        Assert.Equal([typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(LogMgr)], GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
+        Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
+        Assert.Equal(AppProjectInfo.AESKey, EncryptConst.AES_Key);
+        Assert.Equal(["1", "0", "0"], AppConst.AppVersions);
+        Assert.True(File.Exists(LogMgr.Instance.Recorder!.ReceivedPath));
+    }
+
+    [Fact]
+    public void Quitting_disposes_the_registered_managers()
+    {
+        using var engine = FrameworkEngine.Start(runLauncher: true);
+        engine.Host.Step();
+        var logMgr = LogMgr.Instance;
+        var recorder = logMgr.Recorder!;
+
+        EngineRuntime.Shutdown();
+
+        Assert.Null(logMgr.Recorder);
+        Assert.NotSame(logMgr, LogMgr.Instance);
+        Assert.Empty(GlobalMgr.Instance.AllMgr);
+        Assert.True(File.Exists(recorder.ReceivedPath));
+    }
+
+    [Theory]
+    [InlineData("""{"AppName":"qz","ChannelType":"1","IsRelease":false,"BundleVersionCode":1}""")]
+    [InlineData("""{"AppName":"qz","ChannelType":1,"BundleVersionCode":1}""")]
+    [InlineData("""{"AppName":7,"ChannelType":1,"IsRelease":false,"BundleVersionCode":1}""")]
+    [InlineData("""[1, 2]""")]
+    [InlineData("""{not json""")]
+    public void A_malformed_record_stops_the_launcher_before_the_entry(string record)
+    {
+        using var folders = new TempAppFolders();
+        WriteResources(folders.Resources, record);
+        using var log = new LogCapture();
+        using var engine = FrameworkEngine.Start(runLauncher: true, resources: folders.Resources);
+
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Exception && e.Message.Contains("Application-info", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Infos, line => line.StartsWith("[AppMain]", StringComparison.Ordinal));
+        Assert.Empty(GlobalMgr.Instance.AllMgr);
+    }
+
+    [Fact]
+    public void A_record_without_an_app_name_still_starts_with_a_null_name()
+    {
+        using var folders = new TempAppFolders();
+        WriteResources(folders.Resources, """{"ChannelType":2,"ChannelName":"c","IsRelease":true,"AppVersion":"2.3.4","BundleVersionCode":9}""");
+        using var engine = FrameworkEngine.Start(runLauncher: true, resources: folders.Resources);
+
+        Assert.Null(AppInfoConst.AppName);
+        Assert.Equal(("c", true, 9L), (AppInfoConst.ChannelName, AppInfoConst.IsRelease, AppInfoConst.BundleVersionCode));
+        Assert.Equal(ChannelType.LocalDebug, AppInfoConst.ChannelType); // the desktop's debug channel overwrites the record's 2
+        Assert.NotEmpty(GlobalMgr.Instance.AllMgr);
+    }
+
+    [Fact]
+    public void With_debug_logging_off_the_log_viewer_is_attached_inactive()
+    {
+        LauncherConst.IsEnabledDebugLog = false;
+        try
+        {
+            using var engine = FrameworkEngine.Start(runLauncher: true);
+
+            var reporter = EngineLauncher.Reporter!;
+            Assert.False(reporter.SceneObject.ActiveSelf);
+            Assert.Same(EngineLauncher.Instance!.Transform, reporter.Transform.Parent);
+            Assert.Equal(LauncherConst.ShowEngineLogsViewerReporterCount, reporter.numOfCircleToShow);
+        }
+        finally
+        {
+            LauncherConst.IsEnabledDebugLog = true;
+        }
+    }
+
+    [Fact]
+    public void The_log_viewer_keeps_the_last_lines_and_toggles_with_its_key()
+    {
+        using var engine = FrameworkEngine.Start(runLauncher: true);
+        var reporter = EngineLauncher.Reporter!;
+        reporter.maxLines = 2;
+        LogUtil.Log("one");
+        LogUtil.Log("two");
+        LogUtil.Log("three");
+
+        engine.Host.Input.PressKey(LogViewerReporter.ToggleKey);
+        engine.Host.Step();
+
+        Assert.Equal(["two", "three"], reporter.Lines);
+        Assert.True(reporter.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("No-id", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("abc123", true)]
+    public void The_crash_reporter_starts_only_with_a_real_id(string? androidId, bool starts)
+    {
+        using var engine = FrameworkEngine.Start();
+        CrashReporterSDK.SetInfo("debug_en", "1.0.0", "user");
+
+        CrashReporterSDK.Init(androidId, null);
+
+        Assert.Equal(starts, CrashReporterSDK.Started is not null);
+        if (starts)
+        {
+            Assert.Equal(new CrashReporterSetup("abc123", "debug_en", "1.0.0", "user", 3450), CrashReporterSDK.Started);
+        }
+    }
+
+    [Fact]
+    public void Platform_name_and_resolution_text()
+    {
+        Assert.Equal("linux", PlatformUtil.PlatformName);
+        Assert.Equal("1080x1920", ScreenConst.FormatResolution(new(1080, 1920)));
+    }
+
+    private static string TagOf(string line) => line.Split(':')[0];
+
+    private static void WriteResources(string resources, string record)
+    {
+        var info = Path.Combine(resources, "Preset", "VersionMgr");
+        Directory.CreateDirectory(info);
+        File.WriteAllText(Path.Combine(info, "AppInfo.json"), record);
+        var settings = Path.Combine(resources, "Settings");
+        Directory.CreateDirectory(settings);
+        File.Copy(Path.Combine(FrameworkEngine.ContentResources, ProductSettings.ResourceFile), Path.Combine(settings, "product.json"));
+    }
+}
