@@ -30,6 +30,20 @@ internal static class InterimApplicationStart
         global.AddMgr(DispatcherMgr.Instance);
         global.AddMgr(GameMgr.Instance);
         global.AddMgr(LogMgr.Instance);
+        global.AddMgr(ModuleMgr.Instance);
+        global.AddMgr(SceneMgr.Instance);
+        AddComponentManager(global, CoroutineMgr.Instance);
+        AddComponentManager(global, SceneSwitchMgr.Instance);
+        AddComponentManager(global, TickUpdateMgr.Instance);
+        AddComponentManager(global, TimerMgr.Instance);
+    }
+
+    private static void AddComponentManager(GlobalMgr global, IMgr? manager)
+    {
+        if (manager is not null)
+        {
+            global.AddMgr(manager);
+        }
     }
 }
 

@@ -25,7 +25,10 @@ public sealed class LauncherTests
         Assert.Equal("1.0.0", AppInfoConst.AppVersion);
         Assert.Same(EngineLauncher.Instance!.SceneObject, SceneObject.Find(AppObjConst.LauncherGoName));
         Assert.True(EngineLauncher.Instance.SceneObject.IsKeptAcrossSceneLoads);
-        Assert.Equal([typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(LogMgr)], GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
+        Assert.Equal(
+            [typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr),
+             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+            GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
         Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
         Assert.Equal(AppProjectInfo.AESKey, EncryptConst.AES_Key);
         Assert.Equal(["1", "0", "0"], AppConst.AppVersions);

@@ -53,7 +53,34 @@ public static class StringExtend
     /// <summary>True only for exactly "true" or "TRUE".</summary>
     public static bool ToBool(this string? str) => str is BoolTrueStr1 or BoolTrueStr2;
 
+    /// <summary>The parts of a "[a,b]" list; an empty array for null.</summary>
+    public static string[] ToSplitOneArray(this string? str) => str is null ? [] : SplitUtil.SplitOneArray(str);
+
+    /// <summary>The rows of a "[a,b][c,d]" list; an empty array for null, empty or malformed text.</summary>
+    public static string[][] ToSplitTwoArray(this string? str) => Split(str, SplitUtil.SplitTwoArray, []);
+
+    /// <summary>The pairs of a "{k,v}{k,v}" list; an empty map for null, empty or malformed text (short rows, repeated keys).</summary>
+    public static Dictionary<string, string> ToDictionary(this string? str) => Split(str, SplitUtil.SplitDictionary, new Dictionary<string, string>());
+
     /// <summary>The text converted to the type named "int", "float", "string"...; null for an unknown or null name.</summary>
     public static object? ToValueByType(this string? str, string? type) =>
         type is not null && Converters.TryGetValue(type, out var convert) ? convert(str ?? string.Empty) : null;
+
+    private static T Split<T>(string? str, Func<string, T> split, T empty)
+    {
+        if (string.IsNullOrEmpty(str))
+        {
+            return empty;
+        }
+
+        try
+        {
+            return split(str);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException)
+        {
+            LogUtil.LogErrorFormat("[StringExtend]Malformed list \"{0}\": {1}", str, ex.Message);
+            return empty;
+        }
+    }
 }

@@ -1,25 +1,27 @@
 using System.Numerics;
+using Engine;
 
 namespace Quenzar;
 
 /// <summary>
-/// The random draws the maths helpers make. One shared generator, main thread only; tests seed it.
+/// The random draws the maths helpers make, taken from the engine's random source. Main thread only; tests seed it.
 /// </summary>
 public static class MathRandom
 {
-    // 2^24 steps keep every draw exact in a float and let the unit draw reach 1 itself.
-    private const int UnitSteps = 1 << 24;
-
-    public static Random Generator { get; set; } = new();
+    public static Random Generator
+    {
+        get => EngineRandom.Source;
+        set => EngineRandom.Source = value;
+    }
 
     /// <summary>An integer in [min, max); min when max is not above min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : Generator.Next(min, max);
+    public static int Range(int min, int max) => EngineRandom.Range(min, max);
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => EngineRandom.Range(min, max);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => Generator.Next(0, UnitSteps + 1) / (float)UnitSteps;
+    public static float Value => EngineRandom.Value;
 
     public static Vector2 InsideUnitCircle()
     {

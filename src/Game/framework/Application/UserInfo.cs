@@ -1,0 +1,7 @@
+namespace Quenzar;
+
+/// <summary>The signed-in player; the login creates it and model storage keys use its id.</summary>
+public sealed class UserInfo
+{
+    public string? userId;
+}

@@ -1,0 +1,36 @@
+namespace Quenzar;
+
+/// <summary>
+/// The global timers of <see cref="TimerMgr"/>, and three game-play timers made on first use and made again
+/// once their component has been destroyed (after a restart, for example). All are none once the manager quits.
+/// </summary>
+public static class TimerUtil
+{
+    private static SimpleTimer? _GamePlaySimpleTimer;
+    private static Timer? _GamePlayTimer;
+    private static HeavyTimer? _GamePlayHeavyTimer;
+
+    public static SimpleTimer? GlobalSimpleTimer => TimerMgr.Instance?.GlobalSimpleTimer;
+
+    public static Timer? GlobalTimer => TimerMgr.Instance?.GlobalTimer;
+
+    public static HeavyTimer? GlobalHeavyTimer => TimerMgr.Instance?.GlobalHeavyTimer;
+
+    public static SimpleTimer? GamePlaySimpleTimer
+    {
+        get => _GamePlaySimpleTimer != null ? _GamePlaySimpleTimer : _GamePlaySimpleTimer = TimerMgr.Instance?.CreateSimpleTimer();
+        set => _GamePlaySimpleTimer = value;
+    }
+
+    public static Timer? GamePlayTimer
+    {
+        get => _GamePlayTimer != null ? _GamePlayTimer : _GamePlayTimer = TimerMgr.Instance?.CreateTimer();
+        set => _GamePlayTimer = value;
+    }
+
+    public static HeavyTimer? GamePlayHeavyTimer
+    {
+        get => _GamePlayHeavyTimer != null ? _GamePlayHeavyTimer : _GamePlayHeavyTimer = TimerMgr.Instance?.CreateHeavyTimer();
+        set => _GamePlayHeavyTimer = value;
+    }
+}

@@ -1,0 +1,65 @@
+using Engine;
+using Quenzar;
+
+namespace Game.Tests.Application;
+
+/// <summary>
+/// A fresh headless engine with the framework's process-wide state back at its start: dispatchers, manager
+/// list, modules, scenes, quit flags and the application object's roots.
+/// </summary>
+internal sealed class AppEngine : IDisposable
+{
+    public AppEngine()
+    {
+        Host = HeadlessHost.Create();
+        ResetFrameworkState();
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Makes "[Application]" with a recording application component and starts it through <see cref="App"/>.</summary>
+    public RecordingApplication StartApplication()
+    {
+        var application = new SceneObject(AppObjConst.ApplicationGoName).AddComponent<RecordingApplication>();
+        App.InitApplication(application);
+        return application;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetFrameworkState();
+    }
+
+    private static void ResetFrameworkState()
+    {
+        FApplication.ResetQuitFlag();
+        SingletonQuitFlags.ResetAll();
+        AppDispatcher.Instance.Dispose();
+        CtrlDispatcher.Instance.Dispose();
+        ModelDispatcher.Instance.Dispose();
+        UICtrlDispatcher.Instance.Dispose();
+        GlobalMgr.Instance.Dispose();
+        ModuleMgr.Instance.Dispose();
+        SceneMgr.Instance.Dispose();
+        TweenEngineHook.KillAll = null;
+        TweenEngineHook.RootName = null;
+        App.UserInfo = null;
+        AppObjConst.ApplicationGo = null;
+        AppObjConst.EngineSingletonGo = null;
+        AppObjConst.ManagerGo = null;
+        AppObjConst.DispatcherGo = null;
+    }
+}
+
+/// <summary>An application layer that counts its starts.</summary>
+internal sealed class RecordingApplication : FApplication
+{
+    public int EnableCount { get; private set; }
+
+    public override void Enable()
+    {
+        base.Enable();
+        EnableCount++;
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+using Quenzar;
+
+namespace Game.Tests.Framework;
+
+/// <summary>
+/// A fresh headless engine whose frames the test steps by hand, with no cap on a frame's length so that
+/// long frames move the game clock by their full length. Component singletons start unquit.
+/// </summary>
+internal sealed class SteppedEngine : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public SteppedEngine()
+    {
+        host = HeadlessHost.Create();
+        EngineTime.MaximumDeltaTime = 1000f;
+        SingletonQuitFlags.ResetAll();
+        AppObjConst.EngineSingletonGo = null;
+    }
+
+    public static float Now => EngineTime.Time;
+
+    public void Step(float seconds = 1f, int frames = 1) => host.Step(frames, seconds);
+
+    /// <summary>Steps frames of <paramref name="seconds"/> until the game clock reaches <paramref name="time"/>.</summary>
+    public void StepTo(float time, float seconds = 1f)
+    {
+        while (EngineTime.Time < time)
+        {
+            host.Step(1, seconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        SingletonQuitFlags.ResetAll();
+    }
+}
