@@ -1,0 +1,81 @@
+using Engine;
+using Game.Tests.Support;
+using Quenzar;
+
+namespace Game.Tests.Channel;
+
+/// <summary>
+/// A fresh headless engine for channel tests, with the channel's static state put back afterwards: the
+/// Android side (none unless a test asks for the double), the prefix, the clipboard and the address opener.
+/// Answers that reached the channel dispatcher are recorded with the thread they arrived on.
+/// </summary>
+internal sealed class ChannelHost : IDisposable
+{
+    public const string Prefix = "tarvenn";
+
+    private readonly HeadlessHost host;
+    private readonly string oldPrefix = AndroidChannelCBApi.ApiPrefix;
+    private readonly ISystemClipboard oldClipboard = DeviceServices.Clipboard;
+    private readonly IAddressOpener oldOpener = DeviceServices.AddressOpener;
+    private readonly bool oldLogEnabled = LogUtil.IsEnabled;
+    private readonly List<Answer> answers = [];
+
+    public ChannelHost(FakeAndroidSide? androidSide = null)
+    {
+        SingletonQuitFlags.ResetAll();
+        host = HeadlessHost.Create();
+        LogUtil.EnableLog(true);
+        Platform.Android.AndroidSide.Current = androidSide;
+        Side = androidSide;
+        AndroidChannelCBApi.ApiPrefix = Prefix;
+        DeviceServices.Clipboard = Clipboard;
+        DeviceServices.AddressOpener = Opener;
+        Log = new CapturedLog();
+    }
+
+    public FakeAndroidSide? Side { get; }
+
+    public MemoryClipboard Clipboard { get; } = new();
+
+    public RecordingOpener Opener { get; } = new();
+
+    public CapturedLog Log { get; }
+
+    public ChannelDispatcher Dispatcher => ChannelDispatcher.Instance!;
+
+    public IReadOnlyList<Answer> Answers => answers;
+
+    /// <summary>Records every answer of these ids.</summary>
+    public void Listen(params uint[] msgIds)
+    {
+        foreach (var id in msgIds)
+        {
+            Dispatcher.AddListener(id, payload => answers.Add(new Answer(id, payload, DeviceConst.IsRunInMainThread)));
+        }
+    }
+
+    public void Step(int frames = 1) => host.Step(frames);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Quenzar.Channel.Dispose();
+        host.Dispose();
+        SingletonQuitFlags.ResetAll();
+        Platform.Android.AndroidSide.Current = null;
+        AndroidChannelCBApi.ApiPrefix = oldPrefix;
+        DeviceServices.Clipboard = oldClipboard;
+        DeviceServices.AddressOpener = oldOpener;
+        LogUtil.EnableLog(oldLogEnabled);
+    }
+
+    public sealed record Answer(uint MsgId, object? Payload, bool OnMainThread);
+}
+
+/// <summary>Keeps the addresses instead of opening them.</summary>
+internal sealed class RecordingOpener : IAddressOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public void Open(string address) => Opened.Add(address);
+}
