@@ -41,6 +41,8 @@ internal sealed class PlayerLoop(PlayerOptions options)
         }
 
         Directory.CreateDirectory(AppEnvironment.PersistentDataPath);
+        Quenzar.NetConst.WebSocketUrlOverride = options.Server;
+        Quenzar.NetConst.TrustedCertificateFile = options.ServerCert;
     }
 
     private static bool Start(IPlayerWindow window)

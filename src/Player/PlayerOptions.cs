@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace Player;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR.</summary>
-internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir)
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --server-cert FILE.</summary>
+internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Server = null, string? ServerCert = null)
 {
-    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR]";
+    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--server URL] [--server-cert FILE]";
 
     /// <summary>The options, or an <see cref="ArgumentException"/> naming what is wrong.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -19,6 +19,8 @@ internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screens
                 "--frames" => options with { Frames = FrameCount(Value(args, ref i)) },
                 "--screenshot" => options with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
                 "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
+                "--server" => options with { Server = Value(args, ref i) },
+                "--server-cert" => options with { ServerCert = Path.GetFullPath(Value(args, ref i)) },
                 var unknown => throw new ArgumentException($"unknown option {unknown}"),
             };
         }

@@ -1,0 +1,310 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+using Engine;
+
+namespace Quenzar;
+
+/// <summary>
+/// One websocket to the game server over <see cref="ClientWebSocket"/>. The network work runs on pool
+/// threads; every event is handed to the main thread through the engine's main-thread queue and raised
+/// there, each under its own guard. Status changes only on the main thread.
+/// </summary>
+public sealed class GameWebSocket
+{
+    /// <summary>A received message larger than this closes the socket.</summary>
+    public const int MaxMessageBytes = 16 * 1024 * 1024;
+
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly Uri uri;
+    private readonly TimeSpan connectTimeout;
+    private readonly ServerCertificateTrust trust;
+    private readonly ClientWebSocket socket = new();
+    private readonly CancellationTokenSource lifetime = new();
+    private readonly Channel<Outgoing> sends = System.Threading.Channels.Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private Task sendLoop = Task.CompletedTask;
+    private int receivedMessages;
+
+    public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust)
+    {
+        Url = url;
+        uri = new Uri(url);
+        this.connectTimeout = connectTimeout;
+        this.trust = trust;
+    }
+
+    public event Action<GameWebSocket>? Opened;
+
+    public event Action<GameWebSocket, ushort, string>? Closed;
+
+    public event Action<GameWebSocket, string>? TextReceived;
+
+    public event Action<GameWebSocket, byte[]>? BinaryReceived;
+
+    public event Action<GameWebSocket, Exception?>? Errored;
+
+    public event Action<GameWebSocket, string>? ErrorDescribed;
+
+    public string Url { get; }
+
+    public GameWebSocketStatus Status { get; private set; } = GameWebSocketStatus.Created;
+
+    /// <summary>Messages read off the network so far (counted on the network thread, after they were handed on).</summary>
+    public int ReceivedMessages => Volatile.Read(ref receivedMessages);
+
+    /// <summary>Starts the connect; events follow on later frames.</summary>
+    public void Open()
+    {
+        if (Status != GameWebSocketStatus.Created)
+        {
+            return;
+        }
+
+        Status = GameWebSocketStatus.Connecting;
+        socket.Options.RemoteCertificateValidationCallback = trust.Validate;
+        _ = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues one text frame; false when the socket is not open.</summary>
+    public bool SendText(string text) => Enqueue(new Outgoing(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text));
+
+    /// <summary>Queues one binary frame; false when the socket is not open.</summary>
+    public bool SendBinary(byte[] data) => Enqueue(new Outgoing(data, WebSocketMessageType.Binary));
+
+    /// <summary>
+    /// Connecting: marks the socket closed and raises the closed event (1005, empty reason) inside this call.
+    /// Open: starts the closing handshake after the queued frames; the closed event comes on a later frame.
+    /// Closing or closed: nothing.
+    /// </summary>
+    public void Close()
+    {
+        switch (Status)
+        {
+            case GameWebSocketStatus.Created:
+            case GameWebSocketStatus.Connecting:
+                Status = GameWebSocketStatus.Closed;
+                lifetime.Cancel();
+                Raise(() => Closed?.Invoke(this, (ushort)WebSocketCloseStatus.Empty, string.Empty));
+                break;
+            case GameWebSocketStatus.Open:
+                Status = GameWebSocketStatus.Closing;
+                sends.Writer.TryWrite(Outgoing.CloseRequest);
+                lifetime.CancelAfter(CloseHandshakeTimeout);
+                break;
+        }
+    }
+
+    /// <summary>Gives the queued frames up to <paramref name="drainTime"/> to go out, then drops the connection; no event follows.</summary>
+    public void Shutdown(TimeSpan drainTime)
+    {
+        var wasOpen = Status == GameWebSocketStatus.Open;
+        Status = GameWebSocketStatus.Closed;
+        if (wasOpen)
+        {
+            sends.Writer.TryWrite(Outgoing.CloseRequest);
+            sends.Writer.TryComplete();
+            sendLoop.Wait(drainTime);
+        }
+
+        lifetime.Cancel();
+        try
+        {
+            socket.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The network side has finished already.
+        }
+    }
+
+    private bool Enqueue(Outgoing outgoing) => Status == GameWebSocketStatus.Open && sends.Writer.TryWrite(outgoing);
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(lifetime.Token))
+            {
+                connectLimit.CancelAfter(connectTimeout);
+                await socket.ConnectAsync(uri, connectLimit.Token).ConfigureAwait(false);
+            }
+
+            Post(OnOpenedMain);
+            sendLoop = SendLoopAsync();
+            await ReceiveLoopAsync().ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is OperationCanceledException && lifetime.IsCancellationRequested && !socket.CloseStatus.HasValue)
+        {
+            // Closed or shut down by this side (or the close handshake timed out).
+            Post(() => OnClosedMain(WebSocketCloseStatus.Empty, string.Empty));
+        }
+        catch (Exception exception)
+        {
+            var failure = exception is OperationCanceledException
+                ? new TimeoutException($"No websocket connection to {Url} within {connectTimeout.TotalSeconds:0} seconds.", exception)
+                : exception;
+            Post(() => OnFailedMain(failure));
+        }
+        finally
+        {
+            sends.Writer.TryComplete();
+            await sendLoop.ConfigureAwait(false);
+            socket.Dispose();
+        }
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[16 * 1024];
+        using var message = new MemoryStream();
+        while (true)
+        {
+            var result = await socket.ReceiveAsync(buffer, lifetime.Token).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                await AnswerCloseAsync().ConfigureAwait(false);
+                var code = socket.CloseStatus ?? WebSocketCloseStatus.Empty;
+                var reason = socket.CloseStatusDescription ?? string.Empty;
+                Post(() => OnClosedMain(code, reason));
+                return;
+            }
+
+            if (message.Length + result.Count > MaxMessageBytes)
+            {
+                throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {MaxMessageBytes} bytes.");
+            }
+
+            message.Write(buffer, 0, result.Count);
+            if (!result.EndOfMessage)
+            {
+                continue;
+            }
+
+            var bytes = message.ToArray();
+            message.SetLength(0);
+            if (result.MessageType == WebSocketMessageType.Text)
+            {
+                var text = Encoding.UTF8.GetString(bytes);
+                Post(() => OnMessageMain(() => TextReceived?.Invoke(this, text)));
+            }
+            else
+            {
+                Post(() => OnMessageMain(() => BinaryReceived?.Invoke(this, bytes)));
+            }
+
+            Interlocked.Increment(ref receivedMessages);
+        }
+    }
+
+    private async Task AnswerCloseAsync()
+    {
+        if (socket.State == WebSocketState.CloseReceived)
+        {
+            try
+            {
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, lifetime.Token).ConfigureAwait(false);
+            }
+            catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                // The server has gone already; its close code is what counts.
+            }
+        }
+    }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            await foreach (var outgoing in sends.Reader.ReadAllAsync(lifetime.Token).ConfigureAwait(false))
+            {
+                if (outgoing.IsCloseRequest)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, lifetime.Token).ConfigureAwait(false);
+                    return;
+                }
+
+                await socket.SendAsync(outgoing.Data, outgoing.Kind, true, lifetime.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The receive loop sees the same failure and reports it once.
+        }
+    }
+
+    private void OnOpenedMain()
+    {
+        if (Status != GameWebSocketStatus.Connecting)
+        {
+            return;
+        }
+
+        Status = GameWebSocketStatus.Open;
+        Raise(() => Opened?.Invoke(this));
+    }
+
+    private void OnClosedMain(WebSocketCloseStatus code, string reason)
+    {
+        if (Status == GameWebSocketStatus.Closed)
+        {
+            return;
+        }
+
+        Status = GameWebSocketStatus.Closed;
+        Raise(() => Closed?.Invoke(this, (ushort)code, reason));
+    }
+
+    // Frames still arrive while closing; once closed the socket is silent.
+    private void OnMessageMain(Action raise)
+    {
+        if (Status != GameWebSocketStatus.Closed)
+        {
+            Raise(raise);
+        }
+    }
+
+    // A failed socket is dead: it is closed before the error is raised, so closing it again raises nothing.
+    private void OnFailedMain(Exception exception)
+    {
+        if (Status == GameWebSocketStatus.Closed)
+        {
+            return;
+        }
+
+        Status = GameWebSocketStatus.Closed;
+        Raise(() => Errored?.Invoke(this, exception));
+        Raise(() => ErrorDescribed?.Invoke(this, exception.Message));
+    }
+
+    private void Post(Action action) => MainThreadQueue.Post(action);
+
+    private void Raise(Action handler)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception exception)
+        {
+            LogUtil.LogError("[GameWebSocket]An event handler failed: " + exception);
+        }
+    }
+
+    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Kind)
+    {
+        public static Outgoing CloseRequest => new(Array.Empty<byte>(), WebSocketMessageType.Close);
+
+        public bool IsCloseRequest => Kind == WebSocketMessageType.Close;
+    }
+}
+
+/// <summary>Where a <see cref="GameWebSocket"/> stands, as seen from the main thread.</summary>
+public enum GameWebSocketStatus
+{
+    Created,
+    Connecting,
+    Open,
+    Closing,
+    Closed,
+}
