@@ -12,7 +12,7 @@ public static class DeviceIdentity
 
     private static readonly object Gate = new();
 
-    static DeviceIdentity() => SensitivePrefsKeys.Add(PrefsKey);
+    static DeviceIdentity() => LogMask.RegisterSensitiveKey(PrefsKey);
 
     public static string Get()
     {
