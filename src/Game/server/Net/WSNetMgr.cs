@@ -52,6 +52,9 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
     /// <summary>The current socket is open.</summary>
     public bool IsConnected { get; private set; }
 
+    /// <summary>The current socket, for tests that wait on the network.</summary>
+    internal GameWebSocket? Socket => webSocket;
+
     /// <summary>The message registries and the log-ignore lists.</summary>
     public ProtoTypeRegistry Registry { get; } = new();
 

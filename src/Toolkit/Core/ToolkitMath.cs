@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Toolkit;
+
+/// <summary>Small numeric helpers shared by the widgets.</summary>
+public static class ToolkitMath
+{
+    /// <summary>Pivot fractions (0, 0.5 or 1 on each axis) of a pivot.</summary>
+    public static Vector2 PivotOffset(UIWidget.PivotPoint pivot) => pivot switch
+    {
+        UIWidget.PivotPoint.TopLeft => new(0f, 1f),
+        UIWidget.PivotPoint.Top => new(0.5f, 1f),
+        UIWidget.PivotPoint.TopRight => new(1f, 1f),
+        UIWidget.PivotPoint.Left => new(0f, 0.5f),
+        UIWidget.PivotPoint.Center => new(0.5f, 0.5f),
+        UIWidget.PivotPoint.Right => new(1f, 0.5f),
+        UIWidget.PivotPoint.BottomLeft => new(0f, 0f),
+        UIWidget.PivotPoint.Bottom => new(0.5f, 0f),
+        _ => new(1f, 0f),
+    };
+
+    /// <summary>
+    /// Decays a velocity by a spring of the given strength over a time step and returns the distance it
+    /// covers in that step; the same result whether a second is stepped at once or in pieces of a frame.
+    /// </summary>
+    public static Vector3 SpringDampen(ref Vector3 velocity, float strength, float deltaTime)
+    {
+        if (deltaTime <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        var decay = MathF.Exp(-strength * deltaTime);
+        var travelled = velocity * ((1f - decay) / strength);
+        velocity *= decay;
+        return travelled;
+    }
+
+    /// <summary>Moves from a value toward a target by a spring: the fraction 1 - e^(-strength·dt) of the gap.</summary>
+    public static Vector3 SpringLerp(Vector3 from, Vector3 to, float strength, float deltaTime) =>
+        Vector3.Lerp(from, to, 1f - MathF.Exp(-strength * deltaTime));
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Engine;
+
+namespace Toolkit;
+
+/// <summary>
+/// Turns pointer input into UI events for the objects under the pointer. Sits beside a <see cref="Camera"/>;
+/// the front-most enabled UI camera processes input for all of them each frame. The object under a point
+/// is the front-most enabled <see cref="UIBoxCollider"/> containing it (inside its panel's clip region):
+/// cameras by depth, then panels by sorting order and depth, then widgets by depth, the highest first.
+/// Events are delivered through <see cref="UIEvents"/>: hover (mouse only, updated while no button holds an object),
+/// press and release, select, click and double click (release on the pressed object within the click
+/// threshold), drag start once the pointer moved past the drag threshold, drag each frame it moves, drag
+/// over and out as it crosses objects, drag end and drop on release, and the scroll wheel to the hovered
+/// object. Objects hit on no collider get the events of <see cref="FallThrough"/>, when set.
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class UICamera : Component
+{
+    public enum ControlScheme
+    {
+        Mouse,
+        Touch,
+        Controller,
+    }
+
+    private static readonly List<UICamera> Cameras = [];
+    private static readonly MouseOrTouch[] MouseButtons = [new(-1), new(-2), new(-3)];
+    private static readonly Dictionary<int, MouseOrTouch> Touches = [];
+    private static SceneObject? hovered;
+    private static SceneObject? selected;
+
+    public static IReadOnlyList<UICamera> List => Cameras.OrderByDescending(c => c.Camera?.Depth ?? 0f).ToArray();
+
+    /// <summary>The UI camera that processes input (the front-most).</summary>
+    public static UICamera? Main => List.FirstOrDefault();
+
+    /// <summary>The pointer whose event is being delivered now, and its id.</summary>
+    public static MouseOrTouch? CurrentTouch { get; private set; }
+
+    public static int CurrentTouchId => CurrentTouch?.TouchId ?? -100;
+
+    public static ControlScheme CurrentScheme { get; private set; } = ControlScheme.Mouse;
+
+    /// <summary>Screen position of the last event.</summary>
+    public static Vector2 LastEventPosition { get; private set; }
+
+    /// <summary>Receives the events of points that hit nothing.</summary>
+    public static SceneObject? FallThrough { get; set; }
+
+    public static SceneObject? HoveredObject
+    {
+        get => hovered;
+        set
+        {
+            if (hovered == value)
+            {
+                return;
+            }
+
+            UIEvents.Notify(hovered, UIEvents.Hover, false);
+            hovered = value;
+            UIEvents.Notify(hovered, UIEvents.Hover, true);
+        }
+    }
+
+    /// <summary>The object last pressed; changing it sends select(false) and select(true). Null clears it.</summary>
+    public static SceneObject? SelectedObject
+    {
+        get => selected;
+        set
+        {
+            if (selected == value)
+            {
+                return;
+            }
+
+            UIEvents.Notify(selected, UIEvents.Select, false);
+            selected = value;
+            UIEvents.Notify(selected, UIEvents.Select, true);
+        }
+    }
+
+    /// <summary>True while any pointer drags an object.</summary>
+    public static bool IsDragging => MouseButtons.Concat(Touches.Values).Any(t => t.DragStarted);
+
+    /// <summary>The touches down this frame (not the mouse), with ids, positions and deltas.</summary>
+    public static IReadOnlyList<MouseOrTouch> ActiveTouches => Touches.Values.OrderBy(t => t.TouchId).ToArray();
+
+    public static MouseOrTouch GetMouse(int button) => MouseButtons[button];
+
+    public Camera? Camera => SceneObject.GetComponent<Camera>();
+
+    /// <summary>Layers whose colliders take events.</summary>
+    public int EventReceiverMask { get; set; } = -1;
+
+    public bool UseMouse { get; set; } = true;
+
+    /// <summary>
+    /// Delivers events for touches. Off by default on the desktop, where the pointer already drives the
+    /// mouse ids; the touches are still listed in <see cref="ActiveTouches"/>.
+    /// </summary>
+    public bool UseTouch { get; set; }
+
+    public float MouseDragThreshold { get; set; } = 4f;
+
+    public float MouseClickThreshold { get; set; } = 10f;
+
+    public float TouchDragThreshold { get; set; } = 40f;
+
+    public float TouchClickThreshold { get; set; } = 40f;
+
+    /// <summary>Two clicks on one object within this many seconds make a double click.</summary>
+    public float DoubleClickTime { get; set; } = 0.25f;
+
+    /// <summary>The enabled UI camera whose culling mask draws the layer.</summary>
+    public static UICamera? FindCameraForLayer(int layer) => List.FirstOrDefault(c => c.Camera is { } cam && (cam.CullingMask & (1 << (layer & 31))) != 0);
+
+    /// <summary>The front-most object under a screen point, or null.</summary>
+    public static SceneObject? Raycast(Vector2 screenPoint)
+    {
+        foreach (var uiCamera in List)
+        {
+            if (uiCamera.Camera is not { } camera || !camera.PixelRect.Contains(screenPoint))
+            {
+                continue;
+            }
+
+            var world = camera.ScreenToWorld(new Vector3(screenPoint, 0f));
+            var hit = UIBoxCollider.AllEnabled
+                .Where(c => (uiCamera.EventReceiverMask & camera.CullingMask & (1 << (c.SceneObject.Layer & 31))) != 0)
+                .Where(c => c.Contains(world) && (UIPanel.Find(c.Transform)?.IsVisible(world) ?? true))
+                .OrderByDescending(RaycastOrder)
+                .FirstOrDefault();
+            if (hit is not null)
+            {
+                return hit.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets every pointer and the hovered and selected objects; a fresh engine starts with none.</summary>
+    internal static void ResetState()
+    {
+        for (var i = 0; i < MouseButtons.Length; i++)
+        {
+            MouseButtons[i] = new MouseOrTouch(-1 - i);
+        }
+
+        Touches.Clear();
+        hovered = selected = FallThrough = null;
+        CurrentTouch = null;
+    }
+
+    protected override void OnEnabled() => Cameras.Add(this);
+
+    protected override void OnDisabled() => Cameras.Remove(this);
+
+    protected override void OnUpdate()
+    {
+        if (Main != this)
+        {
+            return;
+        }
+
+        if (UseMouse)
+        {
+            ProcessMouse();
+        }
+
+        ProcessTouches();
+        CurrentTouch = null;
+    }
+
+    private static (int, int, int) RaycastOrder(UIBoxCollider collider)
+    {
+        var panel = UIPanel.Find(collider.Transform);
+        var widget = collider.SceneObject.GetComponent<UIWidget>() ?? collider.SceneObject.GetComponentInChildren<UIWidget>();
+        return (panel?.SortingOrder ?? 0, panel?.Depth ?? 0, widget?.Depth ?? 0);
+    }
+
+    private void ProcessMouse()
+    {
+        var position = EngineInput.PointerPosition;
+        var hit = Raycast(position);
+        if (MouseButtons.All(m => m.Pressed is null))
+        {
+            HoveredObject = hit;
+        }
+
+        for (var button = 0; button < MouseButtons.Length; button++)
+        {
+            var mouse = MouseButtons[button];
+            mouse.Delta = position - mouse.Position;
+            mouse.Position = position;
+            if (EngineInput.GetPointerButtonDown(button))
+            {
+                CurrentScheme = ControlScheme.Mouse;
+                Press(mouse, hit);
+            }
+            else if (EngineInput.GetPointerButtonUp(button))
+            {
+                Release(mouse, hit, MouseClickThreshold);
+            }
+            else if (EngineInput.GetPointerButton(button))
+            {
+                Move(mouse, hit, MouseDragThreshold);
+            }
+        }
+
+        if (EngineInput.ScrollDelta.Y != 0f)
+        {
+            CurrentTouch = MouseButtons[0];
+            UIEvents.Notify(hovered ?? FallThrough, UIEvents.Scroll, EngineInput.ScrollDelta.Y);
+        }
+    }
+
+    private void ProcessTouches()
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < EngineInput.TouchCount; i++)
+        {
+            var touch = EngineInput.GetTouch(i);
+            seen.Add(touch.FingerId);
+            if (!Touches.TryGetValue(touch.FingerId, out var state))
+            {
+                state = Touches[touch.FingerId] = new MouseOrTouch(touch.FingerId) { Position = touch.Position };
+            }
+
+            state.Delta = touch.Position - state.Position;
+            state.Position = touch.Position;
+            if (!UseTouch)
+            {
+                continue;
+            }
+
+            var hit = Raycast(touch.Position);
+            CurrentScheme = ControlScheme.Touch;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began: Press(state, hit); break;
+                case TouchPhase.Ended or TouchPhase.Canceled: Release(state, hit, TouchClickThreshold); break;
+                default: Move(state, hit, TouchDragThreshold); break;
+            }
+        }
+
+        foreach (var gone in Touches.Keys.Where(id => !seen.Contains(id) || EngineInput.GetTouch(IndexOf(id)).Phase is TouchPhase.Ended or TouchPhase.Canceled).ToArray())
+        {
+            Touches.Remove(gone);
+        }
+    }
+
+    private static int IndexOf(int fingerId)
+    {
+        for (var i = 0; i < EngineInput.TouchCount; i++)
+        {
+            if (EngineInput.GetTouch(i).FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Press(MouseOrTouch pointer, SceneObject? hit)
+    {
+        Begin(pointer);
+        pointer.Pressed = hit ?? FallThrough;
+        pointer.Current = pointer.Pressed;
+        pointer.Dragged = null;
+        pointer.DragStarted = false;
+        pointer.TotalDelta = Vector2.Zero;
+        UIEvents.Notify(pointer.Pressed, UIEvents.Press, true);
+        SelectedObject = pointer.Pressed;
+    }
+
+    private static void Move(MouseOrTouch pointer, SceneObject? hit, float dragThreshold)
+    {
+        Begin(pointer);
+        pointer.TotalDelta += pointer.Delta;
+        if (!pointer.DragStarted && pointer.Pressed is not null && pointer.TotalDelta.Length() > dragThreshold)
+        {
+            pointer.DragStarted = true;
+            pointer.Dragged = pointer.Pressed;
+            UIEvents.Notify(pointer.Dragged, UIEvents.DragStart);
+        }
+
+        if (!pointer.DragStarted)
+        {
+            return;
+        }
+
+        var over = hit ?? FallThrough;
+        if (over != pointer.Current)
+        {
+            UIEvents.Notify(pointer.Current, UIEvents.DragOut, pointer.Dragged);
+            pointer.Current = over;
+            UIEvents.Notify(pointer.Current, UIEvents.DragOver, pointer.Dragged);
+        }
+
+        if (pointer.Delta != Vector2.Zero)
+        {
+            UIEvents.Notify(pointer.Dragged, UIEvents.Drag, pointer.Delta);
+        }
+    }
+
+    private void Release(MouseOrTouch pointer, SceneObject? hit, float clickThreshold)
+    {
+        Begin(pointer);
+        pointer.TotalDelta += pointer.Delta;
+        var target = hit ?? FallThrough;
+        if (pointer.DragStarted)
+        {
+            UIEvents.Notify(pointer.Dragged, UIEvents.DragEnd);
+            if (target is not null && pointer.Dragged is not null)
+            {
+                UIEvents.Notify(target, UIEvents.Drop, pointer.Dragged);
+            }
+        }
+
+        var pressed = pointer.Pressed;
+        UIEvents.Notify(pressed, UIEvents.Press, false);
+        if (pressed is not null && target == pressed && pointer.TotalDelta.Length() <= clickThreshold)
+        {
+            var now = EngineTime.UnscaledTime;
+            UIEvents.Notify(pressed, UIEvents.Click);
+            if (pointer.LastClicked == pressed && now - pointer.LastClickTime <= DoubleClickTime)
+            {
+                UIEvents.Notify(pressed, UIEvents.DoubleClick);
+                pointer.LastClickTime = float.NegativeInfinity;
+            }
+            else
+            {
+                pointer.LastClickTime = now;
+            }
+
+            pointer.LastClicked = pressed;
+        }
+
+        pointer.Pressed = pointer.Dragged = pointer.Current = null;
+        pointer.DragStarted = false;
+    }
+
+    private static void Begin(MouseOrTouch pointer)
+    {
+        CurrentTouch = pointer;
+        LastEventPosition = pointer.Position;
+    }
+}

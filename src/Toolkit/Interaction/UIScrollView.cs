@@ -1,0 +1,282 @@
+using System.Numerics;
+using Engine;
+
+namespace Toolkit;
+
+/// <summary>
+/// Drags the content of a clipped panel: the panel's object moves and its clip offset moves back, so the
+/// visible window stays while the content slides. A release keeps the momentum, which decays; content
+/// dragged past the panel's edges springs back when <see cref="RestrictWithinPanel"/> is set.
+/// </summary>
+public class UIScrollView : Component
+{
+    public enum Movement
+    {
+        Horizontal,
+        Vertical,
+        Unrestricted,
+    }
+
+    public enum DragEffect
+    {
+        None,
+        Momentum,
+        MomentumAndSpring,
+    }
+
+    private const float MomentumStop = 0.0001f;
+    private const float Dampening = 9f;
+
+    public Action? onDragStarted;
+    public Action? onDragFinished;
+    public Action? onMomentumMove;
+    public Action? onStoppedMoving;
+
+    private Bounds? bounds;
+    private bool pressed;
+    private Vector3 lastPointer;
+    private bool moving;
+
+    public Movement MovementType { get; set; } = Movement.Vertical;
+
+    public DragEffect Effect { get; set; } = DragEffect.MomentumAndSpring;
+
+    public bool RestrictWithinPanel { get; set; } = true;
+
+    /// <summary>How much of the drag speed is kept as momentum on release.</summary>
+    public float MomentumAmount { get; set; } = 35f;
+
+    /// <summary>UI units moved per wheel step.</summary>
+    public float ScrollWheelFactor { get; set; } = 40f;
+
+    public Vector3 CurrentMomentum { get; set; }
+
+    public bool IsDragging { get; private set; }
+
+    public UIPanel? Panel => SceneObject.GetComponent<UIPanel>();
+
+    /// <summary>The box around the content's widgets, in the panel's space; kept until <see cref="InvalidateBounds"/>.</summary>
+    public virtual Bounds ContentBounds => bounds ??= CalculateBounds();
+
+    public void InvalidateBounds() => bounds = null;
+
+    /// <summary>Moves the panel object by an offset in its parent's space and the clip offset back.</summary>
+    public static void ShiftPanel(SceneObject panelObject, Vector3 offset)
+    {
+        if (offset == Vector3.Zero)
+        {
+            return;
+        }
+
+        panelObject.Transform.LocalPosition += offset;
+        if (panelObject.GetComponent<UIPanel>() is { } panel)
+        {
+            panel.ClipOffset -= new Vector2(offset.X, offset.Y);
+        }
+    }
+
+    public void MoveRelative(Vector3 offset)
+    {
+        ShiftPanel(SceneObject, offset);
+        InvalidateBounds();
+    }
+
+    public void DisableSpring()
+    {
+        if (SceneObject.GetComponent<SpringPanel>() is { } spring)
+        {
+            spring.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// How far the content must move to lie within the clip region (less its softness): content larger
+    /// than the region keeps its near edge on the region's edge.
+    /// </summary>
+    public virtual Vector3 CalculateConstrainOffset()
+    {
+        if (Panel is not { } panel)
+        {
+            return Vector3.Zero;
+        }
+
+        var b = ContentBounds;
+        var r = panel.FinalClipRegion;
+        var softness = panel.Clipping == UIClipKind.SoftClip && panel.SoftBorderPadding ? panel.ClipSoftness : Vector2.Zero;
+        var areaMin = new Vector2(r.X - r.Z / 2 + softness.X, r.Y - r.W / 2 + softness.Y);
+        var areaMax = new Vector2(r.X + r.Z / 2 - softness.X, r.Y + r.W / 2 - softness.Y);
+        return new Vector3(Constrain(b.Min.X, b.Max.X, areaMin.X, areaMax.X, false), Constrain(b.Min.Y, b.Max.Y, areaMin.Y, areaMax.Y, true), 0f);
+    }
+
+    /// <summary>Brings the content back inside the panel, at once or by a spring; false when it was inside.</summary>
+    public bool RestrictWithinBounds(bool instant)
+    {
+        var offset = Axes(CalculateConstrainOffset());
+        if (offset.LengthSquared() < 0.01f)
+        {
+            return false;
+        }
+
+        if (instant)
+        {
+            MoveRelative(offset);
+            CurrentMomentum = Vector3.Zero;
+        }
+        else
+        {
+            SpringPanel.Begin(SceneObject, Transform.LocalPosition + offset, 13f).onFinished = InvalidateBounds;
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts or ends a drag at the current pointer (the content's children forward their presses here).</summary>
+    public void Press(bool isPressed)
+    {
+        if (isPressed)
+        {
+            pressed = true;
+            IsDragging = false;
+            CurrentMomentum = Vector3.Zero;
+            DisableSpring();
+            lastPointer = PointerInParent();
+            return;
+        }
+
+        pressed = false;
+        if (IsDragging)
+        {
+            IsDragging = false;
+            onDragFinished?.Invoke();
+        }
+
+        if (RestrictWithinPanel && Effect == DragEffect.MomentumAndSpring)
+        {
+            RestrictWithinBounds(false);
+        }
+    }
+
+    /// <summary>Follows the pointer while pressed; past the edges a spring view moves at half speed.</summary>
+    public void Drag()
+    {
+        if (!pressed)
+        {
+            return;
+        }
+
+        if (!IsDragging)
+        {
+            IsDragging = true;
+            onDragStarted?.Invoke();
+        }
+
+        var pointer = PointerInParent();
+        var offset = Axes(pointer - lastPointer);
+        lastPointer = pointer;
+        if (offset == Vector3.Zero)
+        {
+            return;
+        }
+
+        if (RestrictWithinPanel && Effect == DragEffect.MomentumAndSpring && Axes(CalculateConstrainOffset()).LengthSquared() > 0.01f)
+        {
+            offset *= 0.5f;
+        }
+
+        CurrentMomentum = Vector3.Lerp(CurrentMomentum, CurrentMomentum + offset * (0.01f * MomentumAmount), 0.67f);
+        MoveRelative(offset);
+        if (RestrictWithinPanel && Effect != DragEffect.MomentumAndSpring)
+        {
+            RestrictWithinBounds(true);
+        }
+    }
+
+    public void Scroll(float delta)
+    {
+        var step = MovementType == Movement.Horizontal ? new Vector3(delta * ScrollWheelFactor, 0, 0) : new Vector3(0, -delta * ScrollWheelFactor, 0);
+        CurrentMomentum += step * 0.05f * Dampening;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (pressed || Effect == DragEffect.None)
+        {
+            return;
+        }
+
+        var velocity = CurrentMomentum;
+        var offset = ToolkitMath.SpringDampen(ref velocity, Dampening, EngineTime.UnscaledDeltaTime);
+        CurrentMomentum = velocity;
+        if (offset.LengthSquared() > MomentumStop)
+        {
+            moving = true;
+            MoveRelative(offset);
+            onMomentumMove?.Invoke();
+            if (RestrictWithinPanel && RestrictWithinBounds(Effect == DragEffect.Momentum))
+            {
+                CurrentMomentum = Vector3.Zero;
+            }
+
+            return;
+        }
+
+        CurrentMomentum = Vector3.Zero;
+        if (moving && SceneObject.GetComponent<SpringPanel>() is not { Enabled: true })
+        {
+            moving = false;
+            onStoppedMoving?.Invoke();
+        }
+    }
+
+    protected override void OnDestroyed() => onDragStarted = onDragFinished = onMomentumMove = onStoppedMoving = null;
+
+    private static float Constrain(float contentMin, float contentMax, float areaMin, float areaMax, bool keepTop)
+    {
+        var contentSize = contentMax - contentMin;
+        var areaSize = areaMax - areaMin;
+        if (contentSize > areaSize)
+        {
+            // Larger content may move between its two edges lying on the area's.
+            return contentMin > areaMin ? areaMin - contentMin : contentMax < areaMax ? areaMax - contentMax : 0f;
+        }
+
+        // Smaller content rests against the top (vertical) or left (horizontal) edge.
+        return keepTop ? areaMax - contentMax : areaMin - contentMin;
+    }
+
+    private Vector3 Axes(Vector3 offset) => MovementType switch
+    {
+        Movement.Horizontal => offset with { Y = 0, Z = 0 },
+        Movement.Vertical => offset with { X = 0, Z = 0 },
+        _ => offset with { Z = 0 },
+    };
+
+    private Vector3 PointerInParent()
+    {
+        var camera = UICamera.Main?.Camera;
+        var screen = UICamera.CurrentTouch?.Position ?? EngineInput.PointerPosition;
+        var world = camera?.ScreenToWorld(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
+        return Transform.Parent?.InverseTransformPoint(world) ?? world;
+    }
+
+    private Bounds CalculateBounds()
+    {
+        var toPanel = Transform.WorldToLocal;
+        var corners = SceneObject.GetComponentsInChildren<UIWidget>()
+            .SelectMany(w => w.WorldCorners)
+            .Select(c => Vector3.Transform(c, toPanel))
+            .ToArray();
+        if (corners.Length == 0)
+        {
+            return default;
+        }
+
+        var result = new Bounds(corners[0], Vector3.Zero);
+        foreach (var c in corners)
+        {
+            result.Encapsulate(c);
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine;
+
+namespace Toolkit;
+
+/// <summary>
+/// One batch of a panel: consecutive widgets (by depth) that share material, texture, shader and alpha
+/// texture, drawn as one mesh in the panel's space. It is a draw source of the engine's frame renderer for
+/// as long as its panel keeps it.
+/// </summary>
+public sealed class UIDrawCall : IDrawSource
+{
+    private static long nextCreation;
+    private readonly List<UIWidget> widgets = [];
+    private Texture? mainTexture;
+    private Texture? alphaTexture;
+    private Material? dynamicMaterial;
+
+    internal UIDrawCall(UIPanel panel, Material? baseMaterial, Texture? texture, UIShader shader, Texture? alpha)
+    {
+        Panel = panel;
+        BaseMaterial = baseMaterial;
+        mainTexture = texture;
+        Shader = shader;
+        alphaTexture = alpha;
+        Layer = panel.SceneObject.Layer;
+        CreationOrder = Interlocked.Increment(ref nextCreation);
+        DrawSources.Register(this);
+    }
+
+    public UIPanel Panel { get; }
+
+    public Material? BaseMaterial { get; }
+
+    public UIShader Shader { get; }
+
+    /// <summary>The texture drawn; setting it swaps the texture in place without a rebuild.</summary>
+    public Texture? MainTexture
+    {
+        get => mainTexture;
+        set
+        {
+            mainTexture = value;
+            if (dynamicMaterial is not null)
+            {
+                dynamicMaterial.Texture = value;
+            }
+        }
+    }
+
+    /// <summary>The separate alpha texture of the split-alpha look; also set as "_AlphaTex" on the live material.</summary>
+    public Texture? AlphaTexture
+    {
+        get => alphaTexture;
+        set
+        {
+            alphaTexture = value;
+            if (dynamicMaterial is not null)
+            {
+                ApplyAlphaTexture(dynamicMaterial);
+            }
+        }
+    }
+
+    /// <summary>The material actually drawn with: the base material's copy with this batch's texture, look and clip.</summary>
+    public Material DynamicMaterial => dynamicMaterial ??= BuildMaterial();
+
+    public Mesh Mesh { get; } = new("UIDrawCall");
+
+    public IReadOnlyList<UIWidget> Widgets => widgets;
+
+    /// <summary>True when this batch draws a single widget, so that widget may change its texture in place.</summary>
+    public bool HoldsOnly(UIWidget widget) => widgets.Count == 1 && widgets[0] == widget;
+
+    public UIList<Vector3> Verts { get; } = new();
+
+    public UIList<Vector2> Uvs { get; } = new();
+
+    public UIList<Color32> Cols { get; } = new();
+
+    /// <summary>Lowest and highest widget depth in the batch.</summary>
+    public int DepthStart => widgets.Count > 0 ? widgets[0].Depth : 0;
+
+    public int DepthEnd => widgets.Count > 0 ? widgets[^1].Depth : 0;
+
+    public int RenderQueue => Panel.RenderQueueOf(this);
+
+    public int SortOrder => Panel.SortingOrder;
+
+    public long CreationOrder { get; }
+
+    /// <summary>The layer seen by the cameras' culling masks; the panel's layer when made.</summary>
+    public int Layer { get; set; }
+
+    public bool IsVisible => !IsReleased && Panel.IsActiveAndEnabled && Mesh.Vertices.Length > 0;
+
+    public bool IsReleased { get; private set; }
+
+    public void CollectDraws(IDrawCollector collector)
+    {
+        Panel.ApplyClipping(DynamicMaterial, Shader.Clip);
+        collector.Add(Mesh, DynamicMaterial, Panel.Transform.LocalToWorld);
+    }
+
+    /// <summary>True when a widget with these inputs may join this batch.</summary>
+    internal bool Accepts(Material? material, Texture? texture, UIShader shader, Texture? alpha) =>
+        material == BaseMaterial && texture == mainTexture && shader == Shader && alpha == alphaTexture;
+
+    internal void AddWidget(UIWidget widget)
+    {
+        widgets.Add(widget);
+        widget.Geometry.WriteToBuffers(Verts, Uvs, Cols);
+    }
+
+    /// <summary>Hands the collected buffers to the mesh: exact copies and two triangles a quad.</summary>
+    internal void UpdateGeometry()
+    {
+        var count = Verts.Size - Verts.Size % 4;
+        Mesh.Vertices = Verts.Buffer[..count];
+        Mesh.Uvs = Uvs.Buffer[..count];
+        Mesh.Colors = Cols.Buffer[..count];
+        Mesh.Indices = QuadIndices(count);
+    }
+
+    internal void Release()
+    {
+        IsReleased = true;
+        DrawSources.Unregister(this);
+        widgets.Clear();
+    }
+
+    internal static int[] QuadIndices(int vertexCount)
+    {
+        var indices = new int[vertexCount / 4 * 6];
+        for (int v = 0, i = 0; v + 3 < vertexCount; v += 4, i += 6)
+        {
+            indices[i] = v;
+            indices[i + 1] = v + 1;
+            indices[i + 2] = v + 2;
+            indices[i + 3] = v + 2;
+            indices[i + 4] = v + 3;
+            indices[i + 5] = v;
+        }
+
+        return indices;
+    }
+
+    private Material BuildMaterial()
+    {
+        var material = BaseMaterial is null ? new Material(Shader.Name) : new Material(BaseMaterial);
+        material.Name = Shader.Name;
+        material.Texture = mainTexture;
+        material.Variant = Shader.Variant;
+        material.Blend = Shader.Premultiplied ? BlendMode.Premultiplied : BlendMode.Alpha;
+        ApplyAlphaTexture(material);
+        return material;
+    }
+
+    private void ApplyAlphaTexture(Material material)
+    {
+        material.AlphaTexture = alphaTexture;
+        material.SetTexture(UIShader.AlphaTextureProperty, alphaTexture);
+        material.Variant = alphaTexture is not null ? MaterialVariant.AlphaSplit : Shader.Variant;
+    }
+}

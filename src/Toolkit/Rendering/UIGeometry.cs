@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+
+namespace Toolkit;
+
+/// <summary>
+/// A widget's geometry: quads (four vertices each, corners bottom-left, top-left, top-right, bottom-right)
+/// in the widget's local space, and the same vertices moved into its panel's space for batching.
+/// </summary>
+public sealed class UIGeometry
+{
+    public UIList<Vector3> Verts { get; } = new();
+
+    public UIList<Vector2> Uvs { get; } = new();
+
+    public UIList<Color32> Cols { get; } = new();
+
+    /// <summary>The vertices in the panel's space, made by <see cref="ApplyTransform"/>.</summary>
+    public UIList<Vector3> PanelVerts { get; } = new();
+
+    public bool HasVertices => Verts.Size > 0;
+
+    public void Clear()
+    {
+        Verts.Clear();
+        Uvs.Clear();
+        Cols.Clear();
+        PanelVerts.Clear();
+    }
+
+    /// <summary>Moves the local vertices into the panel's space.</summary>
+    public void ApplyTransform(Matrix4x4 widgetToPanel)
+    {
+        PanelVerts.Clear();
+        for (var i = 0; i < Verts.Size; i++)
+        {
+            PanelVerts.Add(Vector3.Transform(Verts[i], widgetToPanel));
+        }
+    }
+
+    /// <summary>Appends the panel-space vertices with their UVs and colours to a draw call's buffers.</summary>
+    public void WriteToBuffers(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols)
+    {
+        for (var i = 0; i < PanelVerts.Size; i++)
+        {
+            verts.Add(PanelVerts[i]);
+            uvs.Add(Uvs[i]);
+            cols.Add(Cols[i]);
+        }
+    }
+}

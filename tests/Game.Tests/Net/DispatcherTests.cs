@@ -1,0 +1,108 @@
+using Engine;
+using ProjectApp.Protocol;
+using Quenzar;
+
+namespace Game.Tests.Net;
+
+[Collection("Engine")]
+public sealed class WSNetDispatcherTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly LogCapture log = new();
+    private readonly List<string> calls = new();
+
+    public WSNetDispatcherTests()
+    {
+        host = HeadlessHost.Create();
+        SingletonQuitFlags.ResetAll();
+        Dispatcher = WSNetDispatcher.Instance!;
+        Dispatcher.Init(10, new List<string> { nameof(S2C_heartbeat) });
+    }
+
+    private WSNetDispatcher Dispatcher { get; }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void ListenersRunPriorityNormalOnceAndTheOnceListenerHearsOneMessage()
+    {
+        Dispatcher.AddOnceListener(nameof(S2C_info), _ => calls.Add("once"));
+        Dispatcher.AddListener(nameof(S2C_info), _ => calls.Add("normal"));
+        Dispatcher.AddPriorityListener(nameof(S2C_info), _ => calls.Add("priority"));
+
+        Dispatcher.Dispatch(new S2C_info());
+        Dispatcher.Dispatch(new S2C_info());
+        host.Step();
+
+        Assert.Equal(new[] { "priority", "normal", "once", "priority", "normal" }, calls);
+    }
+
+    [Fact]
+    public void AListenerRemovingItselfStillLetsTheOtherRunAndIsGoneNextTime()
+    {
+        OnProtoMsgEvent? self = null;
+        self = _ =>
+        {
+            calls.Add("self");
+            Dispatcher.RemoveListener(nameof(S2C_info), self!);
+        };
+        Dispatcher.AddListener(nameof(S2C_info), self);
+        Dispatcher.AddListener(nameof(S2C_info), _ => calls.Add("other"));
+
+        Dispatcher.Dispatch(new S2C_info());
+        host.Step();
+        Dispatcher.Dispatch(new S2C_info());
+        host.Step();
+
+        Assert.Equal(new[] { "self", "other", "other" }, calls);
+    }
+
+    [Fact]
+    public void AnErrorTextIsLoggedAsAnErrorEvenForALogIgnoredNameAndStillDelivered()
+    {
+        Dispatcher.AddListener(nameof(S2C_heartbeat), m => calls.Add(m.err ?? "none"));
+        var failed = new S2C_heartbeat { err = "BAD" };
+        failed.SetJson("{\"type\":\"S2C_heartbeat\",\"err\":\"BAD\"}");
+
+        Dispatcher.Dispatch(new S2C_heartbeat());
+        Dispatcher.Dispatch(failed);
+        host.Step();
+
+        Assert.Equal(new[] { "none", "BAD" }, calls);
+        Assert.Contains(log.Errors, line => line.StartsWith("[WSNetDispatcher]DispatchResponse: S2C_heartbeat Error: BAD\n", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Infos, line => line.Contains("DispatchResponse: S2C_heartbeat", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheLoneListenerOfAMessageThrowingLosesNothingBehindIt()
+    {
+        Dispatcher.AddListener(nameof(S2C_info), _ => throw new InvalidOperationException("lone fault"));
+        Dispatcher.AddOnceListener(nameof(S2C_info), _ => calls.Add("once"));
+        Dispatcher.AddListener(nameof(S2C_invited), _ => calls.Add("invited"));
+
+        Dispatcher.Dispatch(new S2C_info());
+        Dispatcher.Dispatch(new S2C_invited());
+        host.Step();
+
+        Assert.Equal(new[] { "once", "invited" }, calls);
+        Assert.Contains(log.Errors, line => line.Contains("lone fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ClearDropsQueuedMessagesAndListeners()
+    {
+        Dispatcher.AddListener(nameof(S2C_info), _ => calls.Add("info"));
+        Dispatcher.Dispatch(new S2C_info());
+
+        Dispatcher.Clear();
+        Dispatcher.Dispatch(new S2C_info());
+        host.Step();
+
+        Assert.Empty(calls);
+        Assert.Equal(0, Dispatcher.QueuedCount);
+    }
+}

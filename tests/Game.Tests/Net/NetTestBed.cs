@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using Engine;
+using GameServer;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.Net;
+
+/// <summary>
+/// The local game server on loopback and a fresh headless engine with a registered, initialised
+/// connection manager, for one test. Everything runs on the test's thread, which is the engine's main thread.
+/// </summary>
+internal sealed class NetTestBed : IDisposable
+{
+    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
+
+    private readonly string dataDir = Directory.CreateTempSubdirectory("quenzar-net-test-").FullName;
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    public NetTestBed()
+    {
+        Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = dataDir })).GetAwaiter().GetResult();
+        Engine = HeadlessHost.Create();
+        SingletonQuitFlags.ResetAll();
+        AppDispatcher.Instance.Dispose();
+        var settings = Server.Parts.Settings;
+        EncryptConst.Apply(settings.AesKey, settings.AesIv);
+        JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
+        NetConst.NetworkAvailableQuery = static () => true;
+        NetConst.TrustedCertificateFile = Server.CertificatePath;
+        AppGlobal.IsLoginSucceed = false;
+        AppGlobal.IsGameStart = false;
+        Mgr = WSNetMgr.Instance;
+        Mgr.AutoRegisterProtoType();
+        AppRegister.Register(Mgr.Registry);
+        Mgr.Init();
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_ConnectStart, _ => AppEvents.Add(AppMsg.WebSocketServer_ConnectStart));
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_ConnectSucceed, _ => AppEvents.Add(AppMsg.WebSocketServer_ConnectSucceed));
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_Disconnect, _ => AppEvents.Add(AppMsg.WebSocketServer_Disconnect));
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_Exception, _ => AppEvents.Add(AppMsg.WebSocketServer_Exception));
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocket_PreferencesParseError, _ => AppEvents.Add(AppMsg.WebSocket_PreferencesParseError));
+    }
+
+    public GameServerHost Server { get; }
+
+    public HeadlessHost Engine { get; }
+
+    public WSNetMgr Mgr { get; }
+
+    public WSNetDispatcher Dispatcher => WSNetDispatcher.Instance!;
+
+    /// <summary>The connection <see cref="AppMsg"/> ids raised, in order.</summary>
+    public List<uint> AppEvents { get; } = new();
+
+    public string SocketUrl(bool textMode, string path = "/8056/") =>
+        (textMode ? Server.HttpsUrl.Replace("https:", "wss:", StringComparison.Ordinal) : Server.HttpUrl.Replace("http:", "ws:", StringComparison.Ordinal)) + path;
+
+    /// <summary>Connects in the mode and steps frames until the socket is open.</summary>
+    public void ConnectAndWait(bool textMode)
+    {
+        Mgr.Connect(SocketUrl(textMode));
+        StepUntil(() => Mgr.IsConnected, "the socket to open");
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after a bounded wall-clock time.</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
+            Engine.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Waits, without running frames, until the current socket has read this many messages in all.</summary>
+    public void WaitForReceived(int messages)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Mgr.Socket!.ReceivedMessages < messages)
+        {
+            Assert.True(clock.Elapsed < WaitCap, $"Timed out waiting for {messages} received messages");
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Posts a control request to the server and checks that it was taken.</summary>
+    public void Control(string action, object body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Server.HttpUrl + "/control/" + action)) { Content = JsonContent.Create(body) };
+        using var response = http.Send(request);
+        Assert.True(response.IsSuccessStatusCode, $"control {action}: {(int)response.StatusCode}");
+    }
+
+    /// <summary>Waits for a frame the client sent, as the server recorded it.</summary>
+    public FrameRecord WaitForClientMessage(string type) =>
+        Task.Run(() => Server.Recorder.WaitForMessageAsync(type, WaitCap)).GetAwaiter().GetResult()
+        ?? throw new TimeoutException("The server never received " + type);
+
+    public void Dispose()
+    {
+        Mgr.Dispose();
+        Engine.Dispose();
+        AppDispatcher.Instance.Dispose();
+        NetConst.NetworkAvailableQuery = static () => AppEnvironment.IsNetworkReachable;
+        NetConst.TrustedCertificateFile = null;
+        AppGlobal.IsLoginSucceed = false;
+        http.Dispose();
+        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        Directory.Delete(dataDir, recursive: true);
+    }
+}
