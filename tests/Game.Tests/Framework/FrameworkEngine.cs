@@ -45,6 +45,7 @@ public sealed class FrameworkEngine : IDisposable
     private static void ClearFrameworkState()
     {
         GlobalMgr.Instance.Dispose();
+        FApplication.ResetQuitFlag();
         SingletonQuitFlags.ResetAll();
         AppObjConst.EngineSingletonGo = null;
         AppObjConst.ManagerGo = null;

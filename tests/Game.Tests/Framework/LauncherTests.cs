@@ -15,10 +15,11 @@ public sealed class LauncherTests
         engine.Host.Step(3);
 
         var lines = log.Infos.Select(TagOf).ToList();
+        // The launcher's own lines, then the entry; the application's start-up has its own tests.
         Assert.Equal(
             ["[EngineLauncher]Log viewer attached", "[EngineLauncher]Awake Time", "[AppInfo]AppInfo", "[EngineLauncher]ParseAppInfo Time",
-             "[AppMain]Main Time", "[GlobalMgr]StartUp Start", "[GlobalMgr]StartUp End"],
-            lines.Where(line => line.StartsWith('[') && !line.StartsWith("[CrashReporterSDK]", StringComparison.Ordinal)).ToList());
+             "[AppMain]Main Time", "[Application]Init"],
+            lines.Where(line => line.StartsWith('[') && !line.StartsWith("[CrashReporterSDK]", StringComparison.Ordinal)).Take(6).ToList());
         Assert.DoesNotContain(log.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
 
         Assert.Equal("quenzar", AppInfoConst.AppName);
@@ -26,7 +27,8 @@ public sealed class LauncherTests
         Assert.Same(EngineLauncher.Instance!.SceneObject, SceneObject.Find(AppObjConst.LauncherGoName));
         Assert.True(EngineLauncher.Instance.SceneObject.IsKeptAcrossSceneLoads);
         Assert.Equal(
-            [typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr),
+            [typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
+             typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
              typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
         Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
@@ -105,6 +107,7 @@ public sealed class LauncherTests
     public void The_log_viewer_keeps_the_last_lines_and_toggles_with_its_key()
     {
         using var engine = FrameworkEngine.Start(runLauncher: true);
+        engine.Host.Step(2); // the start-up's scene entry logs in its first frames
         var reporter = EngineLauncher.Reporter!;
         reporter.maxLines = 2;
         LogUtil.Log("one");

@@ -1,0 +1,59 @@
+using Quenzar;
+
+namespace ProjectApp;
+
+/// <summary>
+/// The managers in the order of their Init, StartUp, DisposeBefore and Dispose, then the registries. Each
+/// manager is made by its first <c>Instance</c>, which is its registration.
+/// </summary>
+public static class AppBaseRegister
+{
+    public static void Register()
+    {
+        RegisterManager();
+        AutoRegister();
+    }
+
+    // Places 1 (asset bundles), 13 (audio), 15 (HTTP), 19 (version update), 20 (channel facade) and
+    // 21 (preferences) join here, in this order, as their managers land.
+    private static void RegisterManager()
+    {
+        var global = GlobalMgr.Instance;
+        global.AddMgr(ConfigMgr.Instance);
+        global.AddMgr(DateTimeMgr.Instance);
+        global.AddMgr(DispatcherMgr.Instance);
+        global.AddMgr(GameMgr.Instance);
+        global.AddMgr(GraphicsMgr.Instance);
+        global.AddMgr(LoadPipelineMgr.Instance);
+        global.AddMgr(LogMgr.Instance);
+        global.AddMgr(ModuleMgr.Instance);
+        global.AddMgr(SceneMgr.Instance);
+        global.AddMgr(VersionMgr.Instance);
+        global.AddMgr(WSNetMgr.Instance);
+        AddComponentMgr(global, CoroutineMgr.Instance);
+        AddComponentMgr(global, SceneSwitchMgr.Instance);
+        AddComponentMgr(global, TickUpdateMgr.Instance);
+        AddComponentMgr(global, TimerMgr.Instance);
+    }
+
+    private static void AutoRegister()
+    {
+        SceneMgrRegister.AutoRegisterScene();
+        ConfigMgrRegister.AutoRegisterConfig();
+        WSNetMgrRegister.AutoRegisterProtoType(WSNetMgr.Instance.Registry);
+        ModuleMgrRegister.AutoRegisterModel();
+        ModuleMgrRegister.AutoRegisterCtrl();
+        ModuleMgrRegister.AutoRegisterUICtrl();
+        UIMgrRegister.AutoRegisterBinder();
+        UIMgrRegister.AutoRegisterCommonPackage();
+    }
+
+    // A component manager is none only while the application quits, when nothing starts.
+    private static void AddComponentMgr(GlobalMgr global, IMgr? mgr)
+    {
+        if (mgr is not null)
+        {
+            global.AddMgr(mgr);
+        }
+    }
+}
