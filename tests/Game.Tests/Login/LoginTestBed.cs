@@ -132,8 +132,10 @@ internal sealed class LoginTestBed : IDisposable
 
     private static void MakeModules()
     {
+        ModuleMgr.Instance.AddModel(InfoModel.ModelName, new InfoModel());
         ModuleMgr.Instance.AddModel("LoginModel", new LoginModel());
         ModuleMgr.Instance.AddCtrl("HeartBeatCtrl", new HeartBeatCtrl());
+        ModuleMgr.Instance.AddCtrl(InfoCtrl.CtrlName, new InfoCtrl());
         ModuleMgr.Instance.AddCtrl("LoginCtrl", new LoginCtrl());
     }
 

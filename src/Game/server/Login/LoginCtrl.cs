@@ -23,6 +23,7 @@ public sealed partial class LoginCtrl : BaseCtrl
     public static LoginCtrl? Instance { get; private set; }
 
     public LoginModel loginModel = null!;
+    public InfoModel infoModel = null!;
     public bool isAutoReConnecting;
     public int autoReConnectTimes;
     public int autoReConnectDelayTime = 1;
@@ -104,7 +105,7 @@ public sealed partial class LoginCtrl : BaseCtrl
 
         if (resp.err == MustUpdate)
         {
-            CheckApkUpdate(data);
+            CheckApkUpdate(resp, data);
             return;
         }
 
@@ -113,9 +114,9 @@ public sealed partial class LoginCtrl : BaseCtrl
             LogUtil.LogErrorFormat("[LoginCtrl]Login answer error: {0}", resp.err);
         }
 
-        if (!CheckApkUpdate(data))
+        if (!CheckApkUpdate(resp, data))
         {
-            LoginProcess(data);
+            LoginProcess(resp, data);
         }
     }
 
@@ -158,6 +159,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         loginRespTimeoutAction = OnLoginRespTimeout;
         mustDelayEndAction = OnMustDelayEnd;
         loginModel = (LoginModel)ModuleMgr.Instance.GetModel("LoginModel")!;
+        infoModel = (InfoModel)ModuleMgr.Instance.GetModel(InfoModel.ModelName)!;
         Instance = this;
     }
 
@@ -271,7 +273,7 @@ public sealed partial class LoginCtrl : BaseCtrl
     }
 
     /// <summary>True when an update request ends the answer's handling here.</summary>
-    private bool CheckApkUpdate(S2C_reg_login_data data)
+    private bool CheckApkUpdate(S2C_reg_login resp, S2C_reg_login_data data)
     {
         if (data.update is not { } update)
         {
@@ -291,16 +293,18 @@ public sealed partial class LoginCtrl : BaseCtrl
         }
 
         Net.state = WSNetState.NeedUpdate;
-        LoginProcess(data);
+        LoginProcess(resp, data);
         return true;
     }
 
-    private void LoginProcess(S2C_reg_login_data data)
+    private void LoginProcess(S2C_reg_login resp, S2C_reg_login_data data)
     {
         loginModel.launchAppTime = (int)DateTimeMgr.Instance.GetCurrTimestamp();
         loginModel.loginData = data;
         loginModel.isNewUser = data.login_days == 1 && data.login_cnt == 1;
-        UpdateInfoModel(data);
+        infoModel.infoData.basic = data.basic;
+        infoModel.infoData.personal = data.personal;
+        InfoCtrl.Instance?.UpdateInfo(resp);
         App.UserInfo = new UserInfo { userId = data.uid };
         SetLocalUid(data.uid);
         SetOperationConfig(data);
@@ -313,12 +317,6 @@ public sealed partial class LoginCtrl : BaseCtrl
         {
             SetGameConfig(data);
         }
-    }
-
-    // The info model takes the answer's basic and personal records, then the info controller merges the
-    // extra fields (InfoModel, InfoCtrl.UpdateInfo); joined here when the info model lands.
-    private static void UpdateInfoModel(S2C_reg_login_data data)
-    {
     }
 
     private static void TellChannel(S2C_reg_login_data data)
