@@ -49,6 +49,9 @@ public class LoggingTests : IDisposable
     [InlineData("device 123e4567-e89b-12d3-a456-426614174000", "device ***")]
     [InlineData("[PrefsUtil]SetInt key:coin value:1200", "[PrefsUtil]SetInt key:coin value:1200")]
     [InlineData("PreLoadId=0 SceneIdx=3", "PreLoadId=0 SceneIdx=3")]
+    [InlineData("[Channel]interval timeInterval:45", "[Channel]interval timeInterval:45")]
+    [InlineData("fcm accesstoken=t1 user_email:x", "fcm accesstoken=*** user_email:***")]
+    [InlineData("{\"device_id\":\"d1\",\"mobileNo\":\"5\"}", "{\"device_id\":\"***\",\"mobileNo\":\"***\"}")]
     public void Secrets_are_masked_and_the_rest_of_the_line_stays(string line, string expected) =>
         Assert.Equal(expected, LogMask.Apply(line));
 

@@ -22,7 +22,7 @@ public static partial class LogMask
 
     /// <summary>True for a registered key or a key whose name says it holds a secret.</summary>
     public static bool IsSensitiveKey(string? key) =>
-        !string.IsNullOrEmpty(key) && (RegisteredKeys.ContainsKey(key) || SensitiveName().IsMatch(key));
+        !string.IsNullOrEmpty(key) && (RegisteredKeys.ContainsKey(key) || NameSaysSecret(key));
 
     /// <summary>The value as it may be logged under that key.</summary>
     public static string MaskValue(string? key, object? value) =>
@@ -44,21 +44,49 @@ public static partial class LogMask
 
     private static string MaskPairValue(Match match)
     {
+        if (!IsSensitiveKey(match.Groups["key"].Value.Trim('"')))
+        {
+            return match.Value;
+        }
+
         var value = match.Groups["value"].Value;
         var quoted = value.Length >= 2 && value[0] == '"';
         return match.Groups["key"].Value + match.Groups["sep"].Value + (quoted ? "\"" + Masked + "\"" : Masked);
     }
 
-    private const string SensitiveWords =
-        "token|receipt|password|passwd|secret|signature|deviceid|device_id|advertisingid|advertising_id|idfa|idfv|gaid|androidid|android_id|imei|email|e_mail|phone|mobile";
+    private static readonly HashSet<string> SensitiveWords = new(StringComparer.Ordinal)
+    {
+        "token", "receipt", "password", "passwd", "secret", "signature", "deviceid", "advertisingid", "idfa", "idfv",
+        "gaid", "androidid", "imei", "email", "phone", "mobile",
+    };
 
-    [GeneratedRegex("(?:" + SensitiveWords + ")", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex SensitiveName();
+    // A name says it holds a secret when one of its words (split at '_', '-', '.', digits and camel-case
+    // humps), or two neighbouring words run together ("device" + "Id", "e" + "mail"), begins or ends with a
+    // sensitive word ("accesstoken"). Never a word's middle, so "timeInterval" does not read as "imei".
+    private static bool NameSaysSecret(string name)
+    {
+        var words = NameWord().Matches(name).Select(m => m.Value.ToLowerInvariant()).ToArray();
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (HoldsSensitiveWord(words[i]) || (i + 1 < words.Length && HoldsSensitiveWord(words[i] + words[i + 1])))
+            {
+                return true;
+            }
+        }
 
-    // A key naming a secret, then ":" or "=", then a quoted or bare value.
+        return false;
+    }
+
+    private static bool HoldsSensitiveWord(string word) =>
+        SensitiveWords.Any(w => word.StartsWith(w, StringComparison.Ordinal) || word.EndsWith(w, StringComparison.Ordinal));
+
+    [GeneratedRegex("[A-Z]?[a-z]+|[A-Z]+(?![a-z])", RegexOptions.CultureInvariant)]
+    private static partial Regex NameWord();
+
+    // A key, then ":" or "=", then a quoted or bare value; only keys whose name says secret are masked.
     [GeneratedRegex(
-        "(?<key>\"?[A-Za-z0-9_.\\-]*(?:" + SensitiveWords + ")[A-Za-z0-9_.\\-]*\"?)(?<sep>\\s*[:=]\\s*)(?<value>\"(?:[^\"\\\\]|\\\\.)*\"|[^\\s,;&}\\]\"]+)",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+        "(?<key>\"?[A-Za-z0-9_.\\-]+\"?)(?<sep>\\s*[:=]\\s*)(?<value>\"(?:[^\"\\\\]|\\\\.)*\"|[^\\s,;&}\\]\"]+)",
+        RegexOptions.CultureInvariant)]
     private static partial Regex KeyValuePair();
 
     [GeneratedRegex("[A-Za-z0-9._%+\\-]+@[A-Za-z0-9.\\-]+\\.[A-Za-z]{2,}", RegexOptions.CultureInvariant)]

@@ -1,0 +1,6 @@
+-- Sample settings read by the game module.
+return {
+  title = "quenzar",
+  timerMs = 100,
+  frames = 10,
+}

@@ -1,0 +1,31 @@
+namespace LuaHost;
+
+/// <summary>The one facade of the process; its creation registers the start-up command.</summary>
+public class AppFacade : Facade
+{
+    private static AppFacade? _instance;
+
+    public static AppFacade Instance => _instance ??= new AppFacade();
+
+    /// <summary>Runs "StartUp" once: the command is removed right after it ran.</summary>
+    public void StartUp()
+    {
+        SendMessageCommand(NotiConst.START_UP);
+        RemoveMultiCommand(NotiConst.START_UP);
+    }
+
+    protected override void InitFramework()
+    {
+        base.InitFramework();
+        RegisterCommand(NotiConst.START_UP, typeof(StartUpCommand));
+    }
+
+    /// <summary>Forgets the facade, its controller and its managers (tests start each run afresh).</summary>
+    internal static void ResetAll()
+    {
+        _instance = null;
+        Controller.ResetInstance();
+        ResetRegistry();
+        Main.ResetInstance();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using Engine;
+
+namespace LuaHost;
+
+/// <summary>
+/// Starts the script chain. Placed in the first scene (no code creates it): its start creates the host log
+/// and runs the facade's start-up; each frame it runs the script timers, then the host log's writer.
+/// </summary>
+public class Main : Component
+{
+    public static Main? inst;
+
+    public bool inited;
+
+    /// <summary>Calls the producer and runs its task on the running <see cref="Main"/>; nothing without one.</summary>
+    public static void CallNextFrame(Func<IEnumerator> producer)
+    {
+        if (inst == null)
+        {
+            return;
+        }
+
+        inst.StartTask(producer());
+    }
+
+    protected override void OnStart()
+    {
+        inst = this;
+        LogMgr.CreateInst();
+        AppFacade.Instance.StartUp();
+        LogMgr.Log(LogType.Log, "Current Thread: " + Environment.CurrentManagedThreadId);
+    }
+
+    protected override void OnUpdate()
+    {
+        QuibTimeMgr.Tick();
+        LogMgr.Update();
+    }
+
+    protected override void OnQuitting() => LogMgr.OnApplicationQuit();
+
+    internal static void ResetInstance() => inst = null;
+}
