@@ -25,6 +25,33 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(Directory.Exists(data));
     }
 
+    [Fact]
+    public void HeadlessRunStartsTheApplicationThroughItsEnableToTheMainSceneInOrder()
+    {
+        var data = Path.Combine(folder, "data");
+        string[] startUp =
+        [
+            "[AppMain]Main Time", "[Application]Init", "[PrefsUtil WriteInt]Key: isNewInstall", "[Application]Enable",
+            "[GlobalMgr]StartUp Start", "[GlobalMgr]StartUp End", "[Application]StartUpGameMain", "[GameMgr]InitialMain",
+            "[SceneMgr]Start To Init Main Scene 0 Idx", "[MainScene]Start Up App Process", "[MainScene]Init Assets",
+            "[LoadPipelineMgr]AllLoadPermanentComplete", "[Application]OnApplicationQuit",
+        ];
+
+        var first = PlayerProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Equal(startUp, InfoLines(first.Output).Where(line => startUp.Any(line.StartsWith)).Select(line => startUp.First(line.StartsWith)));
+        Assert.DoesNotContain("[Error]", first.Output);
+        Assert.DoesNotContain("[Exception]", first.Output);
+
+        // The install record was saved at quit: the next run is not a first run.
+        var second = PlayerProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Contains("[Info] [MainScene]Init Assets", second.Output);
+        Assert.DoesNotContain("Key: isNewInstall", second.Output);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--frames")]
@@ -52,6 +79,9 @@ public sealed class PlayerRunTests : IDisposable
         Assert.Equal(9 * image.Height, 16 * image.Width);
         Assert.True(DistinctColours(image.Data) >= 8, "the screenshot is nearly blank");
     }
+
+    private static IEnumerable<string> InfoLines(string output) =>
+        output.Split('\n').Where(line => line.StartsWith("[Info] ", StringComparison.Ordinal)).Select(line => line["[Info] ".Length..].TrimEnd('\r'));
 
     private static int DistinctColours(byte[] rgba) =>
         Enumerable.Range(0, rgba.Length / 4).Select(i => BitConverter.ToInt32(rgba, i * 4)).Distinct().Count();

@@ -1,0 +1,50 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using ProjectApp;
+
+namespace Game.Tests.Entry;
+
+public sealed partial class MessageIdTests
+{
+    public static TheoryData<Type> IdSets => new() { typeof(CtrlMsg), typeof(ModelMsg), typeof(UICtrlMsg), typeof(RedDotMsg), typeof(ChannelMsg) };
+
+    [Theory]
+    [MemberData(nameof(IdSets))]
+    public void Every_id_of_a_set_is_its_own_except_the_set_bases(Type set)
+    {
+        var ids = Ids(set).Where(id => id.Key is not ("BASE" or "NULL") && !id.Key.StartsWith("BASE_", StringComparison.Ordinal)).ToList();
+
+        var shared = ids.GroupBy(id => id.Value).Where(g => g.Count() > 1).Select(g => string.Join("=", g.Select(id => id.Key))).ToList();
+        Assert.Empty(shared);
+    }
+
+    [Fact]
+    public void Every_common_screen_closes_with_the_id_after_its_open_id()
+    {
+        var ids = Ids(typeof(UICtrlMsg)).ToDictionary(id => id.Key, id => id.Value);
+        var opens = ids.Keys.Where(name => OpenName().IsMatch(name)).ToList();
+
+        Assert.Equal(33, opens.Count);
+        Assert.All(opens, open =>
+        {
+            var close = open == "C_OpenUpdataUI" ? "C_CloseUpdateUI" : OpenName().Replace(open, m => m.Value.Replace("Open", "Close"));
+            Assert.Equal(ids[open] + 1, ids[close]);
+        });
+        Assert.DoesNotContain(ids.Values, id => id is 10041 or 10042);
+    }
+
+    [Fact]
+    public void The_channel_set_starts_above_the_native_callbacks()
+    {
+        Assert.Equal(1000u, ChannelMsg.BASE);
+        Assert.Equal(ChannelMsg.BASE, ChannelMsg.OnLoginBindToken);
+        Assert.Null(typeof(ChannelMsg).GetField("NULL"));
+    }
+
+    private static IEnumerable<KeyValuePair<string, uint>> Ids(Type set) =>
+        set.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Select(f => KeyValuePair.Create(f.Name, (uint)f.GetRawConstantValue()!));
+
+    [GeneratedRegex("^C_Open|_Open$|Open$")]
+    private static partial Regex OpenName();
+}
