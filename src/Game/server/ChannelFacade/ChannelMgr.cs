@@ -18,25 +18,13 @@ public sealed class ChannelMgr : BaseMgr<ChannelMgr>
     public override void Init()
     {
         base.Init();
-        var channel = ChannelDispatcher.Instance;
-        channel?.AddListener(ChannelRawMsg.OnLoginBindToken, OnLoginBindToken);
-        channel?.AddListener(ChannelRawMsg.SendAdwords, SendAdwords);
-        channel?.AddListener(ChannelRawMsg.OnInterstitialAdClose, OnInterstitialAdClose);
-        channel?.AddListener(ChannelRawMsg.OnAdEvent, OnAdEvent);
-        AppDispatcher.Instance.AddListener(AppMsg.UI_ShowPlatformTipsUI, OnShowPlatformTipsUI);
-        WSNetDispatcher.Instance?.AddListener(nameof(S2C_push), OnS2CPush);
+        SetListeners(true);
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        var channel = ChannelDispatcher.Instance;
-        channel?.RemoveListener(ChannelRawMsg.OnLoginBindToken, OnLoginBindToken);
-        channel?.RemoveListener(ChannelRawMsg.SendAdwords, SendAdwords);
-        channel?.RemoveListener(ChannelRawMsg.OnInterstitialAdClose, OnInterstitialAdClose);
-        channel?.RemoveListener(ChannelRawMsg.OnAdEvent, OnAdEvent);
-        AppDispatcher.Instance.RemoveListener(AppMsg.UI_ShowPlatformTipsUI, OnShowPlatformTipsUI);
-        WSNetDispatcher.Instance?.RemoveListener(nameof(S2C_push), OnS2CPush);
+        SetListeners(false);
     }
 
     public void SendStatisticEvent(string eventKey) => Current?.onEvent(eventKey);
@@ -93,6 +81,28 @@ public sealed class ChannelMgr : BaseMgr<ChannelMgr>
         }
 
         LogUtil.Log("[ChannelMgr]SendAdwords adwords:" + referrer);
+    }
+
+    // The same listener set is added at Init and removed at Dispose.
+    private void SetListeners(bool add)
+    {
+        if (ChannelDispatcher.Instance is { } channel)
+        {
+            Action<uint, Action<object?>> channelOp = add ? channel.AddListener : channel.RemoveListener;
+            channelOp(ChannelRawMsg.OnLoginBindToken, OnLoginBindToken);
+            channelOp(ChannelRawMsg.SendAdwords, SendAdwords);
+            channelOp(ChannelRawMsg.OnInterstitialAdClose, OnInterstitialAdClose);
+            channelOp(ChannelRawMsg.OnAdEvent, OnAdEvent);
+        }
+
+        var app = AppDispatcher.Instance;
+        Action<uint, AppDispatcher.OnEvent> appOp = add ? app.AddListener : app.RemoveListener;
+        appOp(AppMsg.UI_ShowPlatformTipsUI, OnShowPlatformTipsUI);
+        if (WSNetDispatcher.Instance is { } net)
+        {
+            Action<string, OnProtoMsgEvent> netOp = add ? net.AddListener : net.RemoveListener;
+            netOp(nameof(S2C_push), OnS2CPush);
+        }
     }
 
     private static double NowMilliseconds() => DateTimeMgr.Instance.GetTimeStampInMilliSecond(DateTimeMgr.Instance.GetCurrDateTime());

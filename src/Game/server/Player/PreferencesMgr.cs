@@ -60,7 +60,7 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
         saveTimer?.Dispose();
         autoDelaySaveTimer = null;
         saveTimer = null;
-        keyValuePool.Dispose();
+        keyValuePool?.Dispose();
     }
 
     /// <summary>Flushes the general list, then the batched one; the argument is ignored (it is the pause handler).</summary>
