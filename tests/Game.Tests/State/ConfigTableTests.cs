@@ -25,7 +25,7 @@ public sealed class ConfigTableTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folders.Resources, "Data", "Config"));
         AppDispatcher.Instance.AddListener(AppMsg.System_ConfigInitComplete, _ => appEvents.Add(AppMsg.System_ConfigInitComplete));
         AppDispatcher.Instance.AddListener(AppMsg.System_ConfigInitError, _ => appEvents.Add(AppMsg.System_ConfigInitError));
-        foreach (var (name, model) in ProjectConfigTables.All)
+        foreach (var (name, model) in ConfigMgrRegister.Tables)
         {
             ConfigMgr.Instance.AddConfigVOModel(name, model());
         }
