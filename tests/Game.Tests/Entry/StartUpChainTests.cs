@@ -77,7 +77,7 @@ public sealed class StartUpChainTests
         Assert.Equal(
             [typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
              typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr), typeof(VersionUpdateMgr)],
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
 
         var registry = WSNetMgr.Instance.Registry;

@@ -29,7 +29,7 @@ public sealed class LauncherTests
         Assert.Equal(
             [typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
              typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr), typeof(VersionUpdateMgr)],
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
         Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
         Assert.Equal(AppProjectInfo.AESKey, EncryptConst.AES_Key);

@@ -34,6 +34,7 @@ public static class AppBaseRegister
         AddComponentMgr(global, SceneSwitchMgr.Instance);
         AddComponentMgr(global, TickUpdateMgr.Instance);
         AddComponentMgr(global, TimerMgr.Instance);
+        AddComponentMgr(global, VersionUpdateMgr.Instance);
     }
 
     private static void AutoRegister()
