@@ -1,4 +1,3 @@
-using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 
@@ -55,8 +54,9 @@ public class GZipHelper
 
             return true;
         }
-        catch (Exception ex) when (ex is IOException or SharpZipBaseException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex)
         {
+            // Never throws: damaged deflate data can surface as any exception type from the inflater.
             LogUtil.LogError(ex);
             return false;
         }
