@@ -3,6 +3,7 @@ using Quenzar;
 namespace Game.Tests.Assets.HotUpdate;
 
 /// <summary>The version text, the size text and the comparison of the server's list with the local one.</summary>
+[Collection("Engine")]
 public sealed class HotUpdateRuleTests
 {
     private const string Local = "/data/www/linux/";
