@@ -9,7 +9,7 @@ internal static class ExpectedManagers
     [
         typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
         typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-        typeof(CoroutineMgr), typeof(HttpMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr),
+        typeof(CoroutineMgr), typeof(HttpMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr), typeof(VersionUpdateMgr),
         typeof(ProjectApp.ChannelMgr), typeof(ProjectApp.PreferencesMgr),
     ];
 }

@@ -15,7 +15,6 @@ public sealed partial class LoginCtrl : BaseCtrl
     public const string ReloginMustDelay = "RELOGIN MUST DELAY";
     public const string MustUpdate = "MUST UPDATE";
 
-    private const string PlayerIdField = "uid";
 
     private const string ConnectDelayEvent = "networkavailable_connect_delay";
     private const string ConnectErrorEvent = "networkavailable_connect_error";
@@ -153,8 +152,6 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     protected override void OnInit()
     {
-        // The player id travels in the login request and answer; their logged texts carry it masked.
-        LogMask.RegisterSensitiveKey(PlayerIdField);
         autoReConnectTimerAction = OnAutoReConnectTimer;
         loginRespTimeoutAction = OnLoginRespTimeout;
         mustDelayEndAction = OnMustDelayEnd;

@@ -14,8 +14,7 @@ public static class AppBaseRegister
         AutoRegister();
     }
 
-    // Places 1 (asset bundles), 13 (audio) and 19 (version update) join here, in this order, as their
-    // managers land.
+    // Places 1 (asset bundles) and 13 (audio) join here, in this order, as their managers land.
     private static void RegisterManager()
     {
         var global = GlobalMgr.Instance;
@@ -35,6 +34,7 @@ public static class AppBaseRegister
         AddComponentMgr(global, SceneSwitchMgr.Instance);
         AddComponentMgr(global, TickUpdateMgr.Instance);
         AddComponentMgr(global, TimerMgr.Instance);
+        AddComponentMgr(global, VersionUpdateMgr.Instance);
         global.AddMgr(ChannelMgr.Instance);
         global.AddMgr(PreferencesMgr.Instance);
     }
