@@ -75,9 +75,9 @@ public sealed class StartUpChainTests
         Assert.Equal(-1, AppEnvironment.SleepTimeout);
         Assert.True(EngineLog.Enabled);
         Assert.Equal(
-            [typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
+            [typeof(AssetBundleMgr), typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
              typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+             typeof(AudioMgr), typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
 
         var registry = WSNetMgr.Instance.Registry;

@@ -27,9 +27,9 @@ public sealed class LauncherTests
         Assert.Same(EngineLauncher.Instance!.SceneObject, SceneObject.Find(AppObjConst.LauncherGoName));
         Assert.True(EngineLauncher.Instance.SceneObject.IsKeptAcrossSceneLoads);
         Assert.Equal(
-            [typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
+            [typeof(AssetBundleMgr), typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
              typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+             typeof(AudioMgr), typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
         Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
         Assert.Equal(AppProjectInfo.AESKey, EncryptConst.AES_Key);

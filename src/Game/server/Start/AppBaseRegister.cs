@@ -19,6 +19,7 @@ public static class AppBaseRegister
     private static void RegisterManager()
     {
         var global = GlobalMgr.Instance;
+        global.AddMgr(AssetBundleMgr.Instance);
         global.AddMgr(ConfigMgr.Instance);
         global.AddMgr(DateTimeMgr.Instance);
         global.AddMgr(DispatcherMgr.Instance);
@@ -30,6 +31,7 @@ public static class AppBaseRegister
         global.AddMgr(SceneMgr.Instance);
         global.AddMgr(VersionMgr.Instance);
         global.AddMgr(WSNetMgr.Instance);
+        AddComponentMgr(global, AudioMgr.Instance);
         AddComponentMgr(global, CoroutineMgr.Instance);
         AddComponentMgr(global, SceneSwitchMgr.Instance);
         AddComponentMgr(global, TickUpdateMgr.Instance);
