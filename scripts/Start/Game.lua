@@ -3,6 +3,8 @@
 local Event = require "Common.Event"
 require "Common.ResourceManagerAsyn"
 local Config = require "Data.Config"
+local Screens = require "UI.Screens"
+local Drive = require "Misc.Drive"
 
 Util.Log("[Sample] Start/Game loaded")
 
@@ -10,6 +12,8 @@ Game = {}
 
 function Game.OnInitOK()
   Util.Log("[Sample] Game.OnInitOK")
+  Screens.Start()
+  Drive.Run(Screens)
 
   Event.AddListener("GameReady", function(digest)
     Util.Log("[Sample] event GameReady " .. digest)

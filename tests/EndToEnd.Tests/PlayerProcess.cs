@@ -24,7 +24,10 @@ internal static class PlayerProcess
         }
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the player with extra environment variables (the sample scripts' drive hook reads one).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(PlayerFolder, "Quenzar.dll");
         Assert.True(File.Exists(dll), $"the player is not built at {dll}");
@@ -33,6 +36,11 @@ internal static class PlayerProcess
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
         }
 
         using var process = Process.Start(start)!;

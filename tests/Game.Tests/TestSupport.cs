@@ -3,37 +3,7 @@ using Engine;
 namespace Game.Tests;
 
 /// <summary>Records every engine log line while alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-
-    public LogCapture() => EngineLog.LoggedAnyThread += OnLogged;
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (entries)
-            {
-                return entries.ToList();
-            }
-        }
-    }
-
-    public IEnumerable<string> Errors => Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Message);
-
-    public IEnumerable<string> Infos => Entries.Where(e => e.Kind == LogKind.Info).Select(e => e.Message);
-
-    public void Dispose() => EngineLog.LoggedAnyThread -= OnLogged;
-
-    private void OnLogged(LogEntry entry)
-    {
-        lock (entries)
-        {
-            entries.Add(entry);
-        }
-    }
-}
+public sealed class LogCapture : LogRecorder;
 
 /// <summary>Points the application folders at fresh temporary folders and puts them back afterwards.</summary>
 public sealed class TempAppFolders : IDisposable

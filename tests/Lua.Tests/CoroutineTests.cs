@@ -54,30 +54,16 @@ public class CoroutineTests : LuaTestBase
     [Fact]
     public void AFailingCoroutineIsLoggedAndOthersGoOn()
     {
-        var errors = new List<string>();
-        void OnLog(LogEntry e)
-        {
-            if (e.Kind == LogKind.Error)
-            {
-                errors.Add(e.Message);
-            }
-        }
+        using var log = new LogRecorder();
 
-        EngineLog.LoggedAnyThread += OnLog;
-        try
-        {
-            Lua.DoString(@"
-                n = 0
-                StartCoroutine(function() WaitForFrames(1) error('co failed') end)
-                StartCoroutine(function() WaitForFrames(1) n = n + 1 end)");
-            Lua.Scheduler.Tick(0.1f);
-            Assert.Equal(1.0, Eval("n"));
-            Assert.Contains(errors, m => m.Contains("co failed"));
-        }
-        finally
-        {
-            EngineLog.LoggedAnyThread -= OnLog;
-        }
+        Lua.DoString(@"
+            n = 0
+            StartCoroutine(function() WaitForFrames(1) error('co failed') end)
+            StartCoroutine(function() WaitForFrames(1) n = n + 1 end)");
+        Lua.Scheduler.Tick(0.1f);
+
+        Assert.Equal(1.0, Eval("n"));
+        Assert.Contains(log.Errors, m => m.Contains("co failed"));
     }
 
     [Fact]

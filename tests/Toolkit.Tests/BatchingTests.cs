@@ -96,6 +96,11 @@ public sealed class BatchingTests : IDisposable
 
         back.SortingOrder = 1;
         Assert.Equal(3002, back.DrawCalls[0].RenderQueue);
+
+        back.SortingOrder = 0;
+        front.Depth = 1;
+        Assert.Equal(3001, front.DrawCalls[0].RenderQueue);
+        Assert.Equal(3002, back.DrawCalls[0].RenderQueue);
     }
 
     [Fact]

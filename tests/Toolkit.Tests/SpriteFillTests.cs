@@ -179,19 +179,11 @@ public sealed class SpriteFillTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "UI", "broken.png"), PngOf1Pixel());
         File.WriteAllText(Path.Combine(folder, "UI", "broken.json"), "{ \"sprites\": [ { \"name\": \"a\", \"x\": \"wide\" } ] }");
         AppEnvironment.ResourcePath = folder;
-        var errors = new List<LogEntry>();
-        void Collect(LogEntry entry) => errors.Add(entry);
-        EngineLog.Logged += Collect;
-        try
-        {
-            Assert.Null(UIAtlas.Load("UI/broken"));
-        }
-        finally
-        {
-            EngineLog.Logged -= Collect;
-        }
+        using var log = new LogRecorder(ownThreadOnly: true);
 
-        Assert.Contains(errors, e => e.Message.Contains("bad sprite data", StringComparison.Ordinal));
+        Assert.Null(UIAtlas.Load("UI/broken"));
+
+        Assert.Contains(log.Lines, line => line.Contains("bad sprite data", StringComparison.Ordinal));
     }
 
     private static byte[] PngOf1Pixel() => Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");

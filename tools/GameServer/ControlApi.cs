@@ -24,11 +24,13 @@ public static class ControlApi
         control.MapPost("/close", (HttpRequest request) => WithBody(request, body => CloseAsync(parts, body)));
         control.MapPost("/handshake", (HttpRequest request) => WithBody(request, body => Task.FromResult(Handshake(parts, body))));
         control.MapPost("/answer", (HttpRequest request) => WithBody(request, body => Task.FromResult(Answer(parts, body))));
+        control.MapPost("/download", (HttpRequest request) => WithBody(request, body => Task.FromResult(Download(parts, body))));
         control.MapPost("/reset", () =>
         {
             parts.Recorder.Clear();
             parts.Handlers.ClearOverrides();
             parts.Handshake.Set(HandshakeControl.Normal);
+            parts.Download.Set(DownloadControl.Normal, null, 0);
             return Results.Ok();
         });
         control.MapGet("/frames", FramesAsync(parts));
@@ -128,13 +130,28 @@ public static class ControlApi
     {
         var type = (string?)body["type"];
         var mode = (string?)body["mode"] ?? AnswerOverride.Custom;
-        if (type == null || mode is not (AnswerOverride.Normal or AnswerOverride.Silent or AnswerOverride.Custom))
+        var times = (int?)body["times"];
+        if (type == null || !AnswerOverride.IsKnown(mode) || times is < 1)
         {
-            return Results.BadRequest(new { error = "a client type and a mode normal, silent or custom are needed" });
+            return Results.BadRequest(new { error = "a client type, a mode normal, silent, custom or drop, and times of 1 or more are needed" });
         }
 
-        parts.Handlers.SetOverride(type, new AnswerOverride(mode, (string?)body["err"] ?? string.Empty, body["data"]?.DeepClone()));
-        return Results.Ok(new { type, mode });
+        parts.Handlers.SetOverride(type, new AnswerOverride(mode, (string?)body["err"] ?? string.Empty, body["data"]?.DeepClone(), times));
+        return Results.Ok(new { type, mode, times });
+    }
+
+    private static IResult Download(ServerParts parts, JsonObject body)
+    {
+        var mode = (string?)body["mode"];
+        var times = (int?)body["times"];
+        var delayMs = (int?)body["delayMs"] ?? 0;
+        if (!DownloadControl.IsKnown(mode) || times is < 1 || delayMs is < 0 or > DownloadControl.MaxDelayMs)
+        {
+            return Results.BadRequest(new { error = $"mode normal, fail, error or delay; times of 1 or more; delayMs 0..{DownloadControl.MaxDelayMs}" });
+        }
+
+        parts.Download.Set(mode!, times, delayMs);
+        return Results.Ok(new { mode, times, delayMs });
     }
 
     private static Func<string?, string?, long?, int?, int?, Task<IResult>> FramesAsync(ServerParts parts) =>

@@ -13,6 +13,9 @@ public sealed class GameConnection
     public const string BinaryMode = "binary";
     private const int MaxMessageBytes = 4 * 1024 * 1024;
 
+    /// <summary>The close code of a socket dropped after an answer by a "drop" override.</summary>
+    public const WebSocketCloseStatus DroppedCloseCode = (WebSocketCloseStatus)4000;
+
     private readonly WebSocket socket;
     private readonly FrameCodec codec;
     private readonly FrameRecorder recorder;
@@ -148,20 +151,25 @@ public sealed class GameConnection
             return;
         }
 
-        ServerMessage? answer;
+        HandledMessage handled;
         try
         {
-            answer = handlers.Handle(this, envelope);
+            handled = handlers.Handle(this, envelope);
         }
         catch (Exception exception) when (exception is InvalidOperationException or FormatException or OverflowException)
         {
             // A request whose fields do not fit gets its answer with an error text rather than a dropped socket.
-            answer = new ServerMessage(MessageHandlers.AnswerType(envelope.Type), "BAD REQUEST: " + exception.Message, null);
+            handled = new HandledMessage(new ServerMessage(MessageHandlers.AnswerType(envelope.Type), "BAD REQUEST: " + exception.Message, null), false);
         }
 
-        if (answer != null)
+        if (handled.Answer != null)
         {
-            await SendAsync(answer, cancel).ConfigureAwait(false);
+            await SendAsync(handled.Answer, cancel).ConfigureAwait(false);
+        }
+
+        if (handled.DropAfter)
+        {
+            await CloseAsync(DroppedCloseCode, "dropped by control", cancel).ConfigureAwait(false);
         }
     }
 

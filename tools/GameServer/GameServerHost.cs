@@ -116,9 +116,27 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
-    // The settings download: Base64 of the AES ciphertext of the settings JSON, by its hash.
-    private IResult ServeSettings(string name) =>
-        name == Parts.Content.SettingsHash + ".json"
-            ? Results.Text(Convert.ToBase64String(Parts.Codec.EncryptText(Parts.Content.SettingsJson)))
-            : Results.NotFound();
+    // The settings download: Base64 of the AES ciphertext of the settings JSON, by its hash, as the
+    // download control lets it through.
+    private async Task<IResult> ServeSettings(string name, CancellationToken cancel)
+    {
+        if (name != Parts.Content.SettingsHash + ".json")
+        {
+            return Results.NotFound();
+        }
+
+        var (mode, delayMs) = Parts.Download.Take();
+        switch (mode)
+        {
+            case DownloadControl.Fail:
+                return Results.StatusCode(StatusCodes.Status500InternalServerError);
+            case DownloadControl.Error:
+                return Results.Text("error");
+            case DownloadControl.Delay:
+                await Task.Delay(delayMs, cancel).ConfigureAwait(false);
+                break;
+        }
+
+        return Results.Text(Convert.ToBase64String(Parts.Codec.EncryptText(Parts.Content.SettingsJson)));
+    }
 }

@@ -3,13 +3,23 @@ using System.Text.Json.Nodes;
 
 namespace GameServer;
 
-/// <summary>How tests change the answer to one client message: none at all, or a given err and data.</summary>
-public sealed record AnswerOverride(string Mode, string? Err, JsonNode? Data)
+/// <summary>
+/// How tests change the answer to one client message: none at all, a given err and data, or the normal
+/// answer followed by closing the socket. With <see cref="Times"/> it serves that many messages, then the
+/// normal handler answers again.
+/// </summary>
+public sealed record AnswerOverride(string Mode, string? Err, JsonNode? Data, int? Times = null)
 {
     public const string Normal = "normal";
     public const string Silent = "silent";
     public const string Custom = "custom";
+    public const string Drop = "drop";
+
+    public static bool IsKnown(string? mode) => mode is Normal or Silent or Custom or Drop;
 }
+
+/// <summary>The answer to one client message, and whether the socket is closed after it.</summary>
+public readonly record struct HandledMessage(ServerMessage? Answer, bool DropAfter);
 
 /// <summary>The answers to client messages, keyed by the message's type.</summary>
 public sealed class MessageHandlers
@@ -75,17 +85,39 @@ public sealed class MessageHandlers
 
     public void ClearOverrides() => overrides.Clear();
 
-    /// <summary>The answer to a client message, or null when it gets none.</summary>
-    public ServerMessage? Handle(GameConnection connection, ClientMessage message)
+    /// <summary>The answer to a client message (none when it gets none), and whether to drop the socket after it.</summary>
+    public HandledMessage Handle(GameConnection connection, ClientMessage message)
     {
-        if (overrides.TryGetValue(message.Type, out var answer))
+        var answer = TakeOverride(message.Type);
+        return answer?.Mode switch
         {
-            return answer.Mode == AnswerOverride.Silent
-                ? null
-                : new ServerMessage(AnswerType(message.Type), answer.Err, answer.Data);
+            AnswerOverride.Silent => new HandledMessage(null, false),
+            AnswerOverride.Custom => new HandledMessage(new ServerMessage(AnswerType(message.Type), answer.Err, answer.Data), false),
+            _ => new HandledMessage(Normal(connection, message), answer?.Mode == AnswerOverride.Drop),
+        };
+    }
+
+    private ServerMessage? Normal(GameConnection connection, ClientMessage message) =>
+        handlers.TryGetValue(message.Type, out var handler) ? handler(connection, message.Data) : null;
+
+    // The override in force for the type; a counted one is used up by this message.
+    private AnswerOverride? TakeOverride(string type)
+    {
+        while (overrides.TryGetValue(type, out var answer))
+        {
+            if (answer.Times is not { } times)
+            {
+                return answer;
+            }
+
+            var replaced = times <= 1 ? overrides.TryRemove(new KeyValuePair<string, AnswerOverride>(type, answer)) : overrides.TryUpdate(type, answer with { Times = times - 1 }, answer);
+            if (replaced)
+            {
+                return answer;
+            }
         }
 
-        return handlers.TryGetValue(message.Type, out var handler) ? handler(connection, message.Data) : null;
+        return null;
     }
 
     public static string AnswerType(string clientType) =>

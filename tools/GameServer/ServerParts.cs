@@ -31,6 +31,8 @@ public sealed class ServerParts
 
     public HandshakeControl Handshake { get; } = new();
 
+    public DownloadControl Download { get; } = new();
+
     public static ServerParts Create(ServerSettings settings, string dataDir) =>
         new(
             settings,

@@ -7,14 +7,11 @@ public sealed class FrameImage
 {
     public FrameImage(int width, int height, byte[] pixels)
     {
-        if (pixels.Length != width * height * 4)
-        {
-            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA32 pixels, got {pixels.Length}", nameof(pixels));
-        }
-
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
         Width = width;
         Height = height;
-        Pixels = pixels;
+        Pixels = RgbaPixels.CheckSize(width, height, pixels);
     }
 
     public int Width { get; }
@@ -26,17 +23,13 @@ public sealed class FrameImage
     /// <summary>An image of one colour.</summary>
     public static FrameImage Filled(int width, int height, Color32 color)
     {
-        var image = new FrameImage(width, height, new byte[width * height * 4]);
+        var image = new FrameImage(width, height, new byte[checked(width * height * RgbaPixels.BytesPerPixel)]);
         image.Fill(new Rect(0, 0, width, height), color);
         return image;
     }
 
-    /// <summary>A pixel, with (0, 0) at the bottom-left.</summary>
-    public Color32 GetPixel(int x, int y)
-    {
-        var i = ((Height - 1 - y) * Width + x) * 4;
-        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
+    /// <summary>A pixel, with (0, 0) at the bottom-left; outside the image throws.</summary>
+    public Color32 GetPixel(int x, int y) => RgbaPixels.Read(Pixels, RgbaPixels.Offset(Width, Height, x, y));
 
     /// <summary>Fills a pixel rectangle (bottom-left origin, clipped to the image) with one colour.</summary>
     public void Fill(Rect pixels, Color32 color)
@@ -47,14 +40,10 @@ public sealed class FrameImage
         var y1 = Math.Clamp((int)Math.Round(pixels.YMax), 0, Height);
         for (var y = y0; y < y1; y++)
         {
-            var row = (Height - 1 - y) * Width;
+            var row = RgbaPixels.RowStart(Width, Height, y);
             for (var x = x0; x < x1; x++)
             {
-                var i = (row + x) * 4;
-                Pixels[i] = color.R;
-                Pixels[i + 1] = color.G;
-                Pixels[i + 2] = color.B;
-                Pixels[i + 3] = color.A;
+                RgbaPixels.Write(Pixels, row + x * RgbaPixels.BytesPerPixel, color);
             }
         }
     }

@@ -22,7 +22,7 @@ public static class FrameRenderer
             var collector = new CameraCollector(backend, camera, viewport);
             foreach (var source in DrawSources.VisibleTo(camera.CullingMask))
             {
-                Guard.Run(() => source.CollectDraws(collector));
+                Guard.Run(static work => work.Source.CollectDraws(work.Collector), (Source: source, Collector: collector));
             }
         }
     }

@@ -30,8 +30,8 @@ internal static class Conversions
         [typeof(Color)] = "Color",
         [typeof(Rect)] = "Rect",
         [typeof(Bounds)] = "Bounds",
-        [typeof(LuaFunction)] = "LuaFunction",
-        [typeof(LuaTable)] = "LuaTable",
+        [typeof(LuaFunction)] = "Function",
+        [typeof(LuaTable)] = "Table",
         [typeof(object)] = "Object",
     };
 
@@ -52,7 +52,7 @@ internal static class Conversions
             return Expression.Call(Method("PushDouble"), state, l, asNumber);
         }
 
-        if (Named.TryGetValue(type, out var name) && name is not "LuaFunction" and not "LuaTable")
+        if (Named.TryGetValue(type, out var name) && name is not "Function" and not "Table")
         {
             return Expression.Call(Method("Push" + name), state, l, value);
         }

@@ -243,7 +243,14 @@ public static unsafe class LuaMarshal
 
     // ---- references ------------------------------------------------------------------------------------
 
-    public static LuaFunction? ToLuaFunction(LuaState s, IntPtr l, int idx)
+    public static LuaFunction? ToFunction(LuaState s, IntPtr l, int idx) =>
+        ReferenceTo(s, l, idx, LuaApi.TypeFunction, "function") is { } reference ? new LuaFunction(s, reference) : null;
+
+    public static LuaTable? ToTable(LuaState s, IntPtr l, int idx) =>
+        ReferenceTo(s, l, idx, LuaApi.TypeTable, "table") is { } reference ? new LuaTable(s, reference) : null;
+
+    /// <summary>A new registry reference to the value when it has the type; null for nil or none.</summary>
+    private static int? ReferenceTo(LuaState s, IntPtr l, int idx, int luaType, string typeName)
     {
         var type = LuaApi.lua_type(l, idx);
         if (type <= LuaApi.TypeNil)
@@ -251,28 +258,12 @@ public static unsafe class LuaMarshal
             return null;
         }
 
-        if (type != LuaApi.TypeFunction)
+        if (type != luaType)
         {
-            throw Expected("function", l, idx);
+            throw Expected(typeName, l, idx);
         }
 
-        return new LuaFunction(s, s.NewReference(l, idx));
-    }
-
-    public static LuaTable? ToLuaTable(LuaState s, IntPtr l, int idx)
-    {
-        var type = LuaApi.lua_type(l, idx);
-        if (type <= LuaApi.TypeNil)
-        {
-            return null;
-        }
-
-        if (type != LuaApi.TypeTable)
-        {
-            throw Expected("table", l, idx);
-        }
-
-        return new LuaTable(s, s.NewReference(l, idx));
+        return s.NewReference(l, idx);
     }
 
     public static void PushRef(LuaState s, IntPtr l, LuaRef? r)
@@ -295,7 +286,7 @@ public static unsafe class LuaMarshal
             return ToObjectOf<T>(s, l, idx);
         }
 
-        var f = ToLuaFunction(s, l, idx);
+        var f = ToFunction(s, l, idx);
         return f is null ? null : (T)DelegateFactory.Create(typeof(T), f);
     }
 

@@ -8,12 +8,18 @@ using RColor = Raylib_cs.Color;
 namespace Player;
 
 /// <summary>
-/// Draws the frame's commands as textured, coloured triangles into an off-screen target of the window's size,
+/// Draws the frame's commands as textured, coloured triangles, each through the program of the shader set its
+/// material asks for (<see cref="ShaderChoice"/>), into an off-screen target of the window's size,
 /// then shows the target in the window. The target is what <see cref="Capture"/> reads.
 /// </summary>
 internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
+    // How often, in frames, GPU copies of textures that are gone are freed.
+    private const int PruneInterval = 120;
+
     private readonly RaylibTextures textures = new();
+    private int framesSincePrune;
+    private readonly RaylibShaders shaders = new();
     private readonly RenderTexture2D target;
 
     public RaylibRenderBackend(int width, int height)
@@ -50,11 +56,14 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        var clipped = BeginClip(command);
-        Rlgl.SetBlendMode(material.Variant == MaterialVariant.Premultiplied ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
+        // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
+        Rlgl.DrawRenderBatchActive();
+        var choice = ShaderChoice.For(material);
+        UseProgram(choice, command);
+        Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var tint = material.Color;
         var toClip = command.World * command.ViewProjection;
-        var texture = textures.Resolve(material);
+        var texture = textures.Id(material.Texture);
 
         // Starting a batch of another primitive resets its texture, so the texture is set after the start.
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -71,14 +80,11 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (clipped)
-        {
-            Raylib.EndScissorMode();
-        }
     }
 
     public void EndFrame()
     {
+        Raylib.EndShaderMode();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
@@ -88,6 +94,12 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var source = new Rectangle(0, 0, Width, -Height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
         Raylib.EndDrawing();
+
+        if (++framesSincePrune >= PruneInterval)
+        {
+            framesSincePrune = 0;
+            textures.Prune();
+        }
     }
 
     public unsafe FrameImage Capture()
@@ -109,6 +121,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        shaders.Dispose();
         textures.Dispose();
         Raylib.UnloadRenderTexture(target);
     }
@@ -126,18 +139,33 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Vertex2f(pixel.X, Height - pixel.Y);
     }
 
-    /// <summary>Clips to the material's world rectangle, as a screen rectangle, when it has one.</summary>
-    private bool BeginClip(in DrawCommand command)
+    /// <summary>Binds the program of the choice and feeds it the extra textures and the clip rectangle in target pixels.</summary>
+    private void UseProgram(ShaderChoice choice, in DrawCommand command)
     {
-        if (command.Material.ClipRect is not { } rect)
+        var program = shaders.Get(choice.Key);
+        Raylib.BeginShaderMode(program.Shader);
+        if (choice.AlphaTexture is { } alpha)
         {
-            return false;
+            Raylib.SetShaderValueTexture(program.Shader, program.AlphaTexture, textures.Get(alpha));
+        }
+
+        if (choice.ClipTexture is { } clipTexture)
+        {
+            Raylib.SetShaderValueTexture(program.Shader, program.ClipTexture, textures.Get(clipTexture));
+        }
+
+        if (choice.ClipRect is not { } rect)
+        {
+            return;
         }
 
         var a = Project(new Vector3(rect.XMin, rect.YMin, 0), command.ViewProjection, command.Viewport);
         var b = Project(new Vector3(rect.XMax, rect.YMax, 0), command.ViewProjection, command.Viewport);
-        BeginScissor(Vector2.Min(a, b), Vector2.Max(a, b));
-        return true;
+        var soft = Project(new Vector3(rect.XMin + choice.ClipSoftness.X, rect.YMin + choice.ClipSoftness.Y, 0), command.ViewProjection, command.Viewport);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        Raylib.SetShaderValue(program.Shader, program.ClipRect, new Vector4(min.X, min.Y, max.X, max.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.ClipSoftness, Vector2.Abs(soft - a), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Limits drawing to a pixel rectangle given bottom-left up; the target counts rows from the top.</summary>

@@ -1,6 +1,4 @@
-using Engine;
 using Raylib_cs;
-using Material = Engine.Material;
 using RTexture = Raylib_cs.Texture2D;
 using Texture = Engine.Texture;
 
@@ -8,29 +6,20 @@ namespace Player;
 
 /// <summary>
 /// The GPU copies of engine textures. Each texture is uploaded once and again only when its version moved
-/// on; the gray and alpha-split variants are baked on the CPU into copies of their own.
+/// on; variants (gray, alpha split) are the shaders' work, so one copy serves every material. The copies
+/// hold their textures weakly: a copy whose texture was destroyed or collected is freed by the next prune.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
-    private readonly Dictionary<(Texture Colour, Texture? Alpha, MaterialVariant Variant), Uploaded> uploads = new();
+    private readonly Dictionary<int, Uploaded> uploads = new();
+    private readonly List<int> released = new();
 
-    /// <summary>The texture id to draw a material with (the default white texture when it has none).</summary>
-    public uint Resolve(Material material)
+    /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
+    public RTexture Get(Texture texture)
     {
-        if (material.Texture is not { } texture)
+        if (uploads.TryGetValue(texture.InstanceId, out var known) && known.Version == texture.Version)
         {
-            return Rlgl.GetTextureIdDefault();
-        }
-
-        var variant = material.Variant is MaterialVariant.Gray || (material.Variant is MaterialVariant.AlphaSplit && material.AlphaTexture is not null)
-            ? material.Variant
-            : MaterialVariant.Normal;
-        var alpha = variant is MaterialVariant.AlphaSplit ? material.AlphaTexture : null;
-        var key = (texture, alpha, variant);
-        var version = (texture.Version, alpha?.Version ?? 0);
-        if (uploads.TryGetValue(key, out var known) && known.Version == version)
-        {
-            return known.Texture.Id;
+            return known.Texture;
         }
 
         if (known.Texture.Id != 0)
@@ -38,11 +27,33 @@ internal sealed class RaylibTextures : IDisposable
             Raylib.UnloadTexture(known.Texture);
         }
 
-        var uploaded = Upload(texture, VariantPixels.Bake(texture, alpha, variant));
-        uploads[key] = new Uploaded(uploaded, version);
-        texture.BackendHandle = uploaded;
-        return uploaded.Id;
+        var uploaded = Upload(texture);
+        uploads[texture.InstanceId] = new Uploaded(new WeakReference<Texture>(texture), uploaded, texture.Version);
+        return uploaded;
     }
+
+    /// <summary>Frees the GPU copies of textures that were destroyed or are no longer referenced.</summary>
+    public void Prune()
+    {
+        foreach (var (id, upload) in uploads)
+        {
+            if (!upload.Owner.TryGetTarget(out var texture) || texture.IsDestroyed)
+            {
+                Raylib.UnloadTexture(upload.Texture);
+                released.Add(id);
+            }
+        }
+
+        foreach (var id in released)
+        {
+            uploads.Remove(id);
+        }
+
+        released.Clear();
+    }
+
+    /// <summary>The texture id to draw with: the texture's copy, or the default white texture when there is none.</summary>
+    public uint Id(Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : Get(texture).Id;
 
     public void Dispose()
     {
@@ -54,10 +65,10 @@ internal sealed class RaylibTextures : IDisposable
         uploads.Clear();
     }
 
-    private static unsafe RTexture Upload(Texture texture, byte[] pixels)
+    private static unsafe RTexture Upload(Texture texture)
     {
         RTexture uploaded;
-        fixed (byte* data = pixels)
+        fixed (byte* data = texture.Pixels)
         {
             var image = new Image
             {
@@ -70,10 +81,10 @@ internal sealed class RaylibTextures : IDisposable
             uploaded = Raylib.LoadTextureFromImage(image);
         }
 
-        Raylib.SetTextureFilter(uploaded, texture.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(uploaded, texture.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        Raylib.SetTextureFilter(uploaded, texture.Filter == Engine.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(uploaded, texture.Wrap == Engine.TextureWrap.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return uploaded;
     }
 
-    private readonly record struct Uploaded(RTexture Texture, (int Colour, int Alpha) Version);
+    private readonly record struct Uploaded(WeakReference<Texture> Owner, RTexture Texture, int Version);
 }

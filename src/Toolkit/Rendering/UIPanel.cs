@@ -14,6 +14,7 @@ public class UIPanel : UIRect
     public const int StartingRenderQueue = 3000;
 
     private static readonly List<UIPanel> Live = [];
+    private static UIPanel[]? drawingOrder;
     private readonly List<UIWidget> widgets = [];
     private readonly List<UIDrawCall> drawCalls = [];
     private float alpha = 1f;
@@ -28,8 +29,11 @@ public class UIPanel : UIRect
     /// <summary>Called when the clip offset moves (a scroll view scrolling).</summary>
     public Action<UIPanel>? onClipMove;
 
-    /// <summary>Enabled panels in drawing order.</summary>
-    public static IReadOnlyList<UIPanel> List => Live.OrderBy(p => p.sortingOrder).ThenBy(p => p.depth).ToArray();
+    /// <summary>
+    /// Enabled panels in drawing order. Every draw call asks for it each frame, so the order is kept until a
+    /// panel is enabled or disabled or changes its depth or sorting order.
+    /// </summary>
+    public static IReadOnlyList<UIPanel> List => drawingOrder ??= SortLive();
 
     public IReadOnlyList<UIWidget> Widgets => widgets;
 
@@ -52,14 +56,28 @@ public class UIPanel : UIRect
     public int Depth
     {
         get => depth;
-        set => depth = value;
+        set
+        {
+            if (depth != value)
+            {
+                depth = value;
+                drawingOrder = null;
+            }
+        }
     }
 
     /// <summary>Orders panels before depth does; also the draw calls' sort order among other renderers.</summary>
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            if (sortingOrder != value)
+            {
+                sortingOrder = value;
+                drawingOrder = null;
+            }
+        }
     }
 
     public UIClipKind Clipping { get; set; } = UIClipKind.None;
@@ -235,6 +253,7 @@ public class UIPanel : UIRect
     protected override void OnEnabled()
     {
         Live.Add(this);
+        drawingOrder = null;
         foreach (var widget in SceneObject.GetComponentsInChildren<UIWidget>())
         {
             if (UIPanel.Find(widget.Transform) == this)
@@ -250,6 +269,7 @@ public class UIPanel : UIRect
     protected override void OnDisabled()
     {
         Live.Remove(this);
+        drawingOrder = null;
         ReleaseDrawCalls();
     }
 
@@ -324,6 +344,13 @@ public class UIPanel : UIRect
         }
 
         drawCalls.Clear();
+    }
+
+    /// <summary>The enabled panels by sorting order, then depth; panels of an engine that was reset are dropped.</summary>
+    private static UIPanel[] SortLive()
+    {
+        Live.RemoveAll(p => p.IsDestroyed);
+        return Live.OrderBy(p => p.sortingOrder).ThenBy(p => p.depth).ToArray();
     }
 
     /// <summary>This panel and the panels above it that clip, nearest first.</summary>

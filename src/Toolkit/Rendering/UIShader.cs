@@ -119,7 +119,7 @@ public sealed class UIShader
         }
 
         var space = stripped.LastIndexOf(' ');
-        return space > 0 && int.TryParse(stripped[(space + 1)..], out _) ? stripped[..space] : stripped;
+        return space > 0 && int.TryParse(stripped[(space + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? stripped[..space] : stripped;
     }
 
     /// <summary>
@@ -179,7 +179,7 @@ public sealed class UIShader
         {
             TextureClipSuffix => (UIClipKind.TextureClip, 1),
             SoftClipSuffix => (UIClipKind.SoftClip, 1),
-            var rest when rest.Length > 1 && int.TryParse(rest[1..], out var n) && n > 0 => (UIClipKind.SoftClip, n),
+            var rest when rest.Length > 1 && int.TryParse(rest[1..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 => (UIClipKind.SoftClip, n),
             _ => (UIClipKind.None, 0),
         };
         return new UIShader(name, baseName, alpha ? MaterialVariant.AlphaSplit : variant, clip, count, alpha, variant == MaterialVariant.Premultiplied);

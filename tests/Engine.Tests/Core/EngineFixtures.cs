@@ -1,36 +1,5 @@
 namespace Engine.Tests;
 
-/// <summary>Collects engine log lines while alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-
-    public LogCapture() => EngineLog.LoggedAnyThread += Add;
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (entries)
-            {
-                return entries.ToArray();
-            }
-        }
-    }
-
-    public IEnumerable<LogEntry> OfKind(LogKind kind) => Entries.Where(e => e.Kind == kind);
-
-    public void Dispose() => EngineLog.LoggedAnyThread -= Add;
-
-    private void Add(LogEntry entry)
-    {
-        lock (entries)
-        {
-            entries.Add(entry);
-        }
-    }
-}
-
 /// <summary>Writes every hook it receives, tagged with its label, to a shared journal.</summary>
 public class HookRecorder : Component
 {
@@ -85,12 +54,12 @@ public abstract class EngineTest : IDisposable
     {
         HookRecorder.Journal.Clear();
         Host = HeadlessHost.Create();
-        Log = new LogCapture();
+        Log = new LogRecorder();
     }
 
     protected HeadlessHost Host { get; }
 
-    protected LogCapture Log { get; }
+    protected LogRecorder Log { get; }
 
     protected static List<string> Journal => HookRecorder.Journal;
 

@@ -7,18 +7,17 @@ public sealed class ResourceFolderTests : IDisposable
 {
     private readonly TemporaryFolder folder = new();
     private readonly string previousResourcePath = AppEnvironment.ResourcePath;
-    private readonly List<LogEntry> log = [];
+    private readonly LogRecorder log = new();
 
     public ResourceFolderTests()
     {
         AppEnvironment.ResourcePath = folder.Path;
         ResourceFolder.UnloadAll();
-        EngineLog.LoggedAnyThread += log.Add;
     }
 
     public void Dispose()
     {
-        EngineLog.LoggedAnyThread -= log.Add;
+        log.Dispose();
         ResourceFolder.UnloadAll();
         AppEnvironment.ResourcePath = previousResourcePath;
         folder.Dispose();
@@ -113,7 +112,7 @@ public sealed class ResourceFolderTests : IDisposable
     public void AMissingAssetIsNullWithAWarning(string path)
     {
         Assert.Null(ResourceFolder.Load<TextResource>(path));
-        Assert.Contains(log, e => e.Kind == LogKind.Warning && e.Message.StartsWith("[ResourceFolder]"));
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Warning && e.Message.StartsWith("[ResourceFolder]"));
     }
 
     [Fact]
@@ -130,7 +129,7 @@ public sealed class ResourceFolderTests : IDisposable
         folder.Write("Images/bad.png", [1, 2, 3, 4]);
 
         Assert.Null(ResourceFolder.Load<Texture>("Images/bad"));
-        Assert.Contains(log, e => e.Kind == LogKind.Error && e.Message.Contains("Images/bad"));
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Message.Contains("Images/bad"));
     }
 
     [Fact]
@@ -141,7 +140,7 @@ public sealed class ResourceFolderTests : IDisposable
         try
         {
             Assert.Null(ResourceFolder.Load<TextResource>("../" + Path.GetFileNameWithoutExtension(outside)));
-            Assert.Contains(log, e => e.Kind == LogKind.Error && e.Message.Contains("outside the resource folder"));
+            Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Message.Contains("outside the resource folder"));
         }
         finally
         {

@@ -5,18 +5,17 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TemporaryFolder folder = new();
     private readonly string previousDataPath = AppEnvironment.PersistentDataPath;
-    private readonly List<LogEntry> log = [];
+    private readonly LogRecorder log = new();
 
     public PreferenceStoreTests()
     {
         AppEnvironment.PersistentDataPath = folder.Path;
         PreferenceStore.Reload();
-        EngineLog.LoggedAnyThread += log.Add;
     }
 
     public void Dispose()
     {
-        EngineLog.LoggedAnyThread -= log.Add;
+        log.Dispose();
         PreferenceStore.Reload();
         AppEnvironment.PersistentDataPath = previousDataPath;
         folder.Dispose();
@@ -89,7 +88,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(File.Exists(folder.File("prefs.json")));
         Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt")));
-        Assert.Contains(log, e => e.Kind == LogKind.Error && e.Message.Contains("corrupt preference file"));
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Message.Contains("corrupt preference file"));
 
         // The store goes on working and its next save writes a sound file.
         PreferenceStore.SetInt("a", 5);
@@ -109,7 +108,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(folder.File("prefs.json.tmp"));
         PreferenceStore.Save();
 
-        Assert.Contains(log, e => e.Kind == LogKind.Error && e.Message.Contains("cannot save"));
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Message.Contains("cannot save"));
         Assert.Equal(2, PreferenceStore.GetInt("a"));
         Assert.Contains("\"a\": 1", File.ReadAllText(folder.File("prefs.json")));
 

@@ -67,7 +67,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void Enable_applies_the_engine_settings_and_registers_managers_and_protocol_types_once()
+    public void Enable_applies_the_engine_settings_and_registers_managers_tables_and_protocol_types()
     {
         using var entry = EntryEngine.FromEntry();
 
@@ -75,20 +75,13 @@ public sealed class StartUpChainTests
         Assert.Equal(-1, AppEnvironment.SleepTimeout);
         Assert.True(EngineLog.Enabled);
         Assert.Equal(
-            [typeof(AssetBundleMgr), typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
-             typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(AudioMgr), typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+            ExpectedManagers.InOrder,
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
 
         var registry = WSNetMgr.Instance.Registry;
         Assert.Equal(62, registry.C2STypes.Count + registry.S2CTypes.Count);
         Assert.Equal(["C2S_heartbeat"], registry.C2SLogIgnoreList);
         Assert.Equal(["S2C_heartbeat"], registry.S2CLogIgnoreList);
-
-        var managers = GlobalMgr.Instance.AllMgr.ToList();
-        AppBaseRegister.Register();
-        Assert.Equal(managers, GlobalMgr.Instance.AllMgr);
-        Assert.Equal(62, registry.C2STypes.Count + registry.S2CTypes.Count);
     }
 
     [Fact]

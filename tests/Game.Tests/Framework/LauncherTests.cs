@@ -27,9 +27,7 @@ public sealed class LauncherTests
         Assert.Same(EngineLauncher.Instance!.SceneObject, SceneObject.Find(AppObjConst.LauncherGoName));
         Assert.True(EngineLauncher.Instance.SceneObject.IsKeptAcrossSceneLoads);
         Assert.Equal(
-            [typeof(AssetBundleMgr), typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
-             typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-             typeof(AudioMgr), typeof(CoroutineMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr)],
+            Entry.ExpectedManagers.InOrder,
             GlobalMgr.Instance.AllMgr.Select(m => m.GetType()));
         Assert.Equal(AppProjectInfo.PackageName, AppConst.PackageName);
         Assert.Equal(AppProjectInfo.AESKey, EncryptConst.AES_Key);

@@ -1,5 +1,7 @@
 using Engine;
 using Lua;
+using ProjectApp;
+using Quenzar;
 
 namespace LuaHost;
 
@@ -33,10 +35,31 @@ public static class LuaExports
         lua.Register(typeof(Camera));
         lua.Register(typeof(EngineTime));
         lua.Register(typeof(ScreenInfo));
+        lua.Register(typeof(Texture));
+
+        RegisterApplication(lua);
+        ToolkitExports.Register(lua);
+    }
+
+    // The application's messages, its loading state and the player's record, for the sample screens.
+    private static void RegisterApplication(LuaState lua)
+    {
+        lua.Register(typeof(AppMsg));
+        lua.Register(typeof(CtrlMsg));
+        lua.Register(typeof(App));
+        lua.Register(typeof(AppEvents));
+        lua.Register(typeof(ScriptListener));
+        lua.Register(typeof(LoadingState));
+        lua.Register(typeof(PrefsUtil));
+        lua.Register(typeof(PlayerFacts));
+        lua.Register(typeof(PreferencesMgr));
+
+        // A restart empties the dispatchers; the new Lua state's screens need the loading state followed again.
+        LoadingState.Track();
     }
 
     // A class table refuses new fields, so a nested type is registered alone and then set on it raw.
-    private static void RegisterNested(LuaState lua, Type nested, string owner)
+    internal static void RegisterNested(LuaState lua, Type nested, string owner)
     {
         var temporary = "__nested_" + nested.Name;
         lua.Register(nested, temporary);

@@ -74,5 +74,9 @@ public sealed class MainScene : BaseScene
 
     private void OnAssetsInitComplete(object? param) => ShowProgress(ProgressState.PermanentAssetsInit, true);
 
-    private void OnPermanentAssetsInitComplete(object? param) => ShowProgress(ProgressState.ConnectLogin, true);
+    private void OnPermanentAssetsInitComplete(object? param)
+    {
+        ShowProgress(ProgressState.ConnectLogin, true);
+        LoginCtrl.Instance?.ConnectLogin();
+    }
 }

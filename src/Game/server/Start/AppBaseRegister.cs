@@ -14,8 +14,8 @@ public static class AppBaseRegister
         AutoRegister();
     }
 
-    // Places 1 (asset bundles), 13 (audio), 15 (HTTP), 19 (version update), 20 (channel facade) and
-    // 21 (preferences) join here, in this order, as their managers land.
+    // Places 1 (asset bundles), 13 (audio) and 19 (version update) join here, in this order, as their
+    // managers land.
     private static void RegisterManager()
     {
         var global = GlobalMgr.Instance;
@@ -33,9 +33,12 @@ public static class AppBaseRegister
         global.AddMgr(WSNetMgr.Instance);
         AddComponentMgr(global, AudioMgr.Instance);
         AddComponentMgr(global, CoroutineMgr.Instance);
+        AddComponentMgr(global, HttpMgr.Instance);
         AddComponentMgr(global, SceneSwitchMgr.Instance);
         AddComponentMgr(global, TickUpdateMgr.Instance);
         AddComponentMgr(global, TimerMgr.Instance);
+        global.AddMgr(ChannelMgr.Instance);
+        global.AddMgr(PreferencesMgr.Instance);
     }
 
     private static void AutoRegister()

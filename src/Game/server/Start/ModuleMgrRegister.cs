@@ -8,15 +8,24 @@ namespace ProjectApp;
 /// </summary>
 public static class ModuleMgrRegister
 {
-    /// <summary>In order: "InfoModel", "LoginModel". Each joins here as it lands.</summary>
-    public static readonly IReadOnlyList<(string Name, Func<BaseModel> Create)> Models = [];
+    /// <summary>In order: "InfoModel", "LoginModel".</summary>
+    public static readonly IReadOnlyList<(string Name, Func<BaseModel> Create)> Models =
+    [
+        (InfoModel.ModelName, static () => new InfoModel()),
+        ("LoginModel", static () => new LoginModel()),
+    ];
 
     /// <summary>
     /// In order: "ZephStatisticCtrl", "HeartBeatCtrl", "InfoCtrl", "LoginCtrl" (reconnect delay 1, two
     /// configuration-address requests), "StatisticCtrl", "UserSessionCtrl", "ChannelMsg_CommonCtrl",
-    /// "GpCardCtrl". Each joins here as it lands.
+    /// "GpCardCtrl". The ones not built yet join at their places as they land.
     /// </summary>
-    public static readonly IReadOnlyList<(string Name, Func<BaseCtrl> Create)> Ctrls = [];
+    public static readonly IReadOnlyList<(string Name, Func<BaseCtrl> Create)> Ctrls =
+    [
+        ("HeartBeatCtrl", static () => new HeartBeatCtrl()),
+        (InfoCtrl.CtrlName, static () => new InfoCtrl()),
+        ("LoginCtrl", static () => new LoginCtrl()),
+    ];
 
     public static void AutoRegisterModel()
     {

@@ -1,0 +1,17 @@
+using Lua;
+using Quenzar;
+
+namespace LuaHost;
+
+/// <summary>
+/// The application's message dispatchers as the scripts reach them: `AppEvents.AddAppListener(AppMsg.X, fn)`
+/// and `AppEvents.AddCtrlListener(CtrlMsg.X, fn)` give a <see cref="ScriptListener"/>; fn gets the payload.
+/// </summary>
+public static class AppEvents
+{
+    public static ScriptListener AddAppListener(uint msgId, LuaFunction listener) =>
+        ScriptListener.Add(AppDispatcher.Instance, msgId, listener);
+
+    public static ScriptListener AddCtrlListener(uint msgId, LuaFunction listener) =>
+        ScriptListener.Add(CtrlDispatcher.Instance, msgId, listener);
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Net;
+
+namespace Quenzar;
+
+/// <summary>
+/// The framework's small HTTP service. Each request runs on a worker and is polled by a resumable task on
+/// this component, so the callback always runs on the main thread, once, after the request finished.
+/// </summary>
+public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
+{
+    /// <summary>Seconds; the callers name their own time-outs.</summary>
+    public const int DefaultTimeout = 5;
+
+    /// <summary>The largest response body taken.</summary>
+    public const int MaxBodyBytes = 64 * 1024 * 1024;
+
+    // One client for the run: a client per request would leave sockets behind.
+    // A body past the limit fails the request instead of filling the memory.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxBodyBytes,
+    };
+
+    /// <summary>A GET, or with <paramref name="isPost"/> a POST of the map's compact JSON; nothing happens without a callback.</summary>
+    public void Send(string webUrl, Action<bool, DownloadHandler>? callback, int timeout, bool isPost = false, Dictionary<string, object?>? dic = null)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+
+        if (isPost)
+        {
+            PostUrl(webUrl, callback, timeout, dic is null ? string.Empty : SerializeUtil.ToJson(dic));
+        }
+        else
+        {
+            GetUrl(webUrl, callback, timeout);
+        }
+    }
+
+    public void GetUrl(string webUrl, Action<bool, DownloadHandler> callback, int timeout) =>
+        StartTask(Request(webUrl, () => new HttpRequestMessage(HttpMethod.Get, webUrl), callback, timeout));
+
+    /// <summary>A form with one field whose name is empty and whose value is the JSON text.</summary>
+    public void PostUrl(string webUrl, Action<bool, DownloadHandler> callback, int timeout, string json) =>
+        StartTask(Request(webUrl, () => new HttpRequestMessage(HttpMethod.Post, webUrl) { Content = new FormUrlEncodedContent([new(string.Empty, json)]) }, callback, timeout));
+
+    private static IEnumerator Request(string webUrl, Func<HttpRequestMessage> create, Action<bool, DownloadHandler> callback, int timeout)
+    {
+        var work = Task.Run(() => Fetch(create, TimeSpan.FromSeconds(timeout)));
+        while (!work.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var result = work.Result;
+        var handler = new DownloadHandler(result.Body);
+        var isError = result.Error is not null || result.Code != HttpStatusCode.OK;
+        if (isError)
+        {
+            LogUtil.LogError("[HttpMgr]" + webUrl + " Error: " + (result.Error ?? result.Code.ToString()) + " Code: " + (int)result.Code + " Text: " + handler.text);
+        }
+        else if (handler.text == "error")
+        {
+            isError = true;
+            LogUtil.LogError("[HttpMgr]请求失败");
+        }
+
+        callback(isError, handler);
+    }
+
+    // Never throws: a network failure or a time-out comes back as the error text, with code 0.
+    private static async Task<HttpResult> Fetch(Func<HttpRequestMessage> create, TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            using var request = create();
+            using var response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            return new HttpResult(response.StatusCode, body, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(0, [], "Request timeout");
+        }
+        catch (Exception exception) when (exception is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        {
+            return new HttpResult(0, [], exception.Message);
+        }
+    }
+
+    private sealed record HttpResult(HttpStatusCode Code, byte[] Body, string? Error);
+}

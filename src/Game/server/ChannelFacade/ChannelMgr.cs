@@ -1,0 +1,133 @@
+using ProjectApp.Protocol;
+using Quenzar;
+
+namespace ProjectApp;
+
+/// <summary>
+/// The application's facade over the platform channel: statistics events (timed ones included), the social
+/// network's app events, toasts, and the hand-over of channel answers to the game server.
+/// </summary>
+public sealed class ChannelMgr : BaseMgr<ChannelMgr>
+{
+    public Action<bool>? interstitialAdCallBack;
+
+    private readonly Dictionary<string, double> timeEventStatisticDict = new(StringComparer.Ordinal);
+
+    private static BaseChannel? Current => Channel.Current;
+
+    public override void Init()
+    {
+        base.Init();
+        SetListeners(true);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        SetListeners(false);
+    }
+
+    public void SendStatisticEvent(string eventKey) => Current?.onEvent(eventKey);
+
+    public void SendStatisticEventWithParam(string eventKey, string param) => Current?.onEventParam(eventKey, param);
+
+    public void SendStatisticEventWithTime(string eventKey, int time, bool isLog) => Current?.onEventValue(eventKey, time, isLog);
+
+    /// <summary>Starts (or restarts) the timer of the event, on the device clock in milliseconds.</summary>
+    public void StartStatisticTimeEvent(string eventKey) => timeEventStatisticDict[eventKey] = NowMilliseconds();
+
+    /// <summary>Sends the elapsed milliseconds when they are above 0 and at most the maximum; the timer ends either way.</summary>
+    public void EndStatisticTimeEvent(string eventKey, double maxMillSecond, bool isLog)
+    {
+        if (!timeEventStatisticDict.Remove(eventKey, out var start))
+        {
+            return;
+        }
+
+        var elapsed = NowMilliseconds() - start;
+        if (elapsed > 0 && elapsed <= maxMillSecond)
+        {
+            SendStatisticEventWithTime(eventKey, (int)elapsed, isLog);
+        }
+    }
+
+    public void DeleteStatisticTimeEvent(string eventKey) => timeEventStatisticDict.Remove(eventKey);
+
+    public void SendFBEvent(string key) => Current?.onFBEvent(key);
+
+    public void SendFBEvent(string key, double value) => Current?.onFBEvent(key, value);
+
+    public void SendFBEvent(string key, string value) => Current?.onFBEvent(key, value);
+
+    public void SendFBEvent(string key, Dictionary<string, object> parameters) => SendFBEvent(key, SerializeUtil.ToJson(parameters));
+
+    public void SendFBEvent(string key, double valueToSum, string parametersJson) => Current?.onFBEvent(key, valueToSum, parametersJson);
+
+    public void SendFBEvent(string key, double valueToSum, Dictionary<string, object> parameters) =>
+        SendFBEvent(key, valueToSum, SerializeUtil.ToJson(parameters));
+
+    /// <summary>Reports the install referrer once the server has it; the channel forgets it only then.</summary>
+    public void SendAdwords(object? param)
+    {
+        var referrer = Current?.getAdWords();
+        if (string.IsNullOrEmpty(referrer))
+        {
+            return;
+        }
+
+        if (WSNetMgr.Instance.ImmediateSend(new C2S_adwords { data = new C2S_adwords_data { referrer = referrer } }))
+        {
+            Current?.clearAdWords();
+        }
+
+        LogUtil.Log("[ChannelMgr]SendAdwords adwords:" + referrer);
+    }
+
+    // The same listener set is added at Init and removed at Dispose.
+    private void SetListeners(bool add)
+    {
+        if (ChannelDispatcher.Instance is { } channel)
+        {
+            Action<uint, Action<object?>> channelOp = add ? channel.AddListener : channel.RemoveListener;
+            channelOp(ChannelRawMsg.OnLoginBindToken, OnLoginBindToken);
+            channelOp(ChannelRawMsg.SendAdwords, SendAdwords);
+            channelOp(ChannelRawMsg.OnInterstitialAdClose, OnInterstitialAdClose);
+            channelOp(ChannelRawMsg.OnAdEvent, OnAdEvent);
+        }
+
+        var app = AppDispatcher.Instance;
+        Action<uint, AppDispatcher.OnEvent> appOp = add ? app.AddListener : app.RemoveListener;
+        appOp(AppMsg.UI_ShowPlatformTipsUI, OnShowPlatformTipsUI);
+        if (WSNetDispatcher.Instance is { } net)
+        {
+            Action<string, OnProtoMsgEvent> netOp = add ? net.AddListener : net.RemoveListener;
+            netOp(nameof(S2C_push), OnS2CPush);
+        }
+    }
+
+    private static double NowMilliseconds() => DateTimeMgr.Instance.GetTimeStampInMilliSecond(DateTimeMgr.Instance.GetCurrDateTime());
+
+    private void OnLoginBindToken(object? param)
+    {
+        var user = param is string json ? SerializeUtil.ToObject<FirebaseUserInfo>(json) : null;
+        ChannelDispatcher.Instance?.Dispatch(ChannelMsg.OnLoginBindToken, user);
+    }
+
+    private void OnInterstitialAdClose(object? param)
+    {
+        var callBack = interstitialAdCallBack;
+        interstitialAdCallBack = null;
+        callBack?.Invoke(true);
+    }
+
+    private void OnAdEvent(object? param)
+    {
+        var data = param is string json ? SerializeUtil.ToObject<C2S_ad_event_data>(json) : null;
+        new C2S_ad_event { data = data }.Send();
+        LogUtil.Log("[ChannelMgr]OnAdEvent");
+    }
+
+    private void OnShowPlatformTipsUI(object? param) => Current?.toast(param as string ?? string.Empty);
+
+    private void OnS2CPush(BaseS2CJsonProto protoMsg) => LogUtil.Log("[ChannelMgr]响应推送回调 msg: " + protoMsg);
+}

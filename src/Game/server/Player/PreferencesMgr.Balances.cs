@@ -1,0 +1,142 @@
+using Newtonsoft.Json.Linq;
+using ProjectApp.Protocol;
+using Quenzar;
+
+namespace ProjectApp;
+
+// The credit and US-dollar balances. The server owns them: the client asks for a change, citing the
+// configuration position that justifies it, and sets its copy only from the server's answer or push.
+public sealed partial class PreferencesMgr
+{
+    /// <summary>The US-dollar balance.</summary>
+    public double USD;
+
+    /// <summary>The credit balance (the diamonds).</summary>
+    public int credit;
+
+    /// <summary>The position of a configuration field: the table's name, the row's index, the field's name.</summary>
+    public List<object?> GetConfigPos(BaseVO vo, string? fieldName) =>
+        [RequireRow(vo).VOName, vo.index, fieldName];
+
+    /// <summary>Asks for a credit change justified by the field of the row; a spending is also reported.</summary>
+    public void SaveCredit(int change, BaseVO vo, string fieldName)
+    {
+        var position = GetConfigPos(vo, RequireField(fieldName));
+        var from = FromText(position);
+        new C2S_update_credit { data = new C2S_update_credit_data { change = change, from = from, conf_pos = position } }.Send();
+        if (change < 0)
+        {
+            FBStatisticUtil.SpendCreditsEvent(FBMoneyType.Credit, from, change);
+        }
+    }
+
+    /// <summary>Asks for a credit change that names only the table.</summary>
+    public void UnsafeSaveCredit(int change, BaseVO vo) =>
+        new C2S_update_credit { data = new C2S_update_credit_data { change = change, from = RequireRow(vo).VOName, conf_pos = null } }.Send();
+
+    /// <summary>Asks for a US-dollar change, citing its position and those of the daily and the total limit.</summary>
+    public void SaveUSD(float change, BaseVO vo, string fieldName, BaseVO limitVo, string? limitFieldName, BaseVO totalVo, string? totalFieldName)
+    {
+        var position = GetConfigPos(vo, RequireField(fieldName));
+        var dayLimit = GetConfigPos(limitVo, limitFieldName);
+        var totalLimit = GetConfigPos(totalVo, totalFieldName);
+        new C2S_update_usd
+        {
+            data = new C2S_update_usd_data
+            {
+                change = change,
+                from = FromText(position),
+                conf_pos = position,
+                day_limit_conf_pos = dayLimit,
+                total_limit_conf_pos = totalLimit,
+            },
+        }.Send();
+    }
+
+    /// <summary>Takes the server's credit and tells the screens.</summary>
+    public void UpdateCredit(int credit)
+    {
+        this.credit = credit;
+        ModelDispatcher.Instance.Dispatch(ModelMsg.Database_UpdateCredit, null);
+    }
+
+    /// <summary>
+    /// Takes the server's US-dollar balance, also into the info model's basic section, which the cash amounts
+    /// read. Before the info model holds a basic section only the manager's copy is set; the message still goes.
+    /// </summary>
+    public void UpdateUSD(double USD)
+    {
+        this.USD = USD;
+        if (InfoCtrl.Instance?.model?.basic is { } basic)
+        {
+            basic.USD = USD;
+        }
+
+        ModelDispatcher.Instance.Dispatch(ModelMsg.Database_UpdateUSD, null);
+    }
+
+    public void OnCreditUpdate(BaseS2CJsonProto protoMsg)
+    {
+        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg is S2C_update_credit { data: { } data })
+        {
+            UpdateCredit(data.credit);
+        }
+    }
+
+    public void OnUSDUpdate(BaseS2CJsonProto protoMsg)
+    {
+        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg is S2C_update_usd { data: { } data })
+        {
+            UpdateUSD(data.usd);
+        }
+    }
+
+    /// <summary>An info push sets only the balances its text carries: the typed record reads 0 for a missing one.</summary>
+    public void OnInfoResp(BaseS2CJsonProto protoMsg)
+    {
+        if (!string.IsNullOrEmpty(protoMsg.err) || protoMsg is not S2C_info { data.basic: { } basic })
+        {
+            return;
+        }
+
+        var sent = ReceivedBasic(protoMsg);
+        if (sent?.ContainsKey("USD") == true)
+        {
+            UpdateUSD(basic.USD);
+        }
+
+        if (sent?.ContainsKey("credit") == true)
+        {
+            UpdateCredit(basic.credit);
+        }
+    }
+
+    /// <summary>The "data"/"basic" object of the received text, or null.</summary>
+    internal static JObject? ReceivedBasic(BaseS2CJsonProto protoMsg, string section = "data") =>
+        protoMsg.GetJson() is { } json && SerializeUtil.ToObject<JObject>(json)?.SelectToken(section + ".basic") is JObject basic ? basic : null;
+
+    private static string FromText(List<object?> position) =>
+        string.Join("_", position[0], Convert.ToString(position[1], System.Globalization.CultureInfo.InvariantCulture), position[2]);
+
+    private static BaseVO RequireRow(BaseVO? vo) =>
+        vo ?? throw new ArgumentNullException(nameof(vo), "A balance request needs the configuration row that justifies it.");
+
+    private static string RequireField(string? fieldName) =>
+        fieldName ?? throw new ArgumentNullException(nameof(fieldName), "A balance request needs the field of the configuration row.");
+
+    private void AddServerListeners()
+    {
+        var dispatcher = WSNetDispatcher.Instance;
+        dispatcher?.AddListener(nameof(S2C_info), OnInfoResp);
+        dispatcher?.AddListener(nameof(S2C_update_usd), OnUSDUpdate);
+        dispatcher?.AddListener(nameof(S2C_update_credit), OnCreditUpdate);
+    }
+
+    private void RemoveServerListeners()
+    {
+        var dispatcher = WSNetDispatcher.Instance;
+        dispatcher?.RemoveListener(nameof(S2C_info), OnInfoResp);
+        dispatcher?.RemoveListener(nameof(S2C_update_usd), OnUSDUpdate);
+        dispatcher?.RemoveListener(nameof(S2C_update_credit), OnCreditUpdate);
+    }
+}

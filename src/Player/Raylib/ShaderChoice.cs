@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+
+namespace Player;
+
+/// <summary>How the colour of a fragment is made from its textures.</summary>
+public enum ShaderLook
+{
+    Normal,
+
+    /// <summary>The texture's colours carry their alpha multiplied in.</summary>
+    Premultiplied,
+
+    /// <summary>The luminance of the sampled colour.</summary>
+    Gray,
+
+    /// <summary>Colour from the main texture, alpha from the red channel of a second texture.</summary>
+    AlphaSplit,
+}
+
+/// <summary>What limits where a draw shows.</summary>
+public enum ShaderClip
+{
+    None,
+
+    /// <summary>A rectangle whose edges fade out over the softness (none: a hard edge).</summary>
+    Soft,
+
+    /// <summary>A rectangle whose coverage is the clip texture's alpha stretched over it.</summary>
+    Texture,
+}
+
+/// <summary>One program of the shader set: its look, its clipping and whether it writes premultiplied colour.</summary>
+public readonly record struct ShaderKey(ShaderLook Look, ShaderClip Clip, bool PremultipliedOutput);
+
+/// <summary>The program a material needs and the values it feeds that program.</summary>
+public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
+{
+    public const string AlphaTextureProperty = "_AlphaTex";
+    public const string ClipKindProperty = "_ClipKind";
+    public const string ClipTextureProperty = "_ClipTex";
+
+    private const float TextureClipKind = 2f;
+
+    /// <summary>
+    /// Reads what the UI toolkit (or any caller) put on the material: the variant, the blend mode, the clip
+    /// rectangle and softness, and the "_ClipKind", "_ClipTex" and "_AlphaTex" properties. A look or clip that
+    /// lacks its texture falls back to the plain form, so nothing is drawn with an unbound sampler.
+    /// </summary>
+    public static ShaderChoice For(Material material)
+    {
+        var alpha = material.AlphaTexture ?? material.GetTexture(AlphaTextureProperty);
+        var look = material.Variant switch
+        {
+            MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
+            MaterialVariant.Gray => ShaderLook.Gray,
+            MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
+            _ => ShaderLook.Normal,
+        };
+
+        var clipTexture = material.GetFloat(ClipKindProperty) == TextureClipKind ? material.GetTexture(ClipTextureProperty) : null;
+        var clip = material.ClipRect is null ? ShaderClip.None
+            : clipTexture is not null ? ShaderClip.Texture
+            : ShaderClip.Soft;
+        var premultiplied = look == ShaderLook.Premultiplied || material.Blend == BlendMode.Premultiplied;
+        return new ShaderChoice(
+            new ShaderKey(look, clip, premultiplied),
+            look == ShaderLook.AlphaSplit ? alpha : null,
+            clip == ShaderClip.Texture ? clipTexture : null,
+            material.ClipRect,
+            clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero);
+    }
+}

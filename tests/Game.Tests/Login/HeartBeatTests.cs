@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Engine;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.Login;
+
+/// <summary>The heartbeat after a login: beats, the server clock, a missed answer, and a timer that outlives its connection.</summary>
+[Collection("Engine")]
+public sealed class HeartBeatTests : IDisposable
+{
+    private readonly LoginTestBed bed = new(textMode: true);
+
+    public void Dispose() => bed.Dispose();
+
+    private HeartBeatCtrl HeartBeat => (HeartBeatCtrl)ModuleMgr.Instance.GetCtrl("HeartBeatCtrl")!;
+
+    [Fact]
+    public void AnsweredBeatsKeepTheConnectionAndTheServerClock()
+    {
+        bed.FirstLogin();
+        bed.StepUntil(() => bed.Server.Recorder.Frames("S2C_heartbeat", "out").Count >= 3, "three answered beats");
+        bed.StepSeconds(1f);
+
+        Assert.True(WSNetMgr.Instance.IsConnected);
+        Assert.Single(bed.LoginRequests());
+        Assert.True(HeartBeat.hasServerHeartBeat);
+        var serverTime = (long)JsonNode.Parse(bed.Server.Recorder.Frames("S2C_heartbeat", "out")[^1].Text!)!["data"]!["time"]!;
+        Assert.InRange(DateTimeMgr.Instance.GetServerCurrTimestamp(), serverTime - 2, serverTime + 2);
+    }
+
+    [Fact]
+    public void UnansweredBeatsCloseTheSocketAndReconnect()
+    {
+        bed.FirstLogin();
+        bed.Control("answer", new { type = "C2S_heartbeat", mode = "silent" });
+        var loggedInAt = EngineTime.Time;
+
+        bed.StepUntilLoginRequests(2);
+        bed.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
+        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+
+        // The beat at 6 s finds the answer of the login; the one at 12 s finds none and closes.
+        Assert.InRange(EngineTime.Time - loggedInAt, 2 * HeartBeat.heartBeatTime, 2 * HeartBeat.heartBeatTime + 5f);
+        Assert.True((bool)JsonNode.Parse(bed.LoginRequests()[1].Text!)!["data"]!["relogin"]!);
+        Assert.NotNull(HeartBeat.heartBeatTimer);
+    }
+
+    [Fact]
+    public void ADroppedConnectionStopsTheTimerSoItNeverClosesTheNextSocket()
+    {
+        bed.FirstLogin();
+        Assert.NotNull(HeartBeat.heartBeatTimer);
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "silent", times = 1 });
+
+        bed.Control("close", new { code = 1001 });
+        bed.StepUntil(() => HeartBeat.heartBeatTimer is null, "the timer to stop");
+        bed.StepUntilLoginRequests(2);
+        var reconnectedAt = EngineTime.Time;
+
+        // The new socket waits for its answer past two beat intervals of the old timer and is closed
+        // only by the login answer's own time-out.
+        bed.StepUntilLoginRequests(3);
+        Assert.True(EngineTime.Time - reconnectedAt >= bed.Login.loginRespTimeout - 0.001f);
+        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+    }
+}

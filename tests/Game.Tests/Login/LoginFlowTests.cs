@@ -1,0 +1,177 @@
+using System.Text.Json.Nodes;
+using Engine;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.Login;
+
+/// <summary>The login against the local game server: first and returning runs, the server's error answers, and the reconnects.</summary>
+[Collection("Engine")]
+public sealed class LoginFlowTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private LoginTestBed? bed;
+
+    public void Dispose()
+    {
+        bed?.Dispose();
+        log.Dispose();
+    }
+
+    [Fact]
+    public void ASecondRunAnnouncesItsCachesAndTheServerSendsNeitherBodyAgain()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.FirstLogin();
+        var firstVersion = AppConst.ConfigServerVersion;
+
+        bed.Restart();
+        bed.FirstLogin();
+
+        var requests = bed.LoginRequests().Select(f => JsonNode.Parse(f.Text!)!["data"]!).ToList();
+        Assert.Null((string?)requests[0]["conf_hash"]);
+        Assert.Null((string?)requests[0]["game_settings_info"]!["hash"]);
+        Assert.Equal(bed.Server.Parts.Content.ConfHash, (string?)requests[1]["conf_hash"]);
+        Assert.Equal(bed.Server.Parts.Content.SettingsHash, (string?)requests[1]["game_settings_info"]!["hash"]);
+        Assert.Equal((string?)requests[0]["crypt_info"]!["uid"] ?? bed.Model.loginData!.uid, bed.Model.loginData!.uid);
+        Assert.Equal(bed.Model.loginData.uid, (string?)requests[1]["crypt_info"]!["uid"]);
+
+        var answer = JsonNode.Parse(bed.Server.Recorder.Frames("S2C_reg_login", "out")[^1].Text!)!["data"]!;
+        Assert.False(answer.AsObject().ContainsKey("conf"));
+        Assert.Equal(string.Empty, (string?)answer["game_settings_info"]!["zip"]);
+
+        // The cached copies stand in for the bodies the server left out.
+        Assert.NotNull(bed.Model.loginData.conf?.client);
+        Assert.Equal("W" + bed.Server.Parts.Content.SettingsHash, firstVersion);
+        Assert.Equal(firstVersion, AppConst.ConfigServerVersion);
+        Assert.True(File.Exists(Path.Combine(bed.ConfigDir, firstVersion + ".bytes")));
+        Assert.Equal(bed.Server.Parts.Content.SettingsJson, System.Text.Json.Nodes.JsonNode.Parse(ConfigBlob.Decode(File.ReadAllText(Path.Combine(bed.ConfigDir, firstVersion + ".bytes"))))!.ToJsonString());
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+    }
+
+    [Fact]
+    public void TheReturningPlayersIdIsStoredOnceAndMaskedInTheLog()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.FirstLogin();
+        var uid = bed.Model.loginData!.uid!;
+        bed.Restart();
+        bed.FirstLogin();
+
+        Assert.Equal(uid, bed.Login.GetLocalUid());
+        Assert.Equal(uid, bed.Model.loginData!.uid);
+        Assert.Equal(uid, App.UserInfo!.userId);
+        Assert.Contains("[LoginCtrl]GetLocalUid:" + LogMask.Masked, log.Infos);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(uid, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ReloginMustDelayWaitsTheRoundedDelayAndLogsInAgain()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", err = LoginCtrl.ReloginMustDelay, data = new { must_delay = 2.2 }, times = 1 });
+
+        Assert.True(bed.Login.ConnectLogin());
+        bed.StepUntil(() => bed.CtrlEvents.Count == 1, "the delay message");
+        var delayedAt = EngineTime.Time;
+        Assert.Equal(WSNetState.LoginFailed_MustDelay, WSNetMgr.Instance.state);
+        bed.StepUntil(() => AppGlobal.IsLoginSucceed, "the login after the delay");
+
+        Assert.Equal(
+            [(CtrlMsg.Login_ReloginWaitDelay, (object?)3), (CtrlMsg.Login_ReloginWaitDelayEnd, null), (CtrlMsg.Login_Succeed, null)],
+            bed.CtrlEvents);
+        Assert.Equal(2, bed.LoginRequests().Count);
+        var secondRequestAt = bed.LoginRequests()[1].Time;
+        Assert.True(EngineTime.Time - delayedAt >= 3f - 0.001f);
+        Assert.True(secondRequestAt > bed.LoginRequests()[0].Time);
+    }
+
+    [Fact]
+    public void MustUpdateShowsTheUpdateAndNeverLogsIn()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("answer", new
+        {
+            type = "C2S_reg_login", mode = "custom", err = LoginCtrl.MustUpdate,
+            data = new { update = new { must = true, ver = "2.0.0", pg = "com.tarvenn.app", log = "new", url = "https://example.invalid/app", md5 = "00" } },
+        });
+
+        Assert.True(bed.Login.ConnectLogin());
+        bed.StepUntil(() => bed.MustUpdates.Count == 1, "the update request");
+        bed.StepSeconds(15f);
+
+        Assert.Equal(WSNetState.MustUpdate, WSNetMgr.Instance.state);
+        Assert.Equal("2.0.0", bed.MustUpdates[0]!.ver);
+        Assert.False(AppGlobal.IsLoginSucceed);
+        Assert.Empty(bed.CtrlEvents);
+        Assert.Single(bed.LoginRequests());
+        Assert.True(WSNetMgr.Instance.IsConnected);
+    }
+
+    [Fact]
+    public void AnUnknownErrorWithoutDataIsAFailedLogin()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", err = "SERVER BUSY", times = 1 });
+
+        Assert.True(bed.Login.ConnectLogin());
+        bed.StepUntil(() => log.Errors.Any(e => e.Contains("[LoginCtrl]Login Failed: SERVER BUSY", StringComparison.Ordinal)), "the failed login line");
+        bed.StepSeconds(1f);
+
+        Assert.False(AppGlobal.IsLoginSucceed);
+        Assert.Empty(bed.CtrlEvents);
+        Assert.Null(bed.Model.loginData);
+    }
+
+    [Fact]
+    public void AConnectionDroppedAfterTheLoginReconnectsAsARelogin()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "drop", times = 1 });
+
+        Assert.True(bed.Login.ConnectLogin());
+        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+
+        var requests = bed.LoginRequests().Select(f => (bool)JsonNode.Parse(f.Text!)!["data"]!["relogin"]!).ToList();
+        Assert.Equal([false, true], requests);
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null), (CtrlMsg.Login_ReloginSucceed, 2)], bed.CtrlEvents);
+        Assert.Equal(2, bed.Login.loginTimes);
+    }
+
+    [Fact]
+    public void ARefusedHandshakeIsRetriedUntilTheServerAccepts()
+    {
+        bed = new LoginTestBed(textMode: true);
+        var failures = 0;
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_Exception, _ => failures++);
+        AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_Disconnect, _ => failures++);
+        bed.Control("handshake", new { mode = "refuse" });
+
+        bed.Login.ConnectLogin();
+        bed.StepUntil(() => failures >= 2, "two refused attempts");
+        bed.Control("handshake", new { mode = "normal" });
+        bed.StepUntil(() => AppGlobal.IsLoginSucceed, "the login once the server accepts");
+
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+        Assert.Single(bed.LoginRequests());
+    }
+
+    [Fact]
+    public void AHungLoginAnswerTimesOutClosesAndReconnects()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "silent", times = 1 });
+
+        Assert.True(bed.Login.ConnectLogin());
+        bed.StepUntilLoginRequests(1);
+        var sentAt = EngineTime.Time;
+        bed.StepUntilLoginRequests(2);
+        var waited = EngineTime.Time - sentAt;
+        bed.StepUntil(() => AppGlobal.IsLoginSucceed, "the login on the new socket");
+
+        Assert.InRange(waited, bed.Login.loginRespTimeout, bed.Login.loginRespTimeout + 3f);
+        Assert.Contains(log.Errors, e => e.StartsWith("[LoginCtrl]No login answer within 10 s", StringComparison.Ordinal));
+        Assert.Equal(2, bed.Server.Recorder.Connections().Count);
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+    }
+}

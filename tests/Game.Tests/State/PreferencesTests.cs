@@ -1,0 +1,157 @@
+using System.Text.Json.Nodes;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.State;
+
+[Collection("Engine")]
+public sealed class PreferencesTests : IDisposable
+{
+    private const string Preferences = "C2S_preferences";
+
+    private readonly StateTestBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    [Fact]
+    public void ChangesWithinOneBatchReachTheServerOnceWithTheLastValue()
+    {
+        var changes = new List<(int, int)>();
+        PreferencesDispatcher<int>.Instance.AddListener("level", c => changes.Add((c.oldValue, c.newValue)));
+
+        bed.Prefs.Level = 2;
+        bed.Prefs.Level = 3;
+        bed.Prefs.Level = 4;
+        bed.Prefs.Coin = 480;
+        bed.StepSeconds(4.5f);
+        Thread.Sleep(100);
+        Assert.Empty(bed.Received(Preferences));
+
+        bed.StepSeconds(1f);
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+
+        Assert.Equal([(1, 2), (2, 3), (3, 4)], changes);
+        Assert.Equal(["level", "coin"], sent.Select(p => p.Key));
+        Assert.Equal(4, (int)sent["level"]!);
+        Assert.Equal(4, bed.Prefs.preferences!.level);
+        Assert.Empty(bed.Prefs.PendingData);
+        WaitUntil(() => (int?)bed.StoredPreferences["level"] == 4);
+    }
+
+    [Fact]
+    public void PauseSendsTheQueuedChangesAtOnce()
+    {
+        bed.Prefs.Date = "2026-12-26";
+        bed.Prefs._Coin = new BigInteger("123456789012345678901234567890");
+
+        AppDispatcher.Instance.Dispatch(AppMsg.App_Pause_True, null);
+
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        Assert.Equal("2026-12-26", (string)sent["date"]!);
+        Assert.Equal("123456789012345678901234567890", (string)sent["_coin"]!);
+        Assert.Equal("123456789012345678901234567890", bed.Prefs.preferences!._coin);
+    }
+
+    [Fact]
+    public void AFailedSendIsRetriedAtTheNextBatchWithoutANewChange()
+    {
+        NetConst.NetworkAvailableQuery = static () => false;
+        bed.Prefs.Exp = 70;
+        bed.StepSeconds(5.5f);
+        Assert.Equal(70, bed.Prefs.PendingData["exp"]);
+
+        NetConst.NetworkAvailableQuery = static () => true;
+        bed.StepSeconds(5.5f);
+
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        Assert.Equal(70, (int)sent["exp"]!);
+        Assert.Empty(bed.Prefs.PendingData);
+    }
+
+    [Fact]
+    public void TheQuitFlushSendsWhatAFailedSendLeftPending()
+    {
+        NetConst.NetworkAvailableQuery = static () => false;
+        bed.Prefs.GameStartCount = 3;
+        AppDispatcher.Instance.Dispatch(AppMsg.App_Pause_True, null);
+        NetConst.NetworkAvailableQuery = static () => true;
+
+        bed.Prefs.DisposeBefore();
+
+        Assert.Equal(3, (int)Assert.Single(bed.WaitReceived(Preferences, 1))["gameStartCount"]!);
+    }
+
+    [Fact]
+    public void AnEqualValueRaisesAndQueuesNothing()
+    {
+        var events = 0;
+        PreferencesDispatcher<BigInteger?>.Instance.AddListener("_coin", _ => events++);
+        PreferencesDispatcher<int>.Instance.AddListener("level", _ => events++);
+        PreferencesDispatcher<string?>.Instance.AddListener("date", _ => events++);
+
+        bed.Prefs._Coin = new BigInteger("0");
+        bed.Prefs.Level = 1;
+        bed.Prefs.Date = new string([]);
+        bed.Prefs.ImmediatelySendSave(null);
+        Thread.Sleep(200);
+
+        Assert.Equal(0, events);
+        Assert.Empty(bed.Received(Preferences));
+    }
+
+    [Fact]
+    public void ACollectionGoesOutAsItStandsAtSendTime()
+    {
+        var life = bed.Prefs.preferences!.life!;
+        life["games"] = 1;
+        bed.Prefs.SaveLife();
+        life["games"] = 2;
+
+        bed.StepSeconds(5.5f);
+
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        Assert.Equal(2, (int)sent["life"]!["games"]!);
+        WaitUntil(() => (int?)bed.StoredPreferences["life"]?["games"] == 2);
+    }
+
+    [Fact]
+    public void SaveAllSendsTheWholeRecordAndIsSentAgainWithTheNextChange()
+    {
+        NetConst.NetworkAvailableQuery = static () => false;
+        Assert.False(bed.Prefs.SaveAll());
+        NetConst.NetworkAvailableQuery = static () => true;
+        bed.Prefs.Level = 9;
+
+        bed.StepSeconds(5.5f);
+
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        Assert.Equal(PreferencesFieldCount(), sent.Count);
+        Assert.Equal(9, (int)sent["level"]!);
+        Assert.Equal(500, (double)sent["coin"]!);
+    }
+
+    [Fact]
+    public void InitialValuesComeFromTheLoginAnswerWithoutChangeEvents()
+    {
+        var events = 0;
+        PreferencesDispatcher<double>.Instance.AddListener("coin", _ => events++);
+        var record = bed.Prefs.preferences!;
+
+        Assert.Same(bed.LoginModel.loginData!.preferences, record);
+        Assert.Equal((1, 500d, true), (bed.Prefs.Level, bed.Prefs.Coin, bed.Prefs.ConfigFlag));
+        Assert.Equal(new BigInteger(0), bed.Prefs._Coin);
+        Assert.Equal(0, events);
+    }
+
+    private static int PreferencesFieldCount() => typeof(Preferences).GetFields().Length;
+
+    private static void WaitUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the server's record");
+            Thread.Sleep(5);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Text.Json.Nodes;
+using Game.Tests.Net;
+using GameServer;
+using ProjectApp;
+using ProjectApp.Protocol;
+using Quenzar;
+
+namespace Game.Tests.State;
+
+/// <summary>
+/// A client logged in to the local game server in text mode, with the global timers, the info and login
+/// models, the info controller and an initialised preference manager over the login answer.
+/// </summary>
+internal sealed class StateTestBed : IDisposable
+{
+    public StateTestBed()
+    {
+        Net = new NetTestBed();
+        CtrlDispatcher.Instance.Dispose();
+        ModelDispatcher.Instance.Dispose();
+        TimerMgr.Instance!.Init();
+        ModuleMgr.Instance.AddModel(InfoModel.ModelName, new InfoModel());
+        ModuleMgr.Instance.AddModel(PreferencesMgr.LoginModelName, LoginModel);
+        ModuleMgr.Instance.AddCtrl(InfoCtrl.CtrlName, new InfoCtrl());
+        ModelDispatcher.Instance.AddListener(ModelMsg.Database_UpdateUSD, _ => ModelEvents.Add(ModelMsg.Database_UpdateUSD));
+        ModelDispatcher.Instance.AddListener(ModelMsg.Database_UpdateCredit, _ => ModelEvents.Add(ModelMsg.Database_UpdateCredit));
+
+        S2C_reg_login? answer = null;
+        Net.Dispatcher.AddOnceListener(nameof(S2C_reg_login), m => answer = (S2C_reg_login)m);
+        Net.ConnectAndWait(textMode: true);
+        Assert.True(Net.Mgr.ImmediateSend(ConnectionTests.LoginRequest()));
+        Net.StepUntil(() => answer is not null, "the login answer");
+        AppGlobal.IsLoginSucceed = true;
+        LoginModel.loginData = answer!.data;
+        Uid = answer.data!.uid!;
+
+        Prefs = PreferencesMgr.Instance;
+        Prefs.Init();
+        Prefs.StartUp();
+        Prefs.InitPreferences();
+    }
+
+    public NetTestBed Net { get; }
+
+    public LoginModel LoginModel { get; } = new();
+
+    public PreferencesMgr Prefs { get; }
+
+    public string Uid { get; }
+
+    public List<uint> ModelEvents { get; } = new();
+
+    /// <summary>The player's record as the server stores it.</summary>
+    public JsonObject StoredPreferences => Net.Server.Parts.Players.Find(Uid)!.Preferences;
+
+    /// <summary>The client messages of the type the server has recorded so far.</summary>
+    public List<JsonObject> Received(string type) =>
+        Net.Server.Recorder.Frames(type, FrameRecorder.In).Select(Data).ToList();
+
+    /// <summary>Waits until the server has received this many messages of the type; their data, in order.</summary>
+    public List<JsonObject> WaitReceived(string type, int count) =>
+        Task.Run(() => Net.Server.Recorder.WaitForFramesAsync(type, FrameRecorder.In, count, TimeSpan.FromSeconds(15)))
+            .GetAwaiter().GetResult().Select(Data).ToList();
+
+    /// <summary>Steps game time in frames of a tenth of a second, letting the socket work between them.</summary>
+    public void StepSeconds(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 0.1f)
+        {
+            Net.Engine.Step(1, 0.1f);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static JsonObject Data(FrameRecord frame) => JsonNode.Parse(frame.Text!)!["data"] as JsonObject ?? new JsonObject();
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        ModuleMgr.Instance.DisposeAllModule();
+        ModuleMgr.Instance.Dispose();
+        Net.Dispose();
+        CtrlDispatcher.Instance.Dispose();
+        ModelDispatcher.Instance.Dispose();
+    }
+}
