@@ -22,6 +22,12 @@ public sealed class LuaHostSettings
 
     public string CrashReporterAppId { get; set; } = string.Empty;
 
+    /// <summary>The largest socket frame the scripts' TCP client accepts; a longer announced length disconnects.</summary>
+    public int MaxSocketFrameBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>The largest single file the update downloader fetches.</summary>
+    public long MaxDownloadFileBytes { get; set; } = 64L * 1024 * 1024;
+
     /// <summary>LuaJIT's compiler stays on on the desktop; false runs "jit.off()".</summary>
     public bool JitEnabled { get; set; } = true;
 

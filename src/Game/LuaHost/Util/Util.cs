@@ -32,7 +32,7 @@ public static partial class Util
     public static void InvokeNextFrame(LuaFunction func) => AddTimer(0, 0, func);
 
     /// <summary>A script timer calling the function while its reference is valid; returns the timer id.</summary>
-    public static uint AddTimer(long startMs, long intervalMs, LuaFunction func) =>
+    public static uint AddTimer(uint startMs, int intervalMs, LuaFunction func) =>
         QuibTimeMgr.AddTimer(startMs, intervalMs, () =>
         {
             if (func.IsValid)

@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Quenzar;
+
+namespace LuaHost;
+
+/// <summary>A request for the worker thread: its key and parameters.</summary>
+public class ThreadEvent
+{
+    public string Key = string.Empty;
+
+    public List<object?> evParams = [];
+
+    public static ThreadEvent New(string key) => new() { Key = key };
+}
+
+/// <summary>
+/// The worker thread ("ThreadManager"): takes requests from a locked queue and runs them by key. Its
+/// reports are queued and handed, on the main thread each frame, to the last callback and to the facade.
+/// </summary>
+public class ThreadManager : Manager
+{
+    private static readonly Queue<ThreadEvent> events = new();
+    private static readonly object m_lockObj = new();
+
+    private readonly ConcurrentQueue<NotiData> reports = new();
+    private readonly Stopwatch sw = new();
+    private readonly CancellationTokenSource stop = new();
+    private Thread? thread;
+    private Action<NotiData>? func;
+
+    /// <summary>Downloads land only below this folder (the persistent game data by default).</summary>
+    internal string DownloadRoot { get; set; } = PathHelper.PersistentGameDataPath;
+
+    /// <summary>Queues a request; the callback hears of its reports.</summary>
+    public void AddEvent(ThreadEvent ev, Action<NotiData>? callback)
+    {
+        lock (m_lockObj)
+        {
+            events.Enqueue(ev);
+            func = callback;
+        }
+    }
+
+    /// <summary>Hands the worker's reports over; runs on the main thread.</summary>
+    public void DrainReports()
+    {
+        while (reports.TryDequeue(out var data))
+        {
+            OnSyncEvent(data);
+        }
+    }
+
+    protected override void OnCreate() => thread = new Thread(Loop) { IsBackground = true, Name = "LuaHost.ThreadManager" };
+
+    protected override void OnStart() => thread?.Start();
+
+    protected override void OnUpdate() => DrainReports();
+
+    protected override void OnDestroyed()
+    {
+        stop.Cancel();
+        lock (m_lockObj)
+        {
+            events.Clear();
+        }
+    }
+
+    private void Loop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                ThreadEvent? next = null;
+                lock (m_lockObj)
+                {
+                    events.TryDequeue(out next);
+                }
+
+                if (next != null)
+                {
+                    Run(next);
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Error(ex.ToString());
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Run(ThreadEvent ev)
+    {
+        switch (ev.Key)
+        {
+            case NotiConst.UPDATE_EXTRACT:
+                EngineLog.Warning("Thread evParams: >>" + ev.evParams.Count);
+                reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+                break;
+            case NotiConst.UPDATE_DOWNLOAD:
+                _ = Download(Convert.ToString(ev.evParams[0], CultureInfo.InvariantCulture) ?? string.Empty,
+                    Convert.ToString(ev.evParams[1], CultureInfo.InvariantCulture) ?? string.Empty);
+                break;
+        }
+    }
+
+    // Reports the speed while bytes arrive and completion once the whole body is written; a failure is
+    // logged and reported as a completion without a file, so no caller waits for ever.
+    private async Task Download(string url, string file)
+    {
+        var full = Path.GetFullPath(Path.Combine(DownloadRoot, file));
+        var target = PathGuard.IsStrictlyInside(DownloadRoot, full) ? full : null;
+        if (target == null)
+        {
+            EngineLog.Error("ThreadManager: the download target is outside the data folder: " + file);
+            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            return;
+        }
+
+        sw.Restart();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            await using (var stream = File.Create(target))
+            {
+                await HttpFetch.CopyTo(HttpFetch.Client, url, stream, LuaHostSettings.Current.MaxDownloadFileBytes, ReportSpeed, stop.Token)
+                    .ConfigureAwait(false);
+            }
+
+            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException)
+        {
+            EngineLog.Error("ThreadManager: download of " + url + " failed: " + ex.Message);
+            File.Delete(target);
+            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+        }
+        finally
+        {
+            sw.Reset();
+        }
+    }
+
+    private void ReportSpeed(long received, long? total)
+    {
+        _ = total;
+        var seconds = Math.Max(sw.Elapsed.TotalSeconds, 0.001);
+        var speed = (received / 1024.0 / seconds).ToString("0.00", CultureInfo.InvariantCulture);
+        reports.Enqueue(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
+    }
+
+    private void OnSyncEvent(NotiData data)
+    {
+        Action<NotiData>? callback;
+        lock (m_lockObj)
+        {
+            callback = func;
+        }
+
+        callback?.Invoke(data);
+        facade.SendMessageCommand(data.evName, data.evParam);
+    }
+}
