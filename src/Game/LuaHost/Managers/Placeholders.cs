@@ -4,11 +4,6 @@ namespace LuaHost;
 
 // The least the start-up needs of managers whose own features are built later.
 
-/// <summary>The scripts' update downloader; idle for now.</summary>
-public class DownloadManager : Manager
-{
-}
-
 /// <summary>
 /// The scripts' asset loader (registered as "ResourceManagerAsyn"). Until bundle loading is built its
 /// <see cref="Initialize"/> only reports ready, one frame later.

@@ -1,0 +1,424 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using Engine;
+using Lua;
+using Quenzar;
+
+namespace LuaHost;
+
+/// <summary>
+/// "DownloadManager": brings the script files up to date, driven by the scripts. The check compares the
+/// remote "files.txt" with the local one; the download fetches each differing file, checks its MD5 before
+/// it is staged in "download/" (a failing file is deleted), and once every listed file is verified copies
+/// the staging folder over the data folder. Every step is reported to the scripts' "OnEventMsg".
+/// </summary>
+public class DownloadManager : Manager
+{
+    public const int mEventId_OnCheck = 0;
+    public const int mEventId_OnError = 1;
+    public const int mEventId_OnProgress = 2;
+    public const int mEventId_OnFileSucc = 3;
+    public const int mEventId_OnAllFinish = 4;
+
+    private readonly ConcurrentQueue<Action> mainThread = new();
+    private readonly HashSet<string> verified = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> remoteSizes = new(StringComparer.Ordinal);
+    private CancellationTokenSource? running;
+    private long currentReceived;
+    private string? currentUrl;
+
+    public string mRemoteUrls = string.Empty;
+    public string mTargetPath = Util.DataPath + "download/";
+    public int mTotalDownloadSize;
+    public int mHasDownloadedSize;
+    public long mTotalBytesToDownload;
+    public long mTotalDownloadedBytes;
+    public int mTimeout = 5;
+    public int mCurDownloadIndex;
+    public LuaTable? mTable;
+    public string mRandomStr = string.Empty;
+    public Dictionary<string, string> mLoacalFileVersionDict = [];
+    public Dictionary<string, string> mRemoteFileVersionDict = [];
+    public Dictionary<string, long> mFileSizeDict = [];
+    public List<string> mNeedDownloadFileList = [];
+    public bool mDownloadedVersionMapSucc;
+    public bool mPauseDownload;
+    public bool mEnbaleUpdate;
+    public float mLastTotalDownloadedBytes;
+    public long mLastChangeProgressTime;
+
+    /// <summary>The running download, stopped by a time-out or a new start.</summary>
+    public Task? mDownloadTask;
+
+    /// <summary>Gets the events instead of the script table (tests).</summary>
+    internal Action<EventMsg>? Receiver { get; set; }
+
+    internal HttpClient Http { get; set; } = HttpFetch.Client;
+
+    /// <summary>UTC seconds; tests move it to reach the time-out.</summary>
+    internal Func<long> Clock { get; set; } = GetTimeStamp;
+
+    private string DataFolder => Util.DataPath;
+
+    public void SetLuatable(LuaTable table) => mTable = table;
+
+    public void SetUrl(string url) => mRemoteUrls = url;
+
+    /// <summary>Sets the staging folder; it must lie inside the data folder.</summary>
+    public void SetDownloadTargetPath(string path)
+    {
+        if (!PathGuard.IsStrictlyInside(DataFolder, path))
+        {
+            EngineLog.Error("DownloadManager: refused staging folder outside the data folder: " + path);
+            return;
+        }
+
+        mTargetPath = path.EndsWith('/') ? path : path + "/";
+    }
+
+    public void StartDownloadVersionMap()
+    {
+        Stop();
+        mRemoteFileVersionDict.Clear();
+        mNeedDownloadFileList.Clear();
+        remoteSizes.Clear();
+        verified.Clear();
+        mDownloadedVersionMapSucc = false;
+        mPauseDownload = false;
+        mHasDownloadedSize = 0;
+        mTotalDownloadSize = 0;
+        mLastChangeProgressTime = 0;
+        mLastTotalDownloadedBytes = 0;
+        mTotalBytesToDownload = 0;
+        mTotalDownloadedBytes = 0;
+        mRandomStr = DateTime.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+        var cancel = running = new CancellationTokenSource();
+        mDownloadTask = Check(cancel.Token);
+    }
+
+    public void StartDownloadBundles()
+    {
+        Stop();
+        mEnbaleUpdate = true;
+        mLastChangeProgressTime = Clock();
+        var cancel = running = new CancellationTokenSource();
+        mDownloadTask = DownloadAll(cancel.Token);
+    }
+
+    public void PauseDownload()
+    {
+        mPauseDownload = true;
+        if (currentUrl != null)
+        {
+            mTotalDownloadedBytes = Math.Max(0, mTotalBytesToDownload - Interlocked.Read(ref currentReceived));
+        }
+    }
+
+    /// <summary>Continues after a failure: files verified in this check are kept, the rest are fetched again.</summary>
+    public void ResumeDownload()
+    {
+        mPauseDownload = false;
+        if (mDownloadedVersionMapSucc)
+        {
+            StartDownloadBundles();
+        }
+        else
+        {
+            StartDownloadVersionMap();
+        }
+    }
+
+    public bool Md5Check() =>
+        File.Exists(DataFolder + "tmp_files.txt") && File.Exists(DataFolder + "files.txt")
+        && Util.md5file(DataFolder + "tmp_files.txt") == Util.md5file(DataFolder + "files.txt");
+
+    /// <summary>Reads the local list once; a missing list counts as empty, so every file differs.</summary>
+    public void LoadLoacalFileMap()
+    {
+        if (mLoacalFileVersionDict.Count > 0)
+        {
+            return;
+        }
+
+        foreach (var entry in FileList.Read(DataFolder + "files.txt"))
+        {
+            mLoacalFileVersionDict[entry.Path] = entry.Md5;
+        }
+    }
+
+    public void FindDiffFiles()
+    {
+        foreach (var (path, md5) in mRemoteFileVersionDict)
+        {
+            if (!mLoacalFileVersionDict.TryGetValue(path, out var local) || local != md5)
+            {
+                mNeedDownloadFileList.Add(path);
+            }
+        }
+    }
+
+    public void CopyDirectoryRecursive(string src, string des) => IOHelper.CopyDirectoryRecursive(src, des);
+
+    public static long GetTimeStamp() => (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+
+    /// <summary>Runs the work that finished off the main thread, then the progress and time-out step.</summary>
+    public void Pump()
+    {
+        while (mainThread.TryDequeue(out var action))
+        {
+            action();
+        }
+
+        ProgressStep();
+    }
+
+    protected override void OnCreate() => Directory.CreateDirectory(mTargetPath);
+
+    protected override void OnUpdate() => Pump();
+
+    protected override void OnDestroyed() => Stop();
+
+    private async Task Check(CancellationToken cancel)
+    {
+        var url = mRemoteUrls + "files.txt?v=" + mRandomStr;
+        byte[] list;
+        try
+        {
+            list = await Fetch(url, LuaHostSettings.Current.MaxDownloadFileBytes, cancel).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (IsFetchFailure(ex))
+        {
+            OnMain(() => Send(false, mEventId_OnError, 0, 0, url, string.Empty));
+            return;
+        }
+
+        OnMain(() =>
+        {
+            Directory.CreateDirectory(mTargetPath);
+            File.WriteAllBytes(DataFolder + "tmp_files.txt", list);
+            foreach (var entry in FileList.Parse(System.Text.Encoding.UTF8.GetString(list)))
+            {
+                mRemoteFileVersionDict[entry.Path] = entry.Md5;
+                remoteSizes[entry.Path] = entry.Size;
+                mTotalBytesToDownload += entry.Size;
+            }
+
+            LoadLoacalFileMap();
+            FindDiffFiles();
+            mTotalDownloadSize = mNeedDownloadFileList.Count;
+            mDownloadedVersionMapSucc = true;
+            Send(mTotalDownloadSize > 0, mEventId_OnCheck, mTotalDownloadSize, 0, string.Empty, string.Empty);
+        });
+    }
+
+    private async Task DownloadAll(CancellationToken cancel)
+    {
+        foreach (var path in mNeedDownloadFileList.ToArray())
+        {
+            if (verified.Contains(path))
+            {
+                continue;
+            }
+
+            var md5 = mRemoteFileVersionDict[path];
+            var url = mRemoteUrls + path + "?v=" + md5;
+            byte[] body;
+            try
+            {
+                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(remoteSizes[path], 0) * 2 + 1024);
+                body = await Fetch(url, limit, cancel).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception ex) when (IsFetchFailure(ex))
+            {
+                OnMain(() => Fail(url, ex.Message));
+                return;
+            }
+
+            // Checked in memory, so a file that fails never reaches the staging folder.
+            if (Convert.ToHexStringLower(MD5.HashData(body)) != md5)
+            {
+                OnMain(() => Fail(url, "md5Error", path));
+                return;
+            }
+
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            OnMain(() =>
+            {
+                if (!cancel.IsCancellationRequested)
+                {
+                    Stage(path, body, url);
+                }
+
+                done.SetResult();
+            });
+            await done.Task.ConfigureAwait(false);
+            if (cancel.IsCancellationRequested)
+            {
+                return;
+            }
+        }
+
+        OnMain(() =>
+        {
+            if (!cancel.IsCancellationRequested && mNeedDownloadFileList.Count > 0 && verified.Count == mNeedDownloadFileList.Count)
+            {
+                Finish();
+            }
+        });
+    }
+
+    private void Stage(string path, byte[] body, string url)
+    {
+        var target = PathGuard.ResolveInside(mTargetPath, path);
+        if (target == null)
+        {
+            Fail(url, "path refused");
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllBytes(target, body);
+        verified.Add(path);
+        mHasDownloadedSize = verified.Count;
+        mTotalDownloadedBytes += body.Length;
+        Send(true, mEventId_OnFileSucc, 0, 0, url, string.Empty);
+    }
+
+    private void Finish()
+    {
+        CopyDirectoryRecursive(mTargetPath, DataFolder);
+        IOHelper.DeleteFileOrDirectory(mTargetPath);
+        EngineLog.Info("Download Finish 1");
+        EngineLog.Info("Download Finish 2");
+        Send(true, mEventId_OnAllFinish, 0, 0, string.Empty, string.Empty);
+        EngineLog.Info("Download Finish 3");
+        mEnbaleUpdate = false;
+        UpdateVersionFile();
+        EngineLog.Info("Download Finish 4");
+    }
+
+    private void UpdateVersionFile()
+    {
+        var fetched = DataFolder + "tmp_files.txt";
+        if (File.Exists(fetched))
+        {
+            File.Move(fetched, DataFolder + "files.txt", overwrite: true);
+            mLoacalFileVersionDict.Clear();
+        }
+    }
+
+    private void Fail(string url, string error, string? stagedPath = null)
+    {
+        // A stale copy from an earlier run must not be applied at the next start either.
+        if (stagedPath != null && PathGuard.ResolveInside(mTargetPath, stagedPath) is { } stale && File.Exists(stale))
+        {
+            File.Delete(stale);
+        }
+
+        Send(true, mEventId_OnError, 0, 0, url, error);
+        PauseDownload();
+    }
+
+    private void ProgressStep()
+    {
+        if (!mEnbaleUpdate || mPauseDownload || currentUrl == null)
+        {
+            return;
+        }
+
+        var count = mTotalDownloadedBytes + Interlocked.Read(ref currentReceived);
+        if (count > mLastTotalDownloadedBytes)
+        {
+            mLastChangeProgressTime = Clock();
+        }
+
+        mLastTotalDownloadedBytes = count;
+        var percent = mTotalBytesToDownload > 0 ? count * 100f / mTotalBytesToDownload : 0f;
+        if (Clock() - mLastChangeProgressTime > mTimeout)
+        {
+            var url = currentUrl;
+            PauseDownload();
+            Stop();
+            Send(true, mEventId_OnError, 0, percent, url, "TimeOut");
+            return;
+        }
+
+        Send(true, mEventId_OnProgress, mTotalDownloadSize, percent, string.Empty, string.Empty);
+    }
+
+    private async Task<byte[]> Fetch(string url, long limit, CancellationToken cancel)
+    {
+        Interlocked.Exchange(ref currentReceived, 0);
+        currentUrl = url;
+        try
+        {
+            using var memory = new MemoryStream();
+            await HttpFetch.CopyTo(Http, url, memory, limit, (received, _) => Interlocked.Exchange(ref currentReceived, received), cancel)
+                .ConfigureAwait(false);
+            return memory.ToArray();
+        }
+        finally
+        {
+            Interlocked.Exchange(ref currentReceived, 0);
+            currentUrl = null;
+        }
+    }
+
+    private static bool IsFetchFailure(Exception ex) =>
+        ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException;
+
+    private void Stop()
+    {
+        running?.Cancel();
+        running = null;
+        currentUrl = null;
+    }
+
+    private void OnMain(Action action) => mainThread.Enqueue(action);
+
+    private void Send(bool needUpdate, int eventId, int totalSize, float percent, string file, string error)
+    {
+        var msg = new EventMsg();
+        msg.init(needUpdate, eventId, totalSize, percent, file, error);
+        if (Receiver is { } receiver)
+        {
+            receiver(msg);
+            return;
+        }
+
+        if (mTable?["OnEventMsg"] is LuaFunction onEvent)
+        {
+            onEvent.Call(msg.needUpdate, msg.eventId, msg.totalSize, msg.percent, msg.file, msg.error);
+        }
+        else
+        {
+            EngineLog.Error("DownloadManager: the script table has no OnEventMsg; event " + eventId + " is lost");
+        }
+    }
+
+    /// <summary>One event for the scripts.</summary>
+    public struct EventMsg
+    {
+        public bool needUpdate;
+        public int eventId;
+        public int totalSize;
+        public float percent;
+        public string file;
+        public string error;
+
+        public void init(bool nu, int ei, int ts, float pt, string f, string e)
+        {
+            needUpdate = nu;
+            eventId = ei;
+            totalSize = ts;
+            percent = pt;
+            file = f;
+            error = e;
+        }
+    }
+}
