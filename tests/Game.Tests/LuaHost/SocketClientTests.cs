@@ -179,3 +179,25 @@ public sealed class SocketClientTests : IDisposable
         Assert.Equal(Protocal.Disconnect, Next().Id);
     }
 }
+
+[Collection("Engine")]
+public sealed class ByteBufferScriptTests
+{
+    [Fact]
+    public void Scripts_build_and_read_a_payload()
+    {
+        using var lua = new Lua.LuaState(new Lua.LuaSettings());
+        lua.Register(typeof(ByteBuffer));
+        lua.Register(typeof(Protocal));
+        lua.DoString(
+            """
+            local w = ByteBuffer.New()
+            w:WriteInt(Protocal.Messages)
+            w:WriteString("hi")
+            local r = ByteBuffer.New(w:ToBytes())
+            result = r:ReadInt() .. ":" .. r:ReadString() .. ":" .. r:GetLength()
+            """,
+            "test");
+        Assert.Equal("104:hi:8", lua.GetGlobal("result"));
+    }
+}

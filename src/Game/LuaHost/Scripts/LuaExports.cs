@@ -24,6 +24,7 @@ public static class LuaExports
         lua.Register(typeof(SoundManager));
         lua.Register(typeof(ResourceManagerAsyn), "LuaHost.ResourceManagerAsyn");
         lua.Register(typeof(NotiData));
+        RegisterServices(lua);
 
         lua.Register(typeof(PathHelper));
         lua.Register(typeof(IOHelper));
@@ -39,6 +40,22 @@ public static class LuaExports
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
+    }
+
+    // The host services the scripts drive: log, timers, socket, worker thread, downloader, pools.
+    private static void RegisterServices(LuaState lua)
+    {
+        lua.Register(typeof(LogMgr));
+        lua.Register(typeof(TimerManager));
+        lua.Register(typeof(TimerInfo));
+        lua.Register(typeof(NetworkManager));
+        lua.Register(typeof(ByteBuffer));
+        lua.Register(typeof(Protocal));
+        lua.Register(typeof(ThreadManager));
+        lua.Register(typeof(ThreadEvent));
+        lua.Register(typeof(DownloadManager));
+        lua.Register(typeof(ObjectPoolManager));
+        lua.Register(typeof(RendererDepthMgr));
     }
 
     // The application's messages, its loading state and the player's record, for the sample screens.
