@@ -28,7 +28,13 @@ public sealed class IniDataParser
 
     public Dictionary<string, IniDataSection> m_ConfigData { get; } = new();
 
-    public void InitFormBuffer(byte[] bytes, Encoding encoding) => InitFormString(encoding.GetString(bytes));
+    /// <summary>Decodes and parses the bytes; a leading byte-order mark of the encoding is not part of the text.</summary>
+    public void InitFormBuffer(byte[] bytes, Encoding encoding)
+    {
+        var preamble = encoding.Preamble;
+        var start = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        InitFormString(encoding.GetString(bytes, start, bytes.Length - start));
+    }
 
     /// <summary>Parses the file, creating it empty when it is missing.</summary>
     public void InitFormFile(string filePath, Encoding encoding)
