@@ -28,6 +28,7 @@ public static class LuaExports
 
         lua.Register(typeof(PathHelper));
         lua.Register(typeof(IOHelper));
+        lua.Register(typeof(StringCache));
 
         lua.Register(typeof(EngineObject));
         lua.Register(typeof(SceneObject));

@@ -3,9 +3,6 @@ namespace Quenzar;
 /// <summary>Empties every message dispatcher when the managers are disposed; the dispatchers themselves stay.</summary>
 public sealed class DispatcherMgr : BaseMgr<DispatcherMgr>
 {
-    /// <summary>The red-dot tree's clear (its listener table only); set by the red-dot dispatcher's owner.</summary>
-    public static Action? ClearRedDotDispatcher { get; set; }
-
     /// <summary>The websocket client's clear (waiting messages and listener tables); set by the game-server client.</summary>
     public static Action? ClearWSNetDispatcher { get; set; }
 
@@ -18,7 +15,7 @@ public sealed class DispatcherMgr : BaseMgr<DispatcherMgr>
         GamePlayDispatcher.Instance.Clear();
         MainThreadDispatcher.Instance?.Clear();
         ModelDispatcher.Instance.Clear();
-        ClearRedDotDispatcher?.Invoke();
+        RedDotDispatcher.Instance.Clear();
         UICtrlDispatcher.Instance.Clear();
         ClearWSNetDispatcher?.Invoke();
     }

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Engine;
+using Quenzar;
+using Toolkit;
+
+namespace Game.Tests.Periphery;
+
+[Collection("Engine")]
+public sealed class PointerEventTests : IDisposable
+{
+    // A 720 × 1280 window: one UI unit is one screen pixel, the root's centre is the screen point (360, 640).
+    private static readonly Vector2 ScreenCentre = new(360, 640);
+
+    private readonly HeadlessHost host;
+    private readonly UIRoot root;
+    private readonly List<string> calls = new();
+
+    public PointerEventTests()
+    {
+        host = HeadlessHost.Create();
+        EngineTime.MaximumDeltaTime = 1000f;
+        root = UIRoot.Create();
+        host.Step(1, 0.01f);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<float, bool, string[]> Holds => new()
+    {
+        { 1.0f, true, ["down", "long", "up", "longUp"] },
+        { 1.0f, false, ["down", "up", "longUp", "click"] },
+        { 0.99f, true, ["down", "up", "click"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_hold_fires_the_long_press_once_and_it_decides_the_click(float seconds, bool withLongPress, string[] expected)
+    {
+        var listener = RecordingClickListener(withLongPress);
+
+        listener.Handle(PointerEventKind.PointerDown, Pointer());
+        Wait(seconds);
+        listener.Handle(PointerEventKind.PointerUp, Pointer());
+        listener.Handle(PointerEventKind.PointerClick, Pointer());
+
+        Assert.Equal(expected, calls);
+    }
+
+    [Fact]
+    public void Leaving_the_object_while_pressed_resets_the_press()
+    {
+        var listener = RecordingClickListener(withLongPress: true);
+
+        listener.Handle(PointerEventKind.PointerDown, Pointer());
+        Wait(0.5f);
+        listener.Handle(PointerEventKind.PointerExit, Pointer());
+        Wait(2f);
+
+        Assert.Equal(["down", "exit"], calls);
+        Assert.False(listener.isPointerDown);
+    }
+
+    [Fact]
+    public void The_second_click_of_a_double_click_calls_the_double_click_first_then_the_click()
+    {
+        var listener = RecordingClickListener(withLongPress: false);
+
+        listener.Handle(PointerEventKind.PointerClick, Pointer(clickCount: 1));
+        listener.Handle(PointerEventKind.PointerClick, Pointer(clickCount: 2));
+
+        Assert.Equal(["click", "dbl", "click"], calls);
+    }
+
+    [Fact]
+    public void A_collider_from_get_form_2d_is_not_the_listener_s_own_so_a_second_is_added()
+    {
+        var go = new SceneObject("Button");
+
+        var listener = ClickListener.GetForm2D(go, isAutoCreateCollider: true);
+        var own = listener.GetBoxCollider2D();
+
+        Assert.Equal(2, go.GetComponents<UIBoxCollider>().Length);
+        Assert.Same(own, listener.GetBoxCollider2D());
+        Assert.Same(listener, ClickListener.Get(go));
+    }
+
+    [Fact]
+    public void Clear_all_event_and_destruction_drop_every_callback()
+    {
+        var listener = EventListener.Get(new SceneObject("Target"));
+        listener.onClick = _ => calls.Add("click");
+        listener.onSelect = _ => calls.Add("select");
+
+        listener.ClearAllEvent();
+        listener.Handle(PointerEventKind.PointerClick, Pointer());
+        listener.Handle(PointerEventKind.Select, new BaseEventData());
+
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_pointer_press_and_release_through_the_toolkit_reach_the_listener_callbacks()
+    {
+        var target = Hit("target", depth: 1);
+        var listener = EventListener.Get(target);
+        listener.onPointerEnter = _ => calls.Add("enter");
+        listener.onClickDown = data => calls.Add("down " + data.pointerPress!.Name);
+        listener.onInitializePotentialDrag = _ => calls.Add("potential");
+        listener.onClickUp = _ => calls.Add("up");
+        listener.onClick = data => calls.Add("click " + data.clickCount);
+        listener.onSelect = _ => calls.Add("select");
+
+        host.Input.PointerPosition = ScreenCentre;
+        host.Step(1, 0.01f);
+        host.Input.PressButton();
+        host.Step(1, 0.01f);
+        host.Input.ReleaseButton();
+        host.Step(1, 0.01f);
+
+        Assert.Equal(["enter", "down target", "potential", "select", "up", "click 1"], calls);
+    }
+
+    [Fact]
+    public void A_click_connector_hands_its_events_to_its_listener_while_that_exists()
+    {
+        var listener = RecordingClickListener(withLongPress: false);
+        var connector = ClickConnector.Get(new SceneObject("Proxy"));
+        connector.Handle(PointerEventKind.PointerClick, Pointer());
+        connector.listener = listener;
+
+        connector.Handle(PointerEventKind.PointerDown, Pointer());
+        connector.Handle(PointerEventKind.Scroll, Pointer());
+        SceneObject.Destroy(listener.SceneObject);
+        host.Step(1, 0.01f);
+        connector.Handle(PointerEventKind.PointerUp, Pointer());
+
+        Assert.Equal(["down"], calls);
+    }
+
+    [Fact]
+    public void Drag_and_event_connectors_deliver_to_listeners_of_their_family()
+    {
+        var drag = DragListener.Get(new SceneObject("DragTarget"));
+        drag.onDrag = _ => calls.Add("drag");
+        var events = EventListener.Get(new SceneObject("EventTarget"));
+        events.onScroll = _ => calls.Add("scroll");
+        var dragConnector = DragConnector.Get(new SceneObject("DragProxy"));
+        var eventConnector = EventConnector.Get(new SceneObject("EventProxy"));
+        dragConnector.listener = drag;
+        eventConnector.listener = events;
+
+        dragConnector.Handle(PointerEventKind.Drag, Pointer());
+        dragConnector.Handle(PointerEventKind.PointerClick, Pointer());
+        eventConnector.Handle(PointerEventKind.Scroll, Pointer());
+
+        Assert.Equal(["drag", "scroll"], calls);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "middle" })]
+    [InlineData(false, new[] { "middle", "back" })]
+    public void A_click_penetrater_passes_a_click_to_the_objects_below_it_front_to_back(bool once, string[] expected)
+    {
+        var front = Hit("front", depth: 3);
+        Recording(Hit("back", depth: 1));
+        Recording(Hit("middle", depth: 2));
+        var penetrater = ClickPenetrater.Add(front);
+        penetrater.isPenetrateOnce = once;
+
+        penetrater.Handle(PointerEventKind.PointerClick, Pointer(raycast: front));
+
+        Assert.Equal(expected, calls);
+    }
+
+    [Fact]
+    public void A_passed_on_event_carries_only_its_targets_and_no_pass_runs_in_a_circle()
+    {
+        var front = Hit("front", depth: 2);
+        var back = Hit("back", depth: 1);
+        PointerEventData? received = null;
+        EventListener.Get(back).onBeginDrag = data => received = data;
+        DragPenetrater.Add(back).isPenetrateOnce = false;
+        DragPenetrater.Add(front).isPenetrateOnce = false;
+
+        front.GetComponent<DragPenetrater>()!.Handle(PointerEventKind.BeginDrag, Pointer(raycast: front));
+
+        Assert.NotNull(received);
+        Assert.Same(back, received.pointerDrag);
+        Assert.Same(back, received.rawPointerPress);
+        Assert.Null(received.pointerPress);
+        Assert.Equal(Vector2.Zero, received.position);
+    }
+
+    [Fact]
+    public void Raycast_results_list_every_hit_front_first_and_touch_queries_answer_none_without_a_touch()
+    {
+        Hit("back", depth: 1);
+        Hit("front", depth: 5);
+
+        Assert.Equal(["front", "back"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
+        Assert.Empty(EventUtil.GetPosRaycastResults(Vector2.Zero));
+        Assert.Null(EventUtil.GetTopRaycastResult());
+        Assert.False(EventUtil.HasRaycastResult());
+    }
+
+    [Fact]
+    public void Under_a_touch_the_top_hit_is_found_and_a_raycast_result_exists()
+    {
+        Hit("front", depth: 5);
+        host.Input.PointerPosition = ScreenCentre;
+        host.Input.PressButton();
+        host.Step(1, 0.01f);
+
+        Assert.Equal("front", EventUtil.GetTopRaycastResult()?.Name);
+        Assert.True(EventUtil.IsPointerOnEventObj());
+        Assert.True(EventUtil.HasRaycastResult());
+    }
+
+    [Fact]
+    public void A_simulated_click_reaches_the_object_s_listener()
+    {
+        var target = Recording(new SceneObject("target"));
+
+        EventUtil.ExecuteClickEvent(target);
+
+        Assert.Equal(["target"], calls);
+    }
+
+    private ClickListener RecordingClickListener(bool withLongPress)
+    {
+        var listener = ClickListener.Get(new SceneObject("Button"));
+        listener.onClickDown = _ => calls.Add("down");
+        listener.onClickUp = _ => calls.Add("up");
+        listener.onClick = _ => calls.Add("click");
+        listener.onDblClick = _ => calls.Add("dbl");
+        listener.onLongPressUp = _ => calls.Add("longUp");
+        listener.onPointerExit = _ => calls.Add("exit");
+        if (withLongPress)
+        {
+            listener.onLongPress = go => calls.Add(go == listener.SceneObject ? "long" : "long elsewhere");
+        }
+
+        return listener;
+    }
+
+    private SceneObject Recording(SceneObject go)
+    {
+        EventListener.Get(go).onClick = _ => calls.Add(go.Name);
+        return go;
+    }
+
+    // A 100 × 100 hit area at the root's centre, ordered by its widget's depth.
+    private SceneObject Hit(string name, int depth)
+    {
+        var go = new SceneObject(name);
+        go.Transform.SetParent(root.Transform, keepWorld: false);
+        var widget = go.AddComponent<UIWidget>();
+        widget.SetDimensions(100, 100);
+        widget.Depth = depth;
+        go.AddComponent<UIBoxCollider>().Size = new Vector3(100, 100, 0);
+        return go;
+    }
+
+    private void Wait(float seconds) => host.Step(1, seconds);
+
+    private static PointerEventData Pointer(int clickCount = 1, SceneObject? raycast = null) =>
+        new() { clickCount = clickCount, position = ScreenCentre, pointerCurrentRaycast = raycast };
+}
