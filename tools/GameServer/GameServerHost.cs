@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.FileProviders;
 
 namespace GameServer;
 
@@ -51,7 +52,7 @@ public sealed class GameServerHost : IAsyncDisposable
         });
         var app = builder.Build();
         var host = new GameServerHost(app, ServerParts.Create(settings, options.DataDir), certificate, certificatePath);
-        host.Map();
+        host.Map(options.AssetsFolder);
         await app.StartAsync().ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         host.HttpUrl = addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal));
@@ -66,8 +67,9 @@ public sealed class GameServerHost : IAsyncDisposable
         Certificate.Dispose();
     }
 
-    private void Map()
+    private void Map(string assetsFolder)
     {
+        ServeAssets(assetsFolder);
         app.UseWebSockets();
         foreach (var path in SocketPaths)
         {
@@ -138,5 +140,18 @@ public sealed class GameServerHost : IAsyncDisposable
         }
 
         return Results.Text(Convert.ToBase64String(Parts.Codec.EncryptText(Parts.Content.SettingsJson)));
+    }
+
+    // The framework's update files as they lie in the folder; the file provider refuses paths that leave it.
+    private void ServeAssets(string assetsFolder)
+    {
+        Directory.CreateDirectory(assetsFolder);
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(Path.GetFullPath(assetsFolder)),
+            RequestPath = "/assets",
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+        });
     }
 }

@@ -12,7 +12,7 @@ internal static class Program
         catch (ArgumentException exception)
         {
             Console.Error.WriteLine(exception.Message);
-            Console.Error.WriteLine("usage: GameServer [--port N] [--tls-port N] [--port-file FILE] [--data-dir DIR] [--settings FILE] [--aes-key K] [--aes-iv V]");
+            Console.Error.WriteLine("usage: GameServer [--port N] [--tls-port N] [--port-file FILE] [--data-dir DIR] [--settings FILE] [--assets-dir DIR] [--aes-key K] [--aes-iv V]");
             return 2;
         }
 

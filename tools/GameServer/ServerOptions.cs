@@ -22,6 +22,11 @@ public sealed class ServerOptions
 
     public string SettingsPath { get; set; } = ServerSettings.DefaultPath;
 
+    /// <summary>The folder served under "/assets/": the framework's update files by channel ("debug/", "check/", "release/"). Null: "assets" in the data folder.</summary>
+    public string? AssetsDir { get; set; }
+
+    public string AssetsFolder => AssetsDir ?? Path.Combine(DataDir, "assets");
+
     public string? AesKey { get; set; }
 
     public string? AesIv { get; set; }
@@ -39,6 +44,7 @@ public sealed class ServerOptions
                 case "--port-file": options.PortFile = value; break;
                 case "--data-dir": options.DataDir = Path.GetFullPath(value); break;
                 case "--settings": options.SettingsPath = Path.GetFullPath(value); break;
+                case "--assets-dir": options.AssetsDir = Path.GetFullPath(value); break;
                 case "--aes-key": options.AesKey = value; break;
                 case "--aes-iv": options.AesIv = value; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");

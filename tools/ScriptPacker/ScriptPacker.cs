@@ -42,19 +42,20 @@ public static class ScriptPacker
 
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
-    private static byte[] BuildBundle(string name, IEnumerable<(string Path, byte[] Bytes)> scripts)
+    /// <summary>A bundle: a zip of the files by path plus "manifest.json" naming each with its MD5 and size.</summary>
+    public static byte[] BuildBundle(string name, IEnumerable<(string Path, byte[] Bytes)> files)
     {
-        var files = scripts.ToDictionary(script => script.Path, script => script.Bytes);
+        var entries = files.ToDictionary(file => file.Path, file => file.Bytes);
         var manifest = new
         {
             Name = name,
-            Entries = files.Select(pair => new { Path = pair.Key, Md5 = Md5(pair.Value), Size = pair.Value.LongLength }),
+            Entries = entries.Select(pair => new { Path = pair.Key, Md5 = Md5(pair.Value), Size = pair.Value.LongLength }),
         };
-        files[ManifestEntry] = JsonSerializer.SerializeToUtf8Bytes(manifest, new JsonSerializerOptions { WriteIndented = true });
-        return BuildZip(files);
+        entries[ManifestEntry] = JsonSerializer.SerializeToUtf8Bytes(manifest, new JsonSerializerOptions { WriteIndented = true });
+        return BuildZip(entries);
     }
 
-    private static byte[] BuildZip(IReadOnlyDictionary<string, byte[]> entries)
+    internal static byte[] BuildZip(IReadOnlyDictionary<string, byte[]> entries)
     {
         using var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))

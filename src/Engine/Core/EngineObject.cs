@@ -39,7 +39,9 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && !IsAlive(this);
+    // Identity, so engine objects stay sound dictionary keys after destruction (two destroyed objects are not
+    // one key); the "destroyed is none" rule belongs to == and != alone.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
 
     public override int GetHashCode() => InstanceId;
 

@@ -16,8 +16,8 @@ public enum TextureWrap
 
 /// <summary>
 /// RGBA32 pixels, four bytes a pixel, rows from the top of the image down (as image files store them; a UV
-/// of (0, 0) is the bottom-left corner). A backend keeps its uploaded copy in <see cref="BackendHandle"/>
-/// and uploads again when <see cref="Version"/> moved on.
+/// of (0, 0) is the bottom-left corner). A backend keeps its own uploaded copy and uploads again when
+/// <see cref="Version"/> moved on.
 /// </summary>
 public sealed class Texture : EngineObject
 {
@@ -48,9 +48,6 @@ public sealed class Texture : EngineObject
 
     /// <summary>Raised on every <see cref="Apply"/>; backends compare it with the version they uploaded.</summary>
     public int Version { get; private set; }
-
-    /// <summary>The backend's uploaded copy; the engine never looks inside.</summary>
-    public object? BackendHandle { get; set; }
 
     /// <summary>Decodes a PNG (or another format the decoder knows) to RGBA32.</summary>
     public static Texture FromImageBytes(byte[] bytes, string name)

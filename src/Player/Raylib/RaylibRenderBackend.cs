@@ -14,7 +14,11 @@ namespace Player;
 /// </summary>
 internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
+    // How often, in frames, GPU copies of textures that are gone are freed.
+    private const int PruneInterval = 120;
+
     private readonly RaylibTextures textures = new();
+    private int framesSincePrune;
     private readonly RaylibShaders shaders = new();
     private readonly RenderTexture2D target;
 
@@ -90,6 +94,12 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var source = new Rectangle(0, 0, Width, -Height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
         Raylib.EndDrawing();
+
+        if (++framesSincePrune >= PruneInterval)
+        {
+            framesSincePrune = 0;
+            textures.Prune();
+        }
     }
 
     public unsafe FrameImage Capture()

@@ -6,16 +6,18 @@ namespace Player;
 
 /// <summary>
 /// The GPU copies of engine textures. Each texture is uploaded once and again only when its version moved
-/// on; variants (gray, alpha split) are the shaders' work, so one copy serves every material.
+/// on; variants (gray, alpha split) are the shaders' work, so one copy serves every material. The copies
+/// hold their textures weakly: a copy whose texture was destroyed or collected is freed by the next prune.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
-    private readonly Dictionary<Texture, Uploaded> uploads = new();
+    private readonly Dictionary<int, Uploaded> uploads = new();
+    private readonly List<int> released = new();
 
     /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
     public RTexture Get(Texture texture)
     {
-        if (uploads.TryGetValue(texture, out var known) && known.Version == texture.Version)
+        if (uploads.TryGetValue(texture.InstanceId, out var known) && known.Version == texture.Version)
         {
             return known.Texture;
         }
@@ -26,9 +28,28 @@ internal sealed class RaylibTextures : IDisposable
         }
 
         var uploaded = Upload(texture);
-        uploads[texture] = new Uploaded(uploaded, texture.Version);
-        texture.BackendHandle = uploaded;
+        uploads[texture.InstanceId] = new Uploaded(new WeakReference<Texture>(texture), uploaded, texture.Version);
         return uploaded;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were destroyed or are no longer referenced.</summary>
+    public void Prune()
+    {
+        foreach (var (id, upload) in uploads)
+        {
+            if (!upload.Owner.TryGetTarget(out var texture) || texture.IsDestroyed)
+            {
+                Raylib.UnloadTexture(upload.Texture);
+                released.Add(id);
+            }
+        }
+
+        foreach (var id in released)
+        {
+            uploads.Remove(id);
+        }
+
+        released.Clear();
     }
 
     /// <summary>The texture id to draw with: the texture's copy, or the default white texture when there is none.</summary>
@@ -65,5 +86,5 @@ internal sealed class RaylibTextures : IDisposable
         return uploaded;
     }
 
-    private readonly record struct Uploaded(RTexture Texture, int Version);
+    private readonly record struct Uploaded(WeakReference<Texture> Owner, RTexture Texture, int Version);
 }

@@ -83,6 +83,23 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void DestroyedObjectsStayDistinctDictionaryKeys()
+    {
+        var first = new SceneObject("first");
+        var second = new SceneObject("second");
+        var keys = new Dictionary<EngineObject, string> { [first] = "first", [second] = "second" };
+
+        SceneObject.Destroy(first);
+        SceneObject.Destroy(second);
+        Host.Step();
+
+        Assert.True(first == second);
+        Assert.False(first.Equals(second));
+        Assert.True(first.Equals(null));
+        Assert.Equal(["first", "second"], new[] { keys[first!], keys[second!] });
+    }
+
+    [Fact]
     public void DestroyingAComponentLeavesItsObject()
     {
         var recorder = Add<HookRecorder>("a", "a");

@@ -202,7 +202,7 @@ public sealed class DesktopChannelTests
         { c => c.setAdConfig("{\"a\":1}"), "[Channel]设置广告配置 adsConfig:{\"a\":1}" },
         { c => c.setAdLimitConfig(""), "[Channel]设置广告限制配置 配置为空" },
         { c => c.isPreLoadIntersititialAd("k"), "[Channel]是否缓存插屏广告完成 placementKey:k isPreLoad:True" },
-        { c => c.sendUID("1234"), "[Channel发送UID uid:1234" },
+        { c => c.sendUID("1234"), "[Channel发送UID uid:***" },
         { c => c.onEventValue("play", 30, true), "[Channel]友盟时长统计 key:play value:30" },
         { c => c.onEventValue("play", 30, false), null },
         { c => c.onFBEvent("buy", 1.5), "[Channel]FB统计 key:buy value:1.5" },

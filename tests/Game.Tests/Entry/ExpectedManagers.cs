@@ -7,9 +7,9 @@ internal static class ExpectedManagers
 {
     public static readonly Type[] InOrder =
     [
-        typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr), typeof(LoadPipelineMgr),
-        typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
-        typeof(CoroutineMgr), typeof(HttpMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr),
-        typeof(ProjectApp.ChannelMgr), typeof(ProjectApp.PreferencesMgr),
+        typeof(AssetBundleMgr), typeof(ConfigMgr), typeof(DateTimeMgr), typeof(DispatcherMgr), typeof(GameMgr), typeof(GraphicsMgr),
+        typeof(LoadPipelineMgr), typeof(LogMgr), typeof(ModuleMgr), typeof(SceneMgr), typeof(VersionMgr), typeof(WSNetMgr),
+        typeof(AudioMgr), typeof(CoroutineMgr), typeof(HttpMgr), typeof(SceneSwitchMgr), typeof(TickUpdateMgr), typeof(TimerMgr),
+        typeof(VersionUpdateMgr), typeof(ProjectApp.ChannelMgr), typeof(ProjectApp.PreferencesMgr),
     ];
 }

@@ -105,17 +105,15 @@ public sealed class LauncherTests
     public void The_log_viewer_keeps_the_last_lines_and_toggles_with_its_key()
     {
         using var engine = FrameworkEngine.Start(runLauncher: true);
-        engine.Host.Step(2); // the start-up's scene entry logs in its first frames
         var reporter = EngineLauncher.Reporter!;
         reporter.maxLines = 2;
         LogUtil.Log("one");
         LogUtil.Log("two");
         LogUtil.Log("three");
+        Assert.Equal(["two", "three"], reporter.Lines);
 
         engine.Host.Input.PressKey(LogViewerReporter.ToggleKey);
         engine.Host.Step();
-
-        Assert.Equal(["two", "three"], reporter.Lines);
         Assert.True(reporter.IsShowing);
     }
 

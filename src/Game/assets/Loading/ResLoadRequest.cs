@@ -3,7 +3,7 @@ using Engine;
 namespace Quenzar;
 
 /// <summary>One load from its request to its callback; exactly the callback field of its kind is set.</summary>
-public sealed class ResLoadRequest
+public class ResLoadRequest
 {
     public string assetPath = string.Empty;
     public bool isSyncMode;

@@ -12,9 +12,10 @@ public static partial class LogMask
 {
     public const string Masked = "***";
 
-    // Keys whose names do not say they hold an id of the player or the device.
+    // Keys whose names do not say they hold an id of the player or the device; "uid" is the player id that
+    // the login request and answer carry.
     private static readonly ConcurrentDictionary<string, bool> RegisteredKeys = new(
-        [new("LoginCtrl_localUid", true), new("Channel_newAidTest", true)],
+        [new("LoginCtrl_localUid", true), new("Channel_newAidTest", true), new("uid", true)],
         StringComparer.Ordinal);
 
     /// <summary>Marks a key (a preference key, a record field) whose value must never be logged; the one list for logs and preferences.</summary>

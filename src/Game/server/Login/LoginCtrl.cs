@@ -18,8 +18,6 @@ public sealed partial class LoginCtrl : BaseCtrl
     /// <summary>The timed login events report any time above 0.</summary>
     public const double NoLimitMilliseconds = uint.MaxValue;
 
-    private const string PlayerIdField = "uid";
-
     private const string ConnectDelayEvent = "networkavailable_connect_delay";
     private const string ConnectErrorEvent = "networkavailable_connect_error";
 
@@ -156,8 +154,6 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     protected override void OnInit()
     {
-        // The player id travels in the login request and answer; their logged texts carry it masked.
-        LogMask.RegisterSensitiveKey(PlayerIdField);
         autoReConnectTimerAction = OnAutoReConnectTimer;
         loginRespTimeoutAction = OnLoginRespTimeout;
         mustDelayEndAction = OnMustDelayEnd;

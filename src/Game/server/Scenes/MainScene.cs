@@ -131,12 +131,19 @@ public sealed class MainScene : BaseScene
         App.SetLoadingUI(state.ToString(), (int)state, isDelay);
     }
 
-    // Development mode is on in every build, so the framework's version update never runs before the assets.
+    // Development mode is on in every build, so the framework's version update is skipped and the assets follow at once.
     private void StartUpAppProcess()
     {
         LogUtil.Log("[MainScene]Start Up App Process");
         StartCrashReporter();
-        InitAssets();
+        if (AppConst.IsDevelopMode)
+        {
+            InitAssets();
+        }
+        else
+        {
+            VersionUpdateMgr.Instance?.StartUpProcess(InitAssets);
+        }
     }
 
     // Nothing else starts the asset initialisation: the scene asks for both steps, once each, in this order.

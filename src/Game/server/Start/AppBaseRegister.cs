@@ -14,11 +14,11 @@ public static class AppBaseRegister
         AutoRegister();
     }
 
-    // Places 1 (asset bundles), 13 (audio) and 19 (version update) join here, in this order, as their
-    // managers land.
+    // The 21 managers in their fixed order.
     private static void RegisterManager()
     {
         var global = GlobalMgr.Instance;
+        global.AddMgr(AssetBundleMgr.Instance);
         global.AddMgr(ConfigMgr.Instance);
         global.AddMgr(DateTimeMgr.Instance);
         global.AddMgr(DispatcherMgr.Instance);
@@ -30,11 +30,13 @@ public static class AppBaseRegister
         global.AddMgr(SceneMgr.Instance);
         global.AddMgr(VersionMgr.Instance);
         global.AddMgr(WSNetMgr.Instance);
+        AddComponentMgr(global, AudioMgr.Instance);
         AddComponentMgr(global, CoroutineMgr.Instance);
         AddComponentMgr(global, HttpMgr.Instance);
         AddComponentMgr(global, SceneSwitchMgr.Instance);
         AddComponentMgr(global, TickUpdateMgr.Instance);
         AddComponentMgr(global, TimerMgr.Instance);
+        AddComponentMgr(global, VersionUpdateMgr.Instance);
         global.AddMgr(ChannelMgr.Instance);
         global.AddMgr(PreferencesMgr.Instance);
     }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Engine;
+using Game.Tests.Framework;
+using GameServer;
+using Quenzar;
+using QuenzarPlugin;
+
+namespace Game.Tests.Assets.HotUpdate;
+
+/// <summary>
+/// A fresh headless engine outside develop mode over temporary folders, the local game server serving an update
+/// folder built by the test, and a record of what the hot update showed and whether it completed.
+/// </summary>
+internal sealed class HotUpdateBed : IDisposable
+{
+    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
+
+    private readonly FrameworkEngine engine;
+    private readonly TempAppFolders folders;
+    private readonly List<string> serverList = new();
+    private readonly (bool Develop, bool HotUpdate, bool Release, bool HasPackage, string Url, long Code) saved =
+        (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode);
+
+    public HotUpdateBed(bool hotUpdateMode = true)
+    {
+        engine = FrameworkEngine.Start();
+        folders = new TempAppFolders();
+        Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = Path.Combine(folders.Root, "server") })).GetAwaiter().GetResult();
+        AppConst.IsDevelopMode = false;
+        AppConst.IsHotUpdateMode = hotUpdateMode;
+        AppConst.IsReleaseApp = false;
+        AppConst.HasAssetPackage = true;
+        AppConst.LocalAssetVersions = ["0", "0", "0"];
+        AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;
+        NetConst.AssetsWebUrl = Server.HttpUrl + "/assets/debug/";
+        var app = AppDispatcher.Instance;
+        app.AddListener(AppMsg.UI_SetLoadingUIInfo, p => Texts.Add((string)p!));
+        app.AddListener(AppMsg.UI_SetLoadingUIProgress, p => Progress.Add((int)p!));
+        app.AddListener(AppMsg.UI_ShowAffirmUI, p => Dialogs.Add((AffirmUIInfo)p!));
+    }
+
+    public GameServerHost Server { get; }
+
+    public LogCapture Log { get; } = new();
+
+    public List<string> Texts { get; } = new();
+
+    public List<int> Progress { get; } = new();
+
+    public List<AffirmUIInfo> Dialogs { get; } = new();
+
+    public int Completions { get; private set; }
+
+    public string Streaming => folders.Streaming + "/";
+
+    public string Data => PathUtil.DataPath;
+
+    public string Platform => PathUtil.PlatformDataPath;
+
+    public string ServerPlatform => Path.Combine(ServerRoot, "www", "linux") + "/";
+
+    private string ServerRoot => Path.Combine(folders.Root, "server", "assets", "debug");
+
+    /// <summary>Marks the environment as unpacked: the data folder's version file and the platform folder's list.</summary>
+    public void Installed(string version, params string[] listLines)
+    {
+        Write(Data + "version.txt", version);
+        Write(Platform + "abfiles.txt", string.Join('\n', listLines));
+    }
+
+    public void ServerVersion(string text) => Write(Path.Combine(ServerRoot, "version.txt"), text);
+
+    /// <summary>A file on the server and its true list line.</summary>
+    public string ServerFile(string name, string content)
+    {
+        Write(ServerPlatform + name, content);
+        var line = name + "=" + MD5Util.HashText(content) + "=" + System.Text.Encoding.UTF8.GetByteCount(content);
+        serverList.Add(line);
+        return line;
+    }
+
+    /// <summary>A line on the server's list, as given.</summary>
+    public void ServerLine(string line) => serverList.Add(line);
+
+    public void PublishList() => Write(ServerPlatform + "abfiles.txt", string.Join('\n', serverList) + "\n");
+
+    public static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public void Start() => VersionUpdateMgr.Instance!.StartUpProcess(() => Completions++);
+
+    /// <summary>Steps frames until the condition holds; fails after a bounded wall-clock time.</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
+            engine.Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Steps until the sequence completed, asked for confirmation or wrote an error line, then a few frames more.</summary>
+    public void StepUntilSettled()
+    {
+        var dialogs = Dialogs.Count;
+        StepUntil(() => Completions > 0 || Dialogs.Count > dialogs || Log.Errors.Any(), "the hot update to settle");
+        engine.Host.Step(5);
+    }
+
+    public void Confirm()
+    {
+        Dialogs[^1].affirmFunc!();
+        StepUntilSettled();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        engine.Dispose();
+        folders.Dispose();
+        (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode) = saved;
+        AppConst.LocalAssetVersions = ["0", "0", "0"];
+        AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;
+        VersionMgr.Instance.Dispose();
+    }
+}
