@@ -28,6 +28,8 @@ internal sealed class GameServerProcess : IDisposable
 
     public string TextSocketUrl => HttpsUrl.Replace("https:", "wss:", StringComparison.Ordinal) + "/8056/";
 
+    public string BinarySocketUrl => HttpUrl.Replace("http:", "ws:", StringComparison.Ordinal) + "/8056/";
+
     public static GameServerProcess Start()
     {
         var folder = Directory.CreateTempSubdirectory("quenzar-e2e-server-").FullName;

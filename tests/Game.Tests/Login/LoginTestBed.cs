@@ -52,7 +52,7 @@ internal sealed class LoginTestBed : IDisposable
         MakeModules();
     }
 
-    public GameServerHost Server { get; }
+    public GameServerHost Server { get; private set; }
 
     public HeadlessHost Engine { get; }
 
@@ -86,6 +86,15 @@ internal sealed class LoginTestBed : IDisposable
         ProjectApp.PathConst.WssGameConfigPath = null;
         CtrlEvents.Clear();
         MakeModules();
+    }
+
+    /// <summary>Stops the server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
+    public void StopServer() => Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+
+    public void StartServer()
+    {
+        var options = new ServerOptions { DataDir = serverData, Port = new Uri(Server.HttpUrl).Port, TlsPort = new Uri(Server.HttpsUrl).Port };
+        Server = Task.Run(() => GameServerHost.StartAsync(options)).GetAwaiter().GetResult();
     }
 
     /// <summary>Steps frames of <see cref="FrameSeconds"/> until the condition holds; fails after a bounded wall-clock time.</summary>

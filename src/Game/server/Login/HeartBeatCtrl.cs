@@ -80,7 +80,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
         hasServerHeartBeat = false;
         if (heartBeatMsg.Send())
         {
-            LoginStatistics.StartTimeEvent(DelayEvent);
+            ChannelMgr.Instance.StartStatisticTimeEvent(DelayEvent);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
             UpdateServerCurrTime(data.time);
         }
 
-        LoginStatistics.EndTimeEvent(DelayEvent, DelayEventMax, false);
+        ChannelMgr.Instance.EndStatisticTimeEvent(DelayEvent, DelayEventMax, false);
     }
 
     private void StopHeartBeat()

@@ -185,9 +185,9 @@ public sealed partial class LoginCtrl
         AppDispatcher.Instance.Dispatch(AppMsg.Http_RequestConfiging, null);
         sendConfigUrlTimes++;
         HttpMgr.Instance?.Send(configCurrUrl!, OnDownUpdateConfig, DownConfigTimeout);
-        LoginStatistics.SendEvent(RequestEvent, sendConfigUrlTimes.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        LoginStatistics.StartTimeEvent(SuccessEvent);
-        LoginStatistics.StartTimeEvent(FailEvent);
+        ChannelMgr.Instance.SendStatisticEventWithParam(RequestEvent, sendConfigUrlTimes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ChannelMgr.Instance.StartStatisticTimeEvent(SuccessEvent);
+        ChannelMgr.Instance.StartStatisticTimeEvent(FailEvent);
         LogUtil.Log("[LoginCtrl]SendDownConfig: " + configCurrUrl);
     }
 
@@ -200,16 +200,16 @@ public sealed partial class LoginCtrl
 
         if (!isError)
         {
-            LoginStatistics.EndTimeEvent(SuccessEvent, LoginStatistics.NoLimitMilliseconds, true);
-            LoginStatistics.DeleteTimeEvent(FailEvent);
+            ChannelMgr.Instance.EndStatisticTimeEvent(SuccessEvent, NoLimitMilliseconds, true);
+            ChannelMgr.Instance.DeleteStatisticTimeEvent(FailEvent);
             WriteServerConfigToLocal(handler.data);
             LogUtil.Log("[LoginCtrl]Update Config Succeed");
             LoginSucceed();
             return;
         }
 
-        LoginStatistics.DeleteTimeEvent(SuccessEvent);
-        LoginStatistics.EndTimeEvent(FailEvent, LoginStatistics.NoLimitMilliseconds, true);
+        ChannelMgr.Instance.DeleteStatisticTimeEvent(SuccessEvent);
+        ChannelMgr.Instance.EndStatisticTimeEvent(FailEvent, NoLimitMilliseconds, true);
         if (sendConfigUrlTimes < maxSendConfigUrlTimes)
         {
             SendDownConfig();

@@ -15,6 +15,8 @@ public sealed partial class LoginCtrl : BaseCtrl
     public const string ReloginMustDelay = "RELOGIN MUST DELAY";
     public const string MustUpdate = "MUST UPDATE";
 
+    /// <summary>The timed login events report any time above 0.</summary>
+    public const double NoLimitMilliseconds = uint.MaxValue;
 
     private const string ConnectDelayEvent = "networkavailable_connect_delay";
     private const string ConnectErrorEvent = "networkavailable_connect_error";
@@ -51,7 +53,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         var started = Net.Connect(SendLoginReq);
         if (started || NetConst.IsNetAvailable || Net.IsConnected)
         {
-            LoginStatistics.StartTimeEvent(ConnectDelayEvent);
+            ChannelMgr.Instance.StartStatisticTimeEvent(ConnectDelayEvent);
         }
         else
         {
@@ -72,7 +74,7 @@ public sealed partial class LoginCtrl : BaseCtrl
     public void SendLoginReq()
     {
         ResumeAutoReConnect();
-        LoginStatistics.EndTimeEvent(ConnectDelayEvent, LoginStatistics.NoLimitMilliseconds, true);
+        ChannelMgr.Instance.EndStatisticTimeEvent(ConnectDelayEvent, NoLimitMilliseconds, true);
         CheckApkInstall();
         CreateDirectory();
         Net.state = WSNetState.Logining;
@@ -342,24 +344,7 @@ public sealed partial class LoginCtrl : BaseCtrl
             channel.setAdConfig(SerializeUtil.ToJson(ads));
         }
 
-        SendAdwords(channel);
-    }
-
-    // The install referrer goes to the server once; the channel forgets it after a taken send.
-    private static void SendAdwords(BaseChannel channel)
-    {
-        var referrer = channel.getAdWords();
-        if (string.IsNullOrEmpty(referrer))
-        {
-            return;
-        }
-
-        if (Net.ImmediateSend(new C2S_adwords { data = new C2S_adwords_data { referrer = referrer } }))
-        {
-            channel.clearAdWords();
-        }
-
-        LogUtil.Log("[ChannelMgr]SendAdwords adwords:" + referrer);
+        ChannelMgr.Instance.SendAdwords(null);
     }
 
     private void LoginSucceed()
@@ -377,12 +362,12 @@ public sealed partial class LoginCtrl : BaseCtrl
             CtrlDispatcher.Instance.Dispatch(CtrlMsg.Login_Succeed, null);
         }
 
-        LoginStatistics.SendFBEvent(LoginStatistics.EVENT_NAME_ACTIVATED_APP);
+        ChannelMgr.Instance.SendFBEvent(FBStatisticUtil.EVENT_NAME_ACTIVATED_APP);
     }
 
     private void OnConnectWebSocketException(object? param)
     {
-        LoginStatistics.SendEvent(ConnectErrorEvent, Channel.Current?.network ?? string.Empty);
+        ChannelMgr.Instance.SendStatisticEventWithParam(ConnectErrorEvent, Channel.Current?.network ?? string.Empty);
         ReConnectTrigger();
     }
 }

@@ -2,9 +2,10 @@ using Quenzar;
 
 namespace ProjectApp;
 
-/// <summary>The social network's app events for an achieved level and for spent credits.</summary>
+/// <summary>The social network's app events: the app's activation, an achieved level and spent credits.</summary>
 public static class FBStatisticUtil
 {
+    public const string EVENT_NAME_ACTIVATED_APP = "fb_mobile_activate_app";
     public const string EVENT_NAME_SPENT_CREDITS = "fb_mobile_spent_credits";
     public const string EVENT_NAME_ACHIEVED_LEVEL = "fb_mobile_level_achieved";
     public const string EVENT_PARAM_CONTENT_TYPE = "fb_content_type";
