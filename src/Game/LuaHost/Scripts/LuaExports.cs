@@ -71,6 +71,8 @@ public static class LuaExports
         lua.Register(typeof(PrefsUtil));
         lua.Register(typeof(PlayerFacts));
         lua.Register(typeof(PreferencesMgr));
+        lua.Register(typeof(ChannelMgr));
+        lua.Register(typeof(GpCardCtrl));
 
         // A restart empties the dispatchers; the new Lua state's screens need the loading state followed again.
         LoadingState.Track();

@@ -25,6 +25,12 @@ public static class LuaHelper
 
     public static Component? GetResManager() => Get<Component>(ManagerName.Resource);
 
+    public static ProjectApp.PreferencesMgr GetPreferencesMgr() => ProjectApp.PreferencesMgr.Instance;
+
+    public static ProjectApp.ChannelMgr GetChannelMgr() => ProjectApp.ChannelMgr.Instance;
+
+    public static GpCardCtrl? GetGpCardCtrl() => GpCardCtrl.instance;
+
     /// <summary>The type of that full name among the host's own classes, or none.</summary>
     public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname);
 

@@ -4,10 +4,12 @@ using Quenzar;
 namespace ProjectApp;
 
 /// <summary>
-/// The application's facade over the platform channel: statistics events (timed ones included), the social
-/// network's app events, toasts, and the hand-over of channel answers to the game server.
+/// The application's facade over the platform channel: rewarded videos and interstitials with their
+/// callbacks, share texts, the push schedule on the game server, statistics events (timed ones included),
+/// the social network's app events, toasts, and the hand-over of channel answers to the game server. The
+/// channel's answers may come at once or later, in any order.
 /// </summary>
-public sealed class ChannelMgr : BaseMgr<ChannelMgr>
+public sealed partial class ChannelMgr : BaseMgr<ChannelMgr>
 {
     public Action<bool>? interstitialAdCallBack;
 
@@ -15,16 +17,30 @@ public sealed class ChannelMgr : BaseMgr<ChannelMgr>
 
     private static BaseChannel? Current => Channel.Current;
 
+    // Looked up each time: a restart registers a new login model.
+    private static LoginModel? Login => ModuleMgr.Instance.GetModel(PreferencesMgr.LoginModelName) as LoginModel;
+
+    private static bool IsNewUser => Login?.isNewUser == true;
+
+    private static S2C_reg_login_data? LoginData => Login?.loginData;
+
     public override void Init()
     {
         base.Init();
         SetListeners(true);
     }
 
+    public override void StartUp()
+    {
+        base.StartUp();
+        CreateVideoAdCheckTimer();
+    }
+
     public override void Dispose()
     {
         base.Dispose();
         SetListeners(false);
+        DisposeVideoAdCheckTimer();
     }
 
     public void SendStatisticEvent(string eventKey) => Current?.onEvent(eventKey);
@@ -92,6 +108,13 @@ public sealed class ChannelMgr : BaseMgr<ChannelMgr>
             channelOp(ChannelRawMsg.OnLoginBindToken, OnLoginBindToken);
             channelOp(ChannelRawMsg.SendAdwords, SendAdwords);
             channelOp(ChannelRawMsg.OnInterstitialAdClose, OnInterstitialAdClose);
+            channelOp(ChannelRawMsg.OnVideoAdLoadStart, Ignore);
+            channelOp(ChannelRawMsg.OnVideoAdLoaded, Ignore);
+            channelOp(ChannelRawMsg.OnVideoAdFaiToLoaded, OnVideoAdFaiToLoaded);
+            channelOp(ChannelRawMsg.OnVideoAdOpen, HideWaitUI);
+            channelOp(ChannelRawMsg.OnVideoAdClick, Ignore);
+            channelOp(ChannelRawMsg.OnVideoAdRewarded, OnVideoAdRewarded);
+            channelOp(ChannelRawMsg.OnVideoAdClosed, OnVideoAdClosed);
             channelOp(ChannelRawMsg.OnAdEvent, OnAdEvent);
         }
 
@@ -105,19 +128,20 @@ public sealed class ChannelMgr : BaseMgr<ChannelMgr>
         }
     }
 
+    private static void Ignore(object? param)
+    {
+    }
+
+    private static void HideWaitUI(object? param) => App.HideWaitUI();
+
+    private static string Text(IFormattable value) => value.ToString(null, System.Globalization.CultureInfo.InvariantCulture);
+
     private static double NowMilliseconds() => DateTimeMgr.Instance.GetTimeStampInMilliSecond(DateTimeMgr.Instance.GetCurrDateTime());
 
     private void OnLoginBindToken(object? param)
     {
         var user = param is string json ? SerializeUtil.ToObject<FirebaseUserInfo>(json) : null;
         ChannelDispatcher.Instance?.Dispatch(ChannelMsg.OnLoginBindToken, user);
-    }
-
-    private void OnInterstitialAdClose(object? param)
-    {
-        var callBack = interstitialAdCallBack;
-        interstitialAdCallBack = null;
-        callBack?.Invoke(true);
     }
 
     private void OnAdEvent(object? param)

@@ -362,7 +362,7 @@ public sealed partial class LoginCtrl : BaseCtrl
             CtrlDispatcher.Instance.Dispatch(CtrlMsg.Login_Succeed, null);
         }
 
-        ChannelMgr.Instance.SendFBEvent(FBStatisticUtil.EVENT_NAME_ACTIVATED_APP);
+        ChannelMgr.Instance.SendFBEvent(FBStatisticConst.EVENT_NAME_ACTIVATED_APP);
     }
 
     private void OnConnectWebSocketException(object? param)

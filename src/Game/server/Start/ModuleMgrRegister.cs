@@ -18,13 +18,18 @@ public static class ModuleMgrRegister
     /// <summary>
     /// In order: "ZephStatisticCtrl", "HeartBeatCtrl", "InfoCtrl", "LoginCtrl" (reconnect delay 1, two
     /// configuration-address requests), "StatisticCtrl", "UserSessionCtrl", "ChannelMsg_CommonCtrl",
-    /// "GpCardCtrl". The ones not built yet join at their places as they land.
+    /// "GpCardCtrl".
     /// </summary>
     public static readonly IReadOnlyList<(string Name, Func<BaseCtrl> Create)> Ctrls =
     [
+        (ZephStatisticCtrl.CtrlName, static () => new ZephStatisticCtrl()),
         ("HeartBeatCtrl", static () => new HeartBeatCtrl()),
         (InfoCtrl.CtrlName, static () => new InfoCtrl()),
         ("LoginCtrl", static () => new LoginCtrl()),
+        (StatisticCtrl.CtrlName, static () => new StatisticCtrl()),
+        (UserSessionCtrl.CtrlName, static () => new UserSessionCtrl()),
+        (ChannelMsg_CommonCtrl.CtrlName, static () => new ChannelMsg_CommonCtrl()),
+        (GpCardCtrl.CtrlName, static () => new GpCardCtrl()),
     ];
 
     public static void AutoRegisterModel()

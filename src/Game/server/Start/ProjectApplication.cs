@@ -108,6 +108,7 @@ public sealed class ProjectApplication : FApplication
     {
         AppConst.Init();
         ABPakConst.Init();
+        ColorConst.Init();
     }
 
     private static void InitPlugins()
