@@ -158,7 +158,11 @@ public sealed class AnimationState(AnimationStateData data)
         }
     }
 
-    /// <summary>Poses the skeleton: setup pose, then each track (the entry mixed out first, then the current one blended over it).</summary>
+    /// <summary>
+    /// Poses the skeleton: setup pose, then each track. While mixing, the old entry is blended over the setup
+    /// pose by what is left of the mix and the new one over that by the mix done, so properties only the old
+    /// animation keys fade back to the setup pose.
+    /// </summary>
     public void Apply(Skeleton skeleton)
     {
         skeleton.SetToSetupPose();
@@ -169,7 +173,7 @@ public sealed class AnimationState(AnimationStateData data)
                 continue;
             }
 
-            entry.MixingFrom?.Animation.Apply(skeleton, entry.MixingFrom.TrackTime, entry.MixingFrom.Loop, 1f);
+            entry.MixingFrom?.Animation.Apply(skeleton, entry.MixingFrom.TrackTime, entry.MixingFrom.Loop, 1f - entry.MixAlpha);
             entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, entry.MixAlpha);
         }
     }
