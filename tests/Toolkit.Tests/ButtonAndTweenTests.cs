@@ -16,6 +16,7 @@ public sealed class ButtonAndTweenTests : IDisposable
         var sprite = ui.Sprite(UiFixture.TestAtlas(), "plain");
         sprite.SceneObject.AddComponent<UIBoxCollider>();
         var button = sprite.SceneObject.AddComponent<UIButton>();
+        button.hasColorTween = true;
         button.Duration = 0.2f;
         button.PressedColor = Color.Red;
         button.HoverColor = Color.Green;

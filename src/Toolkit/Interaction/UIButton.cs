@@ -2,16 +2,41 @@ using Engine;
 
 namespace Toolkit;
 
+/// <summary>How a pressed button shows the press.</summary>
+public enum UIButtonScaleType
+{
+    Size = 1,
+    Scale = 2,
+}
+
 /// <summary>
 /// A clickable button: state colours (from <see cref="UIButtonColor"/>), state sprites on its sprite, a
 /// click delegate list and an enabled state that switches its collider. <see cref="Current"/> is the button
 /// whose click list runs.
 /// </summary>
-public class UIButton : UIButtonColor
+public partial class UIButton : UIButtonColor
 {
     public List<EventDelegate> onClick = [];
 
+    /// <summary>The script click function the host installed; the button owns the handle and releases it when destroyed.</summary>
+    public IDisposable? ClickFunc;
+
+    /// <summary>Called after a real change of the enabled state with the resulting state.</summary>
+    public Action<bool>? onChange;
+
+    /// <summary>Read by the gray mode's enable-change hook: gray this button when it is disabled.</summary>
+    public bool grayOnDisEnable = true;
+
+    /// <summary>A sound id for the scripts; the button itself never reads it.</summary>
+    public int musicId;
+
     private string? normalSprite;
+
+    /// <summary>One process-wide hook called with (button, old enabled, new enabled) before every real change of a button's enabled state.</summary>
+    public static Action<UIButton, bool, bool>? CallBackWhenEnableChange { get; set; }
+
+    /// <summary>The process-wide click filter every button asks before it runs its click list; none lets every click through.</summary>
+    public static Func<UIButton, bool>? ClickFilter { get; set; }
 
     public static UIButton? Current { get; protected set; }
 
@@ -38,11 +63,13 @@ public class UIButton : UIButtonColor
         get => Enabled && (SceneObject.GetComponent<UIBoxCollider>()?.Enabled ?? true);
         set
         {
-            if (IsEnabled == value)
+            var old = IsEnabled;
+            if (old == value)
             {
                 return;
             }
 
+            CallBackWhenEnableChange?.Invoke(this, old, value);
             if (SceneObject.GetComponent<UIBoxCollider>() is { } collider)
             {
                 collider.Enabled = value;
@@ -56,6 +83,8 @@ public class UIButton : UIButtonColor
             {
                 button.SetState(value ? State.Normal : State.Disabled, false);
             }
+
+            onChange?.Invoke(IsEnabled);
         }
     }
 
@@ -76,12 +105,17 @@ public class UIButton : UIButtonColor
         {
             target.SpriteName = string.IsNullOrEmpty(sprite) ? name : sprite;
         }
+
+        ShowPressScale(state);
     }
 
-    /// <summary>Runs the click list when enabled and no other button's list is running; a failing handler is logged.</summary>
+    /// <summary>
+    /// Runs the click list when enabled, no other button's list is running and the click filter agrees; a
+    /// failing handler is logged (message then stack) and never blocks later clicks.
+    /// </summary>
     protected virtual void OnClick()
     {
-        if (Current is not null || !IsEnabled)
+        if (Current is not null || !IsEnabled || !(ClickFilter?.Invoke(this) ?? true))
         {
             return;
         }
@@ -93,7 +127,7 @@ public class UIButton : UIButtonColor
         }
         catch (Exception ex)
         {
-            EngineLog.Exception(ex);
+            EngineLog.Error(ex.Message + ex.StackTrace);
         }
         finally
         {
@@ -107,7 +141,21 @@ public class UIButton : UIButtonColor
         {
             SetState(IsEnabled ? State.Normal : State.Disabled, true);
         }
+
+        RecoverPressScale();
     }
 
-    protected override void OnDestroyed() => onClick.Clear();
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        hasPressScale = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ClickFunc?.Dispose();
+        ClickFunc = null;
+        onClick.Clear();
+        onChange = null;
+    }
 }

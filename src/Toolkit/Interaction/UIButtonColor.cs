@@ -16,6 +16,9 @@ public class UIButtonColor : Component
         Disabled = 3,
     }
 
+    /// <summary>Gate of the colour tween: without it a button changes sprite and press scale on state changes and keeps its colour.</summary>
+    public bool hasColorTween;
+
     private Color defaultColor;
     private bool initialised;
 
@@ -55,7 +58,7 @@ public class UIButtonColor : Component
 
     protected bool IsInitialised => initialised;
 
-    /// <summary>Shows a state: its colour, at once or over the duration.</summary>
+    /// <summary>Shows a state: its colour (with <see cref="hasColorTween"/>), at once or over the duration.</summary>
     public virtual void SetState(State state, bool immediate)
     {
         Initialise();
@@ -67,7 +70,7 @@ public class UIButtonColor : Component
             State.Disabled => DisabledColor,
             _ => defaultColor,
         };
-        if (TweenTarget is not { } target)
+        if (!hasColorTween || TweenTarget is not { } target)
         {
             return;
         }

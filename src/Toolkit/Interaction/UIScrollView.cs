@@ -32,10 +32,21 @@ public class UIScrollView : Component
     public Action? onMomentumMove;
     public Action? onStoppedMoving;
 
+    /// <summary>Called after every drag step that moved the content.</summary>
+    public Action? onDraging;
+
+    /// <summary>When set, its rectangle is the content's bounds instead of all child widgets.</summary>
+    public UIWidget? boundsWidget;
+
+    private int mLastTouchId;
+
     private Bounds? bounds;
     private bool pressed;
     private Vector3 lastPointer;
     private bool moving;
+
+    /// <summary>The process-wide scroll lock: false freezes every scroll view (presses, drags, wheel, momentum).</summary>
+    public static bool GlobalSetCanMove { get; set; } = true;
 
     public Movement MovementType { get; set; } = Movement.Vertical;
 
@@ -56,7 +67,7 @@ public class UIScrollView : Component
     public UIPanel? Panel => SceneObject.GetComponent<UIPanel>();
 
     /// <summary>The box around the content's widgets, in the panel's space; kept until <see cref="InvalidateBounds"/>.</summary>
-    public virtual Bounds ContentBounds => bounds ??= CalculateBounds();
+    public virtual Bounds ContentBounds => boundsWidget is { } w ? BoundsOf(w.WorldCorners) : bounds ??= CalculateBounds();
 
     public void InvalidateBounds() => bounds = null;
 
@@ -133,6 +144,11 @@ public class UIScrollView : Component
     /// <summary>Starts or ends a drag at the current pointer (the content's children forward their presses here).</summary>
     public void Press(bool isPressed)
     {
+        if (!GlobalSetCanMove)
+        {
+            return;
+        }
+
         if (isPressed)
         {
             pressed = true;
@@ -140,6 +156,7 @@ public class UIScrollView : Component
             CurrentMomentum = Vector3.Zero;
             DisableSpring();
             lastPointer = PointerInParent();
+            mLastTouchId = UICamera.CurrentTouchId;
             return;
         }
 
@@ -159,7 +176,7 @@ public class UIScrollView : Component
     /// <summary>Follows the pointer while pressed; past the edges a spring view moves at half speed.</summary>
     public void Drag()
     {
-        if (!pressed)
+        if (!pressed || !GlobalSetCanMove)
         {
             return;
         }
@@ -171,6 +188,14 @@ public class UIScrollView : Component
         }
 
         var pointer = PointerInParent();
+
+        // A finger that takes over the drag starts from its own point, so the content never jumps.
+        if (UICamera.CurrentTouchId != mLastTouchId)
+        {
+            mLastTouchId = UICamera.CurrentTouchId;
+            lastPointer = pointer;
+        }
+
         var offset = Axes(pointer - lastPointer);
         lastPointer = pointer;
         if (offset == Vector3.Zero)
@@ -189,16 +214,29 @@ public class UIScrollView : Component
         {
             RestrictWithinBounds(true);
         }
+
+        onDraging?.Invoke();
     }
 
     public void Scroll(float delta)
     {
+        if (!GlobalSetCanMove)
+        {
+            return;
+        }
+
         var step = MovementType == Movement.Horizontal ? new Vector3(delta * ScrollWheelFactor, 0, 0) : new Vector3(0, -delta * ScrollWheelFactor, 0);
         CurrentMomentum += step * 0.05f * Dampening;
     }
 
     protected override void OnUpdate()
     {
+        if (!GlobalSetCanMove)
+        {
+            CurrentMomentum = Vector3.Zero;
+            return;
+        }
+
         if (pressed || Effect == DragEffect.None)
         {
             return;
@@ -228,7 +266,7 @@ public class UIScrollView : Component
         }
     }
 
-    protected override void OnDestroyed() => onDragStarted = onDragFinished = onMomentumMove = onStoppedMoving = null;
+    protected override void OnDestroyed() => onDragStarted = onDragFinished = onMomentumMove = onStoppedMoving = onDraging = null;
 
     private static float Constrain(float contentMin, float contentMax, float areaMin, float areaMax, bool keepTop)
     {
@@ -261,11 +299,14 @@ public class UIScrollView : Component
 
     private Bounds CalculateBounds()
     {
+        return BoundsOf(SceneObject.GetComponentsInChildren<UIWidget>().SelectMany(w => w.WorldCorners));
+    }
+
+    /// <summary>The box around world points, in this object's local space.</summary>
+    private Bounds BoundsOf(IEnumerable<Vector3> worldPoints)
+    {
         var toPanel = Transform.WorldToLocal;
-        var corners = SceneObject.GetComponentsInChildren<UIWidget>()
-            .SelectMany(w => w.WorldCorners)
-            .Select(c => Vector3.Transform(c, toPanel))
-            .ToArray();
+        var corners = worldPoints.Select(c => Vector3.Transform(c, toPanel)).ToArray();
         if (corners.Length == 0)
         {
             return default;

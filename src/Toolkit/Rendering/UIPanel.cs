@@ -29,6 +29,11 @@ public class UIPanel : UIRect
     /// <summary>Called when the clip offset moves (a scroll view scrolling).</summary>
     public Action<UIPanel>? onClipMove;
 
+    /// <summary>Sound ids for opening and closing the panel; read by the scripts only.</summary>
+    public int mOpenMusicId;
+
+    public int mCloseMusicId;
+
     /// <summary>
     /// Enabled panels in drawing order. Every draw call asks for it each frame, so the order is kept until a
     /// panel is enabled or disabled or changes its depth or sorting order.

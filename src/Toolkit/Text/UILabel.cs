@@ -60,6 +60,15 @@ public class UILabel : UIWidget
     private bool shouldBeProcessed = true;
     private List<string> lines = [];
 
+    /// <summary>Gives the font every label takes when it starts (the current language's); null, or a null font, leaves labels alone.</summary>
+    public static Func<DynamicFont?>? GlobalFont { get; set; }
+
+    /// <summary>A language-table id for the scripts; the label only stores it.</summary>
+    public int LangID { get; set; }
+
+    /// <summary>Exempts the label from <see cref="GlobalFont"/>.</summary>
+    public bool EscapeGlobalFontControl { get; set; }
+
     /// <summary>The text; writes go through this property, so a subclass may rewrite what is shown.</summary>
     public virtual string Text
     {
@@ -233,6 +242,15 @@ public class UILabel : UIWidget
         }
 
         MoveToFront(verts, uvs, cols, start, end);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (!EscapeGlobalFontControl && GlobalFont?.Invoke() is { } global)
+        {
+            Font = global;
+        }
     }
 
     protected override void OnUpdate()

@@ -26,6 +26,12 @@ public abstract class UITweener : Component
 
     public List<EventDelegate> onFinished = [];
 
+    /// <summary>The script finish function the host installed; released when the tweener is destroyed.</summary>
+    public IDisposable? FinishFunc;
+
+    /// <summary>A tween-group marker: a marked tweener is never reused by <see cref="Begin{T}"/>.</summary>
+    public Component? uiTweenGroup;
+
     private float factor;
     private float direction = 1f;
     private float waited;
@@ -44,7 +50,7 @@ public abstract class UITweener : Component
 
     public bool IgnoreTimeScale { get; set; } = true;
 
-    /// <summary>Tweens of a non-zero group are left alone by <see cref="Begin{T}"/>, which reuses group 0 only.</summary>
+    /// <summary>Tweens of a non-zero group (or with a group marker) are left alone by <see cref="Begin{T}"/>, which reuses unmarked group 0 only.</summary>
     public int TweenGroup { get; set; }
 
     /// <summary>Progress 0..1 before easing.</summary>
@@ -64,7 +70,7 @@ public abstract class UITweener : Component
     public static T Begin<T>(SceneObject target, float duration, float delay = 0f)
         where T : UITweener
     {
-        var tween = target.GetComponents<T>().FirstOrDefault(t => t.TweenGroup == 0) ?? target.AddComponent<T>();
+        var tween = target.GetComponents<T>().FirstOrDefault(t => t.TweenGroup == 0 && t.uiTweenGroup is null) ?? target.AddComponent<T>();
         tween.Duration = duration;
         tween.Delay = delay;
         tween.factor = 0f;
@@ -105,6 +111,13 @@ public abstract class UITweener : Component
 
     /// <summary>Applies the value at an eased factor (0 is From, 1 is To).</summary>
     protected abstract void OnSample(float easedFactor, bool isFinished);
+
+    protected override void OnDestroyed()
+    {
+        FinishFunc?.Dispose();
+        FinishFunc = null;
+        onFinished.Clear();
+    }
 
     protected override void OnUpdate()
     {

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Toolkit;
+
+/// <summary>The press-scale effect: a pressed button shrinks (by size or by scale) and springs back on release.</summary>
+public partial class UIButton
+{
+    public bool isPressScale = true;
+
+    public UIButtonScaleType pressScaleType = UIButtonScaleType.Size;
+
+    public float pressScaleValue = 0.9f;
+
+    /// <summary>A fixed unpressed scale for <see cref="UIButtonScaleType.Scale"/>; zero takes the current scale at each press.</summary>
+    public Vector3 initScale;
+
+    /// <summary>A fixed unpressed size for <see cref="UIButtonScaleType.Size"/>; zero takes the current size at each press.</summary>
+    public Vector2 initSize;
+
+    private Vector3 pressOldScale;
+    private Vector2 pressOldSize;
+    private bool useFixedScaleValue;
+    private bool initPressScale;
+    private bool hasPressScale;
+    private bool savePressAutoBox;
+    private UIBoxCollider? collider;
+    private Vector3 savedColSize;
+    private float scaleInverse = 1f;
+
+    private UIBasicSprite? PressWidget => SceneObject.GetComponent<UIBasicSprite>();
+
+    private void ShowPressScale(State state)
+    {
+        if (!isPressScale)
+        {
+            return;
+        }
+
+        LazyInitPressScaleInfo();
+        if (state == State.Pressed)
+        {
+            ApplyPressScale();
+        }
+        else
+        {
+            RecoverPressScale();
+        }
+    }
+
+    private void LazyInitPressScaleInfo()
+    {
+        if (initPressScale)
+        {
+            return;
+        }
+
+        initPressScale = true;
+        if (pressScaleType is not (UIButtonScaleType.Size or UIButtonScaleType.Scale))
+        {
+            pressScaleType = UIButtonScaleType.Size;
+        }
+
+        if (pressScaleType == UIButtonScaleType.Scale && initScale != Vector3.Zero)
+        {
+            useFixedScaleValue = true;
+            pressOldScale = initScale;
+        }
+        else if (pressScaleType == UIButtonScaleType.Size && initSize != Vector2.Zero)
+        {
+            useFixedScaleValue = true;
+            pressOldSize = initSize;
+        }
+
+        collider = SceneObject.GetComponent<UIBoxCollider>();
+
+        // A zero or negative factor would make the collider infinite: it then keeps its size.
+        scaleInverse = pressScaleValue > 0f ? 1.1f / pressScaleValue : 1f;
+    }
+
+    private void ApplyPressScale()
+    {
+        if (hasPressScale)
+        {
+            return;
+        }
+
+        hasPressScale = true;
+        var widget = PressWidget;
+        if (pressScaleType == UIButtonScaleType.Scale)
+        {
+            if (!useFixedScaleValue)
+            {
+                pressOldScale = Transform.LocalScale;
+            }
+
+            Transform.LocalScale = pressOldScale * pressScaleValue;
+            if (widget is not null)
+            {
+                savePressAutoBox = widget.autoResizeBoxCollider;
+                widget.autoResizeBoxCollider = false;
+            }
+
+            if (collider is not null)
+            {
+                // Keeps the touch area at 1.1 times its unpressed world size while the button is shrunk.
+                savedColSize = collider.Size;
+                collider.Size = savedColSize * scaleInverse;
+            }
+
+            return;
+        }
+
+        if (widget is null)
+        {
+            return;
+        }
+
+        savePressAutoBox = widget.autoResizeBoxCollider;
+        widget.autoResizeBoxCollider = false;
+        if (!useFixedScaleValue)
+        {
+            pressOldSize = widget.LocalSize;
+        }
+
+        var pressed = pressOldSize * pressScaleValue;
+        widget.SetDimensions((int)pressed.X, (int)pressed.Y);
+    }
+
+    private void RecoverPressScale()
+    {
+        if (!hasPressScale)
+        {
+            return;
+        }
+
+        hasPressScale = false;
+        var widget = PressWidget;
+        if (pressScaleType == UIButtonScaleType.Scale)
+        {
+            if (widget is not null)
+            {
+                widget.autoResizeBoxCollider = savePressAutoBox;
+            }
+
+            if (collider is not null)
+            {
+                collider.Size = savedColSize;
+            }
+
+            Transform.LocalScale = pressOldScale;
+            return;
+        }
+
+        if (widget is not null)
+        {
+            widget.SetDimensions((int)pressOldSize.X, (int)pressOldSize.Y);
+            widget.autoResizeBoxCollider = savePressAutoBox;
+        }
+    }
+}
