@@ -41,6 +41,25 @@ public static class LuaExports
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
+        RegisterSceneComponents(lua);
+    }
+
+    // The scene components the scripts start, stop and configure (docs/script-api.md, "Scene components").
+    private static void RegisterSceneComponents(LuaState lua)
+    {
+        foreach (var type in new[]
+        {
+            typeof(StoryController), typeof(StoryTexOffset), typeof(StoryTexRecord), typeof(SegmentInfo),
+            typeof(MultiSegmentRenderer), typeof(QuibBillboard), typeof(AnimationBase), typeof(AnimationRotate),
+            typeof(AnimationCurveContainer), typeof(AnimationCurveEvaluater), typeof(AnimationEventDelegater),
+            typeof(AnimationEventListener), typeof(CsDoor), typeof(AnimationUV), typeof(AnimationUITextureUV),
+            typeof(AnimationSpProgress),
+        })
+        {
+            lua.Register(type);
+        }
+
+        RegisterNested(lua, typeof(AnimationRotate.Style), nameof(AnimationRotate));
     }
 
     // The host services the scripts drive: log, timers, socket, worker thread, downloader, pools.

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Scene;
+
+[Collection("Engine")]
+public sealed class WorldInputTests : IDisposable
+{
+    private readonly SceneTestBed bed = new();
+
+    public void Dispose() => bed.Dispose();
+
+    private (CameraDrager drager, Camera camera) NewDrager(Vector3 boxSize)
+    {
+        var camera = SceneTestBed.NewCamera();
+        var box = SceneTestBed.NewBox("Bounds", Vector3.Zero, boxSize);
+        var drager = camera.SceneObject.AddComponent<CameraDrager>();
+        drager.camera = camera;
+        drager.boundsBox = box;
+        drager.initialAlignment = CameraDrager.Alignment.None;
+        bed.Step();
+        return (drager, camera);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_camera_against_the_pointer_and_a_release_glides_to_a_stop()
+    {
+        var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
+        var perPixel = 2f * camera.OrthographicSize / ScreenInfo.Height;
+        bed.Input.PointerPosition = new Vector2(300, 300);
+        bed.Input.PressButton();
+        bed.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            bed.Input.PointerPosition = new Vector2(300 + 20 * i, 300);
+            bed.Step();
+        }
+
+        Assert.Equal(-100 * perPixel, camera.Transform.Position.X, 3);
+        Assert.True(drager.momentum.X < 0f);
+
+        bed.Input.ReleaseButton();
+        bed.Step();
+        var afterRelease = camera.Transform.Position.X;
+        bed.Step(30);
+        var gliding = camera.Transform.Position.X;
+        Assert.True(gliding < afterRelease, "the camera glides on after the release");
+        bed.Step(600);
+        var rested = camera.Transform.Position.X;
+        bed.Step(60);
+        Assert.Equal(rested, camera.Transform.Position.X, 4);
+        Assert.True(MathF.Abs(drager.momentum.X) < 1e-4f);
+    }
+
+    [Fact]
+    public void Pressing_again_stops_the_glide_at_once()
+    {
+        var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
+        bed.Input.PointerPosition = new Vector2(300, 300);
+        bed.Input.PressButton();
+        bed.Step();
+        bed.Input.PointerPosition = new Vector2(400, 300);
+        bed.Step();
+        bed.Input.ReleaseButton();
+        bed.Step(3);
+        Assert.NotEqual(Vector2.Zero, drager.momentum);
+
+        bed.Input.PressButton();
+        bed.Step();
+        var held = camera.Transform.Position;
+        bed.Step(10);
+        Assert.Equal(Vector2.Zero, drager.momentum);
+        Assert.Equal(held, camera.Transform.Position);
+    }
+
+    [Fact]
+    public void Dampening_follows_the_spring_formula()
+    {
+        var momentum = new Vector2(2f, -1f);
+        var offset = MomentumDamping.Dampen(ref momentum, 0.0166f);
+        var f = 1f - 9 * 0.001f;
+        var k = MathF.Pow(f, 17);
+        Assert.Equal(2f * ((k - 1) / MathF.Log(f)) * 0.06f, offset.X, 5);
+        Assert.Equal(2f * k, momentum.X, 5);
+        Assert.Equal(-1f * k, momentum.Y, 5);
+    }
+
+    [Fact]
+    public void Dragging_past_the_box_stops_the_view_at_its_edge()
+    {
+        var (_, camera) = NewDrager(new Vector3(20, 12, 1));
+        bed.Input.PointerPosition = new Vector2(100, 600);
+        bed.Input.PressButton();
+        bed.Step();
+        bed.Input.PointerPosition = new Vector2(2000, 600);
+        bed.Step();
+        var halfWidth = camera.OrthographicSize * ScreenInfo.Width / ScreenInfo.Height;
+        Assert.Equal(-10f + halfWidth, camera.Transform.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, -5f, 20f, 0f)]     // view inside a larger content
+    [InlineData(-10f, 0f, -5f, 20f, -5f)]    // view past the content's low edge: moves up by 5
+    [InlineData(15f, 25f, -5f, 20f, 5f)]     // past the high edge: moves down by 5
+    [InlineData(0f, 10f, 2f, 5f, 0f)]        // content smaller than the view stays
+    public void Constrain_offset_per_axis(float viewMin, float viewMax, float contentMin, float contentMax, float expected) =>
+        Assert.Equal(expected, CameraDrager.ConstrainAxis(viewMin, viewMax, contentMin, contentMax), 4);
+
+    [Fact]
+    public void Top_alignment_rests_the_camera_against_the_top_edge()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var box = SceneTestBed.NewBox("Bounds", Vector3.Zero, new Vector3(100, 100, 1));
+        var drager = camera.SceneObject.AddComponent<CameraDrager>();
+        (drager.camera, drager.boundsBox) = (camera, box);
+        bed.Step();
+        Assert.Equal(50f - camera.OrthographicSize, camera.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Ctrl_and_the_wheel_pinch_the_root_within_its_limits()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var content = new SceneObject("Content");
+        var pinch = content.AddComponent<Pinchable>();
+        (pinch.camera, pinch.autoScaleSize, pinch.maxScale, pinch.minScale, pinch.lerpSpeed) = (camera, false, 2f, 0.5f, 1000f);
+        bed.Step();
+
+        bed.Input.PointerPosition = new Vector2(360, 640);
+        bed.Input.PressKey(Key.LeftControl);
+        bed.Input.Scroll(new Vector2(0, 1));
+        bed.Step();
+        Assert.True(pinch.pressed);
+        for (var i = 0; i < 20; i++)
+        {
+            bed.Input.Scroll(new Vector2(0, 1));
+            bed.Step();
+        }
+
+        // 20 steps of 20 pixels: 400 pixels over the 750 of one unit of scale.
+        Assert.Equal(1f + 400f / 750f, pinch.pinchScale, 3);
+        for (var i = 0; i < 60; i++)
+        {
+            bed.Input.Scroll(new Vector2(0, 1));
+            bed.Step();
+        }
+
+        Assert.Equal(2f, pinch.pinchScale);
+        Assert.Equal(2f, content.Transform.LocalScale.X, 3);
+        for (var i = 0; i < 200; i++)
+        {
+            bed.Input.Scroll(new Vector2(0, -1));
+            bed.Step();
+        }
+
+        Assert.Equal(0.5f, pinch.pinchScale);
+        bed.Input.ReleaseKey(Key.LeftControl);
+        bed.Step(2);
+        Assert.False(pinch.pressed);
+    }
+
+    [Fact]
+    public void The_point_between_the_fingers_stays_under_them()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var content = new SceneObject("Content");
+        var pinch = content.AddComponent<Pinchable>();
+        (pinch.camera, pinch.autoScaleSize, pinch.lerpSpeed) = (camera, false, 3f);
+        bed.Step();
+        bed.Input.PointerPosition = new Vector2(500, 900);
+        var fingers = camera.ScreenToWorld(new Vector3(500, 900, 0));
+        var local = content.Transform.InverseTransformPoint(new Vector3(fingers.X, fingers.Y, 0));
+        bed.Input.PressKey(Key.LeftControl);
+        for (var i = 0; i < 10; i++)
+        {
+            bed.Input.Scroll(new Vector2(0, 2));
+            bed.Step();
+        }
+
+        Assert.True(content.Transform.LocalScale.X > 1.05f);
+        var now = content.Transform.TransformPoint(local);
+        Assert.Equal(fingers.X, now.X, 3);
+        Assert.Equal(fingers.Y, now.Y, 3);
+    }
+
+    [Fact]
+    public void Only_the_current_handler_gets_input_when_handlers_block_and_disabling_it_hands_over()
+    {
+        var first = new SceneObject("First").AddComponent<CountingHandler>();
+        var second = new SceneObject("Second").AddComponent<CountingHandler>();
+        bed.Step();
+        bed.Step(3);
+        Assert.Same(second, InputHandler.Current);
+        Assert.Equal(0, first.Handled);
+        Assert.True(second.Handled >= 3);
+
+        second.Enabled = false;
+        Assert.Same(first, InputHandler.Current);
+        bed.Step(2);
+        Assert.Equal(2, first.Handled);
+    }
+
+    [Fact]
+    public void Non_blocking_handlers_share_the_input()
+    {
+        var first = new SceneObject("First").AddComponent<CountingHandler>();
+        var second = new SceneObject("Second").AddComponent<CountingHandler>();
+        first.blockOthers = false;
+        second.blockOthers = false;
+        bed.Step(3);
+        Assert.Equal(first.Handled, second.Handled);
+        Assert.True(first.Handled >= 2);
+    }
+
+    [Fact]
+    public void A_pointer_outside_the_handlers_part_of_the_scene_does_not_drag()
+    {
+        var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
+        var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
+        drager.raycastRoot = part.Transform;
+        bed.Input.PointerPosition = new Vector2(300, 300);
+        bed.Input.PressButton();
+        bed.Step();
+        bed.Input.PointerPosition = new Vector2(400, 300);
+        bed.Step();
+        Assert.False(drager.pressed);
+        Assert.Equal(0f, camera.Transform.Position.X);
+    }
+
+    private sealed class CountingHandler : InputHandler
+    {
+        public int Handled { get; private set; }
+
+        public override void HandleInput() => Handled++;
+    }
+}
