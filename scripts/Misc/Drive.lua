@@ -1,8 +1,9 @@
 -- A test hook for the window test: QUENZAR_SAMPLE_DRIVE drives the sample screens through the same
 -- messages and input handlers the application uses.
 --   "loading:N"  sets the loading text and progress to N percent, then leaves the loading screen up;
---   "main:press" completes the loading (main screen), clicks the music button once, then presses it
---                again and holds it, so that the button shows its pressed colour.
+--   "main:press" shows the main screen, clicks the music button once, then presses it again and
+--                holds it, so that the button shows its pressed colour. It leaves the application's own
+--                loading stages alone: the game's start belongs to them.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -18,7 +19,7 @@ function steps.loading(percent)
 end
 
 function steps.main(action, screens)
-  App.SetLoadingUIProgressComplete(false)
+  screens.ShowMain()
   if action ~= "press" then
     return
   end

@@ -50,6 +50,8 @@ function Widgets.Button(parent, name, atlas, caption, width, height, colours, de
   sprite.autoResizeBoxCollider = true
   sprite:ResizeCollider()
   local button = o:AddComponent(typeof(UIButton))
+  -- The button tweens to its state colours; without this it keeps its colour and only shrinks when pressed.
+  button.hasColorTween = true
   button.HoverColor = colours.hover
   button.PressedColor = colours.pressed
   button.Duration = 0.05

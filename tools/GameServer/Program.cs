@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace GameServer;
 
 internal static class Program
@@ -27,13 +29,17 @@ internal static class Program
             File.Move(temporary, options.PortFile, overwrite: true);
         }
 
+        // The signals stop the wait below, so the host is disposed here; the runtime's own SIGTERM path
+        // would wait for the host's lifetime, which this program never runs, and hang.
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
         return 0;
     }
