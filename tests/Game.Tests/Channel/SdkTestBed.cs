@@ -74,7 +74,18 @@ internal sealed class SdkTestBed : IDisposable
             {
                 lua = new LuaState();
                 LuaExports.Register(lua);
-                lua.DoString("calls = {} function record(name) return function(...) calls[#calls + 1] = table.concat({ name, ... }, ' ') end end", "bed");
+                lua.DoString(
+                    """
+                    calls = {}
+                    function record(name)
+                      return function(...)
+                        local parts = { name }
+                        for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+                        calls[#calls + 1] = table.concat(parts, ' ')
+                      end
+                    end
+                    """,
+                    "bed");
             }
 
             return lua;
