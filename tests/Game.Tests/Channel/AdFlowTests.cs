@@ -247,6 +247,26 @@ public sealed class DesktopAdFlowTests
     }
 
     [Fact]
+    public void The_scripts_show_both_kinds_of_ad_through_the_exported_component()
+    {
+        using var bed = new SdkTestBed();
+        SdkTestBed.AddSdkManager();
+        bed.Lua.SetGlobal("ads", new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>());
+
+        bed.Lua.DoString(
+            """
+            ads:ShowRewardedAd('video', record('error'), record('skip'), record('finish'))
+            ads:ShowInterstitial('inter', record('closed'))
+            ads:ShowInterstitial(nil)
+            calls[#calls + 1] = ads:GetProvider()
+            """,
+            "test");
+        bed.Step(60 + 11);
+
+        Assert.Equal(["VelmoraSDK", "closed", "finish"], bed.Calls);
+    }
+
+    [Fact]
     public void Without_the_sdk_manager_the_ad_flow_logs_and_reports_every_video_as_not_ready()
     {
         using var bed = new SdkTestBed();
