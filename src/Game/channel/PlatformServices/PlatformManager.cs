@@ -13,9 +13,6 @@ public class PlatformManager : Component, IPlatformManager, IAchievementService,
 
     public virtual string PlayerID => Social.LocalUser.Id;
 
-    /// <summary>True while a sign-in waits for its answer.</summary>
-    public bool IsAuthenticating => authenticating;
-
     private static ISocialPlatform Social => PlatformSdks.Social;
 
     /// <summary>While a sign-in runs, a new one is refused and its callback is never called.</summary>
