@@ -42,6 +42,20 @@ public static class LuaExports
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
         RegisterSceneComponents(lua);
+        RegisterSdkServices(lua);
+    }
+
+    // The native SDK bridge, the ad flow and the platform services (docs/script-api.md, "SDK services").
+    private static void RegisterSdkServices(LuaState lua)
+    {
+        lua.Register(typeof(SdkManager));
+        lua.Register(typeof(SDKReceiver));
+        lua.Register(typeof(AdvertisementManager));
+        lua.Register(typeof(PlatformWrapper));
+        lua.Register(typeof(PlatformAdIdGetter));
+        lua.Register(typeof(AppLifeHandler));
+        lua.Register(typeof(QuitWatcher));
+        lua.Register(typeof(FirebaseUtil));
     }
 
     // The scene components the scripts start, stop and configure (docs/script-api.md, "Scene components").

@@ -28,6 +28,7 @@ public class StartUpCommand : ControllerCommand
         // Nothing else creates the scripts' asset loader, and their "ResourceManagerAsyn.Initialize" needs it.
         facade.AddManager<ResourceManagerAsyn>(ManagerName.ResourceAsyn);
         facade.GetManager<GameManager>(ManagerName.Game)?.StartUp();
+        PlatformWrapper.Initialize();
         RendererDepthMgr.InitCam();
     }
 }

@@ -65,13 +65,16 @@ public static partial class Util
 
     public static string GetPlatformStr() => AppEnvironment.PlatformName;
 
-    /// <summary>The desktop has no Google Play services: the check answers "missing" without asking the Android side.</summary>
+    /// <summary>The device's Google Play services check; the desktop has none and answers "missing" without asking.</summary>
     public static bool IsGoogleServiceAvailable()
     {
-        const int serviceMissing = 1;
-        EngineLog.Info("IsGoogleServiceAvailable value = " + serviceMissing);
-        return serviceMissing == 0;
+        var answer = GoogleServiceAvailability.Check();
+        EngineLog.Info("IsGoogleServiceAvailable value = " + answer);
+        return answer == GoogleServiceAvailability.Success;
     }
+
+    /// <summary>A named statistics event with its JSON payload, for the publisher's SDK; nothing is sent while its manager is missing.</summary>
+    public static void UploadEvent(string eventName, string json) => VelmoraSDKManager.UploadToShared(eventName, json);
 
     /// <summary>The desktop has no local notifications: the request is only logged.</summary>
     public static void SendLocalNotification(int delaySeconds, string title, string message) =>

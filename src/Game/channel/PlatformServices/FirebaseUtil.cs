@@ -1,0 +1,91 @@
+using Engine;
+using LuaHost;
+using Platform.Push;
+using Quenzar;
+
+/// <summary>
+/// Keeps the push token and the last push message for the scripts, and registers the token at the backend
+/// service. The push SDK raises its events on its own thread: each handler builds its value first and
+/// publishes it with one write, so the main thread never reads half a message.
+/// </summary>
+public class FirebaseUtil : Component
+{
+    public volatile string? pushToken;
+    public volatile string lastMsg = string.Empty;
+
+    private IPushMessaging? subscribed;
+
+    /// <summary>Needs a token and Google Play services; the outcome only reaches the log.</summary>
+    public void RegisterForPush()
+    {
+        var token = pushToken;
+        if (string.IsNullOrEmpty(token))
+        {
+            EngineLog.Info("RegisterFor Push Fail, Cause pushToken Empty!");
+            return;
+        }
+
+        if (!Util.IsGoogleServiceAvailable())
+        {
+            EngineLog.Info("RegisterFor Push Fail, Cause IsGoogleServiceAvailable False");
+            return;
+        }
+
+        var request = new AndroidPushRegistration(token, true, "Push notifications registered successfully");
+        PlatformSdks.PushRegistration.RegisterForAndroidPush(
+            request,
+            () => EngineLog.Info("PlayFab: Push Registration Successful"),
+            report => EngineLog.Info("PlayFab: api error: " + report));
+    }
+
+    protected override void OnStart()
+    {
+        if (!Util.IsGoogleServiceAvailable())
+        {
+            return;
+        }
+
+        subscribed = PlatformSdks.Push;
+        subscribed.TokenReceived += OnTokenReceived;
+        subscribed.MessageReceived += OnMessageReceived;
+    }
+
+    // A destroyed component hears no more pushes.
+    protected override void OnDestroyed()
+    {
+        if (subscribed is { } push)
+        {
+            push.TokenReceived -= OnTokenReceived;
+            push.MessageReceived -= OnMessageReceived;
+        }
+
+        subscribed = null;
+    }
+
+    private void OnTokenReceived(string token)
+    {
+        EngineLog.Info("PlayFab: Received Registration Token: ");
+        pushToken = token;
+    }
+
+    private void OnMessageReceived(PushMessage message)
+    {
+        EngineLog.Info("PlayFab: Received a new message from: " + LogMask.Apply(message.From));
+        var text = PushMessageText.Compose(message);
+        if (message.Data is { } data)
+        {
+            EngineLog.Info("PlayFab: Received a message with data:");
+            foreach (var (key, value) in data)
+            {
+                EngineLog.Info("PlayFab data element: " + key + "," + LogMask.MaskValue(key, value));
+            }
+        }
+
+        if (message.Notification is not null)
+        {
+            EngineLog.Info("PlayFab: Received a notification:");
+        }
+
+        lastMsg = text;
+    }
+}

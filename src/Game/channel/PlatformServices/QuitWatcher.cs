@@ -1,0 +1,9 @@
+using Engine;
+
+/// <summary>Tells the scripts that the application is going down: set when the first watcher is destroyed, for good.</summary>
+public class QuitWatcher : Component
+{
+    public static bool HasQuit;
+
+    protected override void OnDestroyed() => HasQuit = true;
+}

@@ -1,0 +1,298 @@
+using Engine;
+using Platform.Push;
+using Quenzar;
+
+namespace Game.Tests.Channel;
+
+[Collection("Engine")]
+public sealed class PlatformServicesTests
+{
+    [Fact]
+    public void A_second_login_while_one_waits_is_dropped_and_a_login_from_the_answer_starts_anew()
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+
+        bed.Lua.DoString(
+            """
+            PlatformWrapper.Login(function(ok, err)
+              calls[#calls + 1] = 'first ' .. tostring(ok)
+              PlatformWrapper.Login(record('inner'))
+            end)
+            PlatformWrapper.Login(record('second'))
+            """,
+            "test");
+        bed.Step(3);
+
+        Assert.Equal(["first true", "inner true "], bed.Calls);
+        Assert.Equal(["Authenticate", "Authenticate"], bed.Social.Calls);
+        Assert.True(PlatformWrapper.IsLoggedIn());
+        Assert.Equal(Platform.GameServices.DesktopSocialPlatform.LocalPlayerId, PlatformWrapper.GetPlayerID());
+    }
+
+    [Fact]
+    public void A_failed_sign_in_passes_its_flag_and_error_text_unchanged()
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+        bed.Social.SignInError = "sign-in cancelled";
+
+        PlatformWrapper.Login(bed.Recorder("login"));
+        bed.Step();
+
+        Assert.Equal(["login false sign-in cancelled"], bed.Calls);
+        Assert.False(PlatformWrapper.IsAchievementReady() || PlatformWrapper.IsLeaderboardReady());
+    }
+
+    [Fact]
+    public void Reports_and_screens_before_sign_in_are_dropped_without_a_line()
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+
+        PlatformWrapper.SetLeaderboardScore("board", 10);
+        PlatformWrapper.SetAchievementProgress("ach", 50);
+        PlatformWrapper.ShowAchievementUI();
+        PlatformWrapper.ShowLeaderboardUI();
+        bed.Step(2);
+
+        Assert.Empty(bed.Social.Calls);
+        Assert.DoesNotContain(bed.Log.Lines, line => line.StartsWith("Set", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true, "succeed")]
+    [InlineData(false, "failed")]
+    public void Signed_in_reports_log_their_outcome(bool succeeds, string outcome)
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+        PlatformWrapper.Login(bed.Recorder("login"));
+        bed.Step();
+        bed.Social.ReportsSucceed = succeeds;
+
+        PlatformWrapper.SetLeaderboardScore("board", 9_000_000_000);
+        PlatformWrapper.SetAchievementProgress("ach", 12.5);
+        PlatformWrapper.ShowAchievementUI();
+        PlatformWrapper.ShowLeaderboardUI();
+        bed.Step();
+
+        Assert.Contains("SetLeaderboardScore id=board score=9000000000 " + outcome, bed.Log.Lines);
+        Assert.Contains("SetAchievementProgress id=ach progress=12.5 " + outcome, bed.Log.Lines);
+        Assert.Equal(["Authenticate", "ReportScore board 9000000000", "ReportProgress ach 12.5", "ShowAchievementsUI", "ShowLeaderboardUI"], bed.Social.Calls);
+    }
+
+    [Fact]
+    public void The_fixed_answers_share_nothing_and_open_no_page_on_the_desktop()
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+
+        PlatformWrapper.ShareUrl("text", "https://example.com", bed.Recorder("shared"));
+        PlatformWrapper.AndroidOpenFacebookPage("123", "https://example.com/page");
+        bed.Step(2);
+
+        Assert.Empty(bed.Calls);
+        Assert.False(PlatformWrapper.RequestAppStoreReview() || PlatformWrapper.iOSQueryUrlScheme("fb://"));
+        Assert.Empty(bed.Log.Errors);
+    }
+
+    [Fact]
+    public void Initialize_puts_the_manager_under_AlwaysInMemory_when_there_is_one()
+    {
+        using var bed = new SdkTestBed();
+        var kept = new SceneObject(PlatformWrapper.KeptRootName);
+
+        PlatformWrapper.Initialize();
+
+        Assert.Same(kept.Transform, PlatformWrapper.PlatformManager!.Transform.Parent);
+        Assert.Equal(PlatformWrapper.ManagerObjectName, PlatformWrapper.PlatformManager.Name);
+        Assert.IsType<PlatformManager>(PlatformWrapper.PlatformManager);
+    }
+
+    [Fact]
+    public void Before_initialize_the_scripts_get_empty_answers_and_an_error_line()
+    {
+        using var bed = new SdkTestBed();
+
+        Assert.False(PlatformWrapper.IsLoggedIn());
+        Assert.Equal(string.Empty, PlatformWrapper.GetPlayerID());
+        Assert.Contains(bed.Log.Errors, line => line.StartsWith("PlatformWrapper: no platform manager", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void A_device_manager_activates_game_services_only_where_google_play_services_answer_success(int code, bool activated)
+    {
+        using var bed = new SdkTestBed(device: true);
+        bed.Device!.GoogleServices(code);
+        var before = PlatformSdks.Social;
+
+        PlatformWrapper.Initialize();
+        bed.Step();
+
+        Assert.IsType<AndroidPlatformManager>(PlatformWrapper.PlatformManager);
+        Assert.Contains("IsGoogleServiceAvailable value = " + code, bed.Log.Lines);
+        Assert.Equal(activated, bed.GameServices.DebugLogEnabled);
+        if (activated)
+        {
+            Assert.Equal(new[] { "profile" }, bed.GameServices.Configuration!.OauthScopes);
+            Assert.True(bed.GameServices.Configuration.RequestsServerAuthCode);
+            Assert.False(bed.GameServices.Configuration.ForceRefresh);
+            Assert.Same(bed.GameServices.Activated, PlatformSdks.Social);
+        }
+        else
+        {
+            Assert.Same(before, PlatformSdks.Social);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "fb://page/123")]
+    [InlineData(false, "https://example.com/page")]
+    public void The_facebook_page_opens_in_the_app_when_installed_else_at_its_web_address(bool installed, string address)
+    {
+        using var bed = new SdkTestBed(device: true);
+        bed.Device!.GoogleServices(1);
+        var packages = new DeviceObject().Answer("getPackageInfo", args =>
+            installed && (string)args[0]! == "com.facebook.katana" ? new DeviceObject() : throw new InvalidOperationException("NameNotFoundException"));
+        bed.Device.Activity.Answer("getPackageManager", packages).Answer("startActivity", (object?)null);
+        var uri = new FakeAndroidObject();
+        var uriClass = bed.Device.Inner.AddClass("android.net.Uri");
+        uriClass.Statics.Answer("parse", uri);
+        PlatformWrapper.Initialize();
+
+        PlatformWrapper.AndroidOpenFacebookPage("123", "https://example.com/page");
+
+        Assert.Contains("facebook page url:" + address, bed.Log.Lines);
+        Assert.Equal([address], Assert.Single(uriClass.Statics.CallsOf("parse")).Args);
+        var (className, intent) = Assert.Single(bed.Device.Made);
+        Assert.Equal("android.content.Intent", className);
+        Assert.Equal([new DeviceCall("setAction", false, ["android.intent.action.VIEW"]), new DeviceCall("setData", false, [uri])], intent.Calls, DeviceCallComparer.Instance);
+        Assert.Same(intent, Assert.Single(bed.Device.Activity.Calls, c => c.Method == "startActivity").Args[0]);
+    }
+
+    [Fact]
+    public void The_advertising_id_is_empty_until_it_arrives_with_tracking_and_is_masked_in_its_line()
+    {
+        using var bed = new SdkTestBed();
+        var desktop = new SceneObject("Ids").AddComponent<PlatformAdIdGetter>();
+        bed.Step(2);
+        bed.AdvertisingId.AdvertisingId = "38400000-8cf0-11bd-b23e-10b96e40000d";
+        var device = new SceneObject("Ids2").AddComponent<PlatformAdIdGetter>();
+
+        Assert.Equal(string.Empty, device.GetPlatAdId());
+        bed.Step(3);
+
+        Assert.Equal(string.Empty, desktop.GetPlatAdId());
+        Assert.Equal("38400000-8cf0-11bd-b23e-10b96e40000d", device.GetPlatAdId());
+        Assert.Contains("RequestAdvertisingIdentifierAsync p_AdId = ***", bed.Log.Lines);
+    }
+
+    [Fact]
+    public void Pause_focus_and_quit_reach_the_functions_the_scripts_set_and_the_quit_flag_stays_set()
+    {
+        var bed = new SdkTestBed();
+        try
+        {
+            var handler = new SceneObject("Life").AddComponent<AppLifeHandler>();
+            new SceneObject("Watcher").AddComponent<QuitWatcher>();
+            bed.Lua.SetGlobal("handler", handler);
+            bed.Lua.DoString("handler.OnPause = record('pause') handler.OnFocus = record('focus') handler.OnQuit = record('quit')", "test");
+
+            EngineRuntime.SetPaused(true);
+            EngineRuntime.SetPaused(false);
+            EngineRuntime.SetFocus(false);
+            Assert.False(QuitWatcher.HasQuit);
+            EngineRuntime.Shutdown();
+
+            Assert.Equal(["pause true", "pause false", "focus false", "quit"], bed.Calls);
+            Assert.True(QuitWatcher.HasQuit);
+        }
+        finally
+        {
+            bed.Dispose();
+        }
+    }
+
+    public static TheoryData<PushMessage, string> PushTexts => new()
+    {
+        { new PushMessage("sender", null, null), string.Empty },
+        { new PushMessage("sender", [new("a", "1")], null), "DATA: {\"a\":\"1\"}\n" },
+        { new PushMessage("sender", null, new PushNotification("Hi", "Come back")), "TITLE: Hi\nBODY: Come back\n" },
+        { new PushMessage("sender", [new("z", "2"), new("a", "1")], new PushNotification("T", "B")), "DATA: {\"z\":\"2\",\"a\":\"1\"}\nTITLE: T\nBODY: B\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushTexts))]
+    public void A_push_message_reads_as_its_data_line_then_its_title_and_body(PushMessage message, string text) =>
+        Assert.Equal(text, PushMessageText.Compose(message));
+
+    [Fact]
+    public void Push_events_fill_the_token_and_the_last_message_and_log_the_data_without_the_token()
+    {
+        using var bed = new SdkTestBed(device: true);
+        bed.Device!.GoogleServices(0);
+        var push = new SceneObject("Push").AddComponent<FirebaseUtil>();
+        bed.Step();
+
+        var sdkThread = new Thread(() => bed.Push.RaiseToken("token-from-sdk-thread"));
+        sdkThread.Start();
+        sdkThread.Join();
+        Assert.Equal("token-from-sdk-thread", push.pushToken);
+        bed.Push.RaiseToken("token-2");
+        bed.Push.RaiseMessage(new PushMessage("server", [new("gift", "5"), new("kind", "daily")], new PushNotification("T", "B")));
+
+        Assert.Equal("token-2", push.pushToken);
+        Assert.Equal("DATA: {\"gift\":\"5\",\"kind\":\"daily\"}\nTITLE: T\nBODY: B\n", push.lastMsg);
+        Assert.DoesNotContain(bed.Log.Lines, line => line.Contains("token-2", StringComparison.Ordinal));
+        var from = bed.Log.Lines.ToList().IndexOf("PlayFab: Received a new message from: server");
+        Assert.Equal(
+            ["PlayFab: Received a message with data:", "PlayFab data element: gift,5", "PlayFab data element: kind,daily", "PlayFab: Received a notification:"],
+            bed.Log.Lines.Skip(from + 1).Take(4));
+    }
+
+    [Fact]
+    public void On_the_desktop_the_push_component_does_not_listen()
+    {
+        using var bed = new SdkTestBed();
+        new SceneObject("Push").AddComponent<FirebaseUtil>();
+        bed.Step();
+
+        Assert.False(bed.Push.HasListeners);
+    }
+
+    [Fact]
+    public void Registering_for_push_needs_a_token_and_google_play_services()
+    {
+        using var bed = new SdkTestBed();
+        var push = new SceneObject("Push").AddComponent<FirebaseUtil>();
+
+        push.RegisterForPush();
+        push.pushToken = "token";
+        push.RegisterForPush();
+
+        Assert.Contains("RegisterFor Push Fail, Cause pushToken Empty!", bed.Log.Lines);
+        Assert.Contains("RegisterFor Push Fail, Cause IsGoogleServiceAvailable False", bed.Log.Lines);
+        Assert.Empty(bed.PushRegistration.Requests);
+    }
+
+    [Theory]
+    [InlineData(null, "PlayFab: Push Registration Successful")]
+    [InlineData("InvalidPushToken", "PlayFab: api error: InvalidPushToken")]
+    public void A_push_registration_sends_the_token_with_a_confirmation_and_logs_the_outcome(string? error, string line)
+    {
+        using var bed = new SdkTestBed(device: true);
+        bed.Device!.GoogleServices(0);
+        bed.PushRegistration.FailWith = error;
+        var push = new SceneObject("Push").AddComponent<FirebaseUtil>();
+        push.pushToken = "device-token";
+
+        push.RegisterForPush();
+        bed.Step();
+
+        Assert.Equal([new AndroidPushRegistration("device-token", true, "Push notifications registered successfully")], bed.PushRegistration.Requests);
+        Assert.Contains(line, bed.Log.Lines);
+    }
+}
