@@ -56,6 +56,22 @@ public sealed class ScriptToolkitTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsFindAComponentByItsTypeOrABaseTypeAndGetNilForAMissingOne()
+    {
+        lua.DoString("""
+            local o = SceneObject.New("placed")
+            placed = o:AddComponent(typeof(UISprite))
+            byType, byBase = o:GetComponent(typeof(UISprite)), o:GetComponent(typeof(UIWidget))
+            missing = o:GetComponent(typeof(UIButton))
+            """, "test");
+
+        var placed = lua.GetGlobal("placed");
+        Assert.Same(placed, lua.GetGlobal("byType"));
+        Assert.Same(placed, lua.GetGlobal("byBase"));
+        Assert.Null(lua.GetGlobal("missing"));
+    }
+
+    [Fact]
     public void ScriptListenersGetTheLoadingMessagesUntilRemovedAndTheLoadingStateKeepsTheLast()
     {
         lua.DoString("""

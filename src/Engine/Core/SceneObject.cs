@@ -144,13 +144,16 @@ public sealed class SceneObject : EngineObject
     }
 
     public T? GetComponent<T>()
-        where T : class
+        where T : class => GetComponent(typeof(T)) as T;
+
+    /// <summary>The first live component of the type (or deriving from or implementing it); the form the scripts call.</summary>
+    public Component? GetComponent(Type type)
     {
         foreach (var component in components)
         {
-            if (component is T match && !component.IsDestroyed)
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
             {
-                return match;
+                return component;
             }
         }
 
