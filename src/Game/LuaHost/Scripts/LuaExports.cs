@@ -42,6 +42,7 @@ public static class LuaExports
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
         RegisterSceneComponents(lua);
+        RegisterStoreBackendAndSocial(lua);
     }
 
     // The scene components the scripts start, stop and configure (docs/script-api.md, "Scene components").
@@ -60,6 +61,21 @@ public static class LuaExports
         }
 
         RegisterNested(lua, typeof(AnimationRotate.Style), nameof(AnimationRotate));
+    }
+
+    // The backend service, the store and the social network with game services (docs/script-api.md).
+    private static void RegisterStoreBackendAndSocial(LuaState lua)
+    {
+        lua.Register(typeof(PlayFabService.PlayFabAPI));
+        lua.Register(typeof(PlayFabService.PlayFabService));
+        lua.Register(typeof(PlayFabService.PlayFabResponseHandler));
+        RegisterNested(lua, typeof(PlayFabService.PlayFabResponseHandler.RequestType), nameof(PlayFabService.PlayFabResponseHandler));
+        lua.Register(typeof(IAPService.IAPService));
+        lua.Register(typeof(IAPService.IAPProduct));
+        RegisterNested(lua, typeof(Platform.Store.InitializationFailureReason), nameof(IAPService.IAPService));
+        RegisterNested(lua, typeof(Platform.Store.PurchaseFailureReason), nameof(IAPService.IAPService));
+        lua.Register(typeof(GameSocial.GetSocialWrapper));
+        RegisterNested(lua, typeof(GameSocial.GetSocialWrapper.OPRlt), nameof(GameSocial.GetSocialWrapper));
     }
 
     // The host services the scripts drive: log, timers, socket, worker thread, downloader, pools.
