@@ -68,6 +68,24 @@ public sealed class BackendCallTests
     }
 
     [Fact]
+    public void A_script_table_goes_to_a_cloud_function_as_plain_JSON_and_a_table_holding_itself_is_refused()
+    {
+        using var host = new SdkHost();
+        PlayFabAPI.Initialize(new PlayFabResponseHandler());
+
+        var id = host.Run("return PlayFabAPI.ExecuteCloudScript('grant', { amount = 5, items = { 'a', 'b' }, nested = { [1] = true, x = 'y' } }, 2)")[0];
+        var refused = host.Run("local t = {} t.self = t return pcall(PlayFabAPI.ExecuteCloudScript, 'grant', t)");
+
+        Assert.Equal(1.0, id);
+        var body = Assert.Single(host.Backend.Sent).Request.Body;
+        var expected = System.Text.Json.Nodes.JsonNode.Parse("""{"amount":5,"items":["a","b"],"nested":{"1":true,"x":"y"}}""");
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(expected, System.Text.Json.JsonSerializer.SerializeToNode(body["FunctionParameter"])));
+        Assert.Equal(2, body["SpecificRevision"]);
+        Assert.Equal(false, refused[0]);
+        Assert.Contains("nested deeper", (string)refused[1]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Player_information_parameters_default_at_the_first_handler_and_are_read_at_each_call()
     {
         using var host = new SdkHost();
