@@ -208,6 +208,23 @@ public sealed class StoreTests
         Assert.Equal("bought(vip)", host.Got[^1]);
     }
 
+    [Fact]
+    public void A_subscription_with_an_introductory_price_reads_as_in_its_introductory_period()
+    {
+        using var host = new SdkHost();
+        host.Store.IntroductoryPrices = new Dictionary<string, string> { ["vip"] = "$0.49" };
+        host.Run(Start);
+        host.Step();
+        IAPService.IAPService.Purchase("vip");
+        host.Step();
+
+        var vip = IAPService.IAPService.GetProduct("vip")!;
+
+        Assert.Equal("$0.49", vip.introductoryPrice);
+        Assert.True(vip.IsSubscriptionActive);
+        Assert.Contains("***** True", host.Log.Infos);
+    }
+
     private sealed class PendingProcessor : PurchaseProcessor
     {
         public override bool ProcessPurchase(StoreProduct product) => false;

@@ -8,7 +8,7 @@ namespace IAPService;
 /// A store product as the scripts see it: prices, receipt and subscription state. The subscription state
 /// is read from the store at most once every <see cref="CacheInfoExpireDuration"/> seconds.
 /// </summary>
-public class IAPProduct(StoreProduct product, string? introductoryPrice)
+public class IAPProduct(StoreProduct product, string? introductory)
 {
     public const float CacheInfoExpireDuration = 5.0f;
 
@@ -17,7 +17,8 @@ public class IAPProduct(StoreProduct product, string? introductoryPrice)
 
     public StoreProduct Product { get; } = product;
 
-    public string? IntroductoryPrice { get; } = introductoryPrice;
+    /// <summary>The store's introductory-price text of the product, or null.</summary>
+    public readonly string? introductoryPrice = introductory;
 
     public string Title => Product.Metadata.LocalizedTitle;
 
@@ -77,7 +78,7 @@ public class IAPProduct(StoreProduct product, string? introductoryPrice)
             return cachedSubsInfo;
         }
 
-        cachedSubsInfo = StorePackage.Current.GetSubscriptionInfo(Product, IntroductoryPrice);
+        cachedSubsInfo = StorePackage.Current.GetSubscriptionInfo(Product, introductoryPrice);
         if (cachedSubsInfo is null)
         {
             return null;
