@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace Platform.Store;
 
@@ -62,25 +64,29 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
 
     public SubscriptionInfo? GetSubscriptionInfo(StoreProduct product, string? introductoryPrice)
     {
-        if (product.Definition.Type != ProductType.Subscription || ReadPurchaseData(product.Receipt) is not { } data)
+        if (product.Definition.Type != ProductType.Subscription || PurchaseData.Read(product.Receipt) is not { } data)
         {
             return null;
         }
 
-        var expiry = DateTimeOffset.FromUnixTimeMilliseconds(data.GetProperty("expiryTimeMillis").GetInt64());
-        var remaining = expiry - now();
+        var remaining = DateTimeOffset.FromUnixTimeMilliseconds(data.ExpiryTimeMillis) - now();
         var expired = remaining <= TimeSpan.Zero;
-        var introductory = !string.IsNullOrEmpty(introductoryPrice) && data.GetProperty("introductory").GetBoolean();
         return new SubscriptionInfo(
             Answer(!expired),
             Answer(expired),
-            Answer(!data.GetProperty("autoRenewing").GetBoolean()),
-            Answer(introductory),
+            Answer(!data.AutoRenewing),
+            Answer(!string.IsNullOrEmpty(introductoryPrice) && data.Introductory),
             expired ? TimeSpan.Zero : remaining);
     }
 
     /// <summary>Marks a bought subscription as cancelled: it runs to its end and is not renewed.</summary>
-    public void CancelSubscription(StoreProduct product) => product.Receipt = Receipt(product, product.TransactionId ?? string.Empty, autoRenewing: false);
+    public void CancelSubscription(StoreProduct product)
+    {
+        if (PurchaseData.Read(product.Receipt) is { } data)
+        {
+            product.Receipt = Receipt(data with { AutoRenewing = false });
+        }
+    }
 
     private StoreProduct Product(ProductDefinition definition)
     {
@@ -114,8 +120,16 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
     private void Deliver(Session session, StoreProduct product)
     {
         var transaction = "DESKTOP." + (++transactionCount).ToString("D4", CultureInfo.InvariantCulture);
+        var bought = now();
         product.TransactionId = transaction;
-        product.Receipt = Receipt(product, transaction, autoRenewing: true);
+        product.Receipt = Receipt(new PurchaseData(
+            transaction,
+            product.Definition.Id,
+            bought.ToUnixTimeMilliseconds(),
+            "desktop-token-" + transaction,
+            (bought + SubscriptionPeriod).ToUnixTimeMilliseconds(),
+            AutoRenewing: true,
+            Introductory: IntroductoryPrices.ContainsKey(product.Definition.Id)));
         (session.Listener.ProcessPurchase(product) == PurchaseProcessingResult.Complete ? completed : pending).Add(product.Definition.Id);
     }
 
@@ -129,39 +143,10 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
         completed.Add(product.Definition.Id);
     }
 
-    private string Receipt(StoreProduct product, string transaction, bool autoRenewing)
+    private static string Receipt(PurchaseData data)
     {
-        var bought = now();
-        var purchaseData = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["orderId"] = transaction,
-            ["productId"] = product.Definition.Id,
-            ["purchaseTime"] = bought.ToUnixTimeMilliseconds(),
-            ["purchaseToken"] = "desktop-token-" + transaction,
-            ["expiryTimeMillis"] = (bought + SubscriptionPeriod).ToUnixTimeMilliseconds(),
-            ["autoRenewing"] = autoRenewing,
-            ["introductory"] = IntroductoryPrices.ContainsKey(product.Definition.Id),
-        });
-        var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = purchaseData, ["signature"] = DesktopSignature });
-        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = StoreName, ["TransactionID"] = transaction, ["Payload"] = payload });
-    }
-
-    private static JsonElement? ReadPurchaseData(string? receipt)
-    {
-        if (string.IsNullOrEmpty(receipt))
-        {
-            return null;
-        }
-
-        try
-        {
-            var payload = JsonDocument.Parse(receipt).RootElement.GetProperty("Payload").GetString()!;
-            return JsonDocument.Parse(JsonDocument.Parse(payload).RootElement.GetProperty("json").GetString()!).RootElement;
-        }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
-        {
-            return null;
-        }
+        var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = JsonSerializer.Serialize(data), ["signature"] = DesktopSignature });
+        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = StoreName, ["TransactionID"] = data.OrderId, ["Payload"] = payload });
     }
 
     private static StoreAnswer Answer(bool value) => value ? StoreAnswer.True : StoreAnswer.False;
@@ -187,6 +172,37 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
         public void ConfirmPendingPurchase(StoreProduct product) => store.Confirm(product);
 
         public void RegisterDeferredListener(Action<StoreProduct> onDeferred) => Deferred = onDeferred;
+    }
+}
+
+/// <summary>The purchase data of a desktop receipt, as the store signed it.</summary>
+internal sealed record PurchaseData(
+    [property: JsonPropertyName("orderId")] string OrderId,
+    [property: JsonPropertyName("productId")] string ProductId,
+    [property: JsonPropertyName("purchaseTime")] long PurchaseTime,
+    [property: JsonPropertyName("purchaseToken")] string PurchaseToken,
+    [property: JsonPropertyName("expiryTimeMillis")] long ExpiryTimeMillis,
+    [property: JsonPropertyName("autoRenewing")] bool AutoRenewing,
+    [property: JsonPropertyName("introductory")] bool Introductory)
+{
+    /// <summary>The purchase data inside a unified receipt, or null when the receipt holds none.</summary>
+    public static PurchaseData? Read(string? receipt)
+    {
+        if (string.IsNullOrEmpty(receipt))
+        {
+            return null;
+        }
+
+        try
+        {
+            var payload = JsonNode.Parse(receipt)?["Payload"]?.GetValue<string>();
+            var json = payload is null ? null : JsonNode.Parse(payload)?["json"]?.GetValue<string>();
+            return json is null ? null : JsonSerializer.Deserialize<PurchaseData>(json);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 }
 

@@ -134,6 +134,24 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
+    public void A_scene_template_carries_the_title_id_and_parameters()
+    {
+        using var host = new SdkHost();
+        var template = ObjectTemplate.Parse("""
+            { "name": "Settings", "tag": "PlayFabCustomSetting", "components": [ {
+              "type": "PlayFabService.PlayFabCustomSetting", "TitleID": "T1",
+              "PlayerInfoParams": { "GetUserData": true, "UserDataKeys": [ "coins" ], "ProfileConstraints": { "ShowDisplayName": true } } } ] }
+            """);
+        SceneObject.Clone(template);
+
+        PlayFabService.PlayFabService.Initialize(null, null, null);
+
+        Assert.Equal("T1", host.Backend.TitleId);
+        Assert.Equal(["coins"], PlayFabAPI.PlayerInfoParams!.UserDataKeys!);
+        Assert.True(PlayFabAPI.PlayerInfoParams.ProfileConstraints!.ShowDisplayName);
+    }
+
+    [Fact]
     public void Empty_scene_parameters_become_the_defaults_at_initialisation()
     {
         using var host = new SdkHost();

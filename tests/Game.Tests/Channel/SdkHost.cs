@@ -31,6 +31,7 @@ internal sealed class SdkHost : IDisposable
     public SdkHost()
     {
         host = HeadlessHost.Create();
+        Store = new DesktopStore(MainThreadQueue.Post, () => StoreNow);
         AppFacade.ResetAll();
         ResetStatics();
         PlayFabService.PlayFabClient.Current = Backend;
@@ -46,14 +47,14 @@ internal sealed class SdkHost : IDisposable
 
     public DesktopBackendClient Backend { get; } = new(MainThreadQueue.Post);
 
-    public DesktopStore Store { get; } = new(MainThreadQueue.Post, () => StoreNow);
+    public DesktopStore Store { get; }
 
     public DesktopSocialNetwork Social { get; } = new(MainThreadQueue.Post);
 
     public DesktopGameServices Games { get; } = new(MainThreadQueue.Post);
 
     /// <summary>The store's wall clock.</summary>
-    public static DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    public DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public LuaManager LuaManager { get; }
 

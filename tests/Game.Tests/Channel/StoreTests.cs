@@ -209,6 +209,26 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public void A_subscription_past_its_end_reads_as_expired_once_the_state_is_read_again()
+    {
+        using var host = new SdkHost();
+        host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(10);
+        host.Run(Start);
+        host.Step();
+        IAPService.IAPService.Purchase("vip");
+        host.Step();
+        var vip = IAPService.IAPService.GetProduct("vip")!;
+        Assert.True(vip.IsSubscriptionActive);
+
+        host.StoreNow += TimeSpan.FromSeconds(11);
+        host.Step(1, 5.5f);
+
+        Assert.True(vip.IsExpired);
+        Assert.False(vip.IsSubscriptionActive);
+        Assert.Equal(0, vip.SubscriptionRemainTime);
+    }
+
+    [Fact]
     public void A_subscription_with_an_introductory_price_reads_as_in_its_introductory_period()
     {
         using var host = new SdkHost();
