@@ -187,11 +187,7 @@ public sealed class StoreTests
     {
         using var host = new SdkHost();
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(100);
-        host.Run(Start);
-        host.Step();
-        IAPService.IAPService.Purchase("vip");
-        host.Step();
-        var vip = IAPService.IAPService.GetProduct("vip")!;
+        var vip = BoughtSubscription(host);
 
         Assert.True(vip.IsSubscriptionActive);
         Assert.True(vip.IsSubscriptionActive);
@@ -213,11 +209,7 @@ public sealed class StoreTests
     {
         using var host = new SdkHost();
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(10);
-        host.Run(Start);
-        host.Step();
-        IAPService.IAPService.Purchase("vip");
-        host.Step();
-        var vip = IAPService.IAPService.GetProduct("vip")!;
+        var vip = BoughtSubscription(host);
         Assert.True(vip.IsSubscriptionActive);
 
         host.StoreNow += TimeSpan.FromSeconds(11);
@@ -233,16 +225,20 @@ public sealed class StoreTests
     {
         using var host = new SdkHost();
         host.Store.IntroductoryPrices = new Dictionary<string, string> { ["vip"] = "$0.49" };
-        host.Run(Start);
-        host.Step();
-        IAPService.IAPService.Purchase("vip");
-        host.Step();
-
-        var vip = IAPService.IAPService.GetProduct("vip")!;
+        var vip = BoughtSubscription(host);
 
         Assert.Equal("$0.49", vip.introductoryPrice);
         Assert.True(vip.IsSubscriptionActive);
         Assert.Contains("***** True", host.Log.Infos);
+    }
+
+    private static IAPProduct BoughtSubscription(SdkHost host)
+    {
+        host.Run(Start);
+        host.Step();
+        IAPService.IAPService.Purchase("vip");
+        host.Step();
+        return IAPService.IAPService.GetProduct("vip")!;
     }
 
     private sealed class PendingProcessor : PurchaseProcessor
