@@ -95,6 +95,7 @@ public sealed class SocialTests
         host.Step();
 
         Assert.Equal(["first(2)", "second(0)"], host.Got);
+        Assert.Equal([0.0, 1.0, 2.0], host.Run("return GetSocialWrapper.OPRlt.Succ, GetSocialWrapper.OPRlt.Cancel, GetSocialWrapper.OPRlt.Error"));
     }
 
     [Fact]

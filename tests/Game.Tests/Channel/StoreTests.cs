@@ -58,6 +58,7 @@ public sealed class StoreTests
         host.Step();
 
         Assert.Equal(["initFail(1)"], host.Got);
+        Assert.Equal([1.0, 4.0], host.Run("return IAPService.InitializationFailureReason.NoProductsAvailable, IAPService.PurchaseFailureReason.UserCancelled"));
         Assert.Contains("IAP initialization failed, reason: NoProductsAvailable", host.Log.Errors);
         Assert.False(IAPService.IAPService.Purchase("coins100"));
         Assert.Empty(IAPService.IAPService.AllProducts());
