@@ -43,6 +43,7 @@ public static class LuaExports
         ToolkitExports.Register(lua);
         RegisterSceneComponents(lua);
         RegisterSdkServices(lua);
+        RegisterStoreBackendAndSocial(lua);
     }
 
     // The native SDK bridge, the ad flow and the platform services (docs/script-api.md, "SDK services").
@@ -74,6 +75,21 @@ public static class LuaExports
         }
 
         RegisterNested(lua, typeof(AnimationRotate.Style), nameof(AnimationRotate));
+    }
+
+    // The backend service, the store and the social network with game services (docs/script-api.md).
+    private static void RegisterStoreBackendAndSocial(LuaState lua)
+    {
+        lua.Register(typeof(PlayFabService.PlayFabAPI));
+        lua.Register(typeof(PlayFabService.PlayFabService));
+        lua.Register(typeof(PlayFabService.PlayFabResponseHandler));
+        RegisterNested(lua, typeof(PlayFabService.PlayFabResponseHandler.RequestType), nameof(PlayFabService.PlayFabResponseHandler));
+        lua.Register(typeof(IAPService.IAPService));
+        lua.Register(typeof(IAPService.IAPProduct));
+        RegisterNested(lua, typeof(Platform.Store.InitializationFailureReason), nameof(IAPService.IAPService));
+        RegisterNested(lua, typeof(Platform.Store.PurchaseFailureReason), nameof(IAPService.IAPService));
+        lua.Register(typeof(GameSocial.GetSocialWrapper));
+        RegisterNested(lua, typeof(GameSocial.GetSocialWrapper.OPRlt), nameof(GameSocial.GetSocialWrapper));
     }
 
     // The host services the scripts drive: log, timers, socket, worker thread, downloader, pools.

@@ -1,0 +1,99 @@
+using Engine;
+using Game.Tests.Support;
+using Lua;
+using LuaHost;
+using Platform.Backend;
+using Platform.Social;
+using Platform.Store;
+
+namespace Game.Tests.Channel;
+
+/// <summary>
+/// A fresh headless engine with the script host's Lua manager and fresh desktop stand-ins of the backend
+/// service, the store, the social network and game services, all answering through the main-thread queue.
+/// The scripts' callbacks are made by <c>rec(name)</c>: each call appends "name(arg|arg)" to <see cref="Got"/>.
+/// </summary>
+internal sealed class SdkHost : IDisposable
+{
+    private const string Recorder = """
+        got = {}
+        function rec(name)
+          return function(...)
+            local parts = {}
+            for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end
+            got[#got + 1] = name .. '(' .. table.concat(parts, '|') .. ')'
+          end
+        end
+        """;
+
+    private readonly HeadlessHost host;
+
+    public SdkHost()
+    {
+        host = HeadlessHost.Create();
+        Store = new DesktopStore(MainThreadQueue.Post, () => StoreNow);
+        AppFacade.ResetAll();
+        ResetStatics();
+        PlayFabService.PlayFabClient.Current = Backend;
+        IAPService.StorePackage.Current = Store;
+        GameSocial.SocialSdks.Network = Social;
+        GameSocial.SocialSdks.GameServices = Games;
+        new SceneObject(ManagerName.Game);
+        LuaManager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
+        Lua = LuaManager.GetLuaState()!;
+        Lua.DoString(Recorder, "recorder");
+        Log = new CapturedLog();
+    }
+
+    public DesktopBackendClient Backend { get; } = new(MainThreadQueue.Post);
+
+    public DesktopStore Store { get; }
+
+    public DesktopSocialNetwork Social { get; } = new(MainThreadQueue.Post);
+
+    public DesktopGameServices Games { get; } = new(MainThreadQueue.Post);
+
+    /// <summary>The store's wall clock.</summary>
+    public DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public LuaManager LuaManager { get; }
+
+    public LuaState Lua { get; }
+
+    public CapturedLog Log { get; }
+
+    /// <summary>What the recorded callbacks heard, in order.</summary>
+    public IReadOnlyList<string> Got
+    {
+        get
+        {
+            var count = Convert.ToInt32(Lua.DoString("return #got", "got")[0]);
+            return Enumerable.Range(1, count).Select(i => (string)Lua.DoString($"return got[{i}]", "got")[0]!).ToList();
+        }
+    }
+
+    public object?[] Run(string code) => Lua.DoString(code, "test");
+
+    public LuaFunction Function(string code) => (LuaFunction)Lua.DoString("return " + code, "function")[0]!;
+
+    public void Step(int frames = 1, float secondsPerFrame = 1f / 60f) => host.Step(frames, secondsPerFrame);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        ResetStatics();
+        PlayFabService.PlayFabClient.Current = new DesktopBackendClient(MainThreadQueue.Post);
+        IAPService.StorePackage.Current = new DesktopStore(MainThreadQueue.Post);
+        GameSocial.SocialSdks.Network = new DesktopSocialNetwork(MainThreadQueue.Post);
+        GameSocial.SocialSdks.GameServices = new DesktopGameServices(MainThreadQueue.Post);
+        host.Dispose();
+        AppFacade.ResetAll();
+    }
+
+    private static void ResetStatics()
+    {
+        PlayFabService.PlayFabAPI.Reset();
+        PlayFabService.PlayFabService.Reset();
+        IAPService.IAPService.Reset();
+    }
+}

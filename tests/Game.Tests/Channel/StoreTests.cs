@@ -1,0 +1,249 @@
+using Engine;
+using IAPService;
+using Platform.Store;
+
+namespace Game.Tests.Channel;
+
+[Collection("Engine")]
+public sealed class StoreTests
+{
+    private const string Start = """
+        IAPService.Initialize(
+          function() got[#got + 1] = 'ready(' .. IAPService.AllProducts().Length .. ')' end,
+          rec('initFail'),
+          function(p) got[#got + 1] = 'bought(' .. p.ID .. ')' end,
+          function(p, reason) got[#got + 1] = 'failed(' .. p.ID .. '|' .. reason .. ')' end,
+          { 'coins100', 'coins500' }, { 'vip' })
+        """;
+
+    private static readonly ProductMetadata Gone = new("Old coins", 9.99m, "$9.99", "USD", "No longer sold");
+
+    [Fact]
+    public void Initialisation_wraps_the_available_products_before_the_scripts_hear_of_it()
+    {
+        using var host = new SdkHost();
+        host.Store.SetProduct("coins500", Gone, available: false);
+        host.Run(Start);
+        Assert.False(IAPService.IAPService.IsInitialized());
+        host.Step();
+
+        Assert.Equal(["ready(2)"], host.Got);
+        Assert.True(IAPService.IAPService.IsInitialized());
+        Assert.Equal(["coins100", "vip"], IAPService.IAPService.AllProducts().Select(p => p.ID));
+        Assert.Same(IAPService.IAPService.AllProducts()[0], IAPService.IAPService.GetProduct("coins100"));
+        Assert.Equal("coins500", IAPService.IAPService.GetProduct("coins500")!.ID);
+        Assert.False(IAPService.IAPService.ProductIsValid("coins500"));
+        Assert.True(IAPService.IAPService.ProductIsValid("vip"));
+        Assert.Null(IAPService.IAPService.GetProduct("unknown"));
+    }
+
+    [Fact]
+    public void The_manager_object_is_kept_under_the_always_in_memory_object_when_there_is_one()
+    {
+        using var host = new SdkHost();
+        var kept = new SceneObject(IAPService.IAPService.KeptParentName);
+
+        IAPService.IAPService.Initialize(null, null, null, null, ["coins100"], []);
+
+        Assert.Same(kept.Transform, IAPService.IAPService.Manager!.Transform.Parent);
+        Assert.Equal(IAPService.IAPService.ManagerObjectName, IAPService.IAPService.Manager.Name);
+    }
+
+    [Fact]
+    public void A_failed_initialisation_is_logged_and_leaves_the_store_closed()
+    {
+        using var host = new SdkHost();
+        host.Store.FailNextInitialization(InitializationFailureReason.NoProductsAvailable);
+        host.Run(Start);
+        host.Step();
+
+        Assert.Equal(["initFail(1)"], host.Got);
+        Assert.Equal([1.0, 4.0], host.Run("return IAPService.InitializationFailureReason.NoProductsAvailable, IAPService.PurchaseFailureReason.UserCancelled"));
+        Assert.Contains("IAP initialization failed, reason: NoProductsAvailable", host.Log.Errors);
+        Assert.False(IAPService.IAPService.Purchase("coins100"));
+        Assert.Empty(IAPService.IAPService.AllProducts());
+        Assert.Empty(host.Store.Purchases);
+    }
+
+    [Fact]
+    public void Before_initialisation_every_query_answers_as_a_closed_store()
+    {
+        using var host = new SdkHost();
+
+        Assert.False(IAPService.IAPService.IsInitialized());
+        Assert.False(IAPService.IAPService.Purchase("coins100"));
+        Assert.Null(IAPService.IAPService.GetProduct("coins100"));
+        Assert.False(IAPService.IAPService.ProductIsValid("coins100"));
+        Assert.Empty(IAPService.IAPService.AllProducts());
+        IAPService.IAPService.RestoreApplePurchase();
+    }
+
+    public static TheoryData<string, DesktopPurchaseOutcome, string[], string[]> Outcomes()
+    {
+        var data = new TheoryData<string, DesktopPurchaseOutcome, string[], string[]>
+        {
+            { "success", DesktopPurchaseOutcome.Succeed, ["bought(vip)"], ["vip"] },
+            { "deferred", DesktopPurchaseOutcome.Defer, [], [] },
+        };
+        foreach (var reason in Enum.GetValues<PurchaseFailureReason>())
+        {
+            data.Add(reason.ToString(), DesktopPurchaseOutcome.Fail(reason), [$"failed(vip|{(int)reason})"], []);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Every_purchase_outcome_reaches_the_scripts_and_a_success_is_completed_at_once(string because, DesktopPurchaseOutcome outcome, string[] heard, string[] completed)
+    {
+        using var host = new SdkHost();
+        host.Run(Start);
+        host.Step();
+        host.Store.QueuePurchaseOutcome(outcome);
+
+        Assert.Equal(true, host.Run("return IAPService.Purchase('vip')")[0]);
+        host.Step();
+
+        Assert.True(heard.SequenceEqual(host.Got.Skip(1)), because);
+        Assert.Equal(completed, host.Store.Completed);
+        Assert.Empty(host.Store.Pending);
+    }
+
+    [Fact]
+    public void A_purchase_of_an_unknown_product_is_refused()
+    {
+        using var host = new SdkHost();
+        host.Run(Start);
+        host.Step();
+
+        Assert.Equal(false, host.Run("return IAPService.Purchase('unknown')")[0]);
+        host.Step();
+
+        Assert.Equal(["ready(3)"], host.Got);
+        Assert.Empty(host.Store.Purchases);
+    }
+
+    [Fact]
+    public void A_failing_success_function_is_logged_and_the_purchase_still_completes()
+    {
+        using var host = new SdkHost();
+        IAPService.IAPService.Initialize(null, null, host.Function("function() error('grant broke') end"), null, ["coins100"], []);
+        host.Step();
+
+        IAPService.IAPService.Purchase("coins100");
+        host.Step();
+
+        Assert.Equal(["coins100"], host.Store.Completed);
+        Assert.Contains(host.Log.Errors, line => line.Contains("grant broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_validated_route_reports_only_a_valid_receipt_whose_purchase_was_confirmed()
+    {
+        using var host = new SdkHost();
+        host.Run(Start);
+        host.Step();
+        var vip = IAPService.IAPService.Manager!.ProductWidthID("vip")!;
+        var processor = new PurchaseProcessorMobile();
+
+        processor.OnValidateResult(vip, isValid: true);
+        Assert.Contains("Receipt validation failed.", host.Log.Errors);
+
+        var pendingProcessor = new PendingProcessor();
+        IAPService.IAPService.Manager.Setup(pendingProcessor, [], ["vip"]);
+        host.Step();
+        IAPService.IAPService.Purchase("vip");
+        host.Step();
+        Assert.Equal(["vip"], host.Store.Pending);
+        processor.OnValidateResult(vip, isValid: false);
+        Assert.Equal(["vip"], host.Store.Pending);
+        processor.OnValidateResult(IAPService.IAPService.Manager.ProductWidthID("vip")!, isValid: true);
+
+        Assert.Equal(["vip"], host.Store.Completed);
+        Assert.Equal(["ready(3)", "ready(1)", "bought(vip)"], host.Got);
+        Assert.Equal(2, host.Log.Errors.Count(line => line == "Receipt validation failed."));
+    }
+
+    [Fact]
+    public void A_never_bought_product_reads_as_available_without_a_receipt()
+    {
+        using var host = new SdkHost();
+        host.Store.SetProduct("coins100", new ProductMetadata("100 coins", 0.99m, "$0.99", "USD", "A handful"));
+        IAPService.IAPService.Initialize(null, null, null, null, ["coins100"], []);
+        host.Step();
+
+        var product = IAPService.IAPService.GetProduct("coins100")!;
+
+        Assert.Equal("id=coins100, title=100 coins, price=$0.99, isoCode=USD, available=True, hasReceipt=False, transactionId=", product.ToString());
+        Assert.Equal(0.99, product.Price);
+        Assert.True(product.IsConsumable);
+        Assert.False(product.IsEverSubscribed);
+        Assert.True(product.IsExpired);
+        Assert.Equal(0, product.SubscriptionRemainTime);
+    }
+
+    [Fact]
+    public void Subscription_state_is_read_once_per_five_seconds_and_its_remaining_time_counts_down()
+    {
+        using var host = new SdkHost();
+        host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(100);
+        var vip = BoughtSubscription(host);
+
+        Assert.True(vip.IsSubscriptionActive);
+        Assert.True(vip.IsSubscriptionActive);
+        Assert.Single(host.Log.Infos, line => line.StartsWith("***** ", StringComparison.Ordinal));
+        host.Step(1, 2f);
+        Assert.Equal(98, vip.SubscriptionRemainTime, 3);
+        Assert.False(vip.IsExpired);
+
+        host.Store.CancelSubscription(vip.Product);
+        Assert.False(vip.IsSubscriptionCancelled);
+        host.Step(1, 3.1f);
+        Assert.True(vip.IsSubscriptionCancelled);
+        Assert.Equal(2, host.Log.Infos.Count(line => line == "***** False"));
+        Assert.Equal("bought(vip)", host.Got[^1]);
+    }
+
+    [Fact]
+    public void A_subscription_past_its_end_reads_as_expired_once_the_state_is_read_again()
+    {
+        using var host = new SdkHost();
+        host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(10);
+        var vip = BoughtSubscription(host);
+        Assert.True(vip.IsSubscriptionActive);
+
+        host.StoreNow += TimeSpan.FromSeconds(11);
+        host.Step(1, 5.5f);
+
+        Assert.True(vip.IsExpired);
+        Assert.False(vip.IsSubscriptionActive);
+        Assert.Equal(0, vip.SubscriptionRemainTime);
+    }
+
+    [Fact]
+    public void A_subscription_with_an_introductory_price_reads_as_in_its_introductory_period()
+    {
+        using var host = new SdkHost();
+        host.Store.IntroductoryPrices = new Dictionary<string, string> { ["vip"] = "$0.49" };
+        var vip = BoughtSubscription(host);
+
+        Assert.Equal("$0.49", vip.introductoryPrice);
+        Assert.True(vip.IsSubscriptionActive);
+        Assert.Contains("***** True", host.Log.Infos);
+    }
+
+    private static IAPProduct BoughtSubscription(SdkHost host)
+    {
+        host.Run(Start);
+        host.Step();
+        IAPService.IAPService.Purchase("vip");
+        host.Step();
+        return IAPService.IAPService.GetProduct("vip")!;
+    }
+
+    private sealed class PendingProcessor : PurchaseProcessor
+    {
+        public override bool ProcessPurchase(StoreProduct product) => false;
+    }
+}
