@@ -148,14 +148,14 @@ public sealed partial class ChannelMgr : BaseMgr<ChannelMgr>
             var record = param is string json ? SerializeUtil.ToObject<T>(json) : null;
             if (record is null)
             {
-                LogUtil.LogError("[ChannelMgr]" + what + ": no record in the answer, dropped");
+                LogUtil.LogError("[ChannelMgr]" + what + " dropped an answer without a record");
             }
 
             return record;
         }
         catch (Newtonsoft.Json.JsonException exception)
         {
-            LogUtil.LogError("[ChannelMgr]" + what + ": unreadable answer, dropped (" + exception.GetType().Name + ")");
+            LogUtil.LogError("[ChannelMgr]" + what + " dropped an unreadable answer (" + exception.GetType().Name + ")");
             return null;
         }
     }
