@@ -68,12 +68,14 @@ internal sealed class AppServicesBed : IDisposable
         return ctrl;
     }
 
-    /// <summary>Replaces the date-time manager with one on a clock that stands still at the instant, in UTC.</summary>
-    public static void StopClockAt(DateTimeOffset now)
+    /// <summary>Replaces the date-time manager with one on a clock that stands still at the instant, in UTC, until the test moves it.</summary>
+    public static FixedClock StopClockAt(DateTimeOffset now)
     {
+        var clock = new FixedClock(now, TimeZoneInfo.Utc);
         DateTimeMgr.Instance.Dispose();
         typeof(BaseMgr<DateTimeMgr>).GetField("m_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .SetValue(null, new DateTimeMgr(new FixedClock(now, TimeZoneInfo.Utc)));
+            .SetValue(null, new DateTimeMgr(clock, System.Globalization.CultureInfo.InvariantCulture));
+        return clock;
     }
 
     /// <summary>Runs frames until the queued dispatchers have delivered what was raised so far.</summary>
