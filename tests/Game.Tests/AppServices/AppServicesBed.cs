@@ -68,10 +68,10 @@ internal sealed class AppServicesBed : IDisposable
         return ctrl;
     }
 
-    /// <summary>Replaces the date-time manager with one on a clock that stands still at the instant, in UTC, until the test moves it.</summary>
-    public static FixedClock StopClockAt(DateTimeOffset now)
+    /// <summary>Replaces the date-time manager with one on a clock that stands still at the instant (in UTC by default) until the test moves it.</summary>
+    public static FixedClock StopClockAt(DateTimeOffset now, TimeZoneInfo? zone = null)
     {
-        var clock = new FixedClock(now, TimeZoneInfo.Utc);
+        var clock = new FixedClock(now, zone ?? TimeZoneInfo.Utc);
         DateTimeMgr.Instance.Dispose();
         typeof(BaseMgr<DateTimeMgr>).GetField("m_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
             .SetValue(null, new DateTimeMgr(clock, System.Globalization.CultureInfo.InvariantCulture));
