@@ -78,6 +78,17 @@ public sealed class ChannelFacadeVideoTests : IDisposable
         Assert.Equal([Preload], bed.Channel.CallsOf("preLoadVideoAd"));
     }
 
+    // A script may call without a function; nothing is shown that nobody would hear about.
+    [Fact]
+    public void AShowWithoutACallbackIsRefused()
+    {
+        bed.Facade.ShowVideoAd(null!);
+
+        Assert.Empty(bed.Channel.CallsOf("showVideoAd"));
+        Assert.Empty(bed.Screens);
+        Assert.Equal(["[ChannelMgr]ShowVideoAd needs a callback; nothing is shown"], bed.Log.Errors);
+    }
+
     [Fact]
     public void TheWaitScreensTimeOutShowsTheFailureTip()
     {
