@@ -138,15 +138,43 @@ public sealed partial class ChannelMgr : BaseMgr<ChannelMgr>
 
     private static double NowMilliseconds() => DateTimeMgr.Instance.GetTimeStampInMilliSecond(DateTimeMgr.Instance.GetCurrDateTime());
 
+    // The native side's text is outside input: one that does not read as the record is reported and goes no
+    // further. The parser's message may quote a field's value (a token), so only its kind is logged.
+    private static T? ReadAnswer<T>(object? param, string what)
+        where T : class
+    {
+        try
+        {
+            var record = param is string json ? SerializeUtil.ToObject<T>(json) : null;
+            if (record is null)
+            {
+                LogUtil.LogError("[ChannelMgr]" + what + " dropped an answer without a record");
+            }
+
+            return record;
+        }
+        catch (Newtonsoft.Json.JsonException exception)
+        {
+            LogUtil.LogError("[ChannelMgr]" + what + " dropped an unreadable answer (" + exception.GetType().Name + ")");
+            return null;
+        }
+    }
+
     private void OnLoginBindToken(object? param)
     {
-        var user = param is string json ? SerializeUtil.ToObject<FirebaseUserInfo>(json) : null;
-        ChannelDispatcher.Instance?.Dispatch(ChannelMsg.OnLoginBindToken, user);
+        if (ReadAnswer<FirebaseUserInfo>(param, nameof(OnLoginBindToken)) is { } user)
+        {
+            ChannelDispatcher.Instance?.Dispatch(ChannelMsg.OnLoginBindToken, user);
+        }
     }
 
     private void OnAdEvent(object? param)
     {
-        var data = param is string json ? SerializeUtil.ToObject<C2S_ad_event_data>(json) : null;
+        if (ReadAnswer<C2S_ad_event_data>(param, nameof(OnAdEvent)) is not { } data)
+        {
+            return;
+        }
+
         new C2S_ad_event { data = data }.Send();
         LogUtil.Log("[ChannelMgr]OnAdEvent");
     }

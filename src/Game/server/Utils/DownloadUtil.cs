@@ -67,7 +67,7 @@ public sealed class DownloadUtil : Singleton<DownloadUtil>
         try
         {
             var texture = Texture.FromImageBytes(handler.data, url);
-            return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height)) { Pivot = new System.Numerics.Vector2(0.5f, 0.5f) };
+            return Sprite.Whole(texture);
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
