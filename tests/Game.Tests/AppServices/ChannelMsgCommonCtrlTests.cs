@@ -40,15 +40,14 @@ public sealed class ChannelMsgCommonCtrlTests : IDisposable
         Assert.DoesNotContain(bed.Log.Lines, line => line.Contains("tok-123", StringComparison.Ordinal) || line.Contains("mira@example.com", StringComparison.Ordinal));
     }
 
-    // The login result does not carry what the server set: losing it locally would show the player as not
-    // invited, and with no redemptions, until the next info answer.
+    // The server sets these fields and sends them again with its next info answer.
     [Fact]
-    public void ALoginResultKeepsTheFieldsOnlyTheServerSets()
+    public void ALoginResultStartsTheServerSetFieldsEmpty()
     {
         Raise(ChannelRawMsg.OnLoginBindToken, LoginResult);
 
-        Assert.Equal((1, 2, "pay@example.com"), (Personal.invited, Personal.redeem_cnt, Personal.redeem_email));
-        Assert.True(InvitedWakeUpGlobalInvited());
+        Assert.Equal((0, 0, string.Empty), (Personal.invited, Personal.redeem_cnt, Personal.redeem_email));
+        Assert.False(InvitedWakeUpGlobalInvited());
     }
 
     [Theory]

@@ -56,8 +56,8 @@ public sealed class ChannelMsg_CommonCtrl : BaseCtrl
         op(ChannelRawMsg.ShareSuccess, OnShareSuccess);
     }
 
-    // The new record takes the login's profile; the bound mobile number and the server-set fields
-    // (invitation, redemption count and e-mail), which the login result does not carry, stay.
+    // The new record takes the login's profile and keeps the bound mobile number; the server-set fields
+    // (invitation, redemption count and e-mail) start empty until the server's next info answer.
     private void LoginBindToken(object? param)
     {
         var user = param as FirebaseUserInfo;
@@ -67,15 +67,8 @@ public sealed class ChannelMsg_CommonCtrl : BaseCtrl
             return;
         }
 
-        var old = infoModel.infoData.personal;
         var personal = MapperUtil.MappingObject<Personal>(user) ?? new Personal();
-        personal.mobile = old?.mobile;
-        if (old is not null)
-        {
-            personal.invited = old.invited;
-            personal.redeem_cnt = old.redeem_cnt;
-            personal.redeem_email = old.redeem_email;
-        }
+        personal.mobile = infoModel.infoData.personal?.mobile;
 
         infoModel.infoData.personal = personal;
         RequsetC2S_set_personal();
