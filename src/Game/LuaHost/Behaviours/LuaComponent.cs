@@ -37,7 +37,7 @@ public class LuaComponent : LuaBaseBehaviour, IStoredFormCallbacks
     /// <summary>Never takes a factory's record: the scripts bind it while it asks them.</summary>
     protected override void OnCreate()
     {
-        m_info = null;
+        SetInfo(null);
         if (!string.IsNullOrEmpty(CompName))
         {
             Util.CallMethod("LBBManager", "OnLuaComponentAwake", this, CompName);

@@ -176,7 +176,11 @@ public partial class ResourceManagerAsyn
         m_LoadingMap.Remove(abName);
         if (open?.assetBundle is { } bundle)
         {
-            m_LoadedAssetBundles[abName] = new AssetBundleInfo(bundle);
+            if (!m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle)))
+            {
+                // The synchronous path opened it meanwhile: its record and count stay, this copy goes.
+                bundle.Unload(false);
+            }
         }
         else
         {

@@ -39,7 +39,7 @@ public partial class ResourceManagerAsyn : Manager
     {
         m_BaseDownloadingURL = Util.GetRelativePath();
         m_streamAssetURL = Util.GetPackageRelativePath();
-        if (PlatformUtilIsWindowsEditor && m_AllowLoadFromResouces)
+        if (IsWindowsEditor && m_AllowLoadFromResouces)
         {
             m_AllResoucesFiles.Clear();
             InitResoucesFileDict();
@@ -229,7 +229,7 @@ public partial class ResourceManagerAsyn : Manager
     }
 
     // The desktop player is no editor: the resource-folder mode is only entered when the scripts set it.
-    private static bool PlatformUtilIsWindowsEditor => QuenzarPlugin.PlatformUtil.IsEditor && OperatingSystem.IsWindows();
+    private static bool IsWindowsEditor => QuenzarPlugin.PlatformUtil.IsEditor && OperatingSystem.IsWindows();
 
     private static string? LocalPath(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;

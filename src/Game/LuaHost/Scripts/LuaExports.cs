@@ -29,6 +29,7 @@ public static class LuaExports
         lua.Register(typeof(LuaBehaviour));
         lua.Register(typeof(LBBFactory));
         lua.Register(typeof(LRBFactory));
+        lua.Register(typeof(AssetBundleInfo));
         lua.Register(typeof(NotiData));
         RegisterServices(lua);
 

@@ -101,6 +101,34 @@ public sealed class ScriptAssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AHostCallbackDeferredBehindADownloadIsCalledToo()
+    {
+        shelf.Add("prefab/a", [], ["A"], ["a"]);
+        shelf.Init();
+
+        shelf.Run("rm:LoadAudioClip('a', {'Sounds/a'}, got('clip')) rm:LoadPrefab('a', 'Prefabs/A', got('one'))");
+        shelf.Settle();
+
+        Assert.Equal(["ready", "clip a +bundle", "one A +bundle"], shelf.Calls);
+    }
+
+    [Fact]
+    public void ABundleOpenedAtOnceWhileItDownloadsKeepsOneRecord()
+    {
+        shelf.Add("shop", [], ["Shop"]);
+        shelf.Init();
+
+        shelf.Run("rm:LoadPrefab('shop', {'Prefabs/Shop'}, got('async'))");
+        shelf.Run("rm:LoadPrefabSyn('shop', {'Prefabs/Shop'}, function(found) calls[#calls + 1] = 'sync ' .. found[0].Name end)");
+        var opened = shelf.Loader.GetLoadedAssetBundle("shop")!.m_AssetBundle;
+        shelf.Settle();
+
+        Assert.Equal(["ready", "sync Shop", "async Shop +bundle"], shelf.Calls);
+        Assert.Same(opened, shelf.Loader.GetLoadedAssetBundle("shop")!.m_AssetBundle);
+        Assert.Equal(1, shelf.CountOf("shop"));
+    }
+
+    [Fact]
     public void ABundleHoldsItsDependenciesUntilItIsUnloaded()
     {
         shelf.Add("prefab/a", ["prefab/b"], ["A"]);
