@@ -93,23 +93,11 @@ public sealed class ScriptAssetLoaderTests : IDisposable
 
         shelf.Run("rm:LoadAudioClip('a', {'Sounds/a'}, got('clip'))");
         Assert.Equal("prefab/a", shelf.Loader.GetLoadingDep("prefab/a"));
-        shelf.Run("rm:LoadPrefab('a', {'Prefabs/A'}, got('deferred'))");
+        shelf.Run("rm:LoadPrefab('a', {'Prefabs/A'}, got('deferred')) rm:LoadPrefab('a', 'Prefabs/A', got('host callback'))");
         shelf.Settle();
 
-        Assert.Equal(["ready", "clip a +bundle", "deferred A +bundle"], shelf.Calls);
-        Assert.Equal(2, shelf.CountOf("prefab/a"));
-    }
-
-    [Fact]
-    public void AHostCallbackDeferredBehindADownloadIsCalledToo()
-    {
-        shelf.Add("prefab/a", [], ["A"], ["a"]);
-        shelf.Init();
-
-        shelf.Run("rm:LoadAudioClip('a', {'Sounds/a'}, got('clip')) rm:LoadPrefab('a', 'Prefabs/A', got('one'))");
-        shelf.Settle();
-
-        Assert.Equal(["ready", "clip a +bundle", "one A +bundle"], shelf.Calls);
+        Assert.Equal(["ready", "clip a +bundle", "deferred A +bundle", "host callback A +bundle"], shelf.Calls);
+        Assert.Equal(3, shelf.CountOf("prefab/a"));
     }
 
     [Fact]
