@@ -6,14 +6,18 @@ namespace Engine;
 /// Draws the scene into a begun frame: every enabled camera in depth order clears its viewport when it
 /// clears, then hands the draw sources it sees, in their order, to the backend. The engine runtime calls
 /// <see cref="Render"/> at the frame's render step, between the backend's begin and end of the frame.
+/// Camera objects hear <see cref="ICameraRenderReceiver"/> notices around their draws, and drawers' objects
+/// <see cref="IVisibilityReceiver"/> notices when the set of drawn drawers changes.
 /// </summary>
 public static class FrameRenderer
 {
     private static HashSet<Component> drawnLastFrame = [];
+    private static HashSet<Component> drawnThisFrame = [];
 
     public static void Render(IRenderBackend backend)
     {
-        var drawn = new HashSet<Component>();
+        var drawn = drawnThisFrame;
+        drawn.Clear();
         foreach (var camera in Camera.AllEnabled)
         {
             Tell(camera, static r => r.OnPreCull());
@@ -47,6 +51,7 @@ public static class FrameRenderer
         Camera.ClearAll();
         DrawSources.Clear();
         drawnLastFrame = [];
+        drawnThisFrame = [];
     }
 
     private static void Tell(Camera camera, Action<ICameraRenderReceiver> hook)
@@ -70,7 +75,7 @@ public static class FrameRenderer
             TellVisibility(came, static r => r.OnBecameVisible());
         }
 
-        drawnLastFrame = drawn;
+        (drawnLastFrame, drawnThisFrame) = (drawn, drawnLastFrame);
     }
 
     private static void TellVisibility(Component drawer, Action<IVisibilityReceiver> hook)
