@@ -93,6 +93,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Destroys an object or a component now, hooks included, for code that must not see it again this frame.</summary>
+    public static void DestroyNow(EngineObject? target)
+    {
+        if (IsAlive(target))
+        {
+            target!.RunDestruction();
+        }
+    }
+
     /// <summary>Keeps a root (the root of the given object) when a scene is loaded.</summary>
     public static void KeepAcrossSceneLoads(SceneObject sceneObject) =>
         sceneObject.Transform.Root.SceneObject.IsKeptAcrossSceneLoads = true;

@@ -6,13 +6,23 @@ namespace Engine;
 /// Draws the scene into a begun frame: every enabled camera in depth order clears its viewport when it
 /// clears, then hands the draw sources it sees, in their order, to the backend. The engine runtime calls
 /// <see cref="Render"/> at the frame's render step, between the backend's begin and end of the frame.
+/// Camera objects hear <see cref="ICameraRenderReceiver"/> notices around their draws, and drawers' objects
+/// <see cref="IVisibilityReceiver"/> notices when the set of drawn drawers changes.
 /// </summary>
 public static class FrameRenderer
 {
+    private static HashSet<Component> drawnLastFrame = [];
+    private static HashSet<Component> drawnThisFrame = [];
+
     public static void Render(IRenderBackend backend)
     {
+        var drawn = drawnThisFrame;
+        drawn.Clear();
         foreach (var camera in Camera.AllEnabled)
         {
+            Tell(camera, static r => r.OnPreCull());
+            var sources = DrawSources.VisibleTo(camera.CullingMask);
+            Tell(camera, static r => r.OnPreRender());
             var viewport = camera.PixelRectOn(backend.Width, backend.Height);
             if (camera.ClearMode == CameraClear.SolidColor)
             {
@@ -20,11 +30,19 @@ public static class FrameRenderer
             }
 
             var collector = new CameraCollector(backend, camera, viewport);
-            foreach (var source in DrawSources.VisibleTo(camera.CullingMask))
+            foreach (var source in sources)
             {
                 Guard.Run(static work => work.Source.CollectDraws(work.Collector), (Source: source, Collector: collector));
+                if (source is Component drawer)
+                {
+                    drawn.Add(drawer);
+                }
             }
+
+            Tell(camera, static r => r.OnPostRender());
         }
+
+        ReportVisibility(drawn);
     }
 
     /// <summary>Forgets every camera and draw source; a fresh engine starts with none.</summary>
@@ -32,6 +50,45 @@ public static class FrameRenderer
     {
         Camera.ClearAll();
         DrawSources.Clear();
+        drawnLastFrame = [];
+        drawnThisFrame = [];
+    }
+
+    private static void Tell(Camera camera, Action<ICameraRenderReceiver> hook)
+    {
+        foreach (var receiver in camera.SceneObject.GetComponents<ICameraRenderReceiver>())
+        {
+            Guard.Run(hook, receiver);
+        }
+    }
+
+    /// <summary>Drawers that no camera drew this frame became invisible, those drawn for the first time visible; a destroyed one is told nothing.</summary>
+    private static void ReportVisibility(HashSet<Component> drawn)
+    {
+        foreach (var gone in drawnLastFrame.Where(d => !drawn.Contains(d)))
+        {
+            TellVisibility(gone, static r => r.OnBecameInvisible());
+        }
+
+        foreach (var came in drawn.Where(d => !drawnLastFrame.Contains(d)))
+        {
+            TellVisibility(came, static r => r.OnBecameVisible());
+        }
+
+        (drawnLastFrame, drawnThisFrame) = (drawn, drawnLastFrame);
+    }
+
+    private static void TellVisibility(Component drawer, Action<IVisibilityReceiver> hook)
+    {
+        if (drawer.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var receiver in drawer.SceneObject.GetComponents<IVisibilityReceiver>())
+        {
+            Guard.Run(hook, receiver);
+        }
     }
 
     /// <summary>Turns one camera's collected meshes into draw commands.</summary>

@@ -17,7 +17,16 @@ internal static class ObjectCopier
         {
             if (source is Component from && from is not Transform)
             {
+                if (from is IStoredFormCallbacks stored)
+                {
+                    Guard.Run(static c => c.OnBeforeStore(), stored);
+                }
+
                 CopyMembers(from, (Component)target, copies);
+                if (target is IStoredFormCallbacks loaded)
+                {
+                    Guard.Run(static c => c.OnAfterLoad(), loaded);
+                }
             }
         }
 
@@ -79,9 +88,23 @@ internal static class ObjectCopier
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> copies) => value switch
     {
         EngineObject engineObject => copies.TryGetValue(engineObject, out var mapped) ? mapped : engineObject,
-        Array array => array.Clone(),
+        Array array => CopyArray(array, copies),
         IList list when list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>) =>
             Activator.CreateInstance(list.GetType(), list),
         _ => value,
     };
+
+    private static Array CopyArray(Array array, Dictionary<EngineObject, EngineObject> copies)
+    {
+        var copy = (Array)array.Clone();
+        for (var i = 0; i < copy.Length; i++)
+        {
+            if (copy.GetValue(i) is EngineObject element && copies.TryGetValue(element, out var mapped))
+            {
+                copy.SetValue(mapped, i);
+            }
+        }
+
+        return copy;
+    }
 }

@@ -99,6 +99,11 @@ public static class ObjectTemplate
         {
             SetMember(component, property);
         }
+
+        if (component is IStoredFormCallbacks stored)
+        {
+            Guard.Run(static c => c.OnAfterLoad(), stored);
+        }
     }
 
     private static void SetMember(Component component, JProperty property)

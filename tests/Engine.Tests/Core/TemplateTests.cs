@@ -198,3 +198,72 @@ public sealed class SceneLoadTests : EngineTest
         Directory.Delete(resources, recursive: true);
     }
 }
+
+/// <summary>Records the stored-form calls it gets and the value its creation hook saw.</summary>
+public sealed class StoredFormProbe : Component, IStoredFormCallbacks
+{
+    public string Packed = string.Empty;
+    public string Live = string.Empty;
+    public List<string> Calls = [];
+
+    public string LiveAtCreate { get; private set; } = string.Empty;
+
+    public void OnBeforeStore()
+    {
+        Calls.Add("store");
+        Packed = Live.ToUpperInvariant();
+    }
+
+    public void OnAfterLoad()
+    {
+        Calls.Add("load");
+        Live = Packed.ToLowerInvariant() + "!";
+    }
+
+    protected override void OnCreate() => LiveAtCreate = Live;
+}
+
+[Collection("Engine")]
+public sealed class StoredFormTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void ATemplateUnpacksAndACopyPacksTheOriginalAndUnpacksItselfBeforeCreation()
+    {
+        var prototype = ObjectTemplate.Parse("""{"name": "P", "components": [{"type": "Engine.Tests.StoredFormProbe", "Packed": "ABC"}]}""");
+        var stored = prototype.GetComponent<StoredFormProbe>()!;
+        Assert.Equal("abc!", stored.Live);
+
+        var copy = SceneObject.Clone(prototype).GetComponent<StoredFormProbe>()!;
+
+        Assert.Equal(["load", "store"], stored.Calls);
+        Assert.Equal("abc!!", copy.LiveAtCreate);
+    }
+
+    [Fact]
+    public void ArrayElementsReferringIntoTheCopiedTreePointAtTheCopies()
+    {
+        var root = new SceneObject("Root");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(root.Transform);
+        var outside = new SceneObject("Outside");
+        var holder = root.AddComponent<ReferenceHolder>();
+        holder.Targets = [child, outside];
+
+        var copy = SceneObject.Clone(root);
+
+        var copied = copy.GetComponent<ReferenceHolder>()!.Targets;
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, copied[0]);
+        Assert.Same(outside, copied[1]);
+        Assert.Same(child, holder.Targets[0]);
+    }
+}
+
+/// <summary>Holds references to other objects.</summary>
+public sealed class ReferenceHolder : Component
+{
+    public EngineObject[] Targets = [];
+}

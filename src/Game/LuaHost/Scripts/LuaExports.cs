@@ -23,6 +23,13 @@ public static class LuaExports
         lua.Register(typeof(GameManager));
         lua.Register(typeof(SoundManager));
         lua.Register(typeof(ResourceManagerAsyn), "LuaHost.ResourceManagerAsyn");
+        lua.Register(typeof(LuaBaseBehaviour));
+        lua.Register(typeof(LuaRenderBehaviour));
+        lua.Register(typeof(LuaComponent));
+        lua.Register(typeof(LuaBehaviour));
+        lua.Register(typeof(LBBFactory));
+        lua.Register(typeof(LRBFactory));
+        lua.Register(typeof(AssetBundleInfo));
         lua.Register(typeof(NotiData));
         RegisterServices(lua);
 
