@@ -112,11 +112,37 @@ public class UIScrollView : Component
         }
 
         var b = ContentBounds;
+        var (areaMin, areaMax) = ClipArea(panel);
+        return new Vector3(Constrain(b.Min.X, b.Max.X, areaMin.X, areaMax.X, false), Constrain(b.Min.Y, b.Max.Y, areaMin.Y, areaMax.Y, true), 0f);
+    }
+
+    /// <summary>
+    /// Scrolls to a relative place in the content: x 0 puts the content's left edge on the view's left edge
+    /// and 1 its right edge on the right; y 0 puts its top on the view's top and 1 its bottom on the bottom.
+    /// </summary>
+    public void SetDragAmount(float x, float y)
+    {
+        if (Panel is not { } panel)
+        {
+            return;
+        }
+
+        var b = ContentBounds;
+        var (areaMin, areaMax) = ClipArea(panel);
+        var offset = new Vector3(
+            ToolkitMath.Lerp(areaMin.X - b.Min.X, areaMax.X - b.Max.X, x),
+            ToolkitMath.Lerp(areaMax.Y - b.Max.Y, areaMin.Y - b.Min.Y, y),
+            0f);
+        DisableSpring();
+        MoveRelative(Axes(offset));
+    }
+
+    /// <summary>The clip region less the softness band when the content keeps out of it.</summary>
+    private static (Vector2 Min, Vector2 Max) ClipArea(UIPanel panel)
+    {
         var r = panel.FinalClipRegion;
         var softness = panel.Clipping == UIClipKind.SoftClip && panel.SoftBorderPadding ? panel.ClipSoftness : Vector2.Zero;
-        var areaMin = new Vector2(r.X - r.Z / 2 + softness.X, r.Y - r.W / 2 + softness.Y);
-        var areaMax = new Vector2(r.X + r.Z / 2 - softness.X, r.Y + r.W / 2 - softness.Y);
-        return new Vector3(Constrain(b.Min.X, b.Max.X, areaMin.X, areaMax.X, false), Constrain(b.Min.Y, b.Max.Y, areaMin.Y, areaMax.Y, true), 0f);
+        return (new Vector2(r.X - r.Z / 2 + softness.X, r.Y - r.W / 2 + softness.Y), new Vector2(r.X + r.Z / 2 - softness.X, r.Y + r.W / 2 - softness.Y));
     }
 
     /// <summary>Brings the content back inside the panel, at once or by a spring; false when it was inside.</summary>
