@@ -16,6 +16,7 @@ public sealed class ToolkitAdditionsTests : IDisposable
         UIButton.CallBackWhenEnableChange = null;
         UIScrollView.GlobalSetCanMove = true;
         UILabel.GlobalFont = null;
+        UIDragDropItem.OnDragEndCallBack = null;
         ui.Dispose();
     }
 
@@ -339,6 +340,103 @@ public sealed class ToolkitAdditionsTests : IDisposable
 
         Assert.True(handle.Disposed);
         Assert.Empty(tween.onFinished);
+    }
+
+    [Fact]
+    public void APopupOpensItsItemsAndAChosenItemBecomesTheValueOnce()
+    {
+        var popup = ui.Add<UIPopupList>("popup");
+        popup.items = ["red", "blue"];
+        var changes = new List<string?>();
+        EventDelegate.Add(popup.onChange, () => changes.Add(UIPopupList.Current?.Value));
+        UIEvents.Notify(popup.SceneObject, "OnClick");
+        Assert.True(popup.IsOpen);
+
+        var blue = popup.Transform.Children.Single().FindChild("blue")!;
+        UIEvents.Notify(blue.SceneObject, "OnClick");
+        popup.Value = "blue";
+
+        Assert.False(popup.IsOpen);
+        Assert.Equal(["blue"], changes);
+        Assert.Null(UIPopupList.Current);
+    }
+
+    [Fact]
+    public void DestroyingAPopupReleasesItsScriptFunction()
+    {
+        var popup = ui.Add<UIPopupList>("popup");
+        var handle = new Handle();
+        popup.ChangeFunc = handle;
+        EventDelegate.Add(popup.onChange, () => { });
+        SceneObject.Destroy(popup.SceneObject);
+        ui.Step();
+
+        Assert.True(handle.Disposed);
+        Assert.Empty(popup.onChange);
+    }
+
+    [Fact]
+    public void TypingIntoASelectedInputRewritesItsLabelAndRunsTheLabelHook()
+    {
+        var input = ui.Add<UIInput>("input");
+        input.label = ui.Add<UILabel>("text");
+        input.defaultText = "name?";
+        var hooked = new List<string>();
+        EventDelegate.Add(input.onUpdateLabel, () => hooked.Add(UIInput.Current == input ? input.label.Text : "other"));
+        input.UpdateLabel();
+        Assert.Equal("name?", input.label.Text);
+
+        UIEvents.Notify(input.SceneObject, "OnSelect", true);
+        ui.Host.Input.Type("ab");
+        ui.Step();
+        ui.Host.Input.PressKey(Key.Backspace);
+        ui.Step();
+
+        Assert.Equal("a", input.Value);
+        Assert.Equal("a", input.label.Text);
+        Assert.Equal(["name?", string.Empty, "ab", "a"], hooked);
+    }
+
+    [Fact]
+    public void TheLabelHookWaitsWhileAnotherInputsCallbacksRun()
+    {
+        var first = ui.Add<UIInput>("first");
+        var second = ui.Add<UIInput>("second");
+        second.label = ui.Add<UILabel>("text");
+        var hooked = 0;
+        EventDelegate.Add(second.onUpdateLabel, () => hooked++);
+        EventDelegate.Add(first.onChange, () => second.Value = "typed");
+        first.Value = "x";
+
+        Assert.Equal("typed", second.label.Text);
+        Assert.Equal(0, hooked);
+    }
+
+    [Fact]
+    public void AnItemDraggedAndReleasedReturnsAndCallsTheDragEndFunction()
+    {
+        var item = ui.Sprite(UiFixture.TestAtlas(), "plain");
+        item.SetDimensions(100, 100);
+        item.SceneObject.AddComponent<UIBoxCollider>();
+        item.SceneObject.AddComponent<UIDragDropItem>();
+        var ended = 0;
+        UIDragDropItem.OnDragEndCallBack = () => ended++;
+        ui.Host.Input.PointerPosition = UiFixture.ScreenCentre;
+        ui.Step();
+        ui.Host.Input.PressButton();
+        ui.Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            ui.Host.Input.PointerPosition = UiFixture.ScreenCentre + new Vector2(10 * i, 0);
+            ui.Step();
+        }
+
+        Assert.True(item.Transform.LocalPosition.X > 0f);
+        ui.Host.Input.ReleaseButton();
+        ui.Step();
+
+        Assert.Equal(1, ended);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
     }
 
     private sealed class Handle : IDisposable
