@@ -196,3 +196,53 @@ public sealed class LabelTextSourceTests : IDisposable
         Assert.Same(own, label.Font);
     }
 }
+
+/// <summary>What the player sees: an emoji image laid over the gap the wrapped text leaves for it.</summary>
+[Collection("Engine")]
+public sealed class EmojiLabelDrawTests : IDisposable
+{
+    private readonly WidgetFixture ui = new();
+
+    public void Dispose()
+    {
+        EmojiText.emojiMatching = null;
+        EmojiText.onEmoji = null;
+        ui.Dispose();
+    }
+
+    [Fact]
+    public void TheEmojiImageSitsInTheGapAndNoGlyphIsDrawnThere()
+    {
+        var label = ui.Add<UILabel>("chat");
+        label.Pivot = UIWidget.PivotPoint.TopLeft;
+        label.Alignment = UILabel.AlignmentMode.Left;
+        label.Overflow = UILabel.OverflowMode.ResizeHeight;
+        label.FontSize = 20;
+        label.SetDimensions(300, 40);
+        var images = new List<UISprite>();
+        EmojiText.emojiMatching = (text, offset) => char.IsSurrogatePair(text, offset) ? 2 : 0;
+        EmojiText.onEmoji = (leftBottom, _) =>
+        {
+            var image = ui.Sprite(WidgetFixture.Atlas(), "a", label.Transform, width: 16, height: 16);
+            image.Pivot = UIWidget.PivotPoint.BottomLeft;
+            image.Depth = 5;
+            image.Transform.LocalPosition = leftBottom + new Vector3(0, 2, 0);
+            images.Add(image);
+        };
+
+        label.Text = EmojiText.WrapTextWithEmoji(label, "hello \U0001F600 world");
+        ui.Step(2);
+
+        var gapLeft = images.Single().Transform.LocalPosition.X;
+        var gapRight = gapLeft + EmojiText.replacement.Sum(c => EmojiText.GetCharWidth(c, '\0'));
+        var glyphs = label.Geometry.Verts.Buffer[..label.Geometry.Verts.Size].Chunk(4).Select(q => (Left: q.Min(v => v.X), Right: q.Max(v => v.X))).ToArray();
+        Assert.Equal("hello      world", label.Text);
+        Assert.NotEmpty(glyphs);
+        Assert.DoesNotContain(glyphs, g => g.Right > gapLeft + 1 && g.Left < gapRight - 1);
+        Assert.Contains(glyphs, g => g.Right <= gapLeft + 1);
+        Assert.Contains(glyphs, g => g.Left >= gapRight - 1);
+        Assert.InRange(gapRight - gapLeft, 16f, 100f);
+        Assert.Contains(ui.Backend.DrawList, c => c.Material.Texture == label.Font!.Texture);
+        Assert.Contains(ui.Backend.DrawList, c => c.Material.Texture == images[0].Atlas!.Texture);
+    }
+}
