@@ -26,6 +26,9 @@ public sealed class ScriptHookTests : IDisposable
     {
         QuibButtonMgr.SetClickCallback(null);
         QuibUIElement.RegisterCallback(null);
+        EmojiText.emojiMatching = null;
+        EmojiText.onEmoji = null;
+        PreprocessUILabel.GenericPreprocessor = null;
         UIButton.CallBackWhenEnableChange = null;
         AppFacade.ResetAll();
         ui.Dispose();
@@ -199,6 +202,23 @@ public sealed class ScriptHookTests : IDisposable
 
         Assert.Equal(changeColor ? Color.Gray : Color.Blue, label.Color);
         Assert.Equal(changeEffectColor ? Color.Red : Color.Blue, label.EffectColor);
+    }
+
+    [Fact]
+    public void ScriptsInstallTheEmojiMatcherAndTheLabelPreprocessor()
+    {
+        var label = ui.Add<PreprocessUILabel>("chat");
+        label.SetDimensions(400, 100);
+        lua.SetGlobal("label", label);
+        lua.DoString("""
+            EmojiText.emojiMatching = function(text, offset) if string.sub(text, offset + 1, offset + 1) == '@' then return 1 end return 0 end
+            EmojiText.onEmoji = function(at, emoji) record('emoji', emoji) end
+            PreprocessUILabel.GenericPreprocessor = function(l, raw) return EmojiText.WrapTextWithEmoji(l, raw) end
+            label.Text = 'a@b'
+            """, "test");
+
+        Assert.Equal("a    b", label.Text);
+        Assert.Equal(["emoji @"], Calls());
     }
 
     [Fact]
