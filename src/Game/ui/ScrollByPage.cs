@@ -62,10 +62,24 @@ public class DragScrollViewSingleTouch : UIDragScrollView
     // A release always goes through, so a second finger lifted last never leaves the view pressed.
     protected override void OnPress(bool isPressed)
     {
-        if (!isPressed || UICamera.ActiveTouches.Count == 1)
+        if (!isPressed || ActiveTouchCount() == 1)
         {
             base.OnPress(isPressed);
         }
+    }
+
+    private static int ActiveTouchCount()
+    {
+        var count = 0;
+        for (var i = 0; i < EngineInput.TouchCount; i++)
+        {
+            if (EngineInput.GetTouch(i).Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     protected override void OnDrag(System.Numerics.Vector2 delta)

@@ -316,6 +316,37 @@ public sealed class ScrollByPageTests : IDisposable
         Assert.Equal(expectedY, view.Transform.LocalPosition.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OnlyASingleTouchDragsThroughTheSingleTouchForwarder(bool secondFinger, bool moves)
+    {
+        var view = View(500);
+        var content = view.Transform.GetChild(0).SceneObject;
+        content.AddComponent<UIBoxCollider>();
+        content.AddComponent<DragScrollViewSingleTouch>();
+        var centre = new System.Numerics.Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        ui.Host.Input.PointerPosition = centre;
+        ui.Step();
+        if (secondFinger)
+        {
+            ui.Host.Input.PressKey(Key.LeftControl);
+            ui.Host.Input.Scroll(new System.Numerics.Vector2(0, 1));
+            ui.Step();
+        }
+
+        ui.Host.Input.PressButton();
+        ui.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            ui.Host.Input.PointerPosition = centre + new System.Numerics.Vector2(0, 20 * i);
+            ui.Step();
+        }
+
+        Assert.Equal(moves, view.Transform.LocalPosition.Y > 10f);
+        Assert.Equal(moves, view.IsDragging);
+    }
+
     [Fact]
     public void TheButtonsClickScrollsByAPageAndWithoutAViewItTurnsOff()
     {
