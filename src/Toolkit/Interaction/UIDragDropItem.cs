@@ -5,7 +5,7 @@ namespace Toolkit;
 
 /// <summary>
 /// An item that can be dragged: it follows the pointer while dragged and, when the drag ends, is released
-/// onto the hovered object (the object is told through "OnDrop") and returns to where it started.
+/// onto the hovered object (which the input system tells through "OnDrop") and returns to where it started.
 /// </summary>
 public class UIDragDropItem : Component
 {

@@ -79,6 +79,24 @@ public sealed class AnimationTriggerTests : IDisposable
         Assert.Equal(75f, X(anim));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void OnlyTheLeftButtonPressesATrigger(int button, bool plays)
+    {
+        var sprite = ui.Sprite(WidgetFixture.Atlas(), width: 100, height: 100);
+        sprite.SceneObject.AddComponent<UIBoxCollider>();
+        var anim = sprite.SceneObject.AddComponent<ClipPlayer>();
+        anim.AddClip(Slide());
+        Trigger(AnimationTriggerKind.OnPressTrue, anim);
+        ui.Host.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        ui.Step();
+        ui.Host.Input.PressButton(button);
+        ui.Step();
+
+        Assert.Equal(plays, anim.SceneObject.GetComponent<UIAnimationPlayer>() is { Enabled: true });
+    }
+
     [Fact]
     public void ToggleTriggersFollowTheToggle()
     {
