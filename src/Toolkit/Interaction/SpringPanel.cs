@@ -10,6 +10,9 @@ public sealed class SpringPanel : Component
 
     public Action? onFinished;
 
+    /// <summary>Called after every spring step, before the final step's <see cref="onFinished"/>.</summary>
+    public Action? onSpringMove;
+
     public Vector3 Target { get; set; }
 
     public float Strength { get; set; } = 10f;
@@ -36,6 +39,7 @@ public sealed class SpringPanel : Component
         }
 
         UIScrollView.ShiftPanel(SceneObject, after - before);
+        onSpringMove?.Invoke();
         if (done)
         {
             Enabled = false;

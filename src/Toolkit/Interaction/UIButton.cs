@@ -27,6 +27,9 @@ public partial class UIButton : UIButtonColor
     /// <summary>Read by the gray mode's enable-change hook: gray this button when it is disabled.</summary>
     public bool grayOnDisEnable = true;
 
+    /// <summary>A drag that passes over the button shows it pressed; animation triggers on the button copy it.</summary>
+    public bool dragHighlight;
+
     /// <summary>A sound id for the scripts; the button itself never reads it.</summary>
     public int musicId;
 

@@ -3,6 +3,16 @@ using Engine;
 
 namespace Toolkit;
 
+/// <summary>Where content smaller than its scroll view rests.</summary>
+public enum ScrollAlign
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    Left = 3,
+    Right = 4,
+}
+
 /// <summary>
 /// Drags the content of a clipped panel: the panel's object moves and its clip offset moves back, so the
 /// visible window stays while the content slides. A release keeps the momentum, which decays; content
@@ -37,6 +47,9 @@ public class UIScrollView : Component
 
     /// <summary>When set, its rectangle is the content's bounds instead of all child widgets.</summary>
     public UIWidget? boundsWidget;
+
+    /// <summary>Where content smaller than the view rests; <see cref="ScrollAlign.None"/> keeps it at the top (vertical) or left.</summary>
+    public ScrollAlign scrollAlign;
 
     private int mLastTouchId;
 
@@ -112,11 +125,49 @@ public class UIScrollView : Component
         }
 
         var b = ContentBounds;
+        var (areaMin, areaMax) = ClipArea(panel);
+        if (scrollAlign == ScrollAlign.None)
+        {
+            return new Vector3(Constrain(b.Min.X, b.Max.X, areaMin.X, areaMax.X, false), Constrain(b.Min.Y, b.Max.Y, areaMin.Y, areaMax.Y, true), 0f);
+        }
+
+        var contentMin = new Vector2(b.Min.X, b.Min.Y);
+        var contentMax = new Vector2(b.Max.X, b.Max.Y);
+        var fitsX = FitArea(ref contentMin.X, ref contentMax.X, ref areaMin.X, ref areaMax.X, AlignSign);
+        var fitsY = FitArea(ref contentMin.Y, ref contentMax.Y, ref areaMin.Y, ref areaMax.Y, AlignSign);
+        return new Vector3(
+            AlignedOffset(contentMin.X, contentMax.X, areaMin.X, areaMax.X, fitsX && scrollAlign == ScrollAlign.Left, fitsX && scrollAlign == ScrollAlign.Right),
+            AlignedOffset(contentMin.Y, contentMax.Y, areaMin.Y, areaMax.Y, fitsY && scrollAlign == ScrollAlign.Bottom, fitsY && scrollAlign == ScrollAlign.Top),
+            0f);
+    }
+
+    /// <summary>
+    /// Scrolls to a relative place in the content: x 0 puts the content's left edge on the view's left edge
+    /// and 1 its right edge on the right; y 0 puts its top on the view's top and 1 its bottom on the bottom.
+    /// </summary>
+    public void SetDragAmount(float x, float y)
+    {
+        if (Panel is not { } panel)
+        {
+            return;
+        }
+
+        var b = ContentBounds;
+        var (areaMin, areaMax) = ClipArea(panel);
+        var offset = new Vector3(
+            ToolkitMath.Lerp(areaMin.X - b.Min.X, areaMax.X - b.Max.X, x),
+            ToolkitMath.Lerp(areaMax.Y - b.Max.Y, areaMin.Y - b.Min.Y, y),
+            0f);
+        DisableSpring();
+        MoveRelative(Axes(offset));
+    }
+
+    /// <summary>The clip region less the softness band when the content keeps out of it.</summary>
+    private static (Vector2 Min, Vector2 Max) ClipArea(UIPanel panel)
+    {
         var r = panel.FinalClipRegion;
         var softness = panel.Clipping == UIClipKind.SoftClip && panel.SoftBorderPadding ? panel.ClipSoftness : Vector2.Zero;
-        var areaMin = new Vector2(r.X - r.Z / 2 + softness.X, r.Y - r.W / 2 + softness.Y);
-        var areaMax = new Vector2(r.X + r.Z / 2 - softness.X, r.Y + r.W / 2 - softness.Y);
-        return new Vector3(Constrain(b.Min.X, b.Max.X, areaMin.X, areaMax.X, false), Constrain(b.Min.Y, b.Max.Y, areaMin.Y, areaMax.Y, true), 0f);
+        return (new Vector2(r.X - r.Z / 2 + softness.X, r.Y - r.W / 2 + softness.Y), new Vector2(r.X + r.Z / 2 - softness.X, r.Y + r.W / 2 - softness.Y));
     }
 
     /// <summary>Brings the content back inside the panel, at once or by a spring; false when it was inside.</summary>
@@ -280,6 +331,60 @@ public class UIScrollView : Component
 
         // Smaller content rests against the top (vertical) or left (horizontal) edge.
         return keepTop ? areaMax - contentMax : areaMin - contentMin;
+    }
+
+    private float AlignSign => scrollAlign is ScrollAlign.Top or ScrollAlign.Right ? 1f : -1f;
+
+    /// <summary>
+    /// Widens the area around content larger than it (false: that axis does not fit); content that fits
+    /// with no extent at all is shifted by half the area along the align's sign.
+    /// </summary>
+    private static bool FitArea(ref float contentMin, ref float contentMax, ref float areaMin, ref float areaMax, float sign)
+    {
+        var contentSize = contentMax - contentMin;
+        var areaSize = areaMax - areaMin;
+        if (contentSize > areaSize)
+        {
+            var diff = contentSize - areaSize;
+            areaMin -= diff;
+            areaMax += diff;
+            return false;
+        }
+
+        if (contentSize == 0f)
+        {
+            contentMin += areaSize / 2 * sign;
+            contentMax += areaSize / 2 * sign;
+        }
+
+        return true;
+    }
+
+    /// <summary>Meets the low or high edges when asked, else moves the content back inside the area.</summary>
+    private static float AlignedOffset(float contentMin, float contentMax, float areaMin, float areaMax, bool toLow, bool toHigh)
+    {
+        if (toLow)
+        {
+            return areaMin - contentMin;
+        }
+
+        if (toHigh)
+        {
+            return areaMax - contentMax;
+        }
+
+        var offset = 0f;
+        if (contentMin < areaMin)
+        {
+            offset += areaMin - contentMin;
+        }
+
+        if (contentMax > areaMax)
+        {
+            offset -= contentMax - areaMax;
+        }
+
+        return offset;
     }
 
     private Vector3 Axes(Vector3 offset) => MovementType switch

@@ -40,6 +40,9 @@ public class UILabel : UIWidget
         Shadow = 1,
         Outline = 2,
         Outline8 = 3,
+
+        /// <summary>An outline that fades out while the text turns opaque towards <see cref="UILabel.AlphaOutlineBlend"/>.</summary>
+        OutlineAlpha = 4,
     }
 
     private static readonly Vector2[] OutlineOffsets = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
@@ -56,6 +59,8 @@ public class UILabel : UIWidget
     private EffectStyle effect;
     private Color effectColor = Color.Black;
     private Vector2 effectDistance = new(1, 1);
+    private Color mAlphaOutlineBlend = Color.White;
+    private float mAlphaOutlineAttenuation = 1f;
     private bool processing;
     private bool shouldBeProcessed = true;
     private List<string> lines = [];
@@ -161,6 +166,20 @@ public class UILabel : UIWidget
         set => Set(ref effectDistance, value);
     }
 
+    /// <summary>The colour the text reaches when the label is fully faded (<see cref="EffectStyle.OutlineAlpha"/>).</summary>
+    public Color AlphaOutlineBlend
+    {
+        get => mAlphaOutlineBlend;
+        set => Set(ref mAlphaOutlineBlend, value);
+    }
+
+    /// <summary>Curve exponent of the outline's fade (<see cref="EffectStyle.OutlineAlpha"/>).</summary>
+    public float AlphaOutlineAttenuation
+    {
+        get => mAlphaOutlineAttenuation;
+        set => Set(ref mAlphaOutlineAttenuation, value);
+    }
+
     /// <summary>The lines shown after wrapping, clamping and the line limit.</summary>
     public IReadOnlyList<string> Lines
     {
@@ -222,18 +241,19 @@ public class UILabel : UIWidget
 
         var layout = new TextLayout(f, FinalFontSize, spacingX, spacingY);
         var start = verts.Size;
-        Print(layout, verts, uvs, cols, Vector2.Zero, DrawingColor);
+        var finalAlpha = CalculateFinalAlpha();
+        Print(layout, verts, uvs, cols, Vector2.Zero, effect == EffectStyle.OutlineAlpha ? FadedTextColour(finalAlpha) : DrawingColor);
         var end = verts.Size;
         if (effect == EffectStyle.None)
         {
             return;
         }
 
-        var shade = effectColor with { A = effectColor.A * CalculateFinalAlpha() };
+        var shade = effectColor with { A = effectColor.A * (effect == EffectStyle.OutlineAlpha ? OutlineFade(finalAlpha) : finalAlpha) };
         var offsets = effect switch
         {
             EffectStyle.Shadow => [new Vector2(1, -1)],
-            EffectStyle.Outline => OutlineOffsets,
+            EffectStyle.Outline or EffectStyle.OutlineAlpha => OutlineOffsets,
             _ => Outline8Offsets,
         };
         foreach (var offset in offsets)
@@ -258,6 +278,16 @@ public class UILabel : UIWidget
         base.OnUpdate();
         ProcessIfNeeded();
     }
+
+    /// <summary>The text stays opaque and blends towards <see cref="AlphaOutlineBlend"/> as the label fades.</summary>
+    private Color FadedTextColour(float f)
+    {
+        var c = Color;
+        var b = mAlphaOutlineBlend;
+        return new Color(c.R * f + b.R * (1 - f), c.G * f + b.G * (1 - f), c.B * f + b.B * (1 - f), 1f);
+    }
+
+    private float OutlineFade(float f) => mAlphaOutlineAttenuation >= -0.05f ? 1f - MathF.Pow(1f - f, 1f / mAlphaOutlineAttenuation) : 1f;
 
     /// <summary>The text's quads go after the effect's, so the effect draws behind the text.</summary>
     private static void MoveToFront(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, int start, int end)

@@ -48,6 +48,7 @@ public static class LuaExports
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
+        WidgetExports.Register(lua);
         RegisterSceneComponents(lua);
         RegisterSdkServices(lua);
         RegisterStoreBackendAndSocial(lua);

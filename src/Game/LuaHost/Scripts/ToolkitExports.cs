@@ -32,11 +32,17 @@ internal static class ToolkitExports
         lua.Register(typeof(UIButtonColor));
         LuaExports.RegisterNested(lua, typeof(UIButtonColor.State), nameof(UIButtonColor));
         lua.Register(typeof(UIButton));
+        lua.Register(typeof(UIButtonScaleType));
+        lua.Register(typeof(UIToggle));
+        lua.Register(typeof(UIPopupList));
+        lua.Register(typeof(UIInput));
+        lua.Register(typeof(UIDragDropItem));
         lua.Register(typeof(EventDelegate));
         lua.Register(typeof(UIScrollView));
         LuaExports.RegisterNested(lua, typeof(UIScrollView.Movement), nameof(UIScrollView));
         LuaExports.RegisterNested(lua, typeof(UIScrollView.DragEffect), nameof(UIScrollView));
         lua.Register(typeof(UIDragScrollView));
+        lua.Register(typeof(ScrollAlign));
         lua.Register(typeof(UIClipKind));
         lua.Register(typeof(SpringPanel));
         lua.Register(typeof(UITweener));
