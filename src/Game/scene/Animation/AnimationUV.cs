@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Quenzar.SceneKit;
-using Toolkit;
 
 /// <summary>Scrolls its material's "_MainTex" offset to (moveToX, moveToY) whenever it is enabled, then back to the start.</summary>
 public class AnimationUV : AnimationBase
