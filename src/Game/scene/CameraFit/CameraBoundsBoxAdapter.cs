@@ -17,7 +17,9 @@ public class CameraBoundsBoxAdapter : Component
     /// The free screen region in units of the orthographic size (the screen region box's rectangle);
     /// the default is that box's own default placement.
     /// </summary>
-    public static Func<Rect> RegionSource { get; set; } = () => new Rect(-0.56f, -0.86f, 1.12f, 1.64f);
+    public static Func<Rect> RegionSource { get; set; } = DefaultRegion;
+
+    public static Rect DefaultRegion() => new(-0.56f, -0.86f, 1.12f, 1.64f);
 
     public void Resize()
     {
