@@ -231,6 +231,32 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(0f, posed.Transform.LocalPosition.X);
     }
 
+    [Fact]
+    public void A_clip_fires_each_event_once_as_its_time_passes_and_stops_at_its_end()
+    {
+        var obj = new SceneObject("Clip");
+        var player = obj.AddComponent<ClipPlayer>();
+        var clip = new MotionClip("walk", 1f);
+        clip.Events.AddRange([new ClipEvent(0f, "OnAnimationEvent", "start"), new ClipEvent(0.5f, "OnAnimationEvent", "mid"), new ClipEvent(1f, "OnAnimationEvent", "end")]);
+        player.AddClip(clip);
+        var heard = new List<string>();
+        var listener = obj.AddComponent<AnimationEventListener>();
+        foreach (var name in new[] { "start", "mid", "end" })
+        {
+            listener.Listener(name, () => heard.Add(name));
+        }
+
+        player.Play("walk");
+        bed.Run(2f);
+        Assert.Equal(["start", "mid", "end"], heard);
+        Assert.False(player.IsPlaying);
+
+        player.Play("walk");
+        player["walk"]!.Time = 0.5f;
+        bed.Run(0.1f);
+        Assert.Equal(["start", "mid", "end", "mid"], heard);
+    }
+
     [Theory]
     [InlineData(-1f, 2f)]
     [InlineData(0f, 2f)]
