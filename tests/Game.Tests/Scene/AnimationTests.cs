@@ -69,12 +69,7 @@ public sealed class AnimationTests : IDisposable
     {
         var mover = Mover(2f, AnimationMove.Style.PingPong, speed: 1f);
         mover.BeginPlay();
-        var furthest = 0f;
-        for (var frame = 0; frame < 60 && mover.Enabled; frame++)
-        {
-            bed.Step(1, 0.05f);
-            furthest = MathF.Max(furthest, mover.Transform.LocalPosition.X);
-        }
+        var furthest = bed.RunWhileEnabled(mover, () => mover.Transform.LocalPosition.X);
 
         Assert.Equal(2f, furthest);
         Assert.False(mover.Enabled);
@@ -160,12 +155,7 @@ public sealed class AnimationTests : IDisposable
     public void A_ping_pong_turn_goes_back_and_stops_at_the_creation_angles()
     {
         var rotator = Rotator(40f, AnimationRotate.Style.PingPong);
-        var furthest = 0f;
-        for (var frame = 0; frame < 80 && rotator.Enabled; frame++)
-        {
-            bed.Step(1, 0.05f);
-            furthest = MathF.Max(furthest, rotator.Transform.LocalEulerAngles.Z);
-        }
+        var furthest = bed.RunWhileEnabled(rotator, () => rotator.Transform.LocalEulerAngles.Z);
 
         Assert.Equal(40f, furthest);
         Assert.False(rotator.Enabled);

@@ -64,19 +64,21 @@ public sealed class DoorTests : IDisposable
         Assert.Equal(2f, leaf.Transform.LocalPosition.Y);
     }
 
-    [Fact]
-    public void Two_registered_characters_hold_the_door_open_until_both_have_left()
+    [Theory]
+    [InlineData("1", "2", true)]   // two registered characters hold it open until both have left
+    [InlineData("5", "5", false)]  // one character entering twice is counted once: its leaving closes the door
+    public void The_door_stays_open_while_a_registered_character_is_counted_inside(string firstName, string secondName, bool openAfterFirstLeaves)
     {
-        door.AddUser(1);
-        door.AddUser(2);
-        var first = Character("1", Away);
-        var second = Character("2", Away);
+        door.AddUser(int.Parse(firstName, System.Globalization.CultureInfo.InvariantCulture));
+        door.AddUser(int.Parse(secondName, System.Globalization.CultureInfo.InvariantCulture));
+        var first = Character(firstName, Away);
+        var second = Character(secondName, Away);
         MoveTo(first, Inside);
         MoveTo(second, Inside);
         Assert.True(door.IsOpen);
 
         MoveTo(first, Away);
-        Assert.True(door.IsOpen);
+        Assert.Equal(openAfterFirstLeaves, door.IsOpen);
         MoveTo(second, Away);
         Assert.False(door.IsOpen);
         bed.Run(1.2f);
@@ -93,22 +95,6 @@ public sealed class DoorTests : IDisposable
         door.AddUser(3);
         var visitor = Character(name, Away, tag);
         MoveTo(visitor, Inside);
-        Assert.False(door.IsOpen);
-    }
-
-    [Fact]
-    public void A_character_counted_twice_on_entry_still_closes_the_door_when_it_leaves()
-    {
-        door.AddUser(5);
-        var body = Character("5", Away);
-        var shadow = Character("5", Away);
-        MoveTo(body, Inside);
-        MoveTo(shadow, Inside);
-        Assert.True(door.IsOpen);
-
-        MoveTo(body, Away);
-        Assert.False(door.IsOpen);
-        MoveTo(shadow, Away);
         Assert.False(door.IsOpen);
     }
 

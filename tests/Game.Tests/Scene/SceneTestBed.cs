@@ -60,6 +60,19 @@ internal sealed class SceneTestBed : IDisposable
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Engine.Step(frames, dt);
 
+    /// <summary>Steps frames of 0.05 seconds while the component stays enabled (at most 200); the largest reading seen.</summary>
+    public float RunWhileEnabled(Component component, Func<float> reading)
+    {
+        var largest = float.MinValue;
+        for (var frame = 0; frame < 200 && component.Enabled; frame++)
+        {
+            Step(1, 0.05f);
+            largest = MathF.Max(largest, reading());
+        }
+
+        return largest;
+    }
+
     /// <summary>Steps for the given seconds in frames of <paramref name="dt"/>.</summary>
     public void Run(float seconds, float dt = 0.05f) => Engine.Step((int)MathF.Round(seconds / dt), dt);
 
