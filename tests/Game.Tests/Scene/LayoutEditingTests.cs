@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using LuaHost;
-using Quenzar.SceneKit;
 using Xunit;
 
 namespace Game.Tests.Scene;

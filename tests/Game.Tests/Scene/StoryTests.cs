@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Lua;
-using Quenzar.SceneKit;
 using Toolkit;
 using Xunit;
 

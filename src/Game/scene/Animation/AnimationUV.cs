@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 
 /// <summary>Scrolls its material's "_MainTex" offset to (moveToX, moveToY) whenever it is enabled, then back to the start.</summary>
 public class AnimationUV : AnimationBase

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 
 /// <summary>
 /// Grows the camera's drag box up and down by the screen parts the UI covers, so that all of the world can

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 using Toolkit;
 
 /// <summary>Drags an orthographic camera with the pointer inside a bounds box, gliding on after release.</summary>

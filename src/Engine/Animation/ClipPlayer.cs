@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Quenzar.SceneKit;
+namespace Engine;
 
 /// <summary>An event on a clip: at its time the player calls the function by name on its object's components.</summary>
 public sealed record ClipEvent(float Time, string FunctionName, string StringParameter = "");
