@@ -261,6 +261,15 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_tool_again_reuses_the_built_in_templates()
+    {
+        var tile = LayoutAssets.Load(LayoutAssets.TilePath);
+        LayoutAssets.UseBuiltIn();
+        Assert.Same(tile, LayoutAssets.Load(LayoutAssets.TilePath));
+        Assert.False(tile!.ActiveSelf);
+    }
+
+    [Fact]
     public void Missing_templates_are_reported_once_and_nothing_is_drawn()
     {
         templates.Dispose();

@@ -330,6 +330,15 @@ public sealed class WorldInputTests : IDisposable
         Assert.Equal(new Vector3(pinch.minScale), content.Transform.LocalScale);
     }
 
+    [Fact]
+    public void Content_without_widgets_keeps_the_configured_zoom_limits()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var pinch = SceneTestBed.Placed<Pinchable>("Empty", p => p.camera = camera);
+        bed.Step();
+        Assert.Equal((0.5f, 2f), (pinch.minScale, pinch.maxScale));
+    }
+
     private sealed class CountingHandler : InputHandler
     {
         public int Handled { get; private set; }
