@@ -28,7 +28,7 @@ public class CameraDrager : InputHandler
     public Vector3 lastMouse;
     public Alignment initialAlignment = Alignment.Top;
 
-    public override void OnHandlerStart()
+    public override void OnStart()
     {
         cachedTrans = camera?.Transform;
         scaleV3 = new Vector3(scale, 0f);
@@ -88,7 +88,7 @@ public class CameraDrager : InputHandler
         }
     }
 
-    public override void OnHandlerUpdate()
+    public override void OnUpdate()
     {
         if (pressed)
         {
