@@ -254,6 +254,26 @@ public sealed class WorldInputTests : IDisposable
         Assert.Equal(drags, camera.Transform.Position.X < 0f);
     }
 
+    [Theory]
+    [InlineData(true, true)]    // a flat area of the handler's part under the pointer
+    [InlineData(false, false)]  // a flat area elsewhere
+    public void Without_a_volume_under_the_pointer_the_flat_areas_on_the_ground_plane_decide(bool underPointer, bool valid)
+    {
+        var camera = SceneTestBed.NewCamera();
+        var handler = new SceneObject("Handler").AddComponent<CountingHandler>();
+        handler.camera = camera;
+        var part = new SceneObject("Part");
+        var area = new SceneObject("Area").AddComponent<FlatArea>();
+        area.Transform.SetParent(part.Transform);
+        area.Transform.Position = underPointer ? Vector3.Zero : new Vector3(50, 0, 0);
+        handler.raycastRoot = part.Transform;
+        bed.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        bed.Step();
+
+        Assert.Equal(valid, handler.InputIsValid());
+        Assert.Equal(valid, handler.Raycast(bed.Input.PointerPosition));
+    }
+
     private Pinchable NewPinch(Transform? part = null)
     {
         var camera = SceneTestBed.NewCamera();
