@@ -20,6 +20,7 @@ public static class EngineRuntime
     {
         SceneRegistry.Clear();
         FrameRenderer.Reset();
+        ScenePicking.Reset();
         TaskScheduler.Clear();
         DelayedCalls.Clear();
         MessageBus.Clear();

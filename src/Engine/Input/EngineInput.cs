@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// This frame's input, read once per frame from the input source. The pointer is touch 0 while its
-/// first button is held; holding left Ctrl with the wheel simulates a two-finger pinch.
+/// This frame's input, read once per frame from the input source. Fingers on a touch screen are the
+/// touches; without them the pointer is touch 0 while its first button is held, and holding left Ctrl
+/// with the wheel simulates a two-finger pinch.
 /// </summary>
 public static class EngineInput
 {
@@ -42,7 +43,7 @@ public static class EngineInput
         previous = current;
         current = source.Read();
         var pinch = Pinch.Update(current);
-        touches = pinch.Length > 0 ? pinch : PointerTouch();
+        touches = current.Fingers.Count > 0 || previous.Fingers.Count > 0 ? FingerTouches() : pinch.Length > 0 ? pinch : PointerTouch();
     }
 
     internal static void Reset()
@@ -51,6 +52,22 @@ public static class EngineInput
         touches = [];
         Pinch.Reset();
     }
+
+    // Fingers lifted since the last frame end here, where they were.
+    private static Touch[] FingerTouches() =>
+        Enumerable.Range(0, Math.Max(current.Fingers.Count, previous.Fingers.Count)).Select(id =>
+        {
+            var wasDown = id < previous.Fingers.Count;
+            if (id >= current.Fingers.Count)
+            {
+                return new Touch(id, previous.Fingers[id], Vector2.Zero, TouchPhase.Ended);
+            }
+
+            var position = current.Fingers[id];
+            var delta = wasDown ? position - previous.Fingers[id] : Vector2.Zero;
+            var phase = !wasDown ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            return new Touch(id, position, delta, phase);
+        }).ToArray();
 
     private static Touch[] PointerTouch()
     {

@@ -18,6 +18,9 @@ public sealed class InputSnapshot
 
     public IReadOnlySet<Key> HeldKeys { get; init; } = new HashSet<Key>();
 
+    /// <summary>Fingers on a touch screen, by finger id; when any are down they are the touches.</summary>
+    public IReadOnlyList<Vector2> Fingers { get; init; } = [];
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; init; } = string.Empty;
 }

@@ -12,6 +12,9 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Fingers held on the screen (finger id = index); empty when none touch.</summary>
+    public List<Vector2> Fingers { get; } = [];
+
     public void PressButton(int button = 0) => buttons.Add(button);
 
     public void ReleaseButton(int button = 0) => buttons.Remove(button);
@@ -32,6 +35,7 @@ public sealed class ScriptedInput : IInputSource
             HeldButtons = new HashSet<int>(buttons),
             HeldKeys = new HashSet<Key>(keys),
             ScrollDelta = scroll,
+            Fingers = [.. Fingers],
             TypedText = typed,
         };
         scroll = Vector2.Zero;

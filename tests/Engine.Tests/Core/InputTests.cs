@@ -30,6 +30,31 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void FingersOnTheScreenAreTheTouchesThroughTheirPhases()
+    {
+        Host.Input.PointerPosition = new Vector2(5, 5);
+        Host.Input.PressButton();
+        Host.Input.Fingers.AddRange([new Vector2(10, 10), new Vector2(50, 10), new Vector2(90, 10)]);
+        Host.Step();
+        Assert.Equal(3, EngineInput.TouchCount);
+        Assert.Equal(new Touch(2, new Vector2(90, 10), Vector2.Zero, TouchPhase.Began), EngineInput.GetTouch(2));
+
+        Host.Input.Fingers[1] = new Vector2(55, 10);
+        Host.Input.Fingers.RemoveAt(2);
+        Host.Step();
+        Assert.Equal(
+            [new Touch(0, new Vector2(10, 10), Vector2.Zero, TouchPhase.Stationary), new Touch(1, new Vector2(55, 10), new Vector2(5, 0), TouchPhase.Moved), new Touch(2, new Vector2(90, 10), Vector2.Zero, TouchPhase.Ended)],
+            Enumerable.Range(0, EngineInput.TouchCount).Select(EngineInput.GetTouch));
+
+        Host.Input.Fingers.Clear();
+        Host.Step();
+        Assert.All(Enumerable.Range(0, EngineInput.TouchCount).Select(EngineInput.GetTouch), t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Host.Step();
+        Assert.Equal(1, EngineInput.TouchCount);
+        Assert.Equal(new Vector2(5, 5), EngineInput.GetTouch(0).Position);
+    }
+
+    [Fact]
     public void CtrlWithTheWheelSimulatesATwoFingerPinch()
     {
         Host.Input.PointerPosition = new Vector2(100, 100);

@@ -9,7 +9,11 @@ public sealed class WorldInputTests : IDisposable
 {
     private readonly SceneTestBed bed = new();
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose()
+    {
+        Toolkit.UICamera.HoveredObject = null;
+        bed.Dispose();
+    }
 
     private (CameraDrager drager, Camera camera) NewDrager(Vector3 boxSize)
     {
@@ -226,6 +230,133 @@ public sealed class WorldInputTests : IDisposable
         bed.Step();
         Assert.False(drager.pressed);
         Assert.Equal(0f, camera.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(null, true)]          // nothing of the UI under the pointer: the scene part decides
+    [InlineData("Button", false)]     // a UI button outside the handler's part
+    [InlineData("Bounds/Sign", true)] // a UI object inside it
+    public void A_ui_object_under_the_pointer_decides_whether_the_handler_takes_the_drag(string? hovered, bool drags)
+    {
+        var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
+        drager.raycastRoot = drager.boundsBox!.Transform;
+        var sign = new SceneObject("Sign");
+        sign.Transform.SetParent(drager.boundsBox.Transform);
+        var button = new SceneObject("Button");
+        Toolkit.UICamera.HoveredObject = hovered switch { "Button" => button, "Bounds/Sign" => sign, _ => null };
+
+        bed.Input.PointerPosition = new Vector2(300, 300);
+        bed.Input.PressButton();
+        bed.Step();
+        bed.Input.PointerPosition = new Vector2(400, 300);
+        bed.Step();
+
+        Assert.Equal(drags, camera.Transform.Position.X < 0f);
+    }
+
+    [Theory]
+    [InlineData(true, true)]    // a flat area of the handler's part under the pointer
+    [InlineData(false, false)]  // a flat area elsewhere
+    public void Without_a_volume_under_the_pointer_the_flat_areas_on_the_ground_plane_decide(bool underPointer, bool valid)
+    {
+        var camera = SceneTestBed.NewCamera();
+        var handler = new SceneObject("Handler").AddComponent<CountingHandler>();
+        handler.camera = camera;
+        var part = new SceneObject("Part");
+        var area = new SceneObject("Area").AddComponent<FlatArea>();
+        area.Transform.SetParent(part.Transform);
+        area.Transform.Position = underPointer ? Vector3.Zero : new Vector3(50, 0, 0);
+        handler.raycastRoot = part.Transform;
+        bed.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        bed.Step();
+
+        Assert.Equal(valid, handler.InputIsValid());
+        Assert.Equal(valid, handler.Raycast(bed.Input.PointerPosition));
+    }
+
+    private Pinchable NewPinch(Transform? part = null)
+    {
+        var camera = SceneTestBed.NewCamera();
+        var content = new SceneObject("Content");
+        var pinch = content.AddComponent<Pinchable>();
+        (pinch.camera, pinch.autoScaleSize, pinch.maxScale, pinch.minScale, pinch.lerpSpeed, pinch.raycastRoot) = (camera, false, 3f, 0.5f, 1000f, part);
+        bed.Step();
+        return pinch;
+    }
+
+    [Fact]
+    public void Two_fingers_spreading_by_the_reference_distance_raise_the_target_scale_by_one()
+    {
+        var pinch = NewPinch();
+        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
+        bed.Step();
+        bed.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Step();
+        Assert.Equal(2f, pinch.pinchScale, 4);
+        Assert.Equal(2, pinch.lastTouchCount);
+
+        bed.Input.Fingers.Clear();
+        bed.Step(2);
+        Assert.False(pinch.pressed);
+        var stopped = pinch.Transform.LocalScale;
+        bed.Step(10);
+        Assert.Equal(stopped, pinch.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Three_fingers_do_not_zoom(bool withPart)
+    {
+        var part = SceneTestBed.NewBox("Part", Vector3.Zero, new Vector3(100, 100, 1));
+        var pinch = NewPinch(withPart ? part.Transform : null);
+        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640), new Vector2(360, 100)]);
+        bed.Step();
+        bed.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Step(3);
+        Assert.Equal(1f, pinch.pinchScale);
+        Assert.Equal(Vector3.One, pinch.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Fingers_outside_the_pinchables_part_do_not_zoom()
+    {
+        var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
+        var pinch = NewPinch(part.Transform);
+        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
+        bed.Step();
+        bed.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Step(3);
+        Assert.Equal(1f, pinch.pinchScale);
+    }
+
+    [Fact]
+    public void The_zoom_limits_follow_the_content_so_it_always_fills_the_camera()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var content = new SceneObject("Content");
+        content.SetActive(false);
+        var widget = new SceneObject("Map").AddComponent<Toolkit.UIWidget>();
+        widget.Transform.SetParent(content.Transform, keepWorld: false);
+        widget.SetDimensions(1440, 3200);
+        var pinch = content.AddComponent<Pinchable>();
+        pinch.camera = camera;
+        content.Transform.LocalScale = new Vector3(0.1f);
+        content.SetActive(true);
+        bed.Step();
+
+        Assert.Equal(1f, pinch.maxScale);
+        Assert.Equal(MathF.Max(720f / 1440f, 1280f / 3200f), pinch.minScale, 4);
+        Assert.Equal(new Vector3(pinch.minScale), content.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Content_without_widgets_keeps_the_configured_zoom_limits()
+    {
+        var camera = SceneTestBed.NewCamera();
+        var pinch = SceneTestBed.Placed<Pinchable>("Empty", p => p.camera = camera);
+        bed.Step();
+        Assert.Equal((0.5f, 2f), (pinch.minScale, pinch.maxScale));
     }
 
     private sealed class CountingHandler : InputHandler

@@ -1,5 +1,4 @@
 using Engine;
-using Quenzar.SceneKit;
 
 /// <summary>Steps its mesh's "_Color" through <see cref="colorArray"/>, <see cref="changeTime"/> seconds each.</summary>
 public class AnimationColorChange : AnimationBase

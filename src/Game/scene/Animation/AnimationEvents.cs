@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using Quenzar.SceneKit;
 
 /// <summary>A stored curve asset.</summary>
 public class AnimationCurveRef

@@ -1,4 +1,4 @@
-using Quenzar.SceneKit;
+using Engine;
 
 /// <summary>Plays the default clip of a clip player; stopping shows the clip's first frame.</summary>
 public class AnimationPlayClip : AnimationBase

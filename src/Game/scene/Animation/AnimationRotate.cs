@@ -19,9 +19,10 @@ public class AnimationRotate : AnimationBase
     public float RotateZ;
     public Style animStype = Style.Once;
     private float timeCount;
-    private Vector3 target;
-    private Vector3 temp;
-    private Vector3 origin;
+    // Euler-angle triples: the end of the leg, the turn seen in the last frame, the start of the leg.
+    private Vector3 targetRotate;
+    private Vector3 tempRotate;
+    private Vector3 orgRotate;
     private Vector3 m_oriEulerAngle;
     private Vector3 m_oriRotate;
     private bool rotateState = true;
@@ -36,8 +37,8 @@ public class AnimationRotate : AnimationBase
     {
         Transform.LocalEulerAngles = m_oriEulerAngle;
         Rotate = m_oriRotate;
-        origin = Transform.LocalEulerAngles;
-        target = origin + Rotate;
+        orgRotate = Transform.LocalEulerAngles;
+        targetRotate = orgRotate + Rotate;
         rotateState = true;
         Enabled = true;
     }
@@ -46,8 +47,8 @@ public class AnimationRotate : AnimationBase
     {
         Transform.LocalEulerAngles = m_oriEulerAngle + m_oriRotate;
         Rotate = -m_oriRotate;
-        origin = Transform.LocalEulerAngles;
-        target = m_oriEulerAngle;
+        orgRotate = Transform.LocalEulerAngles;
+        targetRotate = m_oriEulerAngle;
         rotateState = true;
         Enabled = true;
     }
@@ -61,13 +62,13 @@ public class AnimationRotate : AnimationBase
     /// <summary>A changed rotation restarts the leg from its start toward the new end.</summary>
     public void SetRotation()
     {
-        if (Rotate != temp)
+        if (Rotate != tempRotate)
         {
             timeCount = 0f;
         }
 
-        temp = Rotate;
-        target = origin + Rotate;
+        tempRotate = Rotate;
+        targetRotate = orgRotate + Rotate;
     }
 
     protected override void OnCreate()
@@ -80,24 +81,24 @@ public class AnimationRotate : AnimationBase
     protected override void OnUpdate()
     {
         SetRotation();
-        if (Transform.LocalEulerAngles == target)
+        if (Transform.LocalEulerAngles == targetRotate)
         {
             return;
         }
 
         if (timeCount < speed - EarlyEnd)
         {
-            Transform.LocalEulerAngles = origin + (target - origin) * (timeCount / speed);
+            Transform.LocalEulerAngles = orgRotate + (targetRotate - orgRotate) * (timeCount / speed);
             timeCount += EngineTime.DeltaTime;
             return;
         }
 
-        Transform.LocalEulerAngles = target;
+        Transform.LocalEulerAngles = targetRotate;
         switch (animStype)
         {
             case Style.PingPong when rotateState:
                 timeCount = 0f;
-                origin = target;
+                orgRotate = targetRotate;
                 Rotate = -Rotate;
                 rotateState = false;
                 break;
@@ -106,7 +107,7 @@ public class AnimationRotate : AnimationBase
                 Stop();
                 break;
             case Style.Loop:
-                Transform.LocalEulerAngles = origin;
+                Transform.LocalEulerAngles = orgRotate;
                 timeCount = 0f;
                 break;
         }

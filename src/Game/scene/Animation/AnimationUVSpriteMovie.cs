@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 
 /// <summary>A flip-book of USize x VSize frames in one texture, left to right and top row first.</summary>
 public class AnimationUVSpriteMovie : AnimationBase

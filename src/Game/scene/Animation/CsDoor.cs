@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using LuaHost;
-using Quenzar.SceneKit;
 
 /// <summary>
 /// A door that opens through a child move or rotate component while registered characters (objects tagged

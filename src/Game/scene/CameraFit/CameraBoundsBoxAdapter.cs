@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 
 /// <summary>
 /// Grows the camera's drag box up and down by the screen parts the UI covers, so that all of the world can
@@ -17,7 +16,9 @@ public class CameraBoundsBoxAdapter : Component
     /// The free screen region in units of the orthographic size (the screen region box's rectangle);
     /// the default is that box's own default placement.
     /// </summary>
-    public static Func<Rect> RegionSource { get; set; } = () => new Rect(-0.56f, -0.86f, 1.12f, 1.64f);
+    public static Func<Rect> RegionSource { get; set; } = DefaultRegion;
+
+    public static Rect DefaultRegion() => new(-0.56f, -0.86f, 1.12f, 1.64f);
 
     public void Resize()
     {

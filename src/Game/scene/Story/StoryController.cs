@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using Quenzar.SceneKit;
 
 /// <summary>
 /// Routes a story clip's "ClickEvent" animation events to the scripts; in step-through mode a developer

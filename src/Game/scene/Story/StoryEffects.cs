@@ -1,5 +1,4 @@
 using Engine;
-using Quenzar.SceneKit;
 using Toolkit;
 
 /// <summary>Copies the scene-transition effect's four animated values into its texture widget's material.</summary>

@@ -24,16 +24,17 @@ public class StoryTexOffset : Component
         }
 
         m_hasInit = true;
-        foreach (var record in records.Where(r => r != null))
+        foreach (var record in records.Where(r => r?.texName != null))
         {
             m_offsetDic[record.texName] = record.offsetY;
         }
     }
 
-    public float GetOffset(string name)
+    /// <summary>The texture's offset; 0 for an unknown texture or none (a script may pass nil).</summary>
+    public float GetOffset(string? name)
     {
         Init();
-        return m_offsetDic.GetValueOrDefault(name);
+        return name == null ? 0f : m_offsetDic.GetValueOrDefault(name);
     }
 
     /// <summary>Records the object's local y under the name of its texture widget's main texture.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 using Toolkit;
 
 /// <summary>Drags an orthographic camera with the pointer inside a bounds box, gliding on after release.</summary>
@@ -29,7 +28,7 @@ public class CameraDrager : InputHandler
     public Vector3 lastMouse;
     public Alignment initialAlignment = Alignment.Top;
 
-    public override void OnHandlerStart()
+    public override void OnStart()
     {
         cachedTrans = camera?.Transform;
         scaleV3 = new Vector3(scale, 0f);
@@ -89,7 +88,7 @@ public class CameraDrager : InputHandler
         }
     }
 
-    public override void OnHandlerUpdate()
+    public override void OnUpdate()
     {
         if (pressed)
         {

@@ -1,14 +1,28 @@
 using System.Numerics;
 using Engine;
-using Quenzar.SceneKit;
 using Toolkit;
+
+/// <summary>
+/// Hands the engine's start and late update on under other names, so that the input handlers' own steps
+/// can be called OnStart and OnUpdate.
+/// </summary>
+public abstract class InputHandlerHooks : Component
+{
+    protected sealed override void OnStart() => StartHandler();
+
+    protected sealed override void OnLateUpdate() => AfterUpdates();
+
+    private protected abstract void StartHandler();
+
+    private protected abstract void AfterUpdates();
+}
 
 /// <summary>
 /// Base of the world input handlers. Once per frame, after the updates, the first handler to run its late
 /// step hands the input to the current handler and, unless it blocks the others, to every other handler
 /// that does not block either; a handler takes input only over its own part of the scene.
 /// </summary>
-public abstract class InputHandler : Component
+public abstract class InputHandler : InputHandlerHooks
 {
     public static readonly List<InputHandler> list = [];
     public static InputHandler? current;
@@ -96,13 +110,13 @@ public abstract class InputHandler : Component
 
     public abstract void HandleInput();
 
-    /// <summary>The handler's own start, after the camera is chosen (the engine's start hook stays the base's).</summary>
-    public virtual void OnHandlerStart()
+    /// <summary>The handler's own start, after the camera is chosen.</summary>
+    public new virtual void OnStart()
     {
     }
 
-    /// <summary>The handler's own step each frame, after the dispatch.</summary>
-    public virtual void OnHandlerUpdate()
+    /// <summary>The handler's own step each frame, after the dispatch (the engine's update is not used).</summary>
+    public new virtual void OnUpdate()
     {
     }
 
@@ -125,19 +139,19 @@ public abstract class InputHandler : Component
         }
     }
 
-    protected sealed override void OnStart()
+    private protected sealed override void StartHandler()
     {
         if (camera == null)
         {
             camera = SceneObject.Layer == UILayer ? UICamera.Main?.Camera : Camera.Main;
         }
 
-        OnHandlerStart();
+        OnStart();
         started = true;
         Join();
     }
 
-    protected sealed override void OnLateUpdate()
+    private protected sealed override void AfterUpdates()
     {
         if (updateFrame != EngineTime.FrameCount)
         {
@@ -145,7 +159,7 @@ public abstract class InputHandler : Component
             updateFrame = EngineTime.FrameCount;
         }
 
-        OnHandlerUpdate();
+        OnUpdate();
     }
 
     private void Join()

@@ -21,7 +21,7 @@ public class Pinchable : InputHandler
 
     public static float CalcDistance(Vector2 a, Vector2 b) => Vector2.Distance(a, b);
 
-    public override void OnHandlerStart()
+    public override void OnStart()
     {
         root ??= Transform;
         pinchScale = root.LocalScale.X;

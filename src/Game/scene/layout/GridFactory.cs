@@ -1,5 +1,4 @@
 using Engine;
-using Quenzar.SceneKit;
 
 namespace LuaHost;
 

@@ -28,10 +28,19 @@ public static class LayoutAssets
     public const string LinePath = "CustomModels/Grid/line";
     public const string ItemPath = "CustomModels/Item/Item";
 
+    private static Func<string, SceneObject?>? installed;
+    private static SceneObject[] installedTemplates = [];
+
     public static Func<string, SceneObject?> Load { get; set; } = ResourceFolder.Load<SceneObject>;
 
+    /// <summary>Installs the built-in templates once; opening the tool again reuses them while they live.</summary>
     public static void UseBuiltIn()
     {
+        if (installed != null && Load == installed && installedTemplates.All(EngineObject.IsAlive))
+        {
+            return;
+        }
+
         var builtIn = new Dictionary<string, SceneObject>(StringComparer.Ordinal)
         {
             [TilePath] = Tile("gridTip"),
@@ -40,7 +49,9 @@ public static class LayoutAssets
             [ItemPath] = Item(),
         };
         var fallback = Load;
-        Load = path => builtIn.TryGetValue(path, out var template) ? template : fallback(path);
+        installedTemplates = [.. builtIn.Values];
+        installed = path => builtIn.TryGetValue(path, out var template) ? template : fallback(path);
+        Load = installed;
     }
 
     /// <summary>A unit tile in the x-z plane, centred on its object, with a "_TintColor" material.</summary>

@@ -28,7 +28,7 @@ public class SceneMgr : Singleton<SceneMgr>
 
     private SceneInfo Scene => m_curSceneInfo ?? throw new InvalidOperationException("The layout tool has no scene loaded.");
 
-    public void SetSceneInfo(SceneInfo info) => m_curSceneInfo = info;
+    public void SetSceneInfo(SceneInfo? info) => m_curSceneInfo = info;
 
     /// <summary>A fresh scene, filled from the scene data file when it reads.</summary>
     public void LoadAllData()

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine;
 
-namespace Quenzar.SceneKit;
+namespace Engine;
 
 /// <summary>Told when another volume starts or stops overlapping a trigger volume on the same object.</summary>
 public interface ITriggerReceiver
@@ -34,7 +33,7 @@ public sealed class BoxVolume : Component
 
     public bool IsTrigger { get; set; }
 
-    public static IReadOnlyList<BoxVolume> AllEnabled => SceneMembership.Live(Registered);
+    public static IReadOnlyList<BoxVolume> AllEnabled => Registered.Where(v => v.IsActiveAndEnabled).ToArray();
 
     /// <summary>The axis-aligned world box that holds the local box.</summary>
     public Bounds WorldBounds
@@ -52,6 +51,8 @@ public sealed class BoxVolume : Component
             return world;
         }
     }
+
+    internal static void ClearAll() => Registered.Clear();
 
     /// <summary>The distance along the ray to the world box, when the ray meets it.</summary>
     public bool Intersect(WorldRay ray, out float distance)
@@ -155,77 +156,4 @@ public sealed class BoxVolume : Component
 
     private static bool Overlaps(Bounds a, Bounds b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-}
-
-/// <summary>A flat box on the z = 0 plane (local x and y) that point queries find.</summary>
-public sealed class FlatArea : Component
-{
-    private static readonly List<FlatArea> Registered = [];
-
-    public Vector2 Offset { get; set; }
-
-    public Vector2 Size { get; set; } = Vector2.One;
-
-    public static IReadOnlyList<FlatArea> AllEnabled => SceneMembership.Live(Registered);
-
-    public bool Contains(Vector2 worldPoint)
-    {
-        var local = Transform.InverseTransformPoint(new Vector3(worldPoint, Transform.Position.Z));
-        var half = Size / 2;
-        return MathF.Abs(local.X - Offset.X) <= half.X && MathF.Abs(local.Y - Offset.Y) <= half.Y;
-    }
-
-    protected override void OnEnabled()
-    {
-        if (!Registered.Contains(this))
-        {
-            Registered.Add(this);
-        }
-    }
-
-    protected override void OnDisabled() => Registered.Remove(this);
-}
-
-/// <summary>Ray and point queries over the enabled volumes and flat areas.</summary>
-public static class ScenePicking
-{
-    /// <summary>The nearest volume the ray meets within the distance on a layer of the mask.</summary>
-    public static bool Raycast(WorldRay ray, float maxDistance, int layerMask, out RayHit hit)
-    {
-        hit = default;
-        var found = false;
-        foreach (var volume in BoxVolume.AllEnabled)
-        {
-            if (volume.IsTrigger || !OnMask(volume.SceneObject.Layer, layerMask) || !volume.Intersect(ray, out var distance) || distance > maxDistance)
-            {
-                continue;
-            }
-
-            if (!found || distance < hit.Distance)
-            {
-                hit = new RayHit(ray.GetPoint(distance), distance, volume);
-                found = true;
-            }
-        }
-
-        return found;
-    }
-
-    /// <summary>The first flat area holding the world point on a layer of the mask, or null.</summary>
-    public static FlatArea? OverlapPoint(Vector2 point, int layerMask) =>
-        FlatArea.AllEnabled.FirstOrDefault(a => OnMask(a.SceneObject.Layer, layerMask) && a.Contains(point));
-
-    public static bool OnMask(int layer, int mask) => (mask & (1 << (layer & 31))) != 0;
-}
-
-/// <summary>Filters registered components to those still enabled in the running scene (a reset engine forgets its objects).</summary>
-internal static class SceneMembership
-{
-    public static T[] Live<T>(List<T> registered)
-        where T : Component
-    {
-        var roots = SceneObject.Roots.ToHashSet();
-        registered.RemoveAll(c => c.IsDestroyed || !roots.Contains(c.Transform.Root.SceneObject));
-        return registered.Where(c => c.IsActiveAndEnabled).ToArray();
-    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenzar.SceneKit;
+namespace Engine;
 
 /// <summary>A curve through keys (time, value), straight between keys and flat beyond the ends.</summary>
 public sealed class ValueCurve

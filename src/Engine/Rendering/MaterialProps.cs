@@ -1,7 +1,6 @@
 using System.Numerics;
-using Engine;
 
-namespace Quenzar.SceneKit;
+namespace Engine;
 
 /// <summary>Colour and texture-placement properties kept in a material's named vectors.</summary>
 public static class MaterialProps

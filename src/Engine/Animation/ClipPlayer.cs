@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Quenzar.SceneKit;
+namespace Engine;
 
 /// <summary>An event on a clip: at its time the player calls the function by name on its object's components.</summary>
 public sealed record ClipEvent(float Time, string FunctionName, string StringParameter = "");
@@ -29,11 +27,31 @@ public sealed class ClipState(MotionClip clip)
 
     public float Length => Clip.Length;
 
-    public float Time { get; set; }
+    private float time;
+
+    /// <summary>The clip time; setting it (a jump) makes the events at the new time fire on the next advance.</summary>
+    public float Time
+    {
+        get => time;
+        set
+        {
+            time = value;
+            FiresAtTime = true;
+        }
+    }
+
+    /// <summary>Whether events exactly at <see cref="Time"/> are still to fire.</summary>
+    internal bool FiresAtTime { get; private set; }
 
     public float Speed { get; set; } = 1f;
 
     public bool Enabled { get; set; }
+
+    internal void AdvanceTo(float to)
+    {
+        time = to;
+        FiresAtTime = false;
+    }
 }
 
 /// <summary>
@@ -102,16 +120,22 @@ public sealed class ClipPlayer : Component
 
     private void Advance(ClipState state, float step)
     {
+        if (step <= 0f)
+        {
+            return;
+        }
+
         var from = state.Time;
         var to = MathF.Min(from + step, state.Length);
-        state.Time = to;
+        var fromIncluded = state.FiresAtTime;
+        state.AdvanceTo(to);
         state.Clip.SampleAt(SceneObject, to);
-        foreach (var e in state.Clip.Events.Where(e => step > 0 && e.Time > from && e.Time <= to || from == 0f && e.Time == 0f && step > 0).OrderBy(e => e.Time).ToArray())
+        foreach (var e in state.Clip.Events.Where(e => (e.Time > from || fromIncluded && e.Time == from) && e.Time <= to).OrderBy(e => e.Time).ToArray())
         {
             SceneObject.SendMessage(e.FunctionName, e.StringParameter);
         }
 
-        if (to >= state.Length && step > 0)
+        if (to >= state.Length)
         {
             state.Enabled = false;
         }
