@@ -93,7 +93,7 @@ public static class PlatformWrapper
 
     private static void CallOnce(LuaFunction callback, string what, params object?[] args)
     {
-        ScriptCallback.Call(callback, "PlatformWrapper " + what, args);
+        ScriptCall.Labelled("PlatformWrapper " + what, callback, args);
         callback.Release();
     }
 }
