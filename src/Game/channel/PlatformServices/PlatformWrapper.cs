@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using Quenzar;
 
 /// <summary>
 /// The scripts' platform services: game-services sign-in, achievements, leaderboards, sharing and the
