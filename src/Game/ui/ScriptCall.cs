@@ -5,7 +5,10 @@ using Lua;
 internal static class ScriptCall
 {
     /// <summary>Calls the function with the arguments; null when it is released or failed (the failure logged).</summary>
-    public static object?[]? Protected(LuaFunction? function, params object?[] args)
+    public static object?[]? Protected(LuaFunction? function, params object?[] args) => Labelled(string.Empty, function, args);
+
+    /// <summary>As <see cref="Protected"/>, the error line led by "label: " (who handed the function over).</summary>
+    public static object?[]? Labelled(string label, LuaFunction? function, params object?[] args)
     {
         if (function is not { IsValid: true })
         {
@@ -18,7 +21,7 @@ internal static class ScriptCall
         }
         catch (LuaScriptException ex)
         {
-            EngineLog.Error(ex.Message + "\n" + ex.LuaTraceback);
+            EngineLog.Error((label.Length > 0 ? label + ": " : string.Empty) + ex.Message + "\n" + ex.LuaTraceback);
             return null;
         }
     }

@@ -196,7 +196,7 @@ public sealed class AdFlowTests : IDisposable
         bed.Step(30);
 
         Assert.Equal(["bad-skip"], bed.Calls);
-        Assert.Contains(bed.Log.Errors, line => line.Contains("bad-skip failed", StringComparison.Ordinal));
+        Assert.Contains(bed.Log.Errors, line => line.StartsWith("AdvertisementManager rewarded video: ", StringComparison.Ordinal) && line.Contains("bad-skip failed", StringComparison.Ordinal));
 
         ShowVideo();
         sdk.rewardedVideoDidDisappear(Entry(Unit));

@@ -1,4 +1,6 @@
 using Engine;
+using Platform.Backend;
+using Platform.GameServices;
 using Platform.Push;
 using Quenzar;
 
@@ -25,9 +27,9 @@ public sealed class PlatformServicesTests
         bed.Step(3);
 
         Assert.Equal(["first true", "inner true "], bed.Calls);
-        Assert.Equal(["Authenticate", "Authenticate"], bed.Social.Calls);
+        Assert.Equal(["Authenticate", "Authenticate"], bed.GameServices.Calls);
         Assert.True(PlatformWrapper.IsLoggedIn());
-        Assert.Equal(Platform.GameServices.DesktopSocialPlatform.LocalPlayerId, PlatformWrapper.GetPlayerID());
+        Assert.Equal(DesktopGameServices.LocalPlayerId, PlatformWrapper.GetPlayerID());
     }
 
     [Fact]
@@ -35,13 +37,49 @@ public sealed class PlatformServicesTests
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
-        bed.Social.SignInError = "sign-in cancelled";
+        bed.GameServices.SignInError = "sign-in cancelled";
 
         PlatformWrapper.Login(bed.Recorder("login"));
         bed.Step();
 
         Assert.Equal(["login false sign-in cancelled"], bed.Calls);
         Assert.False(PlatformWrapper.IsAchievementReady() || PlatformWrapper.IsLeaderboardReady());
+    }
+
+    [Fact]
+    public void A_sign_in_through_the_platform_manager_gives_the_scripts_social_calls_the_backend_login_codes()
+    {
+        using var bed = new SdkTestBed();
+        PlatformWrapper.Initialize();
+
+        bed.Lua.DoString("PlatformWrapper.Login(record('login'))", "test");
+        bed.Step();
+        bed.Lua.DoString("GetSocialWrapper.ReportLeaderboard(7, 'weekly', record('report'))", "test");
+        bed.Step();
+
+        Assert.Equal(["login true ", "report true"], bed.Calls);
+        Assert.Equal(DesktopGameServices.DesktopServerAuthCode, GameSocial.GetSocialWrapper.GetGooglePlayAccessCode());
+        Assert.Equal(PlatformWrapper.GetPlayerID(), GameSocial.GetSocialWrapper.GetGooglePlayPlayerId());
+    }
+
+    [Fact]
+    public void A_sign_in_from_the_scripts_social_calls_signs_the_platform_manager_in_on_a_device_too()
+    {
+        using var bed = new SdkTestBed(device: true);
+        bed.Device!.GoogleServices(0);
+        PlatformSdks.Social = new DesktopGameServices(MainThreadQueue.Post);
+        PlatformWrapper.Initialize();
+        bed.Step();
+
+        bed.Lua.DoString("GetSocialWrapper.InitGooglePlayGame(record('signIn'))", "test");
+        bed.Step();
+        PlatformWrapper.SetLeaderboardScore("weekly", 7);
+        bed.Step();
+
+        Assert.Equal(["signIn true"], bed.Calls);
+        Assert.True(PlatformWrapper.IsLoggedIn());
+        Assert.Equal(DesktopGameServices.LocalPlayerId, PlatformWrapper.GetPlayerID());
+        Assert.Contains("SetLeaderboardScore id=weekly score=7 succeed", bed.Log.Lines);
     }
 
     [Fact]
@@ -56,7 +94,7 @@ public sealed class PlatformServicesTests
         PlatformWrapper.ShowLeaderboardUI();
         bed.Step(2);
 
-        Assert.Empty(bed.Social.Calls);
+        Assert.Empty(bed.GameServices.Calls);
         Assert.DoesNotContain(bed.Log.Lines, line => line.StartsWith("Set", StringComparison.Ordinal));
     }
 
@@ -69,7 +107,7 @@ public sealed class PlatformServicesTests
         PlatformWrapper.Initialize();
         PlatformWrapper.Login(bed.Recorder("login"));
         bed.Step();
-        bed.Social.ReportsSucceed = succeeds;
+        bed.GameServices.ReportsSucceed = succeeds;
 
         PlatformWrapper.SetLeaderboardScore("board", 9_000_000_000);
         PlatformWrapper.SetAchievementProgress("ach", 12.5);
@@ -79,7 +117,7 @@ public sealed class PlatformServicesTests
 
         Assert.Contains("SetLeaderboardScore id=board score=9000000000 " + outcome, bed.Log.Lines);
         Assert.Contains("SetAchievementProgress id=ach progress=12.5 " + outcome, bed.Log.Lines);
-        Assert.Equal(["Authenticate", "ReportScore board 9000000000", "ReportProgress ach 12.5", "ShowAchievementsUI", "ShowLeaderboardUI"], bed.Social.Calls);
+        Assert.Equal(["Authenticate", "ReportScore board 9000000000", "ReportProgress ach 12.5", "ShowAchievementsUI", "ShowLeaderboardUI"], bed.GameServices.Calls);
     }
 
     [Fact]
@@ -127,7 +165,8 @@ public sealed class PlatformServicesTests
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(code);
-        var before = PlatformSdks.Social;
+        var before = new DesktopGameServices(MainThreadQueue.Post);
+        PlatformSdks.Social = before;
 
         PlatformWrapper.Initialize();
         bed.Step();
@@ -140,12 +179,14 @@ public sealed class PlatformServicesTests
             Assert.Equal(new[] { "profile" }, bed.GameServices.Configuration!.OauthScopes);
             Assert.True(bed.GameServices.Configuration.RequestsServerAuthCode);
             Assert.False(bed.GameServices.Configuration.ForceRefresh);
-            Assert.Same(bed.GameServices.Activated, PlatformSdks.Social);
+            Assert.Same(bed.GameServices, PlatformSdks.Social);
         }
         else
         {
             Assert.Same(before, PlatformSdks.Social);
         }
+
+        Assert.Equal(activated, bed.GameServices.Activated);
     }
 
     [Theory]
@@ -275,24 +316,32 @@ public sealed class PlatformServicesTests
 
         Assert.Contains("RegisterFor Push Fail, Cause pushToken Empty!", bed.Log.Lines);
         Assert.Contains("RegisterFor Push Fail, Cause IsGoogleServiceAvailable False", bed.Log.Lines);
-        Assert.Empty(bed.PushRegistration.Requests);
+        Assert.Empty(bed.Backend.Sent);
     }
 
     [Theory]
     [InlineData(null, "PlayFab: Push Registration Successful")]
-    [InlineData("InvalidPushToken", "PlayFab: api error: InvalidPushToken")]
-    public void A_push_registration_sends_the_token_with_a_confirmation_and_logs_the_outcome(string? error, string line)
+    [InlineData("InvalidPushToken", "PlayFab: api error: RegisterAndroidPushNotification failed: InvalidRequest InvalidPushToken")]
+    public void A_push_registration_sends_the_token_with_a_confirmation_to_the_backend_and_logs_the_outcome(string? error, string line)
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(0);
-        bed.PushRegistration.FailWith = error;
+        if (error is not null)
+        {
+            bed.Backend.FailNext(FirebaseUtil.PushRegistrationApi, BackendErrorCode.InvalidRequest, error);
+        }
+
         var push = new SceneObject("Push").AddComponent<FirebaseUtil>();
         push.pushToken = "device-token";
 
         push.RegisterForPush();
         bed.Step();
 
-        Assert.Equal([new AndroidPushRegistration("device-token", true, "Push notifications registered successfully")], bed.PushRegistration.Requests);
+        var call = Assert.Single(bed.Backend.Sent);
+        Assert.Equal(FirebaseUtil.PushRegistrationApi, call.Request.Api);
+        Assert.Equal("""{"DeviceToken":"device-token","SendPushNotificationConfirmation":true,"ConfirmationMessage":"Push notifications registered successfully"}""", call.Request.BodyJson);
+        Assert.Null(call.CustomData);
         Assert.Contains(line, bed.Log.Lines);
+        Assert.DoesNotContain(bed.Log.Lines, l => l.Contains("device-token", StringComparison.Ordinal));
     }
 }

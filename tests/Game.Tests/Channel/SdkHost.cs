@@ -3,6 +3,7 @@ using Game.Tests.Support;
 using Lua;
 using LuaHost;
 using Platform.Backend;
+using Platform.GameServices;
 using Platform.Social;
 using Platform.Store;
 
@@ -27,6 +28,7 @@ internal sealed class SdkHost : IDisposable
         """;
 
     private readonly HeadlessHost host;
+    private readonly GameServicesStandIn gameServices = new();
 
     public SdkHost()
     {
@@ -37,7 +39,6 @@ internal sealed class SdkHost : IDisposable
         PlayFabService.PlayFabClient.Current = Backend;
         IAPService.StorePackage.Current = Store;
         GameSocial.SocialSdks.Network = Social;
-        GameSocial.SocialSdks.GameServices = Games;
         new SceneObject(ManagerName.Game);
         LuaManager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
         Lua = LuaManager.GetLuaState()!;
@@ -51,7 +52,8 @@ internal sealed class SdkHost : IDisposable
 
     public DesktopSocialNetwork Social { get; } = new(MainThreadQueue.Post);
 
-    public DesktopGameServices Games { get; } = new(MainThreadQueue.Post);
+    /// <summary>The game-services package, which is the active social platform too.</summary>
+    public DesktopGameServices Games => gameServices.Package;
 
     /// <summary>The store's wall clock.</summary>
     public DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -85,7 +87,7 @@ internal sealed class SdkHost : IDisposable
         PlayFabService.PlayFabClient.Current = new DesktopBackendClient(MainThreadQueue.Post);
         IAPService.StorePackage.Current = new DesktopStore(MainThreadQueue.Post);
         GameSocial.SocialSdks.Network = new DesktopSocialNetwork(MainThreadQueue.Post);
-        GameSocial.SocialSdks.GameServices = new DesktopGameServices(MainThreadQueue.Post);
+        gameServices.Dispose();
         host.Dispose();
         AppFacade.ResetAll();
     }

@@ -4,6 +4,7 @@ using Lua;
 using LuaHost;
 using Platform.Advertising;
 using Platform.Android;
+using Platform.Backend;
 using Platform.GameServices;
 using Platform.Push;
 using ProjectApp;
@@ -19,11 +20,10 @@ namespace Game.Tests.Channel;
 internal sealed class SdkTestBed : IDisposable
 {
     private readonly ChannelHost host;
-    private readonly ISocialPlatform oldSocial = PlatformSdks.Social;
-    private readonly IGameServicesPackage oldGameServices = PlatformSdks.GameServices;
+    private readonly GameServicesStandIn gameServices = new();
     private readonly IAdvertisingIdSource oldAdvertisingId = PlatformSdks.AdvertisingId;
     private readonly IPushMessaging oldPush = PlatformSdks.Push;
-    private readonly IPushRegistration oldPushRegistration = PlatformSdks.PushRegistration;
+    private readonly IBackendClient oldBackend = PlayFabService.PlayFabClient.Current;
     private readonly Action<string, string>? oldUploader = PublisherStatistics.Uploader;
     private LuaState? lua;
 
@@ -37,15 +37,10 @@ internal sealed class SdkTestBed : IDisposable
         }
 
         ResetStatics();
-        Social = new DesktopSocialPlatform(MainThreadQueue.Post);
-        GameServices = new DesktopGameServicesPackage(MainThreadQueue.Post);
         AdvertisingId = new DesktopAdvertisingIdSource(MainThreadQueue.Post);
-        PushRegistration = new DesktopPushRegistration(MainThreadQueue.Post);
-        PlatformSdks.Social = Social;
-        PlatformSdks.GameServices = GameServices;
         PlatformSdks.AdvertisingId = AdvertisingId;
         PlatformSdks.Push = Push;
-        PlatformSdks.PushRegistration = PushRegistration;
+        PlayFabService.PlayFabClient.Current = Backend;
     }
 
     /// <summary>The device's side; null on the desktop.</summary>
@@ -55,15 +50,14 @@ internal sealed class SdkTestBed : IDisposable
 
     public CapturedLog Log => host.Log;
 
-    public DesktopSocialPlatform Social { get; }
-
-    public DesktopGameServicesPackage GameServices { get; }
+    /// <summary>The game-services package, which is the active social platform too.</summary>
+    public DesktopGameServices GameServices => gameServices.Package;
 
     public DesktopAdvertisingIdSource AdvertisingId { get; }
 
     public DesktopPushMessaging Push { get; } = new();
 
-    public DesktopPushRegistration PushRegistration { get; }
+    public DesktopBackendClient Backend { get; } = new(MainThreadQueue.Post);
 
     /// <summary>A Lua state with the script API and a function maker: <c>record(name)</c> appends name to "calls".</summary>
     public LuaState Lua
@@ -116,11 +110,10 @@ internal sealed class SdkTestBed : IDisposable
         lua?.Dispose();
         host.Dispose();
         ResetStatics();
-        PlatformSdks.Social = oldSocial;
-        PlatformSdks.GameServices = oldGameServices;
+        gameServices.Dispose();
         PlatformSdks.AdvertisingId = oldAdvertisingId;
         PlatformSdks.Push = oldPush;
-        PlatformSdks.PushRegistration = oldPushRegistration;
+        PlayFabService.PlayFabClient.Current = oldBackend;
         PublisherStatistics.Uploader = oldUploader;
     }
 

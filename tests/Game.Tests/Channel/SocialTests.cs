@@ -1,4 +1,5 @@
 using GameSocial;
+using Platform.GameServices;
 using Platform.Social;
 
 namespace Game.Tests.Channel;
@@ -220,9 +221,9 @@ public sealed class SocialTests
         host.Step();
 
         Assert.Equal(["signIn(true)", "report(false)"], host.Got);
-        Assert.Equal(["Authenticate", "Score:weekly=9007199254740", "Leaderboards", "Leaderboard:weekly"], host.Games.Calls);
-        Assert.Equal(DesktopGameServices.DesktopAuthCode, GetSocialWrapper.GetGooglePlayAccessCode());
-        Assert.Equal(DesktopGameServices.DesktopPlayerId, GetSocialWrapper.GetGooglePlayPlayerId());
+        Assert.Equal(["Authenticate", "ReportScore weekly 9007199254740", "ShowLeaderboardUI", "ShowLeaderboardUI weekly"], host.Games.Calls);
+        Assert.Equal(DesktopGameServices.DesktopServerAuthCode, GetSocialWrapper.GetGooglePlayAccessCode());
+        Assert.Equal(DesktopGameServices.LocalPlayerId, GetSocialWrapper.GetGooglePlayPlayerId());
     }
 
     private static void InitialiseSocialNetwork(SdkHost host)

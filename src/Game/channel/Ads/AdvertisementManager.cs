@@ -39,7 +39,7 @@ public sealed partial class AdvertisementManager : Component
     {
         if (!IsRewardedAdReady(adUnit))
         {
-            ScriptCallback.Call(errCb, "AdvertisementManager ShowRewardedAd");
+            ScriptCall.Labelled("AdvertisementManager ShowRewardedAd", errCb);
             return;
         }
 
@@ -57,7 +57,7 @@ public sealed partial class AdvertisementManager : Component
     {
         if (!IsInterstitialAdReady(adUnit))
         {
-            ScriptCallback.Call(cb, "AdvertisementManager ShowInterstitial");
+            ScriptCall.Labelled("AdvertisementManager ShowInterstitial", cb);
             return;
         }
 
@@ -69,10 +69,10 @@ public sealed partial class AdvertisementManager : Component
     }
 
     /// <summary>Without an ad unit nothing is shown; the callback runs at once.</summary>
-    public void ShowInterstitial(LuaFunction? cb) => ScriptCallback.Call(cb, "AdvertisementManager ShowInterstitial");
+    public void ShowInterstitial(LuaFunction? cb) => ScriptCall.Labelled("AdvertisementManager ShowInterstitial", cb);
 
     /// <summary>Without an ad unit nothing is shown; the error callback runs at once.</summary>
-    public void ShowAd(LuaFunction? errCb, LuaFunction? skipCb, LuaFunction? finishCb) => ScriptCallback.Call(errCb, "AdvertisementManager ShowAd");
+    public void ShowAd(LuaFunction? errCb, LuaFunction? skipCb, LuaFunction? finishCb) => ScriptCall.Labelled("AdvertisementManager ShowAd", errCb);
 
     public string GetProvider() => Provider;
 
@@ -117,13 +117,13 @@ public sealed partial class AdvertisementManager : Component
         var frame = EngineTime.FrameCount;
         if (!m_RewardedAd.IsEmpty && m_RewardedAd.closed && frame - m_RewardedAd.closedFrame >= VideoCloseFrames)
         {
-            ScriptCallback.Call(m_RewardedAd.rewarded ? m_RewardedAd.onFinish : m_RewardedAd.onSkip, "AdvertisementManager rewarded video");
+            ScriptCall.Labelled("AdvertisementManager rewarded video", m_RewardedAd.rewarded ? m_RewardedAd.onFinish : m_RewardedAd.onSkip);
             m_RewardedAd.Reset();
         }
 
         if (!m_InterstitialAd.IsEmpty && m_InterstitialAd.closed && frame - m_InterstitialAd.closedFrame >= InterstitialCloseFrames)
         {
-            ScriptCallback.Call(m_InterstitialAd.onFinish, "AdvertisementManager interstitial");
+            ScriptCall.Labelled("AdvertisementManager interstitial", m_InterstitialAd.onFinish);
             m_InterstitialAd.Reset();
         }
     }
@@ -180,7 +180,7 @@ public sealed partial class AdvertisementManager : Component
     {
         LogUtil.Log("AdvertisementManager OnRewardedVideoFailedToPlayEvent");
         EngineLog.Error("Failed to play rewarded video ad unit " + entry);
-        ScriptCallback.Call(m_RewardedAd.onError, "AdvertisementManager rewarded video");
+        ScriptCall.Labelled("AdvertisementManager rewarded video", m_RewardedAd.onError);
         m_RewardedAd.Reset();
     }
 

@@ -1,6 +1,8 @@
 using Engine;
 using LuaHost;
+using Platform.Backend;
 using Platform.Push;
+using PlayFabService;
 using Quenzar;
 
 /// <summary>
@@ -10,12 +12,18 @@ using Quenzar;
 /// </summary>
 public class FirebaseUtil : Component
 {
+    public const string PushRegistrationApi = "RegisterAndroidPushNotification";
+    public const string ConfirmationMessage = "Push notifications registered successfully";
+
     public volatile string? pushToken;
     public volatile string lastMsg = string.Empty;
 
     private IPushMessaging? subscribed;
 
-    /// <summary>Needs a token and Google Play services; the outcome only reaches the log.</summary>
+    /// <summary>
+    /// Needs a token and Google Play services; the outcome only reaches the log. The request goes to the
+    /// backend client directly, without a session id, as no script waits for its answer.
+    /// </summary>
     public void RegisterForPush()
     {
         var token = pushToken;
@@ -31,11 +39,17 @@ public class FirebaseUtil : Component
             return;
         }
 
-        var request = new AndroidPushRegistration(token, true, "Push notifications registered successfully");
-        PlatformSdks.PushRegistration.RegisterForAndroidPush(
+        var request = new BackendRequest(PushRegistrationApi, new Dictionary<string, object?>
+        {
+            ["DeviceToken"] = token,
+            ["SendPushNotificationConfirmation"] = true,
+            ["ConfirmationMessage"] = ConfirmationMessage,
+        });
+        PlayFabClient.Current.Send(
             request,
-            () => EngineLog.Info("PlayFab: Push Registration Successful"),
-            report => EngineLog.Info("PlayFab: api error: " + report));
+            customData: null,
+            _ => EngineLog.Info("PlayFab: Push Registration Successful"),
+            error => EngineLog.Info("PlayFab: api error: " + LogMask.Apply(error.Report)));
     }
 
     protected override void OnStart()

@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using Quenzar;
 
 /// <summary>
 /// The scripts' platform services: game-services sign-in, achievements, leaderboards, sharing and the
@@ -93,7 +92,7 @@ public static class PlatformWrapper
 
     private static void CallOnce(LuaFunction callback, string what, params object?[] args)
     {
-        ScriptCallback.Call(callback, "PlatformWrapper " + what, args);
+        ScriptCall.Labelled("PlatformWrapper " + what, callback, args);
         callback.Release();
     }
 }

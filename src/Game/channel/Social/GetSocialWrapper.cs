@@ -1,6 +1,8 @@
 using Engine;
 using Lua;
+using Platform.GameServices;
 using Platform.Social;
+using Quenzar;
 
 namespace GameSocial;
 
@@ -23,7 +25,11 @@ public static class GetSocialWrapper
 
     private static ISocialNetworkSdk Sdk => SocialSdks.Network;
 
-    private static IGameServices Games => SocialSdks.GameServices;
+    // Sign-in, reports and the screen of all boards go through the active social platform, as the platform
+    // manager's do; the rest only the game-services package offers.
+    private static ISocialPlatform Social => PlatformSdks.Social;
+
+    private static IGameServicesPackage Games => PlatformSdks.GameServices;
 
     /// <summary>Reports success at once.</summary>
     public static void InitGetSocial(LuaFunction? initSuccCB) => Answer(initSuccCB);
@@ -148,13 +154,13 @@ public static class GetSocialWrapper
     }
 
     /// <summary>Signs the local user in and reports the success flag; no guard against a sign-in already running.</summary>
-    public static void InitGooglePlayGame(LuaFunction? cb) => Games.Authenticate((success, _) => Answer(cb, success));
+    public static void InitGooglePlayGame(LuaFunction? cb) => Social.LocalUser.Authenticate((success, _) => Answer(cb, success));
 
-    public static void ReportLeaderboard(long value, string id, LuaFunction? cb) => Games.ReportScore(value, id, success => Answer(cb, success));
+    public static void ReportLeaderboard(long value, string id, LuaFunction? cb) => Social.ReportScore(value, id, success => Answer(cb, success));
 
-    public static void ShowLeaderboardUI() => Games.ShowLeaderboards();
+    public static void ShowLeaderboardUI() => Social.ShowLeaderboardUI();
 
-    public static void ShowOneLeaderboardUI(string id) => Games.ShowLeaderboard(id);
+    public static void ShowOneLeaderboardUI(string id) => Games.ShowLeaderboardUI(id);
 
     public static string? GetGooglePlayAccessCode() => Games.ServerAuthCode;
 
