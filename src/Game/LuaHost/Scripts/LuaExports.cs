@@ -41,6 +41,7 @@ public static class LuaExports
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
+        WidgetExports.Register(lua);
         RegisterSceneComponents(lua);
     }
 
