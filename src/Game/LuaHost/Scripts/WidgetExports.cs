@@ -21,6 +21,8 @@ internal static class WidgetExports
         lua.Register(typeof(SpineTools));
         lua.Register(typeof(UITextureAlphaDiscarded));
         lua.Register(typeof(QuibGrayController));
+        lua.Register(typeof(HideDCOnOpen));
+        lua.Register(typeof(HidePanelDrawCall));
         lua.Register(typeof(SmoothProgressBar));
         lua.Register(typeof(UIFollowTarget));
     }
