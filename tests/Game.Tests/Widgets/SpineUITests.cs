@@ -143,4 +143,37 @@ public sealed class SpineUITests : IDisposable
 
         Assert.Equal([1, 2, 3, 1], new[] { Start(group), Start(group), Start(group), Start(null) });
     }
+
+    [Fact]
+    public void AnAttachmentOnAPremultipliedPageDrawsItsColourMultipliedByTheAlpha()
+    {
+        var skeleton = new Skeleton(SkeletonTests.Sample().Data);
+        var root = SpineTools.BakeSkeletonIntoUI(skeleton, null, ui.Root.Transform);
+        var torso = root.Transform.Find("root/body/torso")!.SceneObject.GetComponent<UISpineSprite>()!;
+        torso.Color = new Color(1, 0.5f, 0, 0.5f);
+        var (verts, uvs, cols) = (new UIList<System.Numerics.Vector3>(), new UIList<System.Numerics.Vector2>(), new UIList<Color32>());
+
+        torso.OnFill(verts, uvs, cols);
+
+        var a = torso.FinalAlpha;
+        Assert.True(torso.Premultiplied);
+        Assert.Equal(torso.vb.Size, verts.Size);
+        Assert.All(cols.ToArray(), c => Assert.Equal((Color32)new Color(a, 0.5f * a, 0, a), c));
+    }
+
+    [Fact]
+    public void ARegionAloneIsShownWholeInRegionMode()
+    {
+        var (_, atlas) = SkeletonTests.Sample();
+        atlas.Pages[0].RendererObject!.Texture = new Texture(atlas.Pages[0].Width, atlas.Pages[0].Height, "page");
+        var sprite = ui.Add<UISpineSprite>("region");
+        sprite.drawMode = UISpineSprite.DrawMode.Attachment;
+
+        sprite.SetSprite(atlas.Regions[0]);
+        ui.Step();
+
+        Assert.Equal(UISpineSprite.DrawMode.Region, sprite.drawMode);
+        Assert.Equal(atlas.Regions[0].Name, sprite.SpriteName);
+        Assert.Equal(4, sprite.Geometry.Verts.Size);
+    }
 }
