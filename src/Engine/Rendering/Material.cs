@@ -33,6 +33,9 @@ public enum MaterialVariant
 
     /// <summary>Colour from <see cref="Material.Texture"/>, alpha from the red channel of <see cref="Material.AlphaTexture"/>.</summary>
     AlphaSplit,
+
+    /// <summary>Drawn in the vertex colour only: the texture gives the shape (its alpha), as outlines need.</summary>
+    Silhouette,
 }
 
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>

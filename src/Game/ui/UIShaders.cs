@@ -21,7 +21,7 @@ internal static class UIShaders
 
         registered = true;
         UIShader.RegisterBase(Gray, MaterialVariant.Gray);
-        UIShader.RegisterBase(Outline, MaterialVariant.Normal);
+        UIShader.RegisterBase(Outline, MaterialVariant.Silhouette);
         UIShader.RegisterBase(SolidShadow, MaterialVariant.Normal);
         UIShader.RegisterBase(ColoredShadow, MaterialVariant.Normal);
     }

@@ -16,6 +16,9 @@ public enum ShaderLook
 
     /// <summary>Colour from the main texture, alpha from the red channel of a second texture.</summary>
     AlphaSplit,
+
+    /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
+    Silhouette,
 }
 
 /// <summary>What limits where a draw shows.</summary>
@@ -55,6 +58,7 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
             MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
             MaterialVariant.Gray => ShaderLook.Gray,
             MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
+            MaterialVariant.Silhouette => ShaderLook.Silhouette,
             _ => ShaderLook.Normal,
         };
 

@@ -82,6 +82,8 @@ public static class ShaderSource
             texel.rgb = vec3(dot(texel.rgb, vec3(0.299, 0.587, 0.114)));
         #elif LOOK == LOOK_ALPHA_SPLIT
             texel.a = texture(alphaTexture, fragTexCoord).r;
+        #elif LOOK == LOOK_SILHOUETTE
+            texel.rgb = vec3(1.0);
         #endif
         #if LOOK == LOOK_PREMULTIPLIED
             vec4 colour = texel * vec4(fragColor.rgb * fragColor.a, fragColor.a);

@@ -104,6 +104,10 @@ public sealed class SpriteVariantTests : IDisposable
         Assert.Equal([new(-2, 0, 0), new(2, 0, 0), new(0, 2, 0), new(0, -2, 0)], centres);
         Assert.Equal(UIOutline.OutlineShader, outline.ShaderName);
         Assert.Null(outline.Material);
+
+        // The copies draw in the widget's colour, in the texture's shape.
+        ui.Step();
+        Assert.Equal(MaterialVariant.Silhouette, Assert.Single(ui.Backend.DrawList).Material.Variant);
     }
 
     [Fact]
