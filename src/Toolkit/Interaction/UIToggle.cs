@@ -3,26 +3,24 @@ using Engine;
 namespace Toolkit;
 
 /// <summary>
-/// An on/off switch that flips when clicked. Toggles of the same non-zero <see cref="Group"/> are radio
-/// buttons: turning one on turns the others off. <see cref="onChange"/> runs on every change, with
-/// <see cref="Current"/> set to the toggle that changed.
+/// An on/off switch flipped by a click. Toggles of the same non-zero <see cref="group"/> form a radio group:
+/// switching one on switches the others off, and a click does not switch the one that is on off.
 /// </summary>
 public class UIToggle : Component
 {
-    private static readonly List<UIToggle> Live = [];
+    private static readonly List<UIToggle> All = [];
+
+    public int group;
+
+    /// <summary>A marker object: toggles pointing at the same marker form one radio group (its instance id).</summary>
+    public Component? toggleGroup;
 
     public List<EventDelegate> onChange = [];
 
     private bool value;
 
-    /// <summary>The toggle whose change callbacks are running.</summary>
+    /// <summary>The toggle whose change list runs.</summary>
     public static UIToggle? Current { get; private set; }
-
-    /// <summary>The radio group; 0: none.</summary>
-    public int Group { get; set; }
-
-    /// <summary>The widget shown while the toggle is on.</summary>
-    public UIWidget? ActiveSprite { get; set; }
 
     public bool Value
     {
@@ -30,17 +28,25 @@ public class UIToggle : Component
         set => Set(value);
     }
 
-    /// <summary>The toggle of the group that is on, if any.</summary>
-    public static UIToggle? GetActiveToggle(int group) => group == 0 ? null : Live.Find(t => t.Group == group && t.value);
+    protected override void OnCreate() => All.Add(this);
 
-    protected override void OnEnabled() => Live.Add(this);
+    protected override void OnStart()
+    {
+        if (toggleGroup != null)
+        {
+            group = toggleGroup.SceneObject.InstanceId;
+        }
+    }
 
-    protected override void OnDisabled() => Live.Remove(this);
+    protected override void OnDestroyed()
+    {
+        All.Remove(this);
+        onChange.Clear();
+    }
 
-    /// <summary>Flips the toggle; a radio toggle that is on stays on (another one of its group turns it off).</summary>
     protected virtual void OnClick()
     {
-        if (Enabled && !(value && Group != 0))
+        if (Enabled && !(value && group != 0))
         {
             Value = !value;
         }
@@ -53,18 +59,13 @@ public class UIToggle : Component
             return;
         }
 
-        if (state && Group != 0)
+        value = state;
+        if (state && group != 0)
         {
-            foreach (var other in Live.Where(t => t != this && t.Group == Group && t.value).ToArray())
+            foreach (var other in All.Where(t => t != this && t.group == group && t.value).ToArray())
             {
                 other.Set(false);
             }
-        }
-
-        value = state;
-        if (ActiveSprite is { } shown)
-        {
-            shown.Alpha = state ? 1f : 0f;
         }
 
         var previous = Current;

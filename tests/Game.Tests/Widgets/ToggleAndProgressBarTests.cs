@@ -18,7 +18,7 @@ public sealed class ToggleAndProgressBarTests : IDisposable
         var changes = new List<(string, bool)>();
         foreach (var toggle in toggles)
         {
-            toggle.Group = 7;
+            toggle.group = 7;
             EventDelegate.Add(toggle.onChange, () => changes.Add((UIToggle.Current!.Name, UIToggle.Current.Value)));
         }
 
@@ -26,7 +26,6 @@ public sealed class ToggleAndProgressBarTests : IDisposable
         toggles[2].Value = true;
 
         Assert.Equal([false, false, true], toggles.Select(t => t.Value));
-        Assert.Same(toggles[2], UIToggle.GetActiveToggle(7));
         Assert.Equal([("t0", true), ("t0", false), ("t2", true)], changes);
         Assert.Null(UIToggle.Current);
     }
@@ -36,7 +35,7 @@ public sealed class ToggleAndProgressBarTests : IDisposable
     {
         var free = new SceneObject("free").AddComponent<UIToggle>();
         var radio = new SceneObject("radio").AddComponent<UIToggle>();
-        radio.Group = 1;
+        radio.group = 1;
         radio.Value = true;
 
         UIEvents.Notify(free.SceneObject, "OnClick", null);

@@ -41,8 +41,8 @@ public static class LuaExports
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
-        WidgetExports.Register(lua);
         RegisterSceneComponents(lua);
+        RendererExports.Register(lua);
     }
 
     // The scene components the scripts start, stop and configure (docs/script-api.md, "Scene components").

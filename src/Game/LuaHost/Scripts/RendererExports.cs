@@ -3,14 +3,13 @@ using Toolkit;
 
 namespace LuaHost;
 
-/// <summary>The game's own widgets and renderers as the scripts see them (docs/script-api.md, "Game widgets").</summary>
-internal static class WidgetExports
+/// <summary>The game's own renderers, sprite variants, gray mode and layout widgets as the scripts see them (docs/script-api.md, "Game renderers and layout widgets").</summary>
+internal static class RendererExports
 {
     public static void Register(LuaState lua)
     {
         LuaExports.RegisterNested(lua, typeof(UISprite.TexCoordsType), nameof(UISprite));
         lua.Register(typeof(UIProgressBar));
-        lua.Register(typeof(UIToggle));
         lua.Register(typeof(UIDumplicatorManager));
         lua.Register(typeof(UIDumplicator));
         lua.Register(typeof(ClipSprite));
