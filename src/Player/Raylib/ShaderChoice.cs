@@ -19,6 +19,12 @@ public enum ShaderLook
 
     /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
     Silhouette,
+
+    /// <summary>The texture over its own shape in a shadow colour, moved by an offset.</summary>
+    Shadow,
+
+    /// <summary>The texture's shape in a body colour over its shadow.</summary>
+    SolidShadow,
 }
 
 /// <summary>What limits where a draw shows.</summary>
@@ -40,6 +46,9 @@ public readonly record struct ShaderKey(ShaderLook Look, ShaderClip Clip, bool P
 public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
 {
     public const string AlphaTextureProperty = "_AlphaTex";
+    public const string ShadowColorProperty = "_ShadowColor";
+    public const string ShadowOffsetProperty = "_ShadowOffset";
+    public const string BodyColorProperty = "_BodyColor";
     public const string ClipKindProperty = "_ClipKind";
     public const string ClipTextureProperty = "_ClipTex";
 
@@ -59,6 +68,8 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
             MaterialVariant.Gray => ShaderLook.Gray,
             MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
             MaterialVariant.Silhouette => ShaderLook.Silhouette,
+            MaterialVariant.Shadow => ShaderLook.Shadow,
+            MaterialVariant.SolidShadow => ShaderLook.SolidShadow,
             _ => ShaderLook.Normal,
         };
 
@@ -72,6 +83,21 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
             look == ShaderLook.AlphaSplit ? alpha : null,
             clip == ShaderClip.Texture ? clipTexture : null,
             material.ClipRect,
-            clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero);
+            clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero)
+        {
+            ShadowColor = material.GetVector(ShadowColorProperty),
+            ShadowOffset = new Vector2(material.GetVector(ShadowOffsetProperty).X, material.GetVector(ShadowOffsetProperty).Y),
+            BodyColor = material.GetVector(BodyColorProperty),
+        };
     }
+
+    /// <summary>The shadow looks' colour (r, g, b, a) and offset (texels, x right, y up).</summary>
+    public Vector4 ShadowColor { get; init; }
+
+    public Vector2 ShadowOffset { get; init; }
+
+    /// <summary>The colour the solid-shadow look fills the shape with.</summary>
+    public Vector4 BodyColor { get; init; }
+
+    public bool HasShadow => Key.Look is ShaderLook.Shadow or ShaderLook.SolidShadow;
 }

@@ -14,6 +14,9 @@ public static class ShaderSource
     public const string ClipTexture = "clipTexture";
     public const string ClipRect = "clipRect";
     public const string ClipSoftness = "clipSoftness";
+    public const string ShadowColor = "shadowColor";
+    public const string ShadowOffset = "shadowOffset";
+    public const string BodyColor = "bodyColor";
 
     public const string Vertex = """
         #version 330
@@ -38,6 +41,12 @@ public static class ShaderSource
         uniform sampler2D texture0;
         #if LOOK == LOOK_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
+        #endif
+        #if LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        uniform vec4 shadowColor;
+        // texels, in the texture's own rows (y down)
+        uniform vec2 shadowOffset;
+        uniform vec4 bodyColor;
         #endif
         #if CLIP != CLIP_NONE
         // min x, min y, max x, max y in target pixels
@@ -84,6 +93,13 @@ public static class ShaderSource
             texel.a = texture(alphaTexture, fragTexCoord).r;
         #elif LOOK == LOOK_SILHOUETTE
             texel.rgb = vec3(1.0);
+        #elif LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        #if LOOK == LOOK_SOLID_SHADOW
+            texel = vec4(bodyColor.rgb, texel.a * bodyColor.a);
+        #endif
+            float shadow = texture(texture0, fragTexCoord - shadowOffset / vec2(textureSize(texture0, 0))).a * shadowColor.a * (1.0 - texel.a);
+            float alpha = texel.a + shadow;
+            texel = vec4(alpha > 0.0 ? (texel.rgb * texel.a + shadowColor.rgb * shadow) / alpha : texel.rgb, alpha);
         #endif
         #if LOOK == LOOK_PREMULTIPLIED
             vec4 colour = texel * vec4(fragColor.rgb * fragColor.a, fragColor.a);

@@ -223,6 +223,23 @@ public sealed class SpriteVariantTests : IDisposable
         Assert.False(first.Atlas.SpriteMaterial!.HasProperty("_BodyColor"));
     }
 
+    [Theory]
+    [InlineData(UISpriteSpecial.EffectType.SolidShadow, MaterialVariant.SolidShadow)]
+    [InlineData(UISpriteSpecial.EffectType.ColoredShadow, MaterialVariant.Shadow)]
+    [InlineData(UISpriteSpecial.EffectType.None, MaterialVariant.Normal)]
+    public void AShadowedSpriteDrawsWithItsShadowLookAndSettings(UISpriteSpecial.EffectType effect, MaterialVariant look)
+    {
+        var sprite = ui.Add<UISpriteSpecial>("shadowed");
+        sprite.effectType = effect;
+        sprite.Atlas = WidgetFixture.Atlas();
+        sprite.SpriteName = "a";
+        ui.Step();
+
+        var drawn = Assert.Single(ui.Backend.DrawList).Material;
+        Assert.Equal(look, drawn.Variant);
+        Assert.Equal(effect != UISpriteSpecial.EffectType.None, drawn.HasProperty("_ShadowOffset"));
+    }
+
     [Fact]
     public void ASpriteSwitchedBackToNoEffectReturnsToItsSourceAtlasAndLeavesOthersUntouched()
     {
