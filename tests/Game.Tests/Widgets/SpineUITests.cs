@@ -176,4 +176,22 @@ public sealed class SpineUITests : IDisposable
         Assert.Equal(atlas.Regions[0].Name, sprite.SpriteName);
         Assert.Equal(4, sprite.Geometry.Verts.Size);
     }
+
+    [Theory]
+    [InlineData(10.5, 1050)]
+    [InlineData(0.004, 0)]
+    public void ARegionAttachmentIsSizedInUiPixelsTruncated(double width, int pixels)
+    {
+        var (_, atlas) = SkeletonTests.Sample();
+        var json = $$"""
+            { "name": "wide", "bones": [ { "name": "root" } ], "slots": [ { "name": "torso", "bone": "root", "attachment": "torso" } ],
+              "skins": { "default": { "torso": { "torso": { "type": "region", "width": {{width.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "height": 1 } } } } }
+            """;
+        var skeleton = new Skeleton(SkeletonJson.ReadSkeleton(json, atlas));
+
+        var root = SpineTools.BakeSkeletonIntoUI(skeleton, null, ui.Root.Transform);
+
+        var torso = root.Transform.Find("root/torso")!.SceneObject.GetComponent<UISpineSprite>()!;
+        Assert.Equal((pixels, 100), (torso.Width, torso.Height));
+    }
 }
