@@ -34,6 +34,9 @@ public enum MaterialVariant
     /// <summary>Colour from <see cref="Material.Texture"/>, alpha from the red channel of <see cref="Material.AlphaTexture"/>.</summary>
     AlphaSplit,
 
+    /// <summary>Gray, with the alpha from the red channel of <see cref="Material.AlphaTexture"/>.</summary>
+    GrayAlphaSplit,
+
     /// <summary>Drawn in the vertex colour only: the texture gives the shape (its alpha), as outlines need.</summary>
     Silhouette,
 

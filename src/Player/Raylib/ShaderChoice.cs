@@ -17,6 +17,9 @@ public enum ShaderLook
     /// <summary>Colour from the main texture, alpha from the red channel of a second texture.</summary>
     AlphaSplit,
 
+    /// <summary>Gray, with the alpha from the red channel of a second texture.</summary>
+    GrayAlphaSplit,
+
     /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
     Silhouette,
 
@@ -67,6 +70,7 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
             MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
             MaterialVariant.Gray => ShaderLook.Gray,
             MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
+            MaterialVariant.GrayAlphaSplit => alpha is not null ? ShaderLook.GrayAlphaSplit : ShaderLook.Gray,
             MaterialVariant.Silhouette => ShaderLook.Silhouette,
             MaterialVariant.Shadow => ShaderLook.Shadow,
             MaterialVariant.SolidShadow => ShaderLook.SolidShadow,
@@ -80,7 +84,7 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
         var premultiplied = look == ShaderLook.Premultiplied || material.Blend == BlendMode.Premultiplied;
         return new ShaderChoice(
             new ShaderKey(look, clip, premultiplied),
-            look == ShaderLook.AlphaSplit ? alpha : null,
+            look is ShaderLook.AlphaSplit or ShaderLook.GrayAlphaSplit ? alpha : null,
             clip == ShaderClip.Texture ? clipTexture : null,
             material.ClipRect,
             clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero)

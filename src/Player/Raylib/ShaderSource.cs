@@ -39,7 +39,7 @@ public static class ShaderSource
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        #if LOOK == LOOK_ALPHA_SPLIT
+        #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
         #endif
         #if LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
@@ -87,9 +87,10 @@ public static class ShaderSource
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-        #if LOOK == LOOK_GRAY
+        #if LOOK == LOOK_GRAY || LOOK == LOOK_GRAY_ALPHA_SPLIT
             texel.rgb = vec3(dot(texel.rgb, vec3(0.299, 0.587, 0.114)));
-        #elif LOOK == LOOK_ALPHA_SPLIT
+        #endif
+        #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
             texel.a = texture(alphaTexture, fragTexCoord).r;
         #elif LOOK == LOOK_SILHOUETTE
             texel.rgb = vec3(1.0);

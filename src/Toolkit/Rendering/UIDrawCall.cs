@@ -160,6 +160,6 @@ public sealed class UIDrawCall : IDrawSource
     {
         material.AlphaTexture = alphaTexture;
         material.SetTexture(UIShader.AlphaTextureProperty, alphaTexture);
-        material.Variant = alphaTexture is not null ? MaterialVariant.AlphaSplit : Shader.Variant;
+        material.Variant = alphaTexture is not null ? UIShader.WithSplitAlpha(Shader.Variant) : Shader.Variant;
     }
 }

@@ -52,6 +52,22 @@ public sealed class GrayModeTests : IDisposable
         Assert.Same(atlas.Texture, drawn.Material.Texture);
     }
 
+    [Fact]
+    public void AGraySplitAlphaSpriteStaysGrayAndKeepsItsAlphaTexture()
+    {
+        var atlas = WidgetFixture.Atlas("icons", UIShader.DefaultName + UIShader.AlphaSuffix);
+        var alpha = new Texture(64, 64, "icons alpha");
+        atlas.SpriteMaterial!.SetTexture(UIShader.AlphaTextureProperty, alpha);
+        var sprite = ui.Sprite(atlas);
+        gray.ChangeUISpriteToGray(sprite, true);
+        ui.Step();
+
+        var drawn = Assert.Single(ui.Backend.DrawList).Material;
+        Assert.Equal(QuibGrayController.GrayAlphaShader, sprite.Atlas!.ShaderName);
+        Assert.Equal(MaterialVariant.GrayAlphaSplit, drawn.Variant);
+        Assert.Same(alpha, drawn.AlphaTexture);
+    }
+
     [Theory]
     [InlineData("Icons(UIAtlas)")]
     [InlineData("  Icons ")]
