@@ -3,9 +3,10 @@
 --   "loading:N"  sets the loading text and progress to N percent, then leaves the loading screen up;
 --   "main:press" completes the loading (main screen), clicks the music button once, then presses it
 --                again and holds it, so that the button shows its pressed colour.
---   "widgets"    completes the loading and adds the game's widgets below the button: a red square and a
+--   "widgets"    completes the loading and adds the game's widgets: below the button a red square and a
 --                grayed copy of it, a blue square in a panel whose draw calls are hidden, and a green
---                sliced bar filled to half.
+--                sliced bar filled to half; above it a white outline around a red square and a dot with
+--                a solid shadow.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -56,6 +57,21 @@ function steps.widgets(_, screens)
   local bar = Widgets.Sprite(o, "Bar", require("UI.Atlas").Create(), "round", 400, 60, { r = 0.1, g = 0.9, b = 0.1 }, 10, 0, -570)
   bar.SpriteType = UIBasicSprite.Type.SlicedFilled
   bar.FillAmount = 0.5
+  local ring = Widgets.Object("Outline", o, -200, -140):AddComponent(typeof(UIOutline))
+  ring.MainTexture = Texture.New(8, 8, red, "DriveOutline")
+  ring:SetDimensions(80, 80)
+  ring.mOutlineSize = 8
+  ring.Depth = 10
+  local inner = Widgets.Object("Outlined", o, -200, -140):AddComponent(typeof(UITexture))
+  inner.MainTexture = Texture.New(8, 8, red, "DriveOutlined")
+  inner:SetDimensions(80, 80)
+  inner.Depth = 11
+  local dot = Widgets.Object("Shadowed", o, 200, -140):AddComponent(typeof(UISpriteSpecial))
+  dot.effectType = UISpriteSpecial.EffectType.SolidShadow
+  dot.Atlas = require("UI.Atlas").Create()
+  dot.SpriteName = "dot"
+  dot:SetDimensions(64, 64)
+  dot.Depth = 10
 end
 
 -- Runs the step the environment names, if any.

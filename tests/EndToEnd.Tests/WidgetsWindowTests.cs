@@ -4,13 +4,15 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The game's own widgets in a real window (the sample scripts' "widgets" drive, scripts/Misc/Drive.lua):
-/// a gray sprite, a panel whose draw calls are hidden and a sliced bar filled to half, checked on the
-/// screenshot. Positions are in the 720 x 1280 reference window (top-left origin), scaled to the window.
+/// a gray sprite, a panel whose draw calls are hidden, a sliced bar filled to half, an outline and a solid
+/// shadow, checked on the screenshot. Positions are in the 720 x 1280 reference window (top-left origin),
+/// scaled to the window.
 /// </summary>
 public sealed class WidgetsWindowTests : IDisposable
 {
     private const int SquaresY = 640 + 450;
     private const int BarY = 640 + 570;
+    private const int UpperY = 640 + 140;
 
     private static readonly byte[] Red = [255, 0, 0];
 
@@ -18,6 +20,11 @@ public sealed class WidgetsWindowTests : IDisposable
     private static readonly byte[] GrayOfRed = [76, 76, 76];
     private static readonly byte[] Background = [20, 51, 41];
     private static readonly byte[] BarGreen = [26, 230, 26];
+    private static readonly byte[] White = [255, 255, 255];
+
+    // "_BodyColor" of the solid shadow, and 30 % black over the background.
+    private static readonly byte[] Body = [212, 201, 167];
+    private static readonly byte[] Shadow = [14, 36, 29];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzar-e2e", Guid.NewGuid().ToString("N"));
 
@@ -26,7 +33,7 @@ public sealed class WidgetsWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void GraySpritesHiddenPanelsAndSlicedFilledBarsLookAsTheyShould()
+    public void GraySpritesHiddenPanelsSlicedBarsOutlinesAndShadowsLookAsTheyShould()
     {
         var file = Path.Combine(folder, "widgets.png");
         var result = PlayerProcess.Run(
@@ -46,6 +53,17 @@ public sealed class WidgetsWindowTests : IDisposable
         AssertColour(Background, At(360 + 200, SquaresY), "the hidden panel's sprite");
         AssertColour(BarGreen, At(360 - 100, BarY), "the filled half of the bar");
         AssertColour(Background, At(360 + 100, BarY), "the empty half of the bar");
+
+        // The outline's four copies reach 8 pixels past the square's sides, not past its corners.
+        AssertColour(Red, At(160, UpperY), "the outlined square");
+        AssertColour(White, At(160 - 44, UpperY), "the outline left of the square");
+        AssertColour(White, At(160, UpperY + 44), "the outline below the square");
+        AssertColour(Background, At(160 - 44, UpperY - 44), "the corner outside the outline");
+
+        // The dot is filled with the body colour; its shadow falls below and to the right.
+        AssertColour(Body, At(560, UpperY), "the solid dot");
+        AssertColour(Shadow, At(587, UpperY + 27), "the shadow below right of the dot");
+        AssertColour(Background, At(533, UpperY - 27), "above left of the dot");
     }
 
     private static void AssertColour(byte[] expected, byte[] actual, string what) =>

@@ -19,6 +19,9 @@ internal static class RendererExports
         LuaExports.RegisterNested(lua, typeof(UISpineSprite.DrawMode), nameof(UISpineSprite));
         lua.Register(typeof(SpineTools));
         lua.Register(typeof(UITextureAlphaDiscarded));
+        lua.Register(typeof(UIOutline));
+        lua.Register(typeof(UISpriteSpecial));
+        LuaExports.RegisterNested(lua, typeof(UISpriteSpecial.EffectType), nameof(UISpriteSpecial));
         lua.Register(typeof(QuibGrayController));
         lua.Register(typeof(HideDCOnOpen));
         lua.Register(typeof(HidePanelDrawCall));
