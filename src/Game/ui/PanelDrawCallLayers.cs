@@ -5,7 +5,15 @@ using Toolkit;
 internal static class PanelDrawCallLayers
 {
     /// <summary>Also sets the layer for draw calls the panels make later, so a rebuild keeps them where they were put.</summary>
-    public static void Move(SceneObject? target, int layer, bool includeInactive)
+    public static void Move(SceneObject? target, int layer, bool includeInactive) => Apply(target, includeInactive, _ => layer);
+
+    /// <summary>
+    /// Puts the draw calls back on their panel's own layer: the UI layer the panel was drawn on, whatever its
+    /// number (the sample UI draws on a layer of its own).
+    /// </summary>
+    public static void Restore(SceneObject? target, bool includeInactive) => Apply(target, includeInactive, _ => null);
+
+    private static void Apply(SceneObject? target, bool includeInactive, Func<UIPanel, int?> layerOf)
     {
         if (target == null)
         {
@@ -14,7 +22,8 @@ internal static class PanelDrawCallLayers
 
         foreach (var panel in target.GetComponentsInChildren<UIPanel>(includeInactive))
         {
-            panel.DrawCallLayer = layer;
+            panel.DrawCallLayer = layerOf(panel);
+            var layer = panel.DrawCallLayer ?? panel.SceneObject.Layer;
             foreach (var drawCall in panel.DrawCalls)
             {
                 if (drawCall.Layer != layer)
@@ -88,7 +97,7 @@ public class HideDCOnOpen : Component
     {
         Enabled = false;
         applied = false;
-        SetLayerForDrawCalls(VisiableLayer);
+        PanelDrawCallLayers.Restore(SceneObject, includeInactive: true);
     }
 }
 
@@ -110,11 +119,12 @@ public class HidePanelDrawCall : Component
     /// <summary>Hides the panels at the end of this frame.</summary>
     public void Apply() => Enabled = true;
 
+    /// <summary>Shows the panels again on their own layer.</summary>
     public void Revert()
     {
         Enabled = false;
         applied = false;
-        SetLayerForDrawCalls(VisiableLayer);
+        PanelDrawCallLayers.Restore(SceneObject, includeInactive: false);
     }
 
     protected override void OnLateUpdate()

@@ -147,6 +147,25 @@ public sealed class SortingAndVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void PanelsOfAUiOnItsOwnLayerComeBackOnThatLayer()
+    {
+        var root = UIRoot.Create("Layered UI", 5);
+        var panel = new SceneObject("screen") { Layer = 5 }.AddComponent<UIPanel>();
+        panel.Transform.SetParent(root.Transform, keepWorld: false);
+        var sprite = ui.Sprite(WidgetFixture.Atlas(), "a", panel.Transform);
+        sprite.SceneObject.Layer = 5;
+        var hide = panel.SceneObject.AddComponent<HidePanelDrawCall>();
+        ui.Step();
+        Assert.False(PanelDrawn(panel));
+
+        hide.Revert();
+        ui.Step();
+
+        Assert.True(PanelDrawn(panel));
+        Assert.All(panel.DrawCalls, d => Assert.Equal(5, d.Layer));
+    }
+
+    [Fact]
     public void AClipMaterialWritesThePanelsClipRectangleToItsEffects()
     {
         ui.Root.ManualHeight = 1000;
