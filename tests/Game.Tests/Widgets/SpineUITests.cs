@@ -194,4 +194,15 @@ public sealed class SpineUITests : IDisposable
         var torso = root.Transform.Find("root/torso")!.SceneObject.GetComponent<UISpineSprite>()!;
         Assert.Equal((pixels, 100), (torso.Width, torso.Height));
     }
+
+    [Fact]
+    public void ABakeUnderAUiOnItsOwnLayerTakesThatLayer()
+    {
+        var root = UIRoot.Create("Layered UI", 5);
+
+        var baked = SpineTools.BakeSkeletonIntoUI(new Skeleton(SkeletonTests.Sample().Data), null, root.Transform);
+
+        Assert.Equal(5, baked.Layer);
+        Assert.Equal(UILayers.UI, SpineTools.BakeSkeletonIntoUI(new Skeleton(SkeletonTests.Sample().Data), null, new SceneObject("loose").Transform).Layer);
+    }
 }
