@@ -65,6 +65,7 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
     public static ShaderChoice For(Material material)
     {
         var alpha = material.AlphaTexture ?? material.GetTexture(AlphaTextureProperty);
+        var shadowOffset = material.GetVector(ShadowOffsetProperty);
         var look = material.Variant switch
         {
             MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
@@ -90,7 +91,7 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
             clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero)
         {
             ShadowColor = material.GetVector(ShadowColorProperty),
-            ShadowOffset = new Vector2(material.GetVector(ShadowOffsetProperty).X, material.GetVector(ShadowOffsetProperty).Y),
+            ShadowOffset = new Vector2(shadowOffset.X, shadowOffset.Y),
             BodyColor = material.GetVector(BodyColorProperty),
         };
     }
