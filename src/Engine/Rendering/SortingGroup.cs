@@ -6,6 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class SortingGroup : Component
 {
+    // Most scenes have no group: drawers then skip the walk up their parents.
+    private static int enabledCount;
+
     public string SortingLayerName { get; set; } = "Default";
 
     public int SortingOrder { get; set; }
@@ -13,6 +16,11 @@ public sealed class SortingGroup : Component
     /// <summary>The nearest enabled group at or above the object, if any.</summary>
     public static SortingGroup? Enclosing(SceneObject sceneObject)
     {
+        if (enabledCount == 0)
+        {
+            return null;
+        }
+
         for (var t = sceneObject.Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<SortingGroup>() is { Enabled: true } group)
@@ -23,4 +31,8 @@ public sealed class SortingGroup : Component
 
         return null;
     }
+
+    protected override void OnEnabled() => enabledCount++;
+
+    protected override void OnDisabled() => enabledCount--;
 }
