@@ -4,6 +4,10 @@
 --   "main:press" shows the main screen, clicks the music button once, then presses it again and
 --                holds it, so that the button shows its pressed colour. It leaves the application's own
 --                loading stages alone: the game's start belongs to them.
+--   "widgets"    shows the main screen and adds the game's widgets: below the button a red square and a
+--                grayed copy of it, a blue square in a panel whose draw calls are hidden, and a green
+--                sliced bar filled to half; above it a white outline around a red square and a dot with
+--                a solid shadow.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -33,6 +37,42 @@ function steps.main(action, screens)
     WaitForFrames(2)
     notify(button, "OnPress", true)
   end)
+end
+
+function steps.widgets(_, screens)
+  screens.ShowMain()
+  local Widgets = require "UI.Widgets"
+  local red = string.rep(string.char(255, 0, 0, 255), 64)
+  local atlas = UIAtlas.Create(Texture.New(8, 8, red, "DriveRed"), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveRed")
+  local white = { r = 1, g = 1, b = 1 }
+  local o = screens.main.object
+  local plain = Widgets.Sprite(o, "Red", atlas, "red", 120, 120, white, 10, -200, -450)
+  plain.SpriteType = UIBasicSprite.Type.Simple
+  local grayed = Widgets.Sprite(o, "Gray", atlas, "red", 120, 120, white, 10, 0, -450)
+  grayed.SpriteType = UIBasicSprite.Type.Simple
+  QuibGrayController.GetInstance():ChangeUISpriteToGray(grayed, true)
+  local hidden = Widgets.Object("Hidden Panel", o, 200, -450)
+  hidden:AddComponent(typeof(UIPanel)).Depth = 5
+  Widgets.Sprite(hidden, "Blue", require("UI.Atlas").Create(), "white", 120, 120, { r = 0, g = 0, b = 1 }, 0)
+  hidden:AddComponent(typeof(HidePanelDrawCall))
+  local bar = Widgets.Sprite(o, "Bar", require("UI.Atlas").Create(), "round", 400, 60, { r = 0.1, g = 0.9, b = 0.1 }, 10, 0, -570)
+  bar.SpriteType = UIBasicSprite.Type.SlicedFilled
+  bar.FillAmount = 0.5
+  local ring = Widgets.Object("Outline", o, -200, -140):AddComponent(typeof(UIOutline))
+  ring.MainTexture = Texture.New(8, 8, red, "DriveOutline")
+  ring:SetDimensions(80, 80)
+  ring.mOutlineSize = 8
+  ring.Depth = 10
+  local inner = Widgets.Object("Outlined", o, -200, -140):AddComponent(typeof(UITexture))
+  inner.MainTexture = Texture.New(8, 8, red, "DriveOutlined")
+  inner:SetDimensions(80, 80)
+  inner.Depth = 11
+  local dot = Widgets.Object("Shadowed", o, 200, -140):AddComponent(typeof(UISpriteSpecial))
+  dot.effectType = UISpriteSpecial.EffectType.SolidShadow
+  dot.Atlas = require("UI.Atlas").Create()
+  dot.SpriteName = "dot"
+  dot:SetDimensions(64, 64)
+  dot.Depth = 10
 end
 
 -- Runs the step the environment names, if any.

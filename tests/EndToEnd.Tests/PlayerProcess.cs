@@ -7,6 +7,9 @@ internal static class PlayerProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
+    /// <summary>A server address where nothing listens: screens driven by the scripts alone, with no login moving the stages on.</summary>
+    public const string NoServer = "ws://127.0.0.1:9/";
+
     public static string PlayerFolder
     {
         get

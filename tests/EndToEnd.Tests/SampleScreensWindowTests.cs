@@ -15,9 +15,6 @@ public sealed class SampleScreensWindowTests : IDisposable
     private const int LevelY = 640 - 320;
     private const int ButtonY = 640 + 300;
 
-    // The screens are driven by the scripts alone: no game server may log in and move the stages on.
-    private const string NoServer = "ws://127.0.0.1:9/";
-
     private static readonly byte[] BarFill = [64, 217, 115];
     private static readonly byte[] ButtonPressed = [242, 140, 26];
     private static readonly byte[] ButtonNormal = [51, 115, 230];
@@ -57,7 +54,7 @@ public sealed class SampleScreensWindowTests : IDisposable
         var file = Path.Combine(folder, drive.Replace(':', '-') + ".png");
         var result = PlayerProcess.Run(
             new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = drive },
-            "--frames", "60", "--screenshot", file, "--data-dir", data ?? Path.Combine(folder, "data"), "--server", NoServer);
+            "--frames", "60", "--screenshot", file, "--data-dir", data ?? Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("[Sample] drive " + drive, result.Output);

@@ -208,6 +208,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Like <see cref="SendMessage"/>, for messages that need no receiver: false, without a warning, when none has the method.</summary>
+    public bool TrySendMessage(string methodName, object? argument = null) => MethodDispatch.Invoke(this, methodName, argument);
+
     internal IReadOnlyList<Component> Components => components;
 
     internal void RemoveComponent(Component component) => components.Remove(component);

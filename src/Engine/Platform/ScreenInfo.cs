@@ -11,8 +11,10 @@ public static class ScreenInfo
 
     public static int Height { get; private set; } = ReferenceHeight;
 
-    /// <summary>The whole window: the desktop has no cut-outs.</summary>
-    public static Rect SafeArea => new(0, 0, Width, Height);
+    private static Rect? safeArea;
+
+    /// <summary>The part of the window clear of cut-outs: the whole window unless a device's insets were set.</summary>
+    public static Rect SafeArea => safeArea ?? new Rect(0, 0, Width, Height);
 
     public static float Dpi { get; private set; } = DefaultDpi;
 
@@ -25,5 +27,12 @@ public static class ScreenInfo
         Dpi = dpi > 0 ? dpi : DefaultDpi;
     }
 
-    internal static void Reset() => SetWindow(ReferenceWidth, ReferenceHeight);
+    /// <summary>Sets the safe area in pixels (bottom-left origin), as a device with cut-outs reports it; null: the whole window.</summary>
+    public static void SetSafeArea(Rect? area) => safeArea = area;
+
+    internal static void Reset()
+    {
+        SetWindow(ReferenceWidth, ReferenceHeight);
+        safeArea = null;
+    }
 }

@@ -33,6 +33,21 @@ public enum MaterialVariant
 
     /// <summary>Colour from <see cref="Material.Texture"/>, alpha from the red channel of <see cref="Material.AlphaTexture"/>.</summary>
     AlphaSplit,
+
+    /// <summary>Gray, with the alpha from the red channel of <see cref="Material.AlphaTexture"/>.</summary>
+    GrayAlphaSplit,
+
+    /// <summary>Drawn in the vertex colour only: the texture gives the shape (its alpha), as outlines need.</summary>
+    Silhouette,
+
+    /// <summary>
+    /// With a drop shadow: the texture's shape in the "_ShadowColor" vector, moved by the "_ShadowOffset" vector
+    /// (texels, x right, y up), drawn under the texture's colours.
+    /// </summary>
+    Shadow,
+
+    /// <summary>As <see cref="Shadow"/>, the shape itself filled with the "_BodyColor" vector.</summary>
+    SolidShadow,
 }
 
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>

@@ -16,6 +16,9 @@ public class MeshDrawer : Component, IDrawSource
 
     long IDrawSource.CreationOrder => CreationIndex;
 
+    /// <summary>The sorting order of the enclosing sorting group, else the drawer's own.</summary>
+    int IDrawSource.SortOrder => SortingGroup.Enclosing(SceneObject)?.SortingOrder ?? SortOrder;
+
     int IDrawSource.Layer => SceneObject.Layer;
 
     bool IDrawSource.IsVisible => IsActiveAndEnabled && Prepare();

@@ -12,7 +12,7 @@ public class CustomUIDrawcall : MeshDrawer
     public const int MaxVertices = 65000;
     public const int maxIndexBufferCache = 10;
 
-    private static readonly List<int[]> mCache = [];
+    private static readonly QuadIndexCache mCache = new(maxIndexBufferCache);
     private static Transform? sParentRoot;
     private static Spawner<CustomUIDrawcall>? sSpawner;
 
@@ -39,32 +39,7 @@ public class CustomUIDrawcall : MeshDrawer
     internal static int CachedIndexBufferCount => mCache.Count;
 
     /// <summary>A quad index buffer of the length, shared through a small cache of the most recent lengths.</summary>
-    public static int[] GenerateCachedIndexBuffer(int vertexCount, int indexCount)
-    {
-        if (mCache.Find(a => a.Length == indexCount) is { } cached)
-        {
-            return cached;
-        }
-
-        var indices = new int[indexCount];
-        for (int v = 0, i = 0; v < vertexCount && i + 5 < indexCount; v += 4, i += 6)
-        {
-            indices[i] = v;
-            indices[i + 1] = v + 1;
-            indices[i + 2] = v + 2;
-            indices[i + 3] = v + 2;
-            indices[i + 4] = v + 3;
-            indices[i + 5] = v;
-        }
-
-        if (mCache.Count > maxIndexBufferCache)
-        {
-            mCache.RemoveAt(0);
-        }
-
-        mCache.Add(indices);
-        return indices;
-    }
+    public static int[] GenerateCachedIndexBuffer(int vertexCount, int indexCount) => mCache.Get(vertexCount, indexCount);
 
     /// <summary>Forgets the pool, the root and the shared index buffers (a fresh engine).</summary>
     internal static void ResetStatics()

@@ -40,6 +40,7 @@ public sealed class QuibGrayController
 
     private readonly Dictionary<string, UIAtlas> m_cacheOriAtlasDic = [];
     private readonly Dictionary<SceneObject, string> m_grayObjDic = [];
+    private readonly Dictionary<UITexture, string?> m_replacedShaders = [];
     private Dictionary<string, UIAtlas> m_cacheGrayAtlasDic = [];
     private SceneObject? m_atlasParent;
 
@@ -138,6 +139,10 @@ public sealed class QuibGrayController
         return true;
     }
 
+    /// <summary>
+    /// Swaps a texture widget's shader to gray and back. Restoring gives back the shader that graying
+    /// replaced (a premultiplied or custom look survives); an unknown widget gets the plain transparent shader.
+    /// </summary>
     public void ChangeUITextureToGary(UITexture? texture, bool toGray)
     {
         if (texture == null)
@@ -146,7 +151,20 @@ public sealed class QuibGrayController
         }
 
         var alpha = texture.ShaderName?.EndsWith(UIShader.AlphaSuffix, StringComparison.Ordinal) == true;
-        var wanted = toGray ? (alpha ? GrayAlphaShader : UIShaders.Gray) : (alpha ? NormalAlphaShader : NormalShader);
+        string? wanted;
+        if (toGray)
+        {
+            wanted = alpha ? GrayAlphaShader : UIShaders.Gray;
+            if (texture.ShaderName != wanted)
+            {
+                m_replacedShaders.TryAdd(texture, texture.ShaderName);
+            }
+        }
+        else
+        {
+            wanted = m_replacedShaders.Remove(texture, out var replaced) ? replaced : alpha ? NormalAlphaShader : NormalShader;
+        }
+
         if (texture.ShaderName != wanted)
         {
             texture.ShaderName = wanted;

@@ -17,7 +17,9 @@ public static class SpineTools
         if (panel is null || panel.SceneObject.GetComponent<UIRoot>() is not null)
         {
             root.AddComponent<UIPanel>();
-            root.Layer = UILayers.UI;
+
+            // The UI layer is the one the UI root above draws on (its number may differ from the default's).
+            root.Layer = UIRoot.Find(root)?.SceneObject.Layer ?? UILayers.UI;
         }
 
         var selected = skeleton.Slots

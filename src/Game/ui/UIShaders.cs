@@ -21,9 +21,9 @@ internal static class UIShaders
 
         registered = true;
         UIShader.RegisterBase(Gray, MaterialVariant.Gray);
-        UIShader.RegisterBase(Outline, MaterialVariant.Normal);
-        UIShader.RegisterBase(SolidShadow, MaterialVariant.Normal);
-        UIShader.RegisterBase(ColoredShadow, MaterialVariant.Normal);
+        UIShader.RegisterBase(Outline, MaterialVariant.Silhouette);
+        UIShader.RegisterBase(SolidShadow, MaterialVariant.SolidShadow);
+        UIShader.RegisterBase(ColoredShadow, MaterialVariant.Shadow);
     }
 
     /// <summary>The name with the split-alpha suffix when the source shader carries one.</summary>

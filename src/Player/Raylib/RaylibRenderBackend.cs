@@ -154,6 +154,14 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetShaderValueTexture(program.Shader, program.ClipTexture, textures.Get(clipTexture));
         }
 
+        if (choice.HasShadow)
+        {
+            // The program reads the texture's rows top first: an offset up is a step back in its rows.
+            Raylib.SetShaderValue(program.Shader, program.ShadowColor, choice.ShadowColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program.Shader, program.ShadowOffset, choice.ShadowOffset with { Y = -choice.ShadowOffset.Y }, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(program.Shader, program.BodyColor, choice.BodyColor, ShaderUniformDataType.Vec4);
+        }
+
         if (choice.ClipRect is not { } rect)
         {
             return;

@@ -16,6 +16,18 @@ public enum ShaderLook
 
     /// <summary>Colour from the main texture, alpha from the red channel of a second texture.</summary>
     AlphaSplit,
+
+    /// <summary>Gray, with the alpha from the red channel of a second texture.</summary>
+    GrayAlphaSplit,
+
+    /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
+    Silhouette,
+
+    /// <summary>The texture over its own shape in a shadow colour, moved by an offset.</summary>
+    Shadow,
+
+    /// <summary>The texture's shape in a body colour over its shadow.</summary>
+    SolidShadow,
 }
 
 /// <summary>What limits where a draw shows.</summary>
@@ -37,6 +49,9 @@ public readonly record struct ShaderKey(ShaderLook Look, ShaderClip Clip, bool P
 public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
 {
     public const string AlphaTextureProperty = "_AlphaTex";
+    public const string ShadowColorProperty = "_ShadowColor";
+    public const string ShadowOffsetProperty = "_ShadowOffset";
+    public const string BodyColorProperty = "_BodyColor";
     public const string ClipKindProperty = "_ClipKind";
     public const string ClipTextureProperty = "_ClipTex";
 
@@ -50,11 +65,16 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
     public static ShaderChoice For(Material material)
     {
         var alpha = material.AlphaTexture ?? material.GetTexture(AlphaTextureProperty);
+        var shadowOffset = material.GetVector(ShadowOffsetProperty);
         var look = material.Variant switch
         {
             MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
             MaterialVariant.Gray => ShaderLook.Gray,
             MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
+            MaterialVariant.GrayAlphaSplit => alpha is not null ? ShaderLook.GrayAlphaSplit : ShaderLook.Gray,
+            MaterialVariant.Silhouette => ShaderLook.Silhouette,
+            MaterialVariant.Shadow => ShaderLook.Shadow,
+            MaterialVariant.SolidShadow => ShaderLook.SolidShadow,
             _ => ShaderLook.Normal,
         };
 
@@ -65,9 +85,24 @@ public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture?
         var premultiplied = look == ShaderLook.Premultiplied || material.Blend == BlendMode.Premultiplied;
         return new ShaderChoice(
             new ShaderKey(look, clip, premultiplied),
-            look == ShaderLook.AlphaSplit ? alpha : null,
+            look is ShaderLook.AlphaSplit or ShaderLook.GrayAlphaSplit ? alpha : null,
             clip == ShaderClip.Texture ? clipTexture : null,
             material.ClipRect,
-            clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero);
+            clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero)
+        {
+            ShadowColor = material.GetVector(ShadowColorProperty),
+            ShadowOffset = new Vector2(shadowOffset.X, shadowOffset.Y),
+            BodyColor = material.GetVector(BodyColorProperty),
+        };
     }
+
+    /// <summary>The shadow looks' colour (r, g, b, a) and offset (texels, x right, y up).</summary>
+    public Vector4 ShadowColor { get; init; }
+
+    public Vector2 ShadowOffset { get; init; }
+
+    /// <summary>The colour the solid-shadow look fills the shape with.</summary>
+    public Vector4 BodyColor { get; init; }
+
+    public bool HasShadow => Key.Look is ShaderLook.Shadow or ShaderLook.SolidShadow;
 }

@@ -14,6 +14,9 @@ public static class ShaderSource
     public const string ClipTexture = "clipTexture";
     public const string ClipRect = "clipRect";
     public const string ClipSoftness = "clipSoftness";
+    public const string ShadowColor = "shadowColor";
+    public const string ShadowOffset = "shadowOffset";
+    public const string BodyColor = "bodyColor";
 
     public const string Vertex = """
         #version 330
@@ -36,8 +39,14 @@ public static class ShaderSource
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        #if LOOK == LOOK_ALPHA_SPLIT
+        #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
+        #endif
+        #if LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        uniform vec4 shadowColor;
+        // texels, in the texture's own rows (y down)
+        uniform vec2 shadowOffset;
+        uniform vec4 bodyColor;
         #endif
         #if CLIP != CLIP_NONE
         // min x, min y, max x, max y in target pixels
@@ -78,10 +87,20 @@ public static class ShaderSource
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-        #if LOOK == LOOK_GRAY
+        #if LOOK == LOOK_GRAY || LOOK == LOOK_GRAY_ALPHA_SPLIT
             texel.rgb = vec3(dot(texel.rgb, vec3(0.299, 0.587, 0.114)));
-        #elif LOOK == LOOK_ALPHA_SPLIT
+        #endif
+        #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
             texel.a = texture(alphaTexture, fragTexCoord).r;
+        #elif LOOK == LOOK_SILHOUETTE
+            texel.rgb = vec3(1.0);
+        #elif LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        #if LOOK == LOOK_SOLID_SHADOW
+            texel = vec4(bodyColor.rgb, texel.a * bodyColor.a);
+        #endif
+            float shadow = texture(texture0, fragTexCoord - shadowOffset / vec2(textureSize(texture0, 0))).a * shadowColor.a * (1.0 - texel.a);
+            float alpha = texel.a + shadow;
+            texel = vec4(alpha > 0.0 ? (texel.rgb * texel.a + shadowColor.rgb * shadow) / alpha : texel.rgb, alpha);
         #endif
         #if LOOK == LOOK_PREMULTIPLIED
             vec4 colour = texel * vec4(fragColor.rgb * fragColor.a, fragColor.a);

@@ -23,7 +23,7 @@ public sealed class UIDrawCall : IDrawSource
         mainTexture = texture;
         Shader = shader;
         alphaTexture = alpha;
-        Layer = panel.SceneObject.Layer;
+        Layer = panel.DrawCallLayer ?? panel.SceneObject.Layer;
         CreationOrder = Interlocked.Increment(ref nextCreation);
         DrawSources.Register(this);
     }
@@ -89,7 +89,7 @@ public sealed class UIDrawCall : IDrawSource
 
     public long CreationOrder { get; }
 
-    /// <summary>The layer seen by the cameras' culling masks; the panel's layer when made.</summary>
+    /// <summary>The layer seen by the cameras' culling masks; when made, the panel's draw-call layer or its own.</summary>
     public int Layer { get; set; }
 
     public bool IsVisible => !IsReleased && Panel.IsActiveAndEnabled && Mesh.Vertices.Length > 0;
@@ -160,6 +160,6 @@ public sealed class UIDrawCall : IDrawSource
     {
         material.AlphaTexture = alphaTexture;
         material.SetTexture(UIShader.AlphaTextureProperty, alphaTexture);
-        material.Variant = alphaTexture is not null ? MaterialVariant.AlphaSplit : Shader.Variant;
+        material.Variant = alphaTexture is not null ? UIShader.WithSplitAlpha(Shader.Variant) : Shader.Variant;
     }
 }

@@ -114,6 +114,9 @@ public class UIPanel : UIRect
 
     public bool HasClipping => Clipping != UIClipKind.None;
 
+    /// <summary>The layer the panel's draw calls are put on, also when they are rebuilt; null: the panel's own layer.</summary>
+    public int? DrawCallLayer { get; set; }
+
     /// <summary>The clip region as drawn: the base region moved by the clip offset; the whole screen without clipping.</summary>
     public Vector4 FinalClipRegion
     {

@@ -72,6 +72,10 @@ public sealed class UIShader
 
     public static UIShader Default => Find(DefaultName)!;
 
+    /// <summary>A look with its alpha taken from a separate texture; gray stays gray.</summary>
+    public static MaterialVariant WithSplitAlpha(MaterialVariant look) =>
+        look is MaterialVariant.Gray or MaterialVariant.GrayAlphaSplit ? MaterialVariant.GrayAlphaSplit : MaterialVariant.AlphaSplit;
+
     /// <summary>Makes a base look known, so that its clip and alpha forms are found too (the gray look, say).</summary>
     public static void RegisterBase(string baseName, MaterialVariant variant)
     {
@@ -182,6 +186,6 @@ public sealed class UIShader
             var rest when rest.Length > 1 && int.TryParse(rest[1..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 => (UIClipKind.SoftClip, n),
             _ => (UIClipKind.None, 0),
         };
-        return new UIShader(name, baseName, alpha ? MaterialVariant.AlphaSplit : variant, clip, count, alpha, variant == MaterialVariant.Premultiplied);
+        return new UIShader(name, baseName, alpha ? WithSplitAlpha(variant) : variant, clip, count, alpha, variant == MaterialVariant.Premultiplied);
     }
 }

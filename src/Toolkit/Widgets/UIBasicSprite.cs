@@ -17,6 +17,9 @@ public abstract class UIBasicSprite : UIWidget
         Sliced = 1,
         Tiled = 2,
         Filled = 3,
+
+        /// <summary>Sliced, filled from the left with the borders kept whole (4 is not used).</summary>
+        SlicedFilled = 5,
     }
 
     public enum FillDirection
@@ -104,6 +107,12 @@ public abstract class UIBasicSprite : UIWidget
     /// <summary>Fills the geometry of the sprite's type with the outer and inner UV rectangles.</summary>
     protected void Fill(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 outer, Vector4 inner)
     {
+        if (type == Type.SlicedFilled)
+        {
+            FillSlicedFilled(verts, uvs, cols, outer, inner);
+            return;
+        }
+
         (outer, inner) = (Flipped(outer), Flipped(inner));
         Color32 colour = DrawingColor;
         switch (type)
@@ -121,6 +130,19 @@ public abstract class UIBasicSprite : UIWidget
                 AddQuad(verts, uvs, cols, DrawingDimensions, outer, colour);
                 break;
         }
+    }
+
+    /// <summary>Without borders a sliced-filled sprite fills like a filled one.</summary>
+    private void FillSlicedFilled(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 outer, Vector4 inner)
+    {
+        var border = Border * PixelSize;
+        if (border == Vector4.Zero)
+        {
+            FilledFill(verts, uvs, cols, Flipped(outer), DrawingColor);
+            return;
+        }
+
+        SlicedFilledFill.Fill(verts, uvs, cols, DrawingDimensions, Width, border, outer, inner, fillAmount, DrawingColor);
     }
 
     private void SetAndMark<T>(ref T field, T value)

@@ -6,6 +6,16 @@ namespace Toolkit;
 /// <summary>A sprite drawn from an atlas by name.</summary>
 public class UISprite : UIBasicSprite
 {
+    public enum TexCoordsType
+    {
+        Normal = 1,
+
+        /// <summary>Texture coordinates inset by half a texel, so filtering never reaches the neighbouring sprite.</summary>
+        Special1 = 2,
+    }
+
+    public TexCoordsType texCoordsType = TexCoordsType.Normal;
+
     private UIAtlas? atlas;
     private string? spriteName;
     private UISpriteData? sprite;
@@ -91,7 +101,19 @@ public class UISprite : UIBasicSprite
 
         var outer = new Rect(s.X, s.Y, s.Width, s.Height);
         var inner = new Rect(s.X + s.BorderLeft, s.Y + s.BorderTop, s.Width - s.BorderLeft - s.BorderRight, s.Height - s.BorderBottom - s.BorderTop);
-        Fill(verts, uvs, cols, PixelsToUvs(outer, texture.Width, texture.Height), PixelsToUvs(inner, texture.Width, texture.Height));
+        Fill(verts, uvs, cols, ToUvs(outer, texture), ToUvs(inner, texture));
+    }
+
+    private Vector4 ToUvs(Rect pixels, Texture texture)
+    {
+        var uv = PixelsToUvs(pixels, texture.Width, texture.Height);
+        if (texCoordsType != TexCoordsType.Special1 || texture.Width <= 0 || texture.Height <= 0)
+        {
+            return uv;
+        }
+
+        var (halfX, halfY) = (0.5f / texture.Width, 0.5f / texture.Height);
+        return new Vector4(uv.X + halfX, uv.Y + halfY, uv.Z - halfX, uv.W - halfY);
     }
 
     protected override void OnDestroyed()

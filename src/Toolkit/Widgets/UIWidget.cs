@@ -335,7 +335,7 @@ public class UIWidget : UIRect
     }
 
     /// <summary>Adds one quad with its UV rectangle and a single colour.</summary>
-    protected static void AddQuad(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 xy, Vector4 uv, Color32 colour)
+    protected internal static void AddQuad(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 xy, Vector4 uv, Color32 colour)
     {
         verts.Add(new Vector3(xy.X, xy.Y, 0));
         verts.Add(new Vector3(xy.X, xy.W, 0));

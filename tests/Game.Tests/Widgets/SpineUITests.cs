@@ -143,4 +143,66 @@ public sealed class SpineUITests : IDisposable
 
         Assert.Equal([1, 2, 3, 1], new[] { Start(group), Start(group), Start(group), Start(null) });
     }
+
+    [Fact]
+    public void AnAttachmentOnAPremultipliedPageDrawsItsColourMultipliedByTheAlpha()
+    {
+        var skeleton = new Skeleton(SkeletonTests.Sample().Data);
+        var root = SpineTools.BakeSkeletonIntoUI(skeleton, null, ui.Root.Transform);
+        var torso = root.Transform.Find("root/body/torso")!.SceneObject.GetComponent<UISpineSprite>()!;
+        torso.Color = new Color(1, 0.5f, 0, 0.5f);
+        var (verts, uvs, cols) = (new UIList<System.Numerics.Vector3>(), new UIList<System.Numerics.Vector2>(), new UIList<Color32>());
+
+        torso.OnFill(verts, uvs, cols);
+
+        var a = torso.FinalAlpha;
+        Assert.True(torso.Premultiplied);
+        Assert.Equal(torso.vb.Size, verts.Size);
+        Assert.All(cols.ToArray(), c => Assert.Equal((Color32)new Color(a, 0.5f * a, 0, a), c));
+    }
+
+    [Fact]
+    public void ARegionAloneIsShownWholeInRegionMode()
+    {
+        var (_, atlas) = SkeletonTests.Sample();
+        atlas.Pages[0].RendererObject!.Texture = new Texture(atlas.Pages[0].Width, atlas.Pages[0].Height, "page");
+        var sprite = ui.Add<UISpineSprite>("region");
+        sprite.drawMode = UISpineSprite.DrawMode.Attachment;
+
+        sprite.SetSprite(atlas.Regions[0]);
+        ui.Step();
+
+        Assert.Equal(UISpineSprite.DrawMode.Region, sprite.drawMode);
+        Assert.Equal(atlas.Regions[0].Name, sprite.SpriteName);
+        Assert.Equal(4, sprite.Geometry.Verts.Size);
+    }
+
+    [Theory]
+    [InlineData(10.5, 1050)]
+    [InlineData(0.004, 0)]
+    public void ARegionAttachmentIsSizedInUiPixelsTruncated(double width, int pixels)
+    {
+        var (_, atlas) = SkeletonTests.Sample();
+        var json = $$"""
+            { "name": "wide", "bones": [ { "name": "root" } ], "slots": [ { "name": "torso", "bone": "root", "attachment": "torso" } ],
+              "skins": { "default": { "torso": { "torso": { "type": "region", "width": {{width.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "height": 1 } } } } }
+            """;
+        var skeleton = new Skeleton(SkeletonJson.ReadSkeleton(json, atlas));
+
+        var root = SpineTools.BakeSkeletonIntoUI(skeleton, null, ui.Root.Transform);
+
+        var torso = root.Transform.Find("root/torso")!.SceneObject.GetComponent<UISpineSprite>()!;
+        Assert.Equal((pixels, 100), (torso.Width, torso.Height));
+    }
+
+    [Fact]
+    public void ABakeUnderAUiOnItsOwnLayerTakesThatLayer()
+    {
+        var root = UIRoot.Create("Layered UI", 5);
+
+        var baked = SpineTools.BakeSkeletonIntoUI(new Skeleton(SkeletonTests.Sample().Data), null, root.Transform);
+
+        Assert.Equal(5, baked.Layer);
+        Assert.Equal(UILayers.UI, SpineTools.BakeSkeletonIntoUI(new Skeleton(SkeletonTests.Sample().Data), null, new SceneObject("loose").Transform).Layer);
+    }
 }

@@ -12,6 +12,10 @@ internal sealed class WidgetFixture : IDisposable
         Host = HeadlessHost.Create(renderFrame: FrameRenderer.Render);
         CustomUIDrawcall.ResetStatics();
         QuibGrayController.Reset();
+        UISpriteSpecial.ResetVariants();
+        SingleMeshSprite.ResetCache();
+        ScreenRegionBox.ResetToDefault();
+        ScreenUtils.UpdateSafeArea();
         Root = UIRoot.Create();
         Step();
     }

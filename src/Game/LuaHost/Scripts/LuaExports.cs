@@ -52,6 +52,7 @@ public static class LuaExports
         RegisterSceneComponents(lua);
         RegisterSdkServices(lua);
         RegisterStoreBackendAndSocial(lua);
+        RendererExports.Register(lua);
     }
 
     // The native SDK bridge, the ad flow and the platform services (docs/script-api.md, "SDK services").
