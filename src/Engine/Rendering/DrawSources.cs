@@ -15,12 +15,20 @@ public static class DrawSources
 
     public static void Unregister(IDrawSource source) => Registered.Remove(source);
 
-    /// <summary>The visible sources a camera with this culling mask sees, in drawing order.</summary>
+    /// <summary>Queues above this one are transparent: they draw after every opaque queue.</summary>
+    public const int LastOpaqueQueue = 2500;
+
+    /// <summary>
+    /// The visible sources a camera with this culling mask sees, in drawing order: opaque queues first, by
+    /// queue then sort order; then the transparent ones by sort order, then queue, so that a sort order
+    /// places an effect among the UI's draw calls whatever their queues.
+    /// </summary>
     public static IReadOnlyList<IDrawSource> VisibleTo(int cullingMask) =>
         Registered
             .Where(s => s.IsVisible && (cullingMask & (1 << (s.Layer & 31))) != 0)
-            .OrderBy(s => s.RenderQueue)
-            .ThenBy(s => s.SortOrder)
+            .OrderBy(s => s.RenderQueue > LastOpaqueQueue)
+            .ThenBy(s => s.RenderQueue > LastOpaqueQueue ? s.SortOrder : s.RenderQueue)
+            .ThenBy(s => s.RenderQueue > LastOpaqueQueue ? s.RenderQueue : s.SortOrder)
             .ThenBy(s => s.CreationOrder)
             .ToArray();
 

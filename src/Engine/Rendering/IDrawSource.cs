@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Anything that draws. Sources register while they are enabled; each frame every camera collects the
-/// visible ones, ordered by <see cref="RenderQueue"/>, then <see cref="SortOrder"/>, then creation.
+/// visible ones in the order <see cref="DrawSources.VisibleTo"/> gives: opaque queues by queue, then the
+/// transparent ones by <see cref="SortOrder"/> before <see cref="RenderQueue"/>, then creation.
 /// </summary>
 public interface IDrawSource
 {

@@ -23,18 +23,20 @@ public sealed class FrameRendererTests : IDisposable
     private IEnumerable<string> DrawnNames() => host.RenderBackend.DrawList.Select(d => d.Mesh.Name);
 
     [Fact]
-    public void DrawsAreOrderedByQueueThenSortOrderThenCreation()
+    public void OpaqueDrawsGoFirstByQueueThenTransparentOnesBySortOrderThenQueueThenCreation()
     {
         new SceneObject("Camera").AddComponent<Camera>();
         MakeDrawer("late-queue", sortOrder: -5, queue: 4000);
         MakeDrawer("b", sortOrder: 1);
+        MakeDrawer("a-high-queue", sortOrder: 0, queue: 3005);
         MakeDrawer("a1", sortOrder: 0);
         MakeDrawer("a2", sortOrder: 0);
+        MakeDrawer("opaque-late", sortOrder: -9, queue: 2450);
         MakeDrawer("opaque", sortOrder: 9, queue: 2000);
 
         host.Step();
 
-        Assert.Equal(["opaque", "a1", "a2", "b", "late-queue"], DrawnNames());
+        Assert.Equal(["opaque", "opaque-late", "late-queue", "a1", "a2", "a-high-queue", "b"], DrawnNames());
     }
 
     [Fact]

@@ -37,6 +37,29 @@ public sealed class SortingAndVisibilityTests : IDisposable
         Assert.Equal(13, effect.SortOrder);
     }
 
+    // The panel's draw calls sit in higher queues than the effect's; the sort order still decides.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(-2, false)]
+    public void AnEffectDrawsOverOrUnderItsPanelsWidgetsByItsOrderAlone(int baseOrder, bool over)
+    {
+        var panel = ui.Add<UIPanel>("panel");
+        panel.SortingOrder = 10;
+        ui.Sprite(WidgetFixture.Atlas(), parent: panel.Transform);
+        var effect = Renderer(panel.Transform, baseOrder);
+        effect.Mesh = Mesh.Quad(4, 4, new Color32(255, 255, 255, 255), "effect");
+        effect.Material = new Material("effect");
+        effect.RenderQueue = MeshDrawer.DefaultRenderQueue - 1;
+        effect.SceneObject.AddComponent<UIEffectOrderHandler>();
+        ui.Step(2);
+
+        var drawn = ui.Backend.DrawList.Select(c => c.Mesh).ToList();
+        var effectAt = drawn.IndexOf(effect.Mesh);
+        var widgetsAt = drawn.FindIndex(m => panel.DrawCalls.Any(d => d.Mesh == m));
+        Assert.True(panel.DrawCalls.All(d => d.RenderQueue > effect.RenderQueue));
+        Assert.Equal(over, effectAt > widgetsAt);
+    }
+
     [Fact]
     public void AnEffectWithoutAPanelDisablesItsHandler()
     {
