@@ -157,6 +157,27 @@ public sealed class LoginFlowTests : IDisposable
     }
 
     [Fact]
+    public void AReconnectTimerMeetingARunningAttemptWaitsTwiceAsLongEachTime()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("handshake", new { mode = "hang" });
+        try
+        {
+            Assert.True(bed.Login.ConnectLogin());
+            ChannelDispatcher.Instance!.Dispatch(ChannelRawMsg.NetworkStatusChanged_True, true);
+            bed.StepSeconds(3.5f);
+
+            Assert.True(WSNetMgr.Instance.isConnecting);
+            Assert.Equal((3, 4), (bed.Login.autoReConnectTimes, bed.Login.autoReConnectDelayTime));
+            Assert.Equal(3, log.Infos.Count(l => l == "[LoginCtrl]ConnectLogin"));
+        }
+        finally
+        {
+            bed.Control("handshake", new { mode = "normal" });
+        }
+    }
+
+    [Fact]
     public void AHungLoginAnswerTimesOutClosesAndReconnects()
     {
         bed = new LoginTestBed(textMode: true);
