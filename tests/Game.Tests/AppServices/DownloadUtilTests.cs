@@ -122,6 +122,37 @@ public sealed class DownloadUtilTests : IDisposable
         Assert.StartsWith("[HttpMgr] DownloadSprite() error : ", Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ACachedTextureAnswersAtOnceAndAnUncachedOneIsFetchedAgain()
+    {
+        var answers = new List<Texture?>();
+        HttpMgr.Instance!.DownTexture(address + ".png", answers.Add, isCache: false);
+        StepUntil(() => answers.Count == 1);
+        HttpMgr.Instance.DownTexture(address + ".png", answers.Add, isCache: true);
+        StepUntil(() => answers.Count == 2);
+
+        HttpMgr.Instance.DownTexture(address + ".png", answers.Add, isCache: false);
+
+        Assert.Equal(3, answers.Count);
+        Assert.Equal((3, 2), (answers[0]!.Width, answers[0]!.Height));
+        Assert.Same(answers[1], answers[2]);
+        Assert.Equal(2, Requests(".png"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("text")]
+    public void AFailedTextureDownloadAnswersNoneWithAnErrorLine(string name)
+    {
+        var answers = new List<Texture?>();
+
+        HttpMgr.Instance!.DownTexture(host.Urls.First() + "/" + name, answers.Add, isCache: true);
+        StepUntil(() => answers.Count == 1);
+
+        Assert.Null(answers[0]);
+        Assert.StartsWith("[HttpMgr]", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
     private static byte[] PngBytes()
     {
         var path = Path.Combine(Path.GetTempPath(), "quenzar-image-" + Guid.NewGuid().ToString("N") + ".png");

@@ -82,6 +82,26 @@ public sealed class ChannelCallbackTests
     }
 
     [Fact]
+    public void The_connection_layer_asks_the_device_helper_for_the_network_at_every_read()
+    {
+        using var host = StartDevice(networkAvailable: false);
+        NetConst.NetworkAvailableQuery = null;
+        try
+        {
+            Assert.False(WSNetMgr.Instance.Connect((Action?)null));
+            Assert.Equal(WSNetState.NoNetwork, WSNetMgr.Instance.state);
+
+            host.Side!.Helper.Answer("tarvenn_isNetworkAvailable", true);
+            Assert.True(NetConst.IsNetAvailable);
+            Assert.Equal(3, host.Side.Helper.CallsOf("tarvenn_isNetworkAvailable").Count());
+        }
+        finally
+        {
+            WSNetMgr.Instance.Dispose();
+        }
+    }
+
+    [Fact]
     public void Bad_input_and_a_throwing_callback_are_logged_and_the_other_callbacks_still_arrive()
     {
         var side = new FakeAndroidSide();

@@ -6,7 +6,7 @@ namespace Game.Tests.Entry;
 
 public sealed partial class MessageIdTests
 {
-    public static TheoryData<Type> IdSets => new() { typeof(CtrlMsg), typeof(ModelMsg), typeof(UICtrlMsg), typeof(RedDotMsg), typeof(ChannelMsg) };
+    public static TheoryData<Type> IdSets => new() { typeof(CtrlMsg), typeof(ModelMsg), typeof(UICtrlMsg), typeof(RedDotMsg), typeof(GamePlayMsg), typeof(ChannelMsg) };
 
     [Theory]
     [MemberData(nameof(IdSets))]

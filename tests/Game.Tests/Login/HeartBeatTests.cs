@@ -47,6 +47,21 @@ public sealed class HeartBeatTests : IDisposable
     }
 
     [Fact]
+    public void AHeartbeatWithAnErrorTextIsNoAnswerAndLeavesTheServerClock()
+    {
+        bed.FirstLogin();
+        bed.Control("answer", new { type = "C2S_heartbeat", mode = "custom", err = "BUSY", data = new { time = 1 } });
+        var loggedInAt = EngineTime.Time;
+
+        bed.StepUntilLoginRequests(2);
+        bed.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
+
+        Assert.NotEmpty(bed.Server.Recorder.Frames("S2C_heartbeat", "out"));
+        Assert.InRange(EngineTime.Time - loggedInAt, 2 * HeartBeat.heartBeatTime, 2 * HeartBeat.heartBeatTime + 5f);
+        Assert.True(DateTimeMgr.Instance.GetServerCurrTimestamp() > 1_000_000_000);
+    }
+
+    [Fact]
     public void ADroppedConnectionStopsTheTimerSoItNeverClosesTheNextSocket()
     {
         bed.FirstLogin();

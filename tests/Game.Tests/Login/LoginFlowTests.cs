@@ -109,6 +109,21 @@ public sealed class LoginFlowTests : IDisposable
     }
 
     [Fact]
+    public void AnOptionalUpdateNeitherStopsTheFirstLoginNorALaterOne()
+    {
+        bed = new LoginTestBed(textMode: true);
+        var update = new { must = false, ver = "2.0.0", pg = "com.tarvenn.app", log = "new", url = "https://example.invalid/app", md5 = "00" };
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", data = new { uid = "u-1", update }, times = 2 });
+
+        bed.FirstLogin();
+        bed.Control("close", new { code = 4000 });
+        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null), (CtrlMsg.Login_ReloginSucceed, 2)], bed.CtrlEvents);
+        Assert.Empty(bed.MustUpdates);
+    }
+
+    [Fact]
     public void AnUnknownErrorWithoutDataIsAFailedLogin()
     {
         bed = new LoginTestBed(textMode: true);
@@ -154,6 +169,27 @@ public sealed class LoginFlowTests : IDisposable
 
         Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
         Assert.Single(bed.LoginRequests());
+    }
+
+    [Fact]
+    public void AReconnectTimerMeetingARunningAttemptWaitsTwiceAsLongEachTime()
+    {
+        bed = new LoginTestBed(textMode: true);
+        bed.Control("handshake", new { mode = "hang" });
+        try
+        {
+            Assert.True(bed.Login.ConnectLogin());
+            ChannelDispatcher.Instance!.Dispatch(ChannelRawMsg.NetworkStatusChanged_True, true);
+            bed.StepSeconds(3.5f);
+
+            Assert.True(WSNetMgr.Instance.isConnecting);
+            Assert.Equal((3, 4), (bed.Login.autoReConnectTimes, bed.Login.autoReConnectDelayTime));
+            Assert.Equal(3, log.Infos.Count(l => l == "[LoginCtrl]ConnectLogin"));
+        }
+        finally
+        {
+            bed.Control("handshake", new { mode = "normal" });
+        }
     }
 
     [Fact]

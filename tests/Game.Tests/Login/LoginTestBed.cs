@@ -130,7 +130,7 @@ internal sealed class LoginTestBed : IDisposable
         WSNetMgr.Instance.Dispose();
         Engine.Dispose();
         ResetStatics();
-        NetConst.NetworkAvailableQuery = static () => AppEnvironment.IsNetworkReachable;
+        NetConst.NetworkAvailableQuery = null;
         NetConst.TrustedCertificateFile = null;
         NetConst.WebSocketUrl = string.Empty;
         Quenzar.Channel.Dispose();

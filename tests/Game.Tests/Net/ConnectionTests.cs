@@ -46,6 +46,26 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void AnOrdinarySendWaitsForTheLoginWhileTheImmediateSendDoesNot()
+    {
+        bed.ConnectAndWait(textMode: true);
+
+        Assert.False(new C2S_info().Send());
+        Assert.True(bed.Mgr.ImmediateSend(new C2S_info()));
+        Assert.False(new C2S_heartbeat().Send());
+        AppGlobal.IsLoginSucceed = true;
+        Assert.True(new C2S_heartbeat().Send());
+        Assert.False(new C2S_not_registered().Send());
+        bed.WaitForClientMessage(nameof(C2S_heartbeat));
+
+        Assert.Single(bed.Server.Recorder.Frames(nameof(C2S_info), "in"));
+        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]Can't Send SendRequest: C2S_info \n", StringComparison.Ordinal));
+        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]ImmediateSendRequest: C2S_info\n", StringComparison.Ordinal));
+        Assert.Contains("[WSNetMgr]SendRequest: C2S_not_registered No Registered Message", log.Errors);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("C2S_heartbeat", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheConnectActionRunsOnceWhenTheSocketOpensAndASecondConnectWaits()
     {
         NetConst.WebSocketUrl = bed.SocketUrl(textMode: false);
@@ -164,4 +184,9 @@ public sealed class ConnectionTests : IDisposable
             extra_fields = new List<string> { "invite", "invite_wakeup" },
         },
     };
+}
+
+/// <summary>A client message that no registry knows.</summary>
+public sealed class C2S_not_registered : C2SJsonProto<object>
+{
 }

@@ -104,7 +104,7 @@ internal sealed class NetTestBed : IDisposable
         Mgr.Dispose();
         Engine.Dispose();
         AppDispatcher.Instance.Dispose();
-        NetConst.NetworkAvailableQuery = static () => AppEnvironment.IsNetworkReachable;
+        NetConst.NetworkAvailableQuery = null;
         NetConst.TrustedCertificateFile = null;
         AppGlobal.IsLoginSucceed = false;
         http.Dispose();

@@ -40,7 +40,7 @@ public sealed class GameStartTests : IDisposable
         entry?.Dispose();
         NetConst.WebSocketUrlOverride = null;
         NetConst.TrustedCertificateFile = null;
-        NetConst.NetworkAvailableQuery = static () => Engine.AppEnvironment.IsNetworkReachable;
+        NetConst.NetworkAvailableQuery = null;
         AppGlobal.IsGameStart = false;
         Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
         Directory.Delete(serverData, recursive: true);

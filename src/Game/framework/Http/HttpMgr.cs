@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Net;
+using Engine;
 
 namespace Quenzar;
 
@@ -22,6 +23,8 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
         Timeout = Timeout.InfiniteTimeSpan,
         MaxResponseContentBufferSize = MaxBodyBytes,
     };
+
+    private readonly Dictionary<string, Texture> textureCaches = new(StringComparer.Ordinal);
 
     /// <summary>A GET, or with <paramref name="isPost"/> a POST of the map's compact JSON; nothing happens without a callback.</summary>
     public void Send(string webUrl, Action<bool, DownloadHandler>? callback, int timeout, bool isPost = false, Dictionary<string, object?>? dic = null)
@@ -47,6 +50,61 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
     /// <summary>A form with one field whose name is empty and whose value is the JSON text.</summary>
     public void PostUrl(string webUrl, Action<bool, DownloadHandler> callback, int timeout, string json) =>
         StartTask(Request(webUrl, () => new HttpRequestMessage(HttpMethod.Post, webUrl) { Content = new FormUrlEncodedContent([new(string.Empty, json)]) }, callback, timeout));
+
+    /// <summary>
+    /// A texture by address, or null after a failure. With <paramref name="isCache"/> the texture is kept, and
+    /// later calls for the address answer at once with it.
+    /// </summary>
+    public void DownTexture(string webUrl, Action<Texture?> callback, bool isCache)
+    {
+        if (textureCaches.TryGetValue(webUrl, out var cached))
+        {
+            callback(cached);
+            return;
+        }
+
+        StartTask(TextureRequest(webUrl, callback, isCache));
+    }
+
+    private IEnumerator TextureRequest(string webUrl, Action<Texture?> callback, bool isCache)
+    {
+        var work = Task.Run(() => Fetch(() => new HttpRequestMessage(HttpMethod.Get, webUrl), TimeSpan.FromSeconds(DefaultTimeout)));
+        while (!work.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var result = work.Result;
+        var error = result.Error ?? (result.Code == HttpStatusCode.OK ? null : result.Code.ToString());
+        var texture = error is null ? Decode(webUrl, result.Body, out error) : null;
+        if (texture is null)
+        {
+            LogUtil.LogError("[HttpMgr]" + error);
+            callback(null);
+            yield break;
+        }
+
+        callback(texture);
+        if (isCache)
+        {
+            textureCaches.TryAdd(webUrl, texture);
+        }
+    }
+
+    // A body that is no image counts as a failed download.
+    private static Texture? Decode(string webUrl, byte[] body, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Texture.FromImageBytes(body, webUrl);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            error = exception.Message;
+            return null;
+        }
+    }
 
     private static IEnumerator Request(string webUrl, Func<HttpRequestMessage> create, Action<bool, DownloadHandler> callback, int timeout)
     {

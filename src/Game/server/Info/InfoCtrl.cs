@@ -15,6 +15,8 @@ public sealed class InfoCtrl : BaseCtrl
 
     public InfoModel? model;
 
+    public LoginModel? loginModel;
+
     /// <summary>True until the first merge, which raises <see cref="CtrlMsg.Info_Inited"/>.</summary>
     public bool isInitResp = true;
 
@@ -68,6 +70,7 @@ public sealed class InfoCtrl : BaseCtrl
     {
         Instance = this;
         model = ModuleMgr.Instance.GetModel(InfoModel.ModelName) as InfoModel;
+        loginModel = ModuleMgr.Instance.GetModel(PreferencesMgr.LoginModelName) as LoginModel;
     }
 
     protected override void OnDispose()

@@ -20,6 +20,9 @@ public static class NetConst
     /// <summary>Download root of the framework's file update.</summary>
     public static string AssetsWebUrl = string.Empty;
 
+    /// <summary>The server-list address of the channel type, on the HTTP host.</summary>
+    public static string LoginWebUrl = string.Empty;
+
     /// <summary>The address <see cref="WSNetMgr.Connect(Action)"/> opens.</summary>
     public static string WebSocketUrl = string.Empty;
 
@@ -32,10 +35,15 @@ public static class NetConst
     /// </summary>
     public static string? TrustedCertificateFile;
 
-    /// <summary>Asks the platform channel; until the channel layer sets it, whether a default route is up.</summary>
-    public static Func<bool> NetworkAvailableQuery = static () => AppEnvironment.IsNetworkReachable;
+    /// <summary>A test's answer in place of the channel's; null asks the channel.</summary>
+    public static Func<bool>? NetworkAvailableQuery;
 
-    public static bool IsNetAvailable => NetworkAvailableQuery();
+    /// <summary>
+    /// The active platform channel's network flag, asked at every read (on a device, the native helper's).
+    /// Before the channel exists, whether a default route is up.
+    /// </summary>
+    public static bool IsNetAvailable =>
+        NetworkAvailableQuery?.Invoke() ?? Channel.Current?.isNetworkAvailable ?? AppEnvironment.IsNetworkReachable;
 
     /// <summary>Re-reads the product's addresses and chooses by channel type; called once by the start-up.</summary>
     public static void AfterInit()
@@ -43,6 +51,7 @@ public static class NetConst
         WebSocketReleaseUrl = AppProjectInfo.WebSocketUrl;
         WebSocketTestUrl = AppProjectInfo.WebSocketTestUrl;
         RedirectionAssetsWebUrl();
+        RedirectionAppWebUrl();
         RedirectionWebSocketUrl();
     }
 
@@ -58,6 +67,15 @@ public static class NetConst
         if (root is not null)
         {
             AssetsWebUrl = HttpHost() + root;
+        }
+    }
+
+    private static void RedirectionAppWebUrl()
+    {
+        var list = ServerListPath(AppConst.ChannelType);
+        if (list is not null)
+        {
+            LoginWebUrl = HttpHost() + list;
         }
     }
 
@@ -77,6 +95,14 @@ public static class NetConst
         ChannelType.NetRelease => "/assets/release/",
         ChannelType.NetCheck => "/assets/check/",
         ChannelType.LocalDebug => "/assets/debug/",
+        _ => null,
+    };
+
+    private static string? ServerListPath(ChannelType channelType) => channelType switch
+    {
+        ChannelType.NetRelease => "/serverlist/release.json",
+        ChannelType.NetCheck => "/serverlist/check.json",
+        ChannelType.LocalDebug => "/serverlist/debug.json",
         _ => null,
     };
 
