@@ -10,11 +10,10 @@ public sealed class CameraFitTests : IDisposable
 {
     private readonly SceneTestBed bed = new();
 
-    public void Dispose()
-    {
-        ScreenRegionBox.ResetToDefault();
-        bed.Dispose();
-    }
+    // The free region is static for the run: each test starts from the box's default placement.
+    public CameraFitTests() => ScreenRegionBox.ResetToDefault();
+
+    public void Dispose() => bed.Dispose();
 
     [Theory]
     [InlineData(720, 1280, 6.67f)]      // 750.4 design pixels: in range
