@@ -16,6 +16,7 @@ public sealed class UiFixture : IDisposable
     {
         Host = HeadlessHost.Create(renderFrame: FrameRenderer.Render);
         UICamera.ResetState();
+        ScreenSafeArea.Update();
         Root = UIRoot.Create();
         RootPanel = Root.SceneObject.GetComponent<UIPanel>()!;
         Step();

@@ -2,43 +2,26 @@ using System.Numerics;
 using Engine;
 using Toolkit;
 
-/// <summary>The screen's safe area (clear of cut-outs), read once per run, and sizes inside it.</summary>
+/// <summary>
+/// The screen's safe area (clear of cut-outs), read once per run, and sizes inside it: the toolkit's own
+/// safe-area reading, so the game's layout and the toolkit's safe-area anchors agree.
+/// </summary>
 public static class ScreenUtils
 {
-    private static Rect? safeArea;
-
     /// <summary>In screen pixels, bottom-left origin.</summary>
-    public static Rect SafeArea
-    {
-        get => safeArea ??= ScreenInfo.SafeArea;
-        private set => safeArea = value;
-    }
+    public static Rect SafeArea => ScreenSafeArea.Area;
 
     /// <summary>Reads the engine's safe area again.</summary>
-    public static void UpdateSafeArea() => SafeArea = ScreenInfo.SafeArea;
+    public static void UpdateSafeArea() => ScreenSafeArea.Update();
 
     /// <summary>The camera's pixel rectangle, or with the flag its part inside the safe area.</summary>
-    public static Rect PixelRect(Camera camera, bool considerSafeArea)
-    {
-        var rect = camera.PixelRect;
-        if (!considerSafeArea)
-        {
-            return rect;
-        }
+    public static Rect PixelRect(Camera camera, bool considerSafeArea) => ScreenSafeArea.PixelRect(camera, considerSafeArea);
 
-        var area = SafeArea;
-        var min = Vector2.Max(new Vector2(rect.XMin, rect.YMin), new Vector2(area.XMin, area.YMin));
-        var max = Vector2.Min(new Vector2(rect.XMax, rect.YMax), new Vector2(area.XMax, area.YMax));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    public static int ScreenWidth(bool considerSafeArea) => ScreenSafeArea.Width(considerSafeArea);
 
-    public static int ScreenWidth(bool considerSafeArea) =>
-        considerSafeArea ? Math.Min(ScreenInfo.Width, (int)SafeArea.Width) : ScreenInfo.Width;
+    public static int ScreenHeight(bool considerSafeArea) => ScreenSafeArea.Height(considerSafeArea);
 
-    public static int ScreenHeight(bool considerSafeArea) =>
-        considerSafeArea ? Math.Min(ScreenInfo.Height, (int)SafeArea.Height) : ScreenInfo.Height;
-
-    public static Vector2 ScreenSize(bool considerSafeArea) => new(ScreenWidth(considerSafeArea), ScreenHeight(considerSafeArea));
+    public static Vector2 ScreenSize(bool considerSafeArea) => ScreenSafeArea.Size(considerSafeArea);
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ namespace Toolkit;
 
 /// <summary>
 /// The base of everything with a rectangle and an alpha in the UI: widgets and panels. Its anchors are
-/// kept minimal: a rectangle may follow another rectangle's sides with pixel offsets.
+/// kept minimal: a rectangle may follow another rectangle's or a camera's sides with pixel offsets.
 /// </summary>
 public abstract class UIRect : Component
 {
@@ -17,6 +17,9 @@ public abstract class UIRect : Component
         public float Relative { get; set; } = relative;
 
         public int Absolute { get; set; }
+
+        /// <summary>Follow the target's camera sides inside the screen's safe area (see <see cref="GetSafeSides"/>).</summary>
+        public bool considerSafeArea;
     }
 
     public AnchorPoint LeftAnchor { get; } = new(0f);
@@ -50,14 +53,28 @@ public abstract class UIRect : Component
         }
     }
 
-    /// <summary>The sides (left, bottom, right, top) of an anchor target in this rectangle's parent space.</summary>
-    protected Vector4 TargetSides(Transform target)
+    /// <summary>The midpoints of the left, top, right and bottom edges; in <paramref name="relativeTo"/>'s space when given.</summary>
+    public Vector3[] GetSides(Transform? relativeTo)
     {
-        var corners = target.SceneObject.GetComponent<UIRect>()?.WorldCorners ?? [target.Position, target.Position, target.Position, target.Position];
-        var parent = Transform.Parent;
-        var bl = parent is null ? corners[0] : parent.InverseTransformPoint(corners[0]);
-        var tr = parent is null ? corners[2] : parent.InverseTransformPoint(corners[2]);
-        return new Vector4(bl.X, bl.Y, tr.X, tr.Y);
+        var c = WorldCorners;
+        Vector3[] sides = [(c[0] + c[1]) / 2, (c[1] + c[2]) / 2, (c[2] + c[3]) / 2, (c[3] + c[0]) / 2];
+        return relativeTo is null ? sides : sides.Select(relativeTo.InverseTransformPoint).ToArray();
+    }
+
+    /// <summary>
+    /// The sides of the camera that draws this rectangle, inside the screen's safe area, at this rectangle's
+    /// distance from that camera; the ordinary sides when no camera draws it.
+    /// </summary>
+    public Vector3[] GetSafeSides(Transform? relativeTo) =>
+        UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera
+            ? camera.GetSides(camera.DistanceTo(Transform.Position), relativeTo, considerSafeArea: true)
+            : GetSides(relativeTo);
+
+    /// <summary>The sides (left, bottom, right, top) that an anchor point follows, in this rectangle's parent space.</summary>
+    protected Vector4 TargetSides(AnchorPoint point)
+    {
+        var sides = SidesOf(point.Target!, point.considerSafeArea, Transform.Parent);
+        return new Vector4(sides[0].X, sides[3].Y, sides[2].X, sides[1].Y);
     }
 
     /// <summary>Where an anchored side lies in the parent's space, or null when the side follows nothing.</summary>
@@ -68,8 +85,25 @@ public abstract class UIRect : Component
             return null;
         }
 
-        var sides = TargetSides(point.Target);
+        var sides = TargetSides(point);
         var (low, high) = horizontal ? (sides.X, sides.Z) : (sides.Y, sides.W);
         return ToolkitMath.Lerp(low, high, point.Relative) + point.Absolute;
+    }
+
+    /// <summary>A target's left, top, right and bottom: a rectangle's sides, a camera's view edges, else its position.</summary>
+    private Vector3[] SidesOf(Transform target, bool considerSafeArea, Transform? relativeTo)
+    {
+        if (target.SceneObject.GetComponent<UIRect>() is { } rect)
+        {
+            return considerSafeArea ? rect.GetSafeSides(relativeTo) : rect.GetSides(relativeTo);
+        }
+
+        if (target.SceneObject.GetComponent<Camera>() is { } camera)
+        {
+            return camera.GetSides(camera.DistanceTo(Transform.Position), relativeTo, considerSafeArea);
+        }
+
+        var position = relativeTo is null ? target.Position : relativeTo.InverseTransformPoint(target.Position);
+        return [position, position, position, position];
     }
 }

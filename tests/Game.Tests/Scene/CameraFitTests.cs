@@ -10,11 +10,10 @@ public sealed class CameraFitTests : IDisposable
 {
     private readonly SceneTestBed bed = new();
 
-    public void Dispose()
-    {
-        CameraBoundsBoxAdapter.RegionSource = CameraBoundsBoxAdapter.DefaultRegion;
-        bed.Dispose();
-    }
+    // The free region is static for the run: each test starts from the box's default placement.
+    public CameraFitTests() => ScreenRegionBox.ResetToDefault();
+
+    public void Dispose() => bed.Dispose();
 
     [Theory]
     [InlineData(720, 1280, 6.67f)]      // 750.4 design pixels: in range
@@ -40,7 +39,7 @@ public sealed class CameraFitTests : IDisposable
 
     private (CameraBoundsBoxAdapter Adapter, BoxVolume Box) BoundsBox(Camera camera)
     {
-        var obj = new SceneObject("Bounds");
+        var obj = new SceneObject("Bounds") { Tag = ScreenRegionBox.ReceiverTag };
         obj.SetActive(false);
         obj.Transform.Position = new Vector3(3, 2, 0);
         var box = obj.AddComponent<BoxVolume>();
@@ -67,11 +66,22 @@ public sealed class CameraFitTests : IDisposable
     [Fact]
     public void A_changed_free_region_resizes_the_box_at_once()
     {
+        const int uiLayer = 5;
+        var uiCamera = new SceneObject("UICamera").AddComponent<Camera>();
+        (uiCamera.OrthographicSize, uiCamera.CullingMask) = (500f, 1 << uiLayer);
+        uiCamera.SceneObject.AddComponent<UICamera>();
+        var region = new SceneObject("RegionBox") { Layer = uiLayer }.AddComponent<UIWidget>();
+        region.SetDimensions(1000, 1000);
+        region.SceneObject.AddComponent<ScreenRegionBox>();
         var (_, box) = BoundsBox(SceneTestBed.NewCamera(orthographicSize: 5f));
-        CameraBoundsBoxAdapter.RegionSource = () => new Rect(-0.5f, -1f, 1f, 2f);
-        box.SceneObject.SendMessage("OnRegionBoxChange");
         Assert.Equal(-3f, box.WorldBounds.Min.Y, 4);
         Assert.Equal(7f, box.WorldBounds.Max.Y, 4);
+
+        // The bars grow: the free region shrinks to (-1, -0.6) .. (1, 0.4).
+        region.Transform.Position = new Vector3(0, -50, 0);
+        region.SetDimensions(1000, 500);
+        Assert.Equal(-3f - 5f * 0.4f, box.WorldBounds.Min.Y, 4);
+        Assert.Equal(7f + 5f * 0.6f, box.WorldBounds.Max.Y, 4);
     }
 
     private static UIWidget Widget(string name, Vector2 center, int width, int height)
