@@ -28,11 +28,10 @@ internal sealed class DrivenScreenshot
         return new DrivenScreenshot(ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha));
     }
 
-    public byte[] At(int x, int y)
-    {
-        var scale = image.Height / 1280.0;
-        return image.Data.AsSpan(((int)(y * scale) * image.Width + (int)(x * scale)) * 4, 3).ToArray();
-    }
+    public byte[] At(int x, int y) => Rgba(x, y)[..3];
+
+    /// <summary>The pixel's alpha: the window shows its frame opaque, translucent draws included.</summary>
+    public byte AlphaAt(int x, int y) => Rgba(x, y)[3];
 
     public void AssertColour(byte[] expected, int x, int y, string what)
     {
@@ -40,5 +39,11 @@ internal sealed class DrivenScreenshot
         Assert.True(
             Enumerable.Range(0, 3).All(i => Math.Abs(actual[i] - expected[i]) <= 12),
             $"{what} is {string.Join(",", actual)}, not {string.Join(",", expected)}");
+    }
+
+    private byte[] Rgba(int x, int y)
+    {
+        var scale = image.Height / 1280.0;
+        return image.Data.AsSpan(((int)(y * scale) * image.Width + (int)(x * scale)) * 4, 4).ToArray();
     }
 }

@@ -46,6 +46,7 @@ public sealed class MaterialsWindowTests : IDisposable
         shot.AssertColour(Red, FrameX + Quarter, RowY + Quarter, "the frame's bottom right");
 
         shot.AssertColour(GreenTile, TintedX, RowY, "the quad tinted by \"_TintColor\"");
+        Assert.Equal(byte.MaxValue, shot.AlphaAt(TintedX, RowY));
         shot.AssertColour(Orange, ColouredX, RowY, "the quad coloured by \"_Color\"");
     }
 }

@@ -89,9 +89,13 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
 
-        // Render targets are stored bottom row first: a negative source height shows them upright.
+        // Render targets are stored bottom row first: a negative source height shows them upright. The target
+        // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
         var source = new Rectangle(0, 0, Width, -Height);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
         if (++framesSincePrune >= PruneInterval)
@@ -110,6 +114,13 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.ImageFlipVertical(ref image);
             var pixels = new byte[image.Width * image.Height * 4];
             Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+
+            // The window shows the target opaque (see EndFrame), so the capture is too.
+            for (var alpha = 3; alpha < pixels.Length; alpha += 4)
+            {
+                pixels[alpha] = byte.MaxValue;
+            }
+
             return new FrameImage(image.Width, image.Height, pixels);
         }
         finally
