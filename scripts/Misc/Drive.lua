@@ -8,6 +8,10 @@
 --                grayed copy of it, a blue square in a panel whose draw calls are hidden, and a green
 --                sliced bar filled to half; above it a white outline around a red square and a dot with
 --                a solid shadow.
+--   "materials"  shows the main screen and lays four scene quads (mesh drawers) in a row over it: a 2 x 2
+--                sheet (red, blue over yellow, white) scrolled by half its size in x and y, the same sheet
+--                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
+--                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0).
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -73,6 +77,38 @@ function steps.widgets(_, screens)
   dot.SpriteName = "dot"
   dot:SetDimensions(64, 64)
   dot.Depth = 10
+end
+
+local function quad(parent, name, x, texture, setup)
+  local q = Util.CreateQuad()
+  q.Name = name
+  q.Layer = parent.Layer
+  q.Transform:SetParent(parent.Transform, false)
+  q.Transform.LocalPosition = { x = x, y = -500, z = 0 }
+  q.Transform.LocalScale = { x = 150, y = 150, z = 1 }
+  local material = Material.New(name)
+  material.Texture = texture
+  setup(material)
+  local drawer = q:GetComponent(typeof(MeshDrawer))
+  -- Above the screen's panels.
+  drawer.SortOrder = 10
+  Util.SetMat(drawer, material)
+end
+
+function steps.materials(_, screens)
+  screens.ShowMain()
+  local o = screens.main.object
+  local pixels = string.char(255, 0, 0, 255, 0, 0, 255, 255, 255, 255, 0, 255, 255, 255, 255, 255)
+  local sheet = Texture.New(2, 2, pixels, "DriveSheet")
+  sheet.Filter = "Point"
+  sheet.Wrap = "Repeat"
+  quad(o, "Scrolled", -270, sheet, function(m) m:SetTextureOffset("_MainTex", { x = 0.5, y = 0.5 }) end)
+  quad(o, "Frame", -90, sheet, function(m)
+    m:SetTextureScale("_MainTex", { x = 0.5, y = 0.5 })
+    m:SetTextureOffset("_MainTex", { x = 0, y = 0.5 })
+  end)
+  quad(o, "Tinted", 90, nil, function(m) m:SetColor("_TintColor", { r = 0, g = 1, b = 0, a = 0.26 }) end)
+  quad(o, "Coloured", 270, nil, function(m) m:SetColor("_Color", { r = 1, g = 0.5, b = 0 }) end)
 end
 
 -- Runs the step the environment names, if any.

@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -35,40 +33,23 @@ public sealed class WidgetsWindowTests : IDisposable
     [WindowFact]
     public void GraySpritesHiddenPanelsSlicedBarsOutlinesAndShadowsLookAsTheyShould()
     {
-        var file = Path.Combine(folder, "widgets.png");
-        var result = PlayerProcess.Run(
-            new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "widgets" },
-            "--frames", "60", "--screenshot", file, "--data-dir", Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
-        Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains("[Sample] drive widgets", result.Output);
-        Assert.DoesNotContain("[Error]", result.Output);
+        var shot = DrivenScreenshot.Take("widgets", folder);
 
-        // A script error in the drive would name its file.
-        Assert.DoesNotContain("Drive.lua", result.Output);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        var scale = image.Height / 1280.0;
-        byte[] At(int x, int y) => image.Data.AsSpan(((int)(y * scale) * image.Width + (int)(x * scale)) * 4, 3).ToArray();
-
-        AssertColour(Red, At(360 - 200, SquaresY), "the plain sprite");
-        AssertColour(GrayOfRed, At(360, SquaresY), "the grayed sprite");
-        AssertColour(Background, At(360 + 200, SquaresY), "the hidden panel's sprite");
-        AssertColour(BarGreen, At(360 - 100, BarY), "the filled half of the bar");
-        AssertColour(Background, At(360 + 100, BarY), "the empty half of the bar");
+        shot.AssertColour(Red, 360 - 200, SquaresY, "the plain sprite");
+        shot.AssertColour(GrayOfRed, 360, SquaresY, "the grayed sprite");
+        shot.AssertColour(Background, 360 + 200, SquaresY, "the hidden panel's sprite");
+        shot.AssertColour(BarGreen, 360 - 100, BarY, "the filled half of the bar");
+        shot.AssertColour(Background, 360 + 100, BarY, "the empty half of the bar");
 
         // The outline's four copies reach 8 pixels past the square's sides, not past its corners.
-        AssertColour(Red, At(160, UpperY), "the outlined square");
-        AssertColour(White, At(160 - 44, UpperY), "the outline left of the square");
-        AssertColour(White, At(160, UpperY + 44), "the outline below the square");
-        AssertColour(Background, At(160 - 44, UpperY - 44), "the corner outside the outline");
+        shot.AssertColour(Red, 160, UpperY, "the outlined square");
+        shot.AssertColour(White, 160 - 44, UpperY, "the outline left of the square");
+        shot.AssertColour(White, 160, UpperY + 44, "the outline below the square");
+        shot.AssertColour(Background, 160 - 44, UpperY - 44, "the corner outside the outline");
 
         // The dot is filled with the body colour; its shadow falls below and to the right.
-        AssertColour(Body, At(560, UpperY), "the solid dot");
-        AssertColour(Shadow, At(587, UpperY + 27), "the shadow below right of the dot");
-        AssertColour(Background, At(533, UpperY - 27), "above left of the dot");
+        shot.AssertColour(Body, 560, UpperY, "the solid dot");
+        shot.AssertColour(Shadow, 587, UpperY + 27, "the shadow below right of the dot");
+        shot.AssertColour(Background, 533, UpperY - 27, "above left of the dot");
     }
-
-    private static void AssertColour(byte[] expected, byte[] actual, string what) =>
-        Assert.True(
-            Enumerable.Range(0, 3).All(i => Math.Abs(actual[i] - expected[i]) <= 12),
-            $"{what} is {string.Join(",", actual)}, not {string.Join(",", expected)}");
 }

@@ -53,6 +53,9 @@ public enum MaterialVariant
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>
 public sealed class Material : EngineObject
 {
+    private const string PlacementSuffix = "_ST";
+    private const string MainTexturePlacementProperty = MaterialProps.MainTex + PlacementSuffix;
+    private static readonly Vector4 IdentityPlacement = new(1, 1, 0, 0);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
@@ -108,4 +111,67 @@ public sealed class Material : EngineObject
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
     public bool HasProperty(string name) => floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
+
+    /// <summary>A colour kept as the named vector (r, g, b, a).</summary>
+    public Color GetColor(string name)
+    {
+        var v = GetVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public void SetColor(string name, Color color) => SetVector(name, new Vector4(color.R, color.G, color.B, color.A));
+
+    /// <summary>The texture's offset; kept with its scale in the "name_ST" vector (scale x, y, offset x, y).</summary>
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = Placement(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = Placement(name);
+        SetVector(PlacementName(name), new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = Placement(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = Placement(name);
+        SetVector(PlacementName(name), new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>
+    /// The colour a draw multiplies into its vertex colours: <see cref="Color"/>, times the "_Color" and
+    /// "_TintColor" vectors where the material has them (mesh materials carry "_Color", tintable tiles "_TintColor").
+    /// </summary>
+    public Color DrawTint()
+    {
+        var tint = Color;
+        if (vectors.TryGetValue(MaterialProps.ColorProperty, out var color))
+        {
+            tint *= new Color(color.X, color.Y, color.Z, color.W);
+        }
+
+        if (vectors.TryGetValue(MaterialProps.TintColorProperty, out var tintColor))
+        {
+            tint *= new Color(tintColor.X, tintColor.Y, tintColor.Z, tintColor.W);
+        }
+
+        return tint;
+    }
+
+    /// <summary>The main texture's placement (scale x, y, offset x, y) that a draw applies to its UVs: uv × scale + offset.</summary>
+    public Vector4 MainTexturePlacement() => vectors.GetValueOrDefault(MainTexturePlacementProperty, IdentityPlacement);
+
+    private Vector4 Placement(string name) => vectors.GetValueOrDefault(PlacementName(name), IdentityPlacement);
+
+    // The main texture's name is built once: the texture animations set it every frame.
+    private static string PlacementName(string name) =>
+        name == MaterialProps.MainTex ? MainTexturePlacementProperty : name + PlacementSuffix;
 }

@@ -2,44 +2,16 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Colour and texture-placement properties kept in a material's named vectors.</summary>
+/// <summary>The names of the material properties the engine draws with, and the drawer-side material helpers.</summary>
 public static class MaterialProps
 {
     public const string MainTex = "_MainTex";
 
-    public static Color GetColor(this Material material, string name)
-    {
-        var v = material.GetVector(name);
-        return new Color(v.X, v.Y, v.Z, v.W);
-    }
+    /// <summary>The colour of mesh materials, multiplied into what they draw.</summary>
+    public const string ColorProperty = "_Color";
 
-    public static void SetColor(this Material material, string name, Color color) =>
-        material.SetVector(name, new Vector4(color.R, color.G, color.B, color.A));
-
-    /// <summary>The texture's offset; kept with its scale in the "name_ST" vector (scale x, y, offset x, y).</summary>
-    public static Vector2 GetTextureOffset(this Material material, string name)
-    {
-        var st = Placement(material, name);
-        return new Vector2(st.Z, st.W);
-    }
-
-    public static void SetTextureOffset(this Material material, string name, Vector2 offset)
-    {
-        var st = Placement(material, name);
-        material.SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
-    }
-
-    public static Vector2 GetTextureScale(this Material material, string name)
-    {
-        var st = Placement(material, name);
-        return new Vector2(st.X, st.Y);
-    }
-
-    public static void SetTextureScale(this Material material, string name, Vector2 scale)
-    {
-        var st = Placement(material, name);
-        material.SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
-    }
+    /// <summary>The colour of tintable materials (the layout grid's tiles), multiplied into what they draw.</summary>
+    public const string TintColorProperty = "_TintColor";
 
     /// <summary>The drawer's own copy of its material, made on first use so that changes stay on this drawer.</summary>
     public static Material? OwnMaterial(this MeshDrawer drawer)
@@ -78,7 +50,4 @@ public static class MaterialProps
         var v = camera.WorldToViewport(world);
         return v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
     }
-
-    private static Vector4 Placement(Material material, string name) =>
-        material.HasProperty(name + "_ST") ? material.GetVector(name + "_ST") : new Vector4(1, 1, 0, 0);
 }

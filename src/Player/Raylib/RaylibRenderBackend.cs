@@ -61,7 +61,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var choice = ShaderChoice.For(material);
         UseProgram(choice, command);
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
-        var tint = material.Color;
         var toClip = command.World * command.ViewProjection;
         var texture = textures.Id(material.Texture);
 
@@ -74,7 +73,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.CheckRenderBatchLimit(3);
             for (var corner = 0; corner < 3; corner++)
             {
-                EmitVertex(mesh, mesh.Indices[i + corner], toClip, command.Viewport, tint);
+                EmitVertex(command, mesh.Indices[i + corner], toClip);
             }
         }
 
@@ -90,9 +89,13 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
 
-        // Render targets are stored bottom row first: a negative source height shows them upright.
+        // Render targets are stored bottom row first: a negative source height shows them upright. The target
+        // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
         var source = new Rectangle(0, 0, Width, -Height);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
         if (++framesSincePrune >= PruneInterval)
@@ -111,6 +114,13 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.ImageFlipVertical(ref image);
             var pixels = new byte[image.Width * image.Height * 4];
             Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
+
+            // The window shows the target opaque (see EndFrame), so the capture is too.
+            for (var alpha = 3; alpha < pixels.Length; alpha += 4)
+            {
+                pixels[alpha] = byte.MaxValue;
+            }
+
             return new FrameImage(image.Width, image.Height, pixels);
         }
         finally
@@ -126,12 +136,14 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.UnloadRenderTexture(target);
     }
 
-    private void EmitVertex(Mesh mesh, int index, Matrix4x4 toClip, Engine.Rect viewport, Engine.Color tint)
+    /// <summary>One corner, its colour tinted and its UV placed as the command says.</summary>
+    private void EmitVertex(in DrawCommand command, int index, Matrix4x4 toClip)
     {
-        var pixel = Project(mesh.Vertices[index], toClip, viewport);
-        var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * tint : tint;
+        var mesh = command.Mesh;
+        var pixel = Project(mesh.Vertices[index], toClip, command.Viewport);
+        var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * command.Tint : command.Tint;
         var c = (Color32)colour;
-        var uv = index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero;
+        var uv = command.PlaceUv(index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
         // Engine UVs and pixels count from the bottom; textures and the target's rows from the top.
@@ -140,7 +152,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Binds the program of the choice and feeds it the extra textures and the clip rectangle in target pixels.</summary>
-    private void UseProgram(ShaderChoice choice, in DrawCommand command)
+    private void UseProgram(in ShaderChoice choice, in DrawCommand command)
     {
         var program = shaders.Get(choice.Key);
         Raylib.BeginShaderMode(program.Shader);

@@ -46,7 +46,7 @@ public enum ShaderClip
 public readonly record struct ShaderKey(ShaderLook Look, ShaderClip Clip, bool PremultipliedOutput);
 
 /// <summary>The program a material needs and the values it feeds that program.</summary>
-public sealed record ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
+public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
 {
     public const string AlphaTextureProperty = "_AlphaTex";
     public const string ShadowColorProperty = "_ShadowColor";

@@ -45,6 +45,8 @@ public static class LuaExports
         lua.Register(typeof(EngineTime));
         lua.Register(typeof(ScreenInfo));
         lua.Register(typeof(Texture));
+        lua.Register(typeof(Material));
+        lua.Register(typeof(MeshDrawer));
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);

@@ -49,6 +49,24 @@ public static partial class Util
 
     public static SceneObject? LoadPrefab(string name) => ResourceFolder.Load<SceneObject>(name);
 
+    /// <summary>Sets the drawer's shared material.</summary>
+    public static void SetMat(MeshDrawer renderer, Material material) => renderer.Material = material;
+
+    /// <summary>A new object with a mesh drawer and a white 1 x 1 quad centred on it, UVs over the whole texture.</summary>
+    public static SceneObject CreateQuad()
+    {
+        var quad = new SceneObject("Quad");
+        var white = new Color32(255, 255, 255, 255);
+        quad.AddComponent<MeshDrawer>().Mesh = new Mesh("Quad")
+        {
+            Vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Colors = [white, white, white, white],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        return quad;
+    }
+
     public static Vector2 GetTouchPosition(int index) => index < EngineInput.TouchCount ? EngineInput.GetTouch(index).Position : Vector2.Zero;
 
     public static Vector2 GetTouchDeltaPosition(int index) => index < EngineInput.TouchCount ? EngineInput.GetTouch(index).DeltaPosition : Vector2.Zero;

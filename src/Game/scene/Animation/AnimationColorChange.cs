@@ -3,8 +3,6 @@ using Engine;
 /// <summary>Steps its mesh's "_Color" through <see cref="colorArray"/>, <see cref="changeTime"/> seconds each.</summary>
 public class AnimationColorChange : AnimationBase
 {
-    private const string ColorProperty = "_Color";
-
     private MeshDrawer? m_renderer;
     public Color[] colorArray = [new Color(0, 0, 0, 0)];
     public float changeTime = 1f;
@@ -28,7 +26,7 @@ public class AnimationColorChange : AnimationBase
     protected override void OnUpdate()
     {
         var material = m_renderer?.Material;
-        if (!m_isStart || material == null || !material.HasProperty(ColorProperty) || (isUnvisibleStop && !m_renderer!.IsVisible()))
+        if (!m_isStart || material == null || !material.HasProperty(MaterialProps.ColorProperty) || (isUnvisibleStop && !m_renderer!.IsVisible()))
         {
             return;
         }
@@ -59,9 +57,9 @@ public class AnimationColorChange : AnimationBase
     private void Show(int i)
     {
         var material = m_renderer?.Material;
-        if (material != null && material.HasProperty(ColorProperty) && i >= 0 && i < colorArray.Length)
+        if (material != null && material.HasProperty(MaterialProps.ColorProperty) && i >= 0 && i < colorArray.Length)
         {
-            material.SetColor(ColorProperty, colorArray[i]);
+            material.SetColor(MaterialProps.ColorProperty, colorArray[i]);
         }
     }
 }

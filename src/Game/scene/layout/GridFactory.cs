@@ -114,7 +114,7 @@ public class GridFactory : Singleton<GridFactory>
         if (!cache.TryGetValue(c, out var material))
         {
             material = new Material(m_matTplDic[type]) { Name = c.ToString() + type };
-            material.SetColor("_TintColor", GridTints.Tile(c));
+            material.SetColor(MaterialProps.TintColorProperty, GridTints.Tile(c));
             cache[c] = material;
         }
 

@@ -210,7 +210,7 @@ public class GridLinePlane : Component
         if (!m_matDic.TryGetValue(c, out var material))
         {
             material = new Material(m_srcMat) { Name = c.ToString() };
-            material.SetColor("_Color", GridTints.Line(c));
+            material.SetColor(MaterialProps.ColorProperty, GridTints.Line(c));
             m_matDic[c] = material;
         }
 

@@ -63,7 +63,7 @@ public static class LayoutAssets
         quad.Vertices = quad.Vertices.Select(v => new Vector3(v.X, 0f, v.Y)).ToArray();
         drawer.Mesh = quad;
         drawer.Material = new Material(name);
-        drawer.Material.SetColor("_TintColor", Color.White);
+        drawer.Material.SetColor(MaterialProps.TintColorProperty, Color.White);
         return tile;
     }
 
@@ -71,7 +71,7 @@ public static class LayoutAssets
     {
         var line = Prototype("line");
         var material = new Material("line");
-        material.SetColor("_Color", Color.White);
+        material.SetColor(MaterialProps.ColorProperty, Color.White);
         line.AddComponent<LineDrawer>().Material = material;
         return line;
     }
