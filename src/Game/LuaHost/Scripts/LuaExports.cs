@@ -35,6 +35,7 @@ public static class LuaExports
 
         lua.Register(typeof(PathHelper));
         lua.Register(typeof(IOHelper));
+        lua.Register(typeof(Delay));
         lua.Register(typeof(StringCache));
 
         lua.Register(typeof(EngineObject));
