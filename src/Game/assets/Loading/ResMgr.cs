@@ -132,6 +132,11 @@ public sealed class ResMgr : BaseMgr<ResMgr>
     {
     }
 
+    /// <summary>The resource folder keeps no asset that lost its references, so there is nothing to unload.</summary>
+    public void UnloadNullReferenceAssets()
+    {
+    }
+
     /// <summary>
     /// Destroys one asset: the resource folder then reads its file again on the next load, since it keeps only
     /// live assets.
