@@ -161,4 +161,17 @@ public sealed class UtilSceneHelperTests
         Assert.Equal(2.0, lua.GetGlobal("presses"));
         Assert.Null(UIEventListener.Get(go).onPress);
     }
+
+    [Fact]
+    public void AVoidDelegateCallsTheScriptFunctionWithTheObject()
+    {
+        using var host = HeadlessHost.Create();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var callback = lua.DoString("return LuaHelper.VoidDelegate(function(go) clicked = go.Name end)", "test")[0] as Action<SceneObject>;
+
+        callback!(new SceneObject("Ok"));
+
+        Assert.Equal("Ok", lua.GetGlobal("clicked"));
+    }
 }
