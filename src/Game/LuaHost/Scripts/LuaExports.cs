@@ -14,6 +14,7 @@ public static class LuaExports
     public static void Register(LuaState lua)
     {
         lua.Register(typeof(Util));
+        lua.Register(typeof(Stat));
         lua.Register(typeof(LuaHelper));
         lua.Register(typeof(AppConst));
         RegisterNested(lua, typeof(AppConst.AppSlicingScheme), nameof(AppConst));
