@@ -174,4 +174,17 @@ public sealed class UtilSceneHelperTests
 
         Assert.Equal("Ok", lua.GetGlobal("clicked"));
     }
+
+    [Theory]
+    [InlineData("Quenzar.NoSuchAssembly", "Stat")]
+    [InlineData("LuaHost", "Stat")]
+    [InlineData("Quenzar.Game", "NoSuchClass")]
+    public void AComponentThatCannotBeFoundIsNoneWithAnErrorLine(string assemblyName, string className)
+    {
+        using var host = HeadlessHost.Create();
+        using var log = new LogCapture();
+
+        Assert.Null(Util.AddComponent(new SceneObject("go"), assemblyName, className));
+        Assert.Contains(log.Errors, line => line.StartsWith("Util.AddComponent: ", StringComparison.Ordinal));
+    }
 }

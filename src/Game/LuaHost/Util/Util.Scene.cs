@@ -40,11 +40,29 @@ public static partial class Util
         return "'" + string.Join("/", names) + "'";
     }
 
-    /// <summary>Adds the component whose type is the assembly name, a point and the class name.</summary>
+    /// <summary>
+    /// Adds the component whose type is the assembly name, a point and the class name; none (with an error
+    /// line) when the assembly or a concrete component type of that name is missing.
+    /// </summary>
     public static Component? AddComponent(SceneObject go, string assemblyName, string className)
     {
-        var type = System.Reflection.Assembly.Load(assemblyName).GetType(assemblyName + "." + className);
-        return type is null ? null : go.AddComponent(type);
+        var typeName = assemblyName + "." + className;
+        try
+        {
+            var type = System.Reflection.Assembly.Load(assemblyName).GetType(typeName);
+            if (type is { IsAbstract: false } && typeof(Component).IsAssignableFrom(type) && !typeof(Transform).IsAssignableFrom(type))
+            {
+                return go.AddComponent(type);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or BadImageFormatException or ArgumentException)
+        {
+            EngineLog.Error("Util.AddComponent: " + ex.Message);
+            return null;
+        }
+
+        EngineLog.Error("Util.AddComponent: no component type " + typeName);
+        return null;
     }
 
     public static SceneObject? LoadPrefab(string name) => ResourceFolder.Load<SceneObject>(name);
