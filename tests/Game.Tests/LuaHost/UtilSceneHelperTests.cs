@@ -187,4 +187,12 @@ public sealed class UtilSceneHelperTests
         Assert.Null(Util.AddComponent(new SceneObject("go"), assemblyName, className));
         Assert.Contains(log.Errors, line => line.StartsWith("Util.AddComponent: ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void NumbersThatDoNotConvertGiveZeroAndNoCastGivesNone()
+    {
+        Assert.Equal((0, 0L, 0f), (Util.Int("abc"), Util.Long(double.MaxValue), Util.Float("x")));
+        Assert.Equal((12, 12L), (Util.Int(12.0), Util.Long("12")));
+        Assert.Null(Util.CastType("abc", typeof(int)));
+    }
 }
