@@ -22,6 +22,8 @@ public sealed class StatOverlayTests
     public void TheFrameRateButtonSitsAtTheRightEdgeFourRowsUpAndOpensTheErrorList()
     {
         using var host = HeadlessHost.Create();
+        var earlier = LogMgr.LastError.ToList();
+        LogMgr.LastError.Clear();
         LogMgr.LastError.Add("first error");
         try
         {
@@ -41,6 +43,7 @@ public sealed class StatOverlayTests
         finally
         {
             LogMgr.LastError.Clear();
+            LogMgr.LastError.AddRange(earlier);
         }
     }
 
