@@ -195,4 +195,29 @@ public sealed class UtilSceneHelperTests
         Assert.Equal((12, 12L), (Util.Int(12.0), Util.Long("12")));
         Assert.Null(Util.CastType("abc", typeof(int)));
     }
+
+    [Fact]
+    public void ScriptsZipAndUnzipInsideTheDataFolderAndCannotLiftTheInflateLimit()
+    {
+        using var folders = new TempAppFolders();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var source = Path.Combine(folders.Persistent, "a.txt");
+        var target = Path.Combine(folders.Persistent, "out");
+        File.WriteAllText(source, "abc");
+        Directory.CreateDirectory(target);
+        lua.SetGlobal("source", source);
+        lua.SetGlobal("folder", folders.Persistent);
+        lua.SetGlobal("target", target);
+
+        var results = lua.DoString("""
+            ZipHelper.ZipFile(source, folder, 'a', 6, 2048, false)
+            ZipHelper.UnZip(folder .. '/a.zip', target, nil, true)
+            return pcall(function() ZipHelper.MaxExtractedBytes = 1 end)
+            """, "test");
+
+        Assert.Equal("abc", File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Equal(false, results[0]);
+        Assert.Equal(1024L * 1024 * 1024, ZipHelper.MaxExtractedBytes);
+    }
 }

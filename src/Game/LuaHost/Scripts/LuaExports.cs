@@ -37,6 +37,8 @@ public static class LuaExports
         lua.Register(typeof(PathHelper));
         lua.Register(typeof(IOHelper));
         lua.Register(typeof(Delay));
+        lua.Register(typeof(ZipHelper));
+        lua.Register(typeof(EncryptionUtils));
         lua.Register(typeof(StringCache));
 
         lua.Register(typeof(EngineObject));
