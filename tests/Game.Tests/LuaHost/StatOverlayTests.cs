@@ -47,6 +47,39 @@ public sealed class StatOverlayTests
         }
     }
 
+    [Fact]
+    public void ScriptButtonsAreReadOnceAndProfileTextShowsWhileTheScriptsAskForIt()
+    {
+        using var folders = new TempAppFolders();
+        using var host = HeadlessHost.Create();
+        AppFacade.ResetAll();
+        try
+        {
+            new SceneObject(ManagerName.Game);
+            AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+            LuaHelper.GetLuaManager()!.GetLuaState()!.DoString("""
+                reads = 0
+                function get_stat_show_btns() reads = reads + 1 return { 'one', 'two' } end
+                function run_stat_btn_func(text) pressed = text end
+                function is_stat_show_profile_info() return true end
+                function get_profile_info() return 'busy' end
+                """, "test");
+            var stat = new SceneObject("stat").AddComponent<Stat>();
+
+            Press(host, new Vector2(650, 800));
+            Press(host, new Vector2(600, 650));
+
+            var lua = LuaHelper.GetLuaManager()!.GetLuaState()!;
+            Assert.Equal((1.0, "two"), (lua.GetGlobal("reads"), lua.GetGlobal("pressed")));
+            Assert.Equal(["one", "two"], stat.Gui.Controls.Where(c => c.Style?.Bold == true).Select(c => c.Text));
+            Assert.Contains(stat.Gui.Controls, c => !c.IsButton && c.Text == "busy");
+        }
+        finally
+        {
+            AppFacade.ResetAll();
+        }
+    }
+
     // The overlay counts from the top of the screen; the pointer from the bottom.
     private static void Press(HeadlessHost host, Vector2 fromTop)
     {

@@ -130,12 +130,19 @@ public sealed class Stat : Component
         }
     }
 
+    // Asked on every pass, so scripts without the profile functions are not reported each frame.
     private void ShowProfileInfo()
     {
-        if (LuaHelper.GetLuaManager() is { } lua && lua.CallFunction("is_stat_show_profile_info") is [true, ..])
+        if (FirstResult("is_stat_show_profile_info") is true)
         {
-            Gui.Box(DetailArea(), OverlayGui.Text(lua.CallFunction("get_profile_info") is [var info, ..] ? info : null));
+            Gui.Box(DetailArea(), OverlayGui.Text(FirstResult("get_profile_info")));
         }
+    }
+
+    private static object? FirstResult(string functionName)
+    {
+        using var function = LuaHelper.GetLuaManager()?.GetLuaState()?.GetFunction(functionName, logMiss: false);
+        return ScriptCall.Protected(function) is [var first, ..] ? first : null;
     }
 
     // A row of buttons along the right edge, a tenth of the screen high, rows counted up from the bottom.
