@@ -35,6 +35,43 @@ public struct Bounds : IEquatable<Bounds>
         Extents = (max - min) / 2;
     }
 
+    /// <summary>The smallest box holding the points; empty at the origin when there are none.</summary>
+    public static Bounds Enclosing(IReadOnlyList<Vector3> points)
+    {
+        if (points.Count == 0)
+        {
+            return default;
+        }
+
+        var bounds = new Bounds(points[0], Vector3.Zero);
+        foreach (var point in points)
+        {
+            bounds.Encapsulate(point);
+        }
+
+        return bounds;
+    }
+
+    /// <summary>Grows the box so that it holds the other box.</summary>
+    public void Encapsulate(Bounds other)
+    {
+        Encapsulate(other.Min);
+        Encapsulate(other.Max);
+    }
+
+    /// <summary>The axis-aligned box that holds this box's eight corners moved by the matrix.</summary>
+    public readonly Bounds TransformedBy(Matrix4x4 matrix)
+    {
+        var result = new Bounds(Vector3.Transform(Center, matrix), Vector3.Zero);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var offset = new Vector3((corner & 1) == 0 ? -Extents.X : Extents.X, (corner & 2) == 0 ? -Extents.Y : Extents.Y, (corner & 4) == 0 ? -Extents.Z : Extents.Z);
+            result.Encapsulate(Vector3.Transform(Center + offset, matrix));
+        }
+
+        return result;
+    }
+
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);

@@ -36,21 +36,7 @@ public sealed class BoxVolume : Component
     public static IReadOnlyList<BoxVolume> AllEnabled => Registered.Where(v => v.IsActiveAndEnabled).ToArray();
 
     /// <summary>The axis-aligned world box that holds the local box.</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            var half = Size / 2;
-            var world = new Bounds(Transform.TransformPoint(Center), Vector3.Zero);
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var local = Center + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
-                world.Encapsulate(Transform.TransformPoint(local));
-            }
-
-            return world;
-        }
-    }
+    public Bounds WorldBounds => new Bounds(Center, Size).TransformedBy(Transform.LocalToWorld);
 
     internal static void ClearAll() => Registered.Clear();
 

@@ -9,6 +9,9 @@ public static class AppEnvironment
     /// <summary>The running platform's name; the desktop player is "linux".</summary>
     public const string PlatformName = "linux";
 
+    /// <summary>The running platform's number, as scripts compare it: 13 for the desktop Linux player.</summary>
+    public const int PlatformCode = 13;
+
     private static string? persistentDataPath;
 
     public static string ProductName { get; set; } = "Quenzar";

@@ -1,5 +1,3 @@
-using StbImageWriteSharp;
-
 namespace Engine;
 
 /// <summary>A captured frame: RGBA32 pixels, rows from the top of the screen down, as image files store them.</summary>
@@ -56,7 +54,6 @@ public sealed class FrameImage
             Directory.CreateDirectory(folder);
         }
 
-        using var stream = File.Create(path);
-        new ImageWriter().WritePng(Pixels, Width, Height, ColorComponents.RedGreenBlueAlpha, stream);
+        File.WriteAllBytes(path, RgbaPixels.EncodePng(Pixels, Width, Height));
     }
 }

@@ -37,20 +37,25 @@ public sealed class Mesh : EngineObject
         };
     }
 
-    /// <summary>The box around the vertices (empty at the origin when there are none).</summary>
-    public Bounds GetBounds()
+    /// <summary>A white unit cube centred on the origin, eight shared corners.</summary>
+    public static Mesh Cube(string name = "Cube")
     {
-        if (Vertices.Length == 0)
+        var white = new Color32(255, 255, 255, 255);
+        var vertices = new Vector3[8];
+        for (var corner = 0; corner < 8; corner++)
         {
-            return default;
+            vertices[corner] = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
         }
 
-        var bounds = new Bounds(Vertices[0], Vector3.Zero);
-        foreach (var v in Vertices)
+        return new Mesh(name)
         {
-            bounds.Encapsulate(v);
-        }
-
-        return bounds;
+            Vertices = vertices,
+            Uvs = new Vector2[8],
+            Colors = Enumerable.Repeat(white, 8).ToArray(),
+            Indices = [0, 2, 3, 0, 3, 1, 4, 5, 7, 4, 7, 6, 0, 1, 5, 0, 5, 4, 2, 6, 7, 2, 7, 3, 0, 4, 6, 0, 6, 2, 1, 3, 7, 1, 7, 5],
+        };
     }
+
+    /// <summary>The box around the vertices (empty at the origin when there are none).</summary>
+    public Bounds GetBounds() => Bounds.Enclosing(Vertices);
 }

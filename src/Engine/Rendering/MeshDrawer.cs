@@ -14,6 +14,9 @@ public class MeshDrawer : Component, IDrawSource
 
     public int RenderQueue { get; set; } = DefaultRenderQueue;
 
+    /// <summary>The world box around the mesh; empty at the object's place without a mesh.</summary>
+    public Bounds Bounds => (Mesh?.GetBounds() ?? default).TransformedBy(Transform.LocalToWorld);
+
     long IDrawSource.CreationOrder => CreationIndex;
 
     /// <summary>The sorting order of the enclosing sorting group, else the drawer's own.</summary>

@@ -1,3 +1,5 @@
+using StbImageWriteSharp;
+
 namespace Engine;
 
 /// <summary>
@@ -32,6 +34,14 @@ internal static class RgbaPixels
     }
 
     /// <summary>The offset of the first pixel of row y, counted from the bottom.</summary>
+    /// <summary>The pixels (rows from the top down) as a PNG file.</summary>
+    public static byte[] EncodePng(byte[] pixels, int width, int height)
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
     public static int RowStart(int width, int height, int y) => (height - 1 - y) * width * BytesPerPixel;
 
     public static Color32 Read(byte[] pixels, int offset) =>

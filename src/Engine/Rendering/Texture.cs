@@ -56,6 +56,8 @@ public sealed class Texture : EngineObject
         return new Texture(image.Width, image.Height, image.Data, name);
     }
 
+    public byte[] EncodeToPng() => RgbaPixels.EncodePng(Pixels, Width, Height);
+
     /// <summary>A pixel, with (0, 0) at the bottom-left as UVs count.</summary>
     public Color32 GetPixel(int x, int y) => RgbaPixels.Read(Pixels, Offset(x, y));
 

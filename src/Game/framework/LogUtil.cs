@@ -9,22 +9,22 @@ using Quenzar;
 public static class LogUtil
 {
     /// <summary>Gates <see cref="Log"/>, <see cref="LogFormat"/> and <see cref="LogObject"/>; on from the first line.</summary>
-    public static bool IsEnabled { get; private set; } = true;
+    public static bool IsEnableLog { get; private set; } = true;
 
     /// <summary>Turns an object into text for <see cref="LogObject"/>; the launcher installs a JSON writer.</summary>
     public static Func<object?, string>? SerializeFunc { get; private set; }
 
-    public static void EnableLog(bool enabled) => IsEnabled = enabled;
+    public static void EnableLog(bool enabled) => IsEnableLog = enabled;
 
     public static void EnableLog(bool enabled, Func<object?, string>? serializeFunc)
     {
-        IsEnabled = enabled;
+        IsEnableLog = enabled;
         SerializeFunc = serializeFunc;
     }
 
     public static void Log(object? message)
     {
-        if (IsEnabled)
+        if (IsEnableLog)
         {
             EngineLog.Info(LogMask.Apply(TextOf(message)));
         }
@@ -32,7 +32,7 @@ public static class LogUtil
 
     public static void LogFormat(string format, params object?[] args)
     {
-        if (IsEnabled)
+        if (IsEnableLog)
         {
             EngineLog.Info(LogMask.Apply(string.Format(CultureInfo.InvariantCulture, format, args)));
         }
@@ -46,7 +46,7 @@ public static class LogUtil
     /// <summary>Writes the prefix and the serialised object on two lines.</summary>
     public static void LogObject(string prefix, object? obj)
     {
-        if (IsEnabled)
+        if (IsEnableLog)
         {
             var text = SerializeFunc is { } serialize ? serialize(obj) : TextOf(obj);
             LogFormat("{0}\n{1}", prefix, text);

@@ -14,7 +14,7 @@ namespace Game.Tests.AppServices;
 /// </summary>
 internal sealed class AppServicesBed : IDisposable
 {
-    private readonly bool oldLogEnabled = LogUtil.IsEnabled;
+    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
 
     public AppServicesBed()
     {

@@ -107,7 +107,7 @@ public sealed class AppUtilityTests : IDisposable
         var switchProperty = typeof(CommonConst).GetProperty(name)!;
         var raised = 0;
         CtrlDispatcher.Instance.AddListener(msgId, _ => raised++);
-        var oldLog = LogUtil.IsEnabled;
+        var oldLog = LogUtil.IsEnableLog;
         LogUtil.EnableLog(true);
         using var log = new Support.CapturedLog();
 

@@ -17,7 +17,7 @@ public sealed class DownloadUtilTests : IDisposable
     private readonly AppEngine engine = new();
     private readonly WebApplication host;
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
-    private readonly bool oldLogEnabled = LogUtil.IsEnabled;
+    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
     private readonly CapturedLog log;
     private readonly string address;
 

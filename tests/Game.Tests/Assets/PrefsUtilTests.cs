@@ -7,7 +7,7 @@ namespace Game.Tests.Assets;
 [Collection("Engine")]
 public sealed class PrefsUtilTests : IDisposable
 {
-    private readonly bool wasLogEnabled = LogUtil.IsEnabled;
+    private readonly bool wasLogEnabled = LogUtil.IsEnableLog;
     private readonly CapturedLog log;
 
     public PrefsUtilTests()

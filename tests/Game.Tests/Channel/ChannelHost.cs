@@ -17,7 +17,7 @@ internal sealed class ChannelHost : IDisposable
     private readonly string oldPrefix = AndroidChannelCBApi.ApiPrefix;
     private readonly ISystemClipboard oldClipboard = DeviceServices.Clipboard;
     private readonly IAddressOpener oldOpener = DeviceServices.AddressOpener;
-    private readonly bool oldLogEnabled = LogUtil.IsEnabled;
+    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
     private readonly List<Answer> answers = [];
 
     public ChannelHost(FakeAndroidSide? androidSide = null)

@@ -153,6 +153,20 @@ public sealed class UpdateDownloaderTests : IDisposable
     private bool Ended() => events.Any(e => e.eventId is DownloadManager.mEventId_OnAllFinish or DownloadManager.mEventId_OnError);
 
     [Fact]
+    public void TheScriptTableHearsTheCurrentEventWithItsSixFields()
+    {
+        using var lua = new Lua.LuaState();
+        var table = lua.DoString("heard = {} return { OnEventMsg = function(...) heard = { ... } end }", "test")[0] as Lua.LuaTable;
+        manager.Receiver = null;
+        manager.SetLuatable(table!);
+
+        manager.DispatchMsg();
+
+        var heard = (lua.GetGlobal("heard") as Lua.LuaTable)!;
+        Assert.Equal((false, 0.0, 0.0, 0.0), (heard[1], heard[2], heard[3], heard[4]));
+    }
+
+    [Fact]
     public void The_check_lists_missing_and_changed_files_and_leaves_local_only_ones()
     {
         Offer("same.txt", "same");

@@ -85,6 +85,20 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void Get_form_3d_adds_a_box_only_when_asked_and_none_is_there()
+    {
+        var go = new SceneObject("Cube");
+
+        DragListener.GetForm3D(go, isAutoCreateCollider: false);
+        Assert.Empty(go.GetComponents<BoxVolume>());
+        var listener = DragListener.GetForm3D(go, isAutoCreateCollider: true);
+        DragListener.GetForm3D(go, isAutoCreateCollider: true);
+
+        Assert.Single(go.GetComponents<BoxVolume>());
+        Assert.NotSame(go.GetComponent<BoxVolume>(), listener.GetBoxCollider());
+    }
+
+    [Fact]
     public void Clear_all_event_and_destruction_drop_every_callback()
     {
         var listener = EventListener.Get(new SceneObject("Target"));

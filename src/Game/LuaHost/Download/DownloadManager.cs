@@ -54,6 +54,8 @@ public class DownloadManager : Manager
     /// <summary>Gets the events instead of the script table (tests).</summary>
     internal Action<EventMsg>? Receiver { get; set; }
 
+    private EventMsg mCurEventMsg;
+
     internal HttpClient Http { get; set; } = HttpFetch.Client;
 
     /// <summary>UTC seconds; tests move it to reach the time-out.</summary>
@@ -383,8 +385,15 @@ public class DownloadManager : Manager
 
     private void Send(bool needUpdate, int eventId, int totalSize, float percent, string file, string error)
     {
-        var msg = new EventMsg();
-        msg.init(needUpdate, eventId, totalSize, percent, file, error);
+        mCurEventMsg = new EventMsg();
+        mCurEventMsg.init(needUpdate, eventId, totalSize, percent, file, error);
+        DispatchMsg();
+    }
+
+    /// <summary>Sends the current event to the scripts' "OnEventMsg", looked up in their table each time.</summary>
+    public void DispatchMsg()
+    {
+        var msg = mCurEventMsg;
         if (Receiver is { } receiver)
         {
             receiver(msg);
@@ -393,11 +402,14 @@ public class DownloadManager : Manager
 
         if (mTable?["OnEventMsg"] is LuaFunction onEvent)
         {
-            onEvent.Call(msg.needUpdate, msg.eventId, msg.totalSize, msg.percent, msg.file, msg.error);
+            using (onEvent)
+            {
+                onEvent.Call(msg.needUpdate, msg.eventId, msg.totalSize, msg.percent, msg.file, msg.error);
+            }
         }
         else
         {
-            EngineLog.Error("DownloadManager: the script table has no OnEventMsg; event " + eventId + " is lost");
+            EngineLog.Error("DownloadManager: the script table has no OnEventMsg; event " + msg.eventId + " is lost");
         }
     }
 

@@ -14,6 +14,7 @@ public static class LuaExports
     public static void Register(LuaState lua)
     {
         lua.Register(typeof(Util));
+        lua.Register(typeof(Stat));
         lua.Register(typeof(LuaHelper));
         lua.Register(typeof(AppConst));
         RegisterNested(lua, typeof(AppConst.AppSlicingScheme), nameof(AppConst));
@@ -35,6 +36,9 @@ public static class LuaExports
 
         lua.Register(typeof(PathHelper));
         lua.Register(typeof(IOHelper));
+        lua.Register(typeof(Delay));
+        lua.Register(typeof(ZipHelper));
+        lua.Register(typeof(EncryptionUtils));
         lua.Register(typeof(StringCache));
 
         lua.Register(typeof(EngineObject));

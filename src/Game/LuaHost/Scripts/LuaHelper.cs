@@ -42,6 +42,15 @@ public static class LuaHelper
         }
     };
 
+    /// <summary>A toolkit callback for one scene object that calls the function with the object.</summary>
+    public static Action<SceneObject> VoidDelegate(LuaFunction func) => go =>
+    {
+        if (func.IsValid)
+        {
+            func.Call(go);
+        }
+    };
+
     public static void OnCallLuaFunc(byte[]? data, LuaFunction? func)
     {
         if (data is not null)

@@ -1,10 +1,13 @@
 using System.Collections;
 using Engine;
+using Quenzar;
+using QuenzarPlugin;
 
 namespace LuaHost;
 
 /// <summary>
-/// Starts the script chain. Placed in the first scene (no code creates it): its start creates the host log
+/// Starts the script chain. Placed in the first scene (no code creates it): its start switches the crash
+/// reporter on with the script host's id and the device as user (as a phone build would), creates the host log
 /// and runs the facade's start-up; each frame it runs the script timers, then the host log's writer.
 /// </summary>
 public class Main : Component
@@ -27,6 +30,8 @@ public class Main : Component
     protected override void OnStart()
     {
         inst = this;
+        CrashReporterSDK.SetInfo(null, null, DeviceConst.DeviceIdentifier);
+        CrashReporterSDK.Init(LuaHostSettings.Current.CrashReporterAppId, null);
         LogMgr.CreateInst();
         AppFacade.Instance.StartUp();
         LogMgr.Log(LogType.Log, "Current Thread: " + Environment.CurrentManagedThreadId);

@@ -1,9 +1,10 @@
 using System.Collections;
+using Engine;
 
 namespace LuaHost;
 
 /// <summary>
-/// One frame after "StartUp": adds the script host's managers to "GameManager" (the Lua manager first, so
+/// One frame after "StartUp": gives a "GlobalGenerator" object its development view, adds the script host's managers to "GameManager" (the Lua manager first, so
 /// its state exists before the others are made), then starts the game manager and remembers the camera.
 /// </summary>
 public class StartUpCommand : ControllerCommand
@@ -13,6 +14,11 @@ public class StartUpCommand : ControllerCommand
     private static IEnumerator StartUpTask()
     {
         yield return null;
+        if (SceneObject.Find("GlobalGenerator") is { } generator)
+        {
+            generator.AddComponent<AppView>();
+        }
+
         var facade = AppFacade.Instance;
         facade.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
         facade.AddManager<LuaManager>(ManagerName.Lua);

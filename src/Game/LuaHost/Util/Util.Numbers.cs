@@ -9,12 +9,14 @@ namespace LuaHost;
 
 public static partial class Util
 {
-    public static int Int(object value) => Convert.ToInt32(value, CultureInfo.InvariantCulture);
+    /// <summary>The value as a 32-bit integer; 0 when it is not a number.</summary>
+    public static int Int(object value) => CastType(value, typeof(int)) is int result ? result : 0;
 
-    public static long Long(object value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    public static long Long(object value) => CastType(value, typeof(long)) is long result ? result : 0;
 
-    /// <summary>The value as a float rounded to 2 decimals, a midpoint to the even digit.</summary>
-    public static float Float(object value) => MathF.Round(Convert.ToSingle(value, CultureInfo.InvariantCulture), 2, MidpointRounding.ToEven);
+    /// <summary>The value as a float rounded to 2 decimals, a midpoint to the even digit; 0 when it is not a number.</summary>
+    public static float Float(object value) =>
+        CastType(value, typeof(float)) is float result ? MathF.Round(result, 2, MidpointRounding.ToEven) : 0;
 
     /// <summary>An integer in [min, max).</summary>
     public static int Random(int min, int max) => EngineRandom.Range(min, max);
@@ -29,7 +31,18 @@ public static partial class Util
         return position < 0 ? uid : uid[(position + 1)..];
     }
 
-    public static object CastType(object value, Type type) => Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
+    /// <summary>The value converted to the type; none when it does not convert.</summary>
+    public static object? CastType(object value, Type type)
+    {
+        try
+        {
+            return Convert.ChangeType(value, type, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException or ArgumentNullException)
+        {
+            return null;
+        }
+    }
 
     public static int ToUShort(int value) => value & 0xFFFF;
 

@@ -40,32 +40,32 @@ public static partial class Util
         return "'" + string.Join("/", names) + "'";
     }
 
-    /// <summary>Adds the component whose type is the assembly name, a point and the class name.</summary>
+    /// <summary>
+    /// Adds the component whose type is the assembly name, a point and the class name; none (with an error
+    /// line) when the assembly or a concrete component type of that name is missing.
+    /// </summary>
     public static Component? AddComponent(SceneObject go, string assemblyName, string className)
     {
-        var type = System.Reflection.Assembly.Load(assemblyName).GetType(assemblyName + "." + className);
-        return type is null ? null : go.AddComponent(type);
+        var typeName = assemblyName + "." + className;
+        try
+        {
+            var type = System.Reflection.Assembly.Load(assemblyName).GetType(typeName);
+            if (type is { IsAbstract: false } && typeof(Component).IsAssignableFrom(type) && !typeof(Transform).IsAssignableFrom(type))
+            {
+                return go.AddComponent(type);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or BadImageFormatException or ArgumentException)
+        {
+            EngineLog.Error("Util.AddComponent: " + ex.Message);
+            return null;
+        }
+
+        EngineLog.Error("Util.AddComponent: no component type " + typeName);
+        return null;
     }
 
     public static SceneObject? LoadPrefab(string name) => ResourceFolder.Load<SceneObject>(name);
-
-    /// <summary>Sets the drawer's shared material.</summary>
-    public static void SetMat(MeshDrawer renderer, Material material) => renderer.Material = material;
-
-    /// <summary>A new object with a mesh drawer and a white 1 x 1 quad centred on it, UVs over the whole texture.</summary>
-    public static SceneObject CreateQuad()
-    {
-        var quad = new SceneObject("Quad");
-        var white = new Color32(255, 255, 255, 255);
-        quad.AddComponent<MeshDrawer>().Mesh = new Mesh("Quad")
-        {
-            Vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
-            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
-            Colors = [white, white, white, white],
-            Indices = [0, 1, 2, 0, 2, 3],
-        };
-        return quad;
-    }
 
     public static Vector2 GetTouchPosition(int index) => index < EngineInput.TouchCount ? EngineInput.GetTouch(index).Position : Vector2.Zero;
 

@@ -1,4 +1,8 @@
+using System.Numerics;
+using System.Text;
+using Engine;
 using Lua;
+using Quenzar;
 using Toolkit;
 
 namespace LuaHost;
@@ -26,6 +30,33 @@ public static partial class Util
         popup.ChangeFunc = Held(popup.ChangeFunc, func);
         EventDelegate.Add(popup.onChange, () => CallIfValid(func));
     }
+
+    /// <summary>Adds a call of the function (without arguments) to the object's clicks.</summary>
+    public static void AddClick(SceneObject go, LuaFunction func) => UIEventListener.Get(go).onClick += _ => ScriptCall.Protected(func);
+
+    public static void AddDoubleClick(SceneObject go, LuaFunction func) => UIEventListener.Get(go).onDoubleClick += _ => ScriptCall.Protected(func);
+
+    /// <summary>Adds a call of the function with the pressed state to the object's presses.</summary>
+    public static void AddPress(SceneObject go, LuaFunction func) => UIEventListener.Get(go).onPress += (_, pressed) => ScriptCall.Protected(func, pressed);
+
+    public static void RemoveAllPress(SceneObject go)
+    {
+        if (go.GetComponent<UIEventListener>() is { } listener)
+        {
+            listener.onPress = null;
+        }
+    }
+
+    public static void AddUIInputOnChangeDelegate(UIInput input, LuaFunction func) => EventDelegate.Add(input.onChange, () => ScriptCall.Protected(func));
+
+    public static void StartSpringPanel(SceneObject go, float x, float y, float z, float strength) =>
+        SpringPanel.Begin(go, new Vector3(x, y, z), strength);
+
+    public static string[] GetListOfAtlasSprites(UIAtlas atlas) => atlas.Sprites.Select(sprite => sprite.Name).ToArray();
+
+    public static void SetInputValueWithUTF8(byte[] buffer, UIInput input) => input.Value = Encoding.UTF8.GetString(buffer);
+
+    public static void CopyToClipBoard(string text) => DeviceServices.Clipboard.SetText(text);
 
     private static IDisposable Held(IDisposable? previous, LuaFunction next)
     {

@@ -45,9 +45,11 @@ public static partial class Util
 
     public static void RemoveAllTimer() => QuibTimeMgr.RemoveAll();
 
+    /// <summary>Collects the host's garbage, lets the resource folder drop the assets it keeps, then collects the scripts' garbage.</summary>
     public static void ClearMemory()
     {
         GCCollect();
+        ResourceFolder.UnloadAll();
         LuaHelper.GetLuaManager()?.LuaGC();
     }
 

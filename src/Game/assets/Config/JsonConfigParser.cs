@@ -61,6 +61,9 @@ public sealed class JsonConfigParser : IDisposable
         }
     }
 
+    /// <summary>Loads again; the callback has run by then, so only a blob not yet read is read.</summary>
+    public void Load() => EngineLoadConfig();
+
     public void Dispose()
     {
         onLoadedFunc = null;

@@ -15,6 +15,12 @@ public sealed class ResMgr : BaseMgr<ResMgr>
 
     private static AssetLoader? m_loader;
 
+    /// <summary>An optional bundle of textures, read by the back end's <see cref="ResourcesLoader.DecryptSyncLoad{T}"/>; nothing sets it.</summary>
+    public AssetBundle? textureDecryptAB;
+
+    /// <summary>The names of <see cref="textureDecryptAB"/>'s assets by asset path.</summary>
+    public ABDecryptMap? textureDecryptABMap;
+
     private Dictionary<string, UAssetType> permanentAssetDict = new();
     private readonly AssetCache assetsCacheDict = new("[ResMgr]Del Cache Asset Is Null:");
     private readonly AssetCache assetsDynamicCacheDict = new("[ResMgr]Del Dynamic Asset Cache Is Null:");
@@ -129,6 +135,11 @@ public sealed class ResMgr : BaseMgr<ResMgr>
 
     /// <summary>Configuration tables release their resource through here; the caches never held it.</summary>
     public void Unload(string? assetPath)
+    {
+    }
+
+    /// <summary>The resource folder keeps no asset that lost its references, so there is nothing to unload.</summary>
+    public void UnloadNullReferenceAssets()
     {
     }
 

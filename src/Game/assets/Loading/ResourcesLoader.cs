@@ -85,6 +85,21 @@ public sealed class ResourcesLoader : SingletonMono<ResourcesLoader>
 
     public static DataAsset? SyncLoadScriptableObject(string assetPath) => SyncLoad<DataAsset>(assetPath);
 
+    /// <summary>
+    /// The asset of type T from the resource manager's texture bundle, found through its path map; null with
+    /// the error line when the bundle, the map or the path's entry is missing.
+    /// </summary>
+    public static T? DecryptSyncLoad<T>(string assetPath)
+        where T : EngineObject
+    {
+        var resMgr = ResMgr.Instance;
+        var asset = resMgr.textureDecryptAB is { } bundle && resMgr.textureDecryptABMap?.pathMapDict.GetValueOrDefault(assetPath) is { } name
+            ? bundle.LoadAsset<T>(name)
+            : null;
+        CheckAsset(asset, assetPath);
+        return asset;
+    }
+
     private static EngineObject? SyncLoad(string assetPath, Type type)
     {
         var asset = ResourceFolder.Load(assetPath, type);

@@ -9,7 +9,7 @@ internal static class RestartRoots
         name == AppObjConst.LauncherGoName
         || name == AppObjConst.ApplicationGoName
         || name == AppObjConst.EngineSingletonGoName
-        || (TweenEngineHook.RootName is { } tweenRoot && name == tweenRoot);
+        || (AppObjConst.TweenRootGoName is { } tweenRoot && name == tweenRoot);
 
     public static void DestroyOthers()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Toolkit;
 
 namespace Quenzar;
 
@@ -56,6 +57,9 @@ public static class TransformExtend
 
         return angle;
     }
+
+    /// <summary>Sets a widget's alpha and keeps its red, green and blue; the toolkit's widgets are this program's UI graphics.</summary>
+    public static void SetColorAlpha(this UIWidget graphic, float a) => graphic.Color = graphic.Color with { A = a };
 
     internal static Vector3 Uniform(float xyz) => new(xyz, xyz, xyz);
 }

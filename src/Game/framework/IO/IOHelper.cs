@@ -70,6 +70,8 @@ public class IOHelper
         }
     }
 
+    public static void SaveTexture(Texture texture, string path) => WriteFile(path, texture.EncodeToPng());
+
     public static void WriteFile(string path, byte[] bytes)
     {
         if (CanWrite(path))

@@ -17,7 +17,7 @@ public class ZipHelper
     private const string PartialSuffix = ".part";
 
     /// <summary>The most bytes one archive may inflate to.</summary>
-    public static long MaxExtractedBytes { get; set; } = 1024L * 1024 * 1024;
+    public static long MaxExtractedBytes { get; internal set; } = 1024L * 1024 * 1024;
 
     public static void ZipFile(string FileToZip, string ZipedPath, string ZipedFileName, int CompressionLevel, int BlockSize, bool IsEncrypt)
     {

@@ -9,6 +9,14 @@ public static class AppInfoParser
 {
     public const string AppInfoPath = "Preset/VersionMgr/AppInfo";
 
+    public static void Init() => InitAppInfoConst();
+
+    public static void InitDefine() => InitAppInfoConst();
+
+    public static void AfterInitDefine()
+    {
+    }
+
     /// <summary>Loads and copies the record; a missing or malformed record throws and the launcher goes no further.</summary>
     public static void InitAppInfoConst()
     {

@@ -32,6 +32,16 @@ public sealed class EngineLauncher : Component
         LogUtil.LogFormat("[EngineLauncher]Awake Time:{0}", EngineTime.RealtimeSinceStartup);
         Instance = this;
         EngineObjectUtil.SetDontDestroyOnLoad(this);
+        StartLauncherProcess();
+    }
+
+    public void Init() => StartLauncherProcess();
+
+    public void StartLauncher() => StartLauncherProcess();
+
+    /// <summary>Reads the application-info record, then enters the application through the entry callback.</summary>
+    public void StartLauncherProcess()
+    {
         AppInfoParser.InitAppInfoConst();
         LogUtil.LogFormat("[EngineLauncher]ParseAppInfo Time:{0}", EngineTime.RealtimeSinceStartup);
         (EnterAppMainFunc ?? throw new InvalidOperationException("The launcher has no entry callback."))();

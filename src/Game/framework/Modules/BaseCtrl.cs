@@ -11,6 +11,9 @@ public abstract class BaseCtrl
     protected CtrlDispatcher ctrlDispatcher = null!;
     protected ModelDispatcher modelDispatcher = null!;
 
+    /// <summary>The game-server client's message dispatcher; none until that client's singletons exist.</summary>
+    protected WSNetDispatcher? wsNetDispatcher;
+
     protected BaseCtrl()
     {
         Init();
@@ -23,14 +26,11 @@ public abstract class BaseCtrl
         OnDispose();
     }
 
-    /// <summary>
-    /// Takes the dispatchers. The game-server client's websocket dispatcher joins them here once that client
-    /// exists; until then server listeners have nothing to bind to.
-    /// </summary>
     protected virtual void Assignment()
     {
         ctrlDispatcher = CtrlDispatcher.Instance;
         modelDispatcher = ModelDispatcher.Instance;
+        wsNetDispatcher = WSNetDispatcher.Instance;
     }
 
     protected virtual void Init()

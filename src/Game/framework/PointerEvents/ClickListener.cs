@@ -35,6 +35,10 @@ public sealed class ClickListener : PointerListener
 
     public static ClickListener GetForm2D(Component component, bool isAutoCreateCollider) => GetForm2D(component.SceneObject, isAutoCreateCollider);
 
+    public static ClickListener GetForm3D(SceneObject go, bool isAutoCreateCollider) => GetListenerForm3D<ClickListener>(go, isAutoCreateCollider);
+
+    public static ClickListener GetForm3D(Component component, bool isAutoCreateCollider) => GetForm3D(component.SceneObject, isAutoCreateCollider);
+
     public override void Handle(PointerEventKind kind, BaseEventData data)
     {
         if (data is not PointerEventData pointer)

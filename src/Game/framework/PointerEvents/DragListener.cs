@@ -23,6 +23,10 @@ public sealed class DragListener : PointerListener
 
     public static DragListener GetForm2D(Component component, bool isAutoCreateCollider) => GetForm2D(component.SceneObject, isAutoCreateCollider);
 
+    public static DragListener GetForm3D(SceneObject go, bool isAutoCreateCollider) => GetListenerForm3D<DragListener>(go, isAutoCreateCollider);
+
+    public static DragListener GetForm3D(Component component, bool isAutoCreateCollider) => GetForm3D(component.SceneObject, isAutoCreateCollider);
+
     public override void Handle(PointerEventKind kind, BaseEventData data)
     {
         var pointer = data as PointerEventData;

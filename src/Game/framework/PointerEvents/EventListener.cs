@@ -29,6 +29,10 @@ public sealed class EventListener : PointerListener
 
     public static EventListener GetForm2D(Component component, bool isAutoCreateCollider) => GetForm2D(component.SceneObject, isAutoCreateCollider);
 
+    public static EventListener GetForm3D(SceneObject go, bool isAutoCreateCollider) => GetListenerForm3D<EventListener>(go, isAutoCreateCollider);
+
+    public static EventListener GetForm3D(Component component, bool isAutoCreateCollider) => GetForm3D(component.SceneObject, isAutoCreateCollider);
+
     public override void Handle(PointerEventKind kind, BaseEventData data)
     {
         var pointer = data as PointerEventData;

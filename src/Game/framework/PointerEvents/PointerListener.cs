@@ -23,6 +23,20 @@ public abstract class PointerListener : PointerEventReceiver
         return boxCollider2D;
     }
 
+    /// <summary>The collider <see cref="GetBoxCollider"/> added, or none.</summary>
+    public BoxVolume? boxCollider { get; private set; }
+
+    /// <summary>The cached 3D box while it exists; otherwise a new one, even when the object has one already.</summary>
+    public BoxVolume GetBoxCollider()
+    {
+        if (boxCollider == null)
+        {
+            boxCollider = SceneObject.AddComponent<BoxVolume>();
+        }
+
+        return boxCollider;
+    }
+
     /// <summary>Sets every callback to none.</summary>
     public abstract void ClearAllEvent();
 
@@ -37,6 +51,18 @@ public abstract class PointerListener : PointerEventReceiver
         if (isAutoCreateCollider && go.GetComponent<UIBoxCollider>() == null)
         {
             go.AddComponent<UIBoxCollider>();
+        }
+
+        return GetListener<T>(go);
+    }
+
+    /// <summary>With <paramref name="isAutoCreateCollider"/>, gives the object a 3D box when it has none; then <see cref="GetListener{T}"/>.</summary>
+    protected static T GetListenerForm3D<T>(SceneObject go, bool isAutoCreateCollider)
+        where T : PointerListener
+    {
+        if (isAutoCreateCollider && go.GetComponent<BoxVolume>() == null)
+        {
+            go.AddComponent<BoxVolume>();
         }
 
         return GetListener<T>(go);

@@ -7,6 +7,9 @@ public static class AppObjConst
 {
     public const string LauncherGoName = "[Launcher]";
     public const string ApplicationGoName = "[Application]";
+
+    /// <summary>The tween engine's root object name; none until a tween engine exists.</summary>
+    public static string? TweenRootGoName => TweenEngineHook.RootName;
     public const string Channel = "[Channel]";
     public const string EngineSingletonGoName = "[EngineSingleton]";
     public const string ManagerGoName = "[Manager]";

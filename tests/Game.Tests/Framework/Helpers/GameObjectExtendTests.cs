@@ -99,4 +99,15 @@ public sealed class GameObjectExtendTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), b.Transform.LocalScale);
         Assert.Equal(Vector3.UnitX, b.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void SetColorAlpha_KeepsTheWidgetsRedGreenAndBlue()
+    {
+        var widget = new SceneObject("w").AddComponent<Toolkit.UIWidget>();
+        widget.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+
+        widget.SetColorAlpha(0.5f);
+
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), widget.Color);
+    }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine;
+using LuaHost;
+
+namespace Game.Tests.LuaHost;
+
+[Collection("Engine")]
+public sealed class StatOverlayTests
+{
+    [Fact]
+    public void TheFrameRateIsAveragedOverATenthOfASecond()
+    {
+        using var host = HeadlessHost.Create();
+        var stat = new SceneObject("stat").AddComponent<Stat>();
+
+        host.Step(10, 1f / 50f);
+
+        Assert.Equal("fps: 50.00", stat.Fps);
+    }
+
+    [Fact]
+    public void TheFrameRateButtonSitsAtTheRightEdgeFourRowsUpAndOpensTheErrorList()
+    {
+        using var host = HeadlessHost.Create();
+        var earlier = LogMgr.LastError.ToList();
+        LogMgr.LastError.Clear();
+        LogMgr.LastError.Add("first error");
+        try
+        {
+            var stat = new SceneObject("stat").AddComponent<Stat>();
+            host.Step();
+            var button = Assert.Single(stat.Gui.Controls);
+            Assert.Equal(new Rect(600, 768, 120, 128), button.Area);
+
+            Press(host, new Vector2(650, 800));
+            var error = stat.Gui.Controls.Single(c => c.Text == "first error");
+            Assert.Equal(new Rect(30, 30, 360, 30), error.Area);
+
+            Press(host, new Vector2(40, 40));
+            var detail = stat.Gui.Controls.Single(c => !c.IsButton);
+            Assert.Equal((new Rect(40, 40, 640, 1200), "first error"), (detail.Area, detail.Text));
+        }
+        finally
+        {
+            LogMgr.LastError.Clear();
+            LogMgr.LastError.AddRange(earlier);
+        }
+    }
+
+    [Fact]
+    public void ScriptButtonsAreReadOnceAndProfileTextShowsWhileTheScriptsAskForIt()
+    {
+        using var folders = new TempAppFolders();
+        using var host = HeadlessHost.Create();
+        AppFacade.ResetAll();
+        try
+        {
+            new SceneObject(ManagerName.Game);
+            AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+            LuaHelper.GetLuaManager()!.GetLuaState()!.DoString("""
+                reads = 0
+                function get_stat_show_btns() reads = reads + 1 return { 'one', 'two' } end
+                function run_stat_btn_func(text) pressed = text end
+                function is_stat_show_profile_info() return true end
+                function get_profile_info() return 'busy' end
+                """, "test");
+            var stat = new SceneObject("stat").AddComponent<Stat>();
+
+            Press(host, new Vector2(650, 800));
+            Press(host, new Vector2(600, 650));
+
+            var lua = LuaHelper.GetLuaManager()!.GetLuaState()!;
+            Assert.Equal((1.0, "two"), (lua.GetGlobal("reads"), lua.GetGlobal("pressed")));
+            Assert.Equal(["one", "two"], stat.Gui.Controls.Where(c => c.Style?.Bold == true).Select(c => c.Text));
+            Assert.Contains(stat.Gui.Controls, c => !c.IsButton && c.Text == "busy");
+        }
+        finally
+        {
+            AppFacade.ResetAll();
+        }
+    }
+
+    // The overlay counts from the top of the screen; the pointer from the bottom.
+    private static void Press(HeadlessHost host, Vector2 fromTop)
+    {
+        host.Input.PointerPosition = new Vector2(fromTop.X, ScreenInfo.Height - fromTop.Y);
+        host.Input.PressButton();
+        host.Step();
+        host.Input.ReleaseButton();
+        host.Step();
+    }
+}
