@@ -6,8 +6,8 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// Making one draw command resolves its material's tint ("_Color", "_TintColor") and main texture placement
-/// ("_MainTex_ST") every frame for every drawer: it should take nanoseconds and allocate nothing.
+/// Making one draw command resolves its material's tint ("_Color", "_TintColor"), added colour ("_AddColor")
+/// and main texture placement ("_MainTex_ST") every frame for every drawer: it should take nanoseconds and allocate nothing.
 /// </summary>
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 [MemoryDiagnoser]
@@ -22,6 +22,7 @@ public class MaterialDrawBenchmarks
     {
         animated.SetColor(MaterialProps.ColorProperty, new Color(1, 0.5f, 0, 1));
         animated.SetColor(MaterialProps.TintColorProperty, new Color(0, 1, 0, 0.26f));
+        animated.SetColor(MaterialProps.AddColorProperty, new Color(0, 0, 0.5f, 0));
         animated.SetTextureScale(MaterialProps.MainTex, new Vector2(0.25f, 0.5f));
         animated.SetTextureOffset(MaterialProps.MainTex, new Vector2(0.25f, 0));
     }

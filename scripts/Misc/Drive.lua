@@ -11,7 +11,8 @@
 --   "materials"  shows the main screen and lays four scene quads (mesh drawers) in a row over it: a 2 x 2
 --                sheet (red, blue over yellow, white) scrolled by half its size in x and y, the same sheet
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
---                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0).
+--                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
+--                sheet again with blue added to its colours by "_AddColor".
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -79,12 +80,12 @@ function steps.widgets(_, screens)
   dot.Depth = 10
 end
 
-local function quad(parent, name, x, texture, setup)
+local function quad(parent, name, x, texture, setup, y)
   local q = Util.CreateQuad()
   q.Name = name
   q.Layer = parent.Layer
   q.Transform:SetParent(parent.Transform, false)
-  q.Transform.LocalPosition = { x = x, y = -500, z = 0 }
+  q.Transform.LocalPosition = { x = x, y = y or -500, z = 0 }
   q.Transform.LocalScale = { x = 150, y = 150, z = 1 }
   local material = Material.New(name)
   material.Texture = texture
@@ -109,6 +110,7 @@ function steps.materials(_, screens)
   end)
   quad(o, "Tinted", 90, nil, function(m) m:SetColor("_TintColor", { r = 0, g = 1, b = 0, a = 0.26 }) end)
   quad(o, "Coloured", 270, nil, function(m) m:SetColor("_Color", { r = 1, g = 0.5, b = 0 }) end)
+  quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
 end
 
 -- Runs the step the environment names, if any.

@@ -3,11 +3,14 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// Scene quads whose materials place their texture and tint their colours, in a real window (the sample
 /// scripts' "materials" drive, scripts/Misc/Drive.lua), checked on the screenshot. Each quad is 150 units wide
-/// in the 720 x 1280 reference window; its quarters are sampled 37 units from its centre.
+/// in the 720 x 1280 reference window; its quarters are sampled 37 units from its centre. One quad, centred
+/// above the row, adds a colour to its texture.
 /// </summary>
 public sealed class MaterialsWindowTests : IDisposable
 {
     private const int RowY = 640 + 500;
+    private const int AddedY = 640 + 320;
+    private const int AddedX = 360;
     private const int Quarter = 37;
     private const int ScrolledX = 360 - 270;
     private const int FrameX = 360 - 90;
@@ -18,6 +21,7 @@ public sealed class MaterialsWindowTests : IDisposable
     private static readonly byte[] Blue = [0, 0, 255];
     private static readonly byte[] Yellow = [255, 255, 0];
     private static readonly byte[] White = [255, 255, 255];
+    private static readonly byte[] Magenta = [255, 0, 255];
 
     // The grid's green tile (alpha 0.26) over the main screen's background (20, 51, 41).
     private static readonly byte[] GreenTile = [15, 104, 30];
@@ -30,7 +34,7 @@ public sealed class MaterialsWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void ScrolledTexturesFlipBookFramesAndTintsShowInTheWindow()
+    public void ScrolledTexturesFlipBookFramesTintsAndAddedColoursShowInTheWindow()
     {
         var shot = DrivenScreenshot.Take("materials", folder);
 
@@ -48,5 +52,11 @@ public sealed class MaterialsWindowTests : IDisposable
         shot.AssertColour(GreenTile, TintedX, RowY, "the quad tinted by \"_TintColor\"");
         Assert.Equal(byte.MaxValue, shot.AlphaAt(TintedX, RowY));
         shot.AssertColour(Orange, ColouredX, RowY, "the quad coloured by \"_Color\"");
+
+        // Blue added to the sheet's texels: red turns magenta and yellow white, which no tint could do.
+        shot.AssertColour(Magenta, AddedX - Quarter, AddedY - Quarter, "the added sheet's top left");
+        shot.AssertColour(Blue, AddedX + Quarter, AddedY - Quarter, "the added sheet's top right");
+        shot.AssertColour(White, AddedX - Quarter, AddedY + Quarter, "the added sheet's bottom left");
+        shot.AssertColour(White, AddedX + Quarter, AddedY + Quarter, "the added sheet's bottom right");
     }
 }

@@ -166,6 +166,10 @@ public sealed class Material : EngineObject
         return tint;
     }
 
+    /// <summary>The colour a draw adds to the texture's colour: the "_AddColor" vector, or black (nothing added).</summary>
+    public Color DrawAddColor() =>
+        vectors.TryGetValue(MaterialProps.AddColorProperty, out var add) ? new Color(add.X, add.Y, add.Z, add.W) : Color.Black;
+
     /// <summary>The main texture's placement (scale x, y, offset x, y) that a draw applies to its UVs: uv × scale + offset.</summary>
     public Vector4 MainTexturePlacement() => vectors.GetValueOrDefault(MainTexturePlacementProperty, IdentityPlacement);
 

@@ -13,6 +13,9 @@ public static class MaterialProps
     /// <summary>The colour of tintable materials (the layout grid's tiles), multiplied into what they draw.</summary>
     public const string TintColorProperty = "_TintColor";
 
+    /// <summary>A colour added to the texture's colour before the tint; black (none) adds nothing.</summary>
+    public const string AddColorProperty = "_AddColor";
+
     /// <summary>The drawer's own copy of its material, made on first use so that changes stay on this drawer.</summary>
     public static Material? OwnMaterial(this MeshDrawer drawer)
     {

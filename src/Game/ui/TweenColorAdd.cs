@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Toolkit;
 
@@ -8,8 +7,6 @@ using Toolkit;
 /// </summary>
 public class TweenColorAdd : UITweener<Color>
 {
-    public const string AddColorProperty = "_AddColor";
-
     private bool mCached;
     private UITexture? mTex;
     private Material? mMat;
@@ -54,7 +51,7 @@ public class TweenColorAdd : UITweener<Color>
         {
             Cache();
             var material = mMat ?? mSr?.Material;
-            return material is not null && material.HasProperty(AddColorProperty) ? ToColor(material.GetVector(AddColorProperty)) : Color.Black;
+            return material is not null && material.HasProperty(MaterialProps.AddColorProperty) ? material.GetColor(MaterialProps.AddColorProperty) : Color.Black;
         }
 
         set
@@ -62,13 +59,13 @@ public class TweenColorAdd : UITweener<Color>
             Cache();
             if (mTex is not null)
             {
-                mMat?.SetVector(AddColorProperty, ToVector(value));
+                mMat?.SetColor(MaterialProps.AddColorProperty, value);
                 mTex.MarkAsChanged();
                 mPanel?.Refresh();
                 return;
             }
 
-            (mMat ?? mSr?.Material)?.SetVector(AddColorProperty, ToVector(value));
+            (mMat ?? mSr?.Material)?.SetColor(MaterialProps.AddColorProperty, value);
         }
     }
 
@@ -80,10 +77,6 @@ public class TweenColorAdd : UITweener<Color>
     public void SetCurrentValueToEnd() => Value = To;
 
     protected override Color Lerp(Color from, Color to, float t) => Color.Lerp(from, to, t);
-
-    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
-
-    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     private void Cache()
     {

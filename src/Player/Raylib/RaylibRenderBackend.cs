@@ -151,11 +151,18 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Vertex2f(pixel.X, Height - pixel.Y);
     }
 
-    /// <summary>Binds the program of the choice and feeds it the extra textures and the clip rectangle in target pixels.</summary>
+    /// <summary>
+    /// Binds the program of the choice and feeds it the command's added colour, the extra textures and the clip
+    /// rectangle in target pixels.
+    /// </summary>
     private void UseProgram(in ShaderChoice choice, in DrawCommand command)
     {
         var program = shaders.Get(choice.Key);
         Raylib.BeginShaderMode(program.Shader);
+
+        // Set on every draw: the program keeps the previous draw's value otherwise.
+        var add = command.AddColor;
+        Raylib.SetShaderValue(program.Shader, program.AddColor, new Vector4(add.R, add.G, add.B, add.A), ShaderUniformDataType.Vec4);
         if (choice.AlphaTexture is { } alpha)
         {
             Raylib.SetShaderValueTexture(program.Shader, program.AlphaTexture, textures.Get(alpha));

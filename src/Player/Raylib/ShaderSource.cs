@@ -17,6 +17,7 @@ public static class ShaderSource
     public const string ShadowColor = "shadowColor";
     public const string ShadowOffset = "shadowOffset";
     public const string BodyColor = "bodyColor";
+    public const string AddColor = "addColor";
 
     public const string Vertex = """
         #version 330
@@ -39,6 +40,8 @@ public static class ShaderSource
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        // r, g, b added to the texture's colour; black, the unset value, adds nothing
+        uniform vec4 addColor;
         #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
         #endif
@@ -87,6 +90,11 @@ public static class ShaderSource
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
+        #if LOOK == LOOK_PREMULTIPLIED
+            texel.rgb = min(texel.rgb + addColor.rgb * texel.a, vec3(texel.a));
+        #else
+            texel.rgb = min(texel.rgb + addColor.rgb, vec3(1.0));
+        #endif
         #if LOOK == LOOK_GRAY || LOOK == LOOK_GRAY_ALPHA_SPLIT
             texel.rgb = vec3(dot(texel.rgb, vec3(0.299, 0.587, 0.114)));
         #endif

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>What a draw command carries of its material's colours and texture placement, as the backends use it.</summary>
+/// <summary>What a draw command carries of its material's colours (tint and added colour) and texture placement, as the backends use it.</summary>
 [Collection("Engine")]
 public sealed class MaterialDrawTests : IDisposable
 {
@@ -94,6 +94,27 @@ public sealed class MaterialDrawTests : IDisposable
     }
 
     [Fact]
+    public void AMaterialWithoutAnAddedColourAddsBlack()
+    {
+        var material = new Material();
+        material.SetColor(MaterialProps.ColorProperty, Color.Red);
+
+        Assert.Equal(Color.Black, DrawnWith(material).AddColor);
+    }
+
+    [Fact]
+    public void TheAddedColourIsTheMaterialsAddColorApartFromItsTint()
+    {
+        var material = new Material { Color = new Color(0.5f, 0.5f, 0.5f, 1f) };
+        material.SetColor(MaterialProps.AddColorProperty, new Color(0.25f, 0f, 1f, 0f));
+
+        var command = DrawnWith(material);
+
+        Assert.Equal(new Color(0.25f, 0f, 1f, 0f), command.AddColor);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), command.Tint);
+    }
+
+    [Fact]
     public void EachFrameRecordsTheValuesOfThatFrame()
     {
         var material = new Material();
@@ -102,6 +123,7 @@ public sealed class MaterialDrawTests : IDisposable
 
         material.SetTextureOffset(MaterialProps.MainTex, new Vector2(0.2f, 0f));
         material.SetColor(MaterialProps.TintColorProperty, Color.Red);
+        material.SetColor(MaterialProps.AddColorProperty, Color.Blue);
         host.Step();
         var second = Assert.Single(host.RenderBackend.DrawList);
 
@@ -109,5 +131,7 @@ public sealed class MaterialDrawTests : IDisposable
         Assert.Equal(Color.White, first.Tint);
         Assert.Equal(0.2f, second.TexturePlacement.Z);
         Assert.Equal(Color.Red, second.Tint);
+        Assert.Equal(Color.Black, first.AddColor);
+        Assert.Equal(Color.Blue, second.AddColor);
     }
 }

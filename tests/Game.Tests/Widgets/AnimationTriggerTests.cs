@@ -273,7 +273,7 @@ public sealed class TweenColorAddTests : IDisposable
         var tween = TweenColorAdd.Begin(sprite.SceneObject, 0f, Color.Red);
 
         Assert.Equal(Color.Black, tween.value);
-        Assert.False(material.HasProperty(TweenColorAdd.AddColorProperty));
+        Assert.False(material.HasProperty(MaterialProps.AddColorProperty));
     }
 
     [Fact]
@@ -282,23 +282,43 @@ public sealed class TweenColorAddTests : IDisposable
         var texture = ui.Add<UITexture>("picture");
         texture.MainTexture = new Texture(4, 4, "pixels");
         texture.Material = new Material("tinted");
-        texture.Material.SetVector(TweenColorAdd.AddColorProperty, Vector4.Zero);
+        texture.Material.SetVector(MaterialProps.AddColorProperty, Vector4.Zero);
         ui.Step();
 
         var tween = texture.SceneObject.AddComponent<TweenColorAdd>();
         tween.Enabled = false;
         tween.value = Color.Blue;
         ui.Step();
-        Assert.Equal(new Vector4(0, 0, 1, 1), texture.DrawCall!.DynamicMaterial.GetVector(TweenColorAdd.AddColorProperty));
+        Assert.Equal(new Vector4(0, 0, 1, 1), texture.DrawCall!.DynamicMaterial.GetVector(MaterialProps.AddColorProperty));
 
         Assert.Same(tween, TweenColorAdd.Begin(texture.SceneObject, 1f, new Color(1, 0, 0, 0)));
         tween.from = new Color(0, 0, 0, 0);
         ui.Step(10, 0.05f);
 
-        Assert.Equal(new Vector4(0.5f, 0, 0, 0), Round(texture.Material.GetVector(TweenColorAdd.AddColorProperty)));
+        Assert.Equal(new Vector4(0.5f, 0, 0, 0), Round(texture.Material.GetVector(MaterialProps.AddColorProperty)));
         ui.Step(20, 0.05f);
         Assert.Equal(new Color(1, 0, 0, 0), tween.color);
         Assert.False(tween.Enabled);
+    }
+
+    [Fact]
+    public void TheTextureWidgetsDrawCarriesTheColourTheTweenReached()
+    {
+        var texture = ui.Add<UITexture>("picture");
+        texture.MainTexture = new Texture(4, 4, "pixels");
+        texture.Material = new Material("flash");
+        texture.SetDimensions(4, 4);
+        ui.Step();
+        Assert.Equal(Color.Black, DrawOf(texture).AddColor);
+
+        var tween = TweenColorAdd.Begin(texture.SceneObject, 1f, new Color(1, 1, 0, 0));
+        tween.from = new Color(0, 0, 0, 0);
+        ui.Step(10, 0.05f);
+        var halfway = DrawOf(texture).AddColor;
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0, 0), Round(new Vector4(halfway.R, halfway.G, halfway.B, halfway.A)));
+
+        ui.Step(20, 0.05f);
+        Assert.Equal(new Color(1, 1, 0, 0), DrawOf(texture).AddColor);
     }
 
     [Fact]
@@ -311,9 +331,11 @@ public sealed class TweenColorAddTests : IDisposable
         tween.value = Color.Green;
 
         Assert.NotSame(shared, renderer.Material);
-        Assert.False(shared.HasProperty(TweenColorAdd.AddColorProperty));
+        Assert.False(shared.HasProperty(MaterialProps.AddColorProperty));
         Assert.Equal(Color.Green, tween.value);
     }
+
+    private DrawCommand DrawOf(UITexture texture) => Assert.Single(ui.Backend.DrawList, c => c.Material == texture.DrawCall!.DynamicMaterial);
 
     private static Vector4 Round(Vector4 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2), MathF.Round(v.W, 2));
 }
