@@ -18,9 +18,7 @@ public class GridPlane : Component
         get => m_numWidth;
         set
         {
-            var changed = m_numWidth != value;
-            m_numWidth = value;
-            if (changed)
+            if (GridChange.Set(ref m_numWidth, value))
             {
                 Refresh();
             }
@@ -32,9 +30,7 @@ public class GridPlane : Component
         get => m_numHeight;
         set
         {
-            var changed = m_numHeight != value;
-            m_numHeight = value;
-            if (changed)
+            if (GridChange.Set(ref m_numHeight, value))
             {
                 Refresh();
             }
@@ -134,9 +130,7 @@ public class GridLinePlane : Component
         get => m_focusPoint;
         set
         {
-            var changed = m_focusPoint != value;
-            m_focusPoint = value;
-            if (changed)
+            if (GridChange.Set(ref m_focusPoint, value))
             {
                 ResetGrid(false, false, true);
             }
@@ -148,9 +142,7 @@ public class GridLinePlane : Component
         get => m_lineColor;
         set
         {
-            var changed = m_lineColor != value;
-            m_lineColor = value;
-            if (changed)
+            if (GridChange.Set(ref m_lineColor, value))
             {
                 ResetGrid(false, true, false);
             }
@@ -162,9 +154,7 @@ public class GridLinePlane : Component
         get => m_numWidth;
         set
         {
-            var changed = m_numWidth != value;
-            m_numWidth = value;
-            if (changed)
+            if (GridChange.Set(ref m_numWidth, value))
             {
                 ResetGrid(true, true, true);
             }
@@ -322,5 +312,17 @@ public class GridLinePlane : Component
         {
             line.SetPositions(from, to);
         }
+    }
+}
+
+/// <summary>The grids' settings redraw only when a value really changes.</summary>
+internal static class GridChange
+{
+    /// <summary>Stores the value; true when it differs from the one held before.</summary>
+    public static bool Set<T>(ref T field, T value)
+    {
+        var changed = !EqualityComparer<T>.Default.Equals(field, value);
+        field = value;
+        return changed;
     }
 }
