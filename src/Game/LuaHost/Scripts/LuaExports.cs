@@ -119,7 +119,6 @@ public static class LuaExports
         lua.Register(typeof(ThreadManager));
         lua.Register(typeof(ThreadEvent));
         lua.Register(typeof(DownloadManager));
-        lua.Register(typeof(ObjectPoolManager));
         lua.Register(typeof(RendererDepthMgr));
     }
 
