@@ -13,6 +13,8 @@
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
 --                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
 --                sheet again with blue added to its colours by "_AddColor".
+--   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
+--                right edge, four rows of a tenth of the screen up from the bottom.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -111,6 +113,11 @@ function steps.materials(_, screens)
   quad(o, "Tinted", 90, nil, function(m) m:SetColor("_TintColor", { r = 0, g = 1, b = 0, a = 0.26 }) end)
   quad(o, "Coloured", 270, nil, function(m) m:SetColor("_Color", { r = 1, g = 0.5, b = 0 }) end)
   quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
+end
+
+function steps.stat(_, screens)
+  screens.ShowMain()
+  SceneObject.New("Stat"):AddComponent(typeof(Stat))
 end
 
 -- Runs the step the environment names, if any.

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop's engine side. <see cref="RunFrame"/> runs one frame in a fixed order: time, input,
-/// posted messages and actions, starts, updates, delayed calls and tasks, late updates, rendering,
-/// end-of-frame waits, destruction.
+/// posted messages and actions, starts, updates, delayed calls and tasks, late updates, rendering (the
+/// scene, then the GUI pass), end-of-frame waits, destruction.
 /// </summary>
 public static class EngineRuntime
 {
@@ -19,6 +19,7 @@ public static class EngineRuntime
     public static void Reset()
     {
         SceneRegistry.Clear();
+        ImmediateGui.BeginPass();
         FrameRenderer.Reset();
         ScenePicking.Reset();
         TaskScheduler.Clear();
@@ -136,12 +137,21 @@ public static class EngineRuntime
             try
             {
                 options.RenderFrame(backend);
+                PaintGui(backend);
             }
             finally
             {
                 backend.EndFrame();
             }
         });
+    }
+
+    /// <summary>The GUI pass: every component places its controls, then the backend paints them over the scene.</summary>
+    private static void PaintGui(IRenderBackend backend)
+    {
+        ImmediateGui.BeginPass();
+        DeliverFrameHook(LifecycleHook.Gui);
+        backend.DrawGui(ImmediateGui.Controls);
     }
 
     private static IEnumerable<MethodInfo> BeforeFirstSceneHooks(IEnumerable<Assembly> assemblies) =>

@@ -165,6 +165,7 @@ public abstract class Component : EngineObject
                 case LifecycleHook.Start: OnStart(); break;
                 case LifecycleHook.Update: OnUpdate(); break;
                 case LifecycleHook.LateUpdate: OnLateUpdate(); break;
+                case LifecycleHook.Gui: OnGui(); break;
                 case LifecycleHook.Disable: OnDisabled(); break;
                 case LifecycleHook.Destroy: OnDestroyed(); break;
                 case LifecycleHook.Quit: OnQuitting(); break;
@@ -277,6 +278,11 @@ public abstract class Component : EngineObject
     }
 
     protected virtual void OnLateUpdate()
+    {
+    }
+
+    /// <summary>The frame's GUI pass, after the scene is drawn: place controls through <see cref="ImmediateGui"/>.</summary>
+    protected virtual void OnGui()
     {
     }
 

@@ -8,6 +8,7 @@ internal enum LifecycleHook
     Start,
     Update,
     LateUpdate,
+    Gui,
     Disable,
     Destroy,
     Quit,

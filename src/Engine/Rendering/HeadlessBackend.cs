@@ -1,12 +1,13 @@
 namespace Engine;
 
 /// <summary>
-/// Records each frame's draw list instead of drawing, so tests can check what would be drawn. Its capture
+/// Records each frame's draw list and GUI controls instead of drawing, so tests can check what would be drawn. Its capture
 /// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
     private List<DrawCommand> current = [];
+    private GuiControl[] currentGui = [];
     private FrameImage? frame;
     private FrameImage? lastFrame;
 
@@ -23,11 +24,15 @@ public sealed class HeadlessBackend : IRenderBackend
     /// <summary>The draw commands of the last finished frame, in drawing order.</summary>
     public IReadOnlyList<DrawCommand> DrawList { get; private set; } = [];
 
+    /// <summary>The GUI controls of the last finished frame, in painting order.</summary>
+    public IReadOnlyList<GuiControl> GuiList { get; private set; } = [];
+
     public int FramesRendered { get; private set; }
 
     public void BeginFrame(Color clear)
     {
         current = [];
+        currentGui = [];
         frame = FrameImage.Filled(Width, Height, clear);
     }
 
@@ -35,9 +40,12 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Draw(in DrawCommand command) => current.Add(command);
 
+    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = [.. controls];
+
     public void EndFrame()
     {
         DrawList = current;
+        GuiList = currentGui;
         lastFrame = frame;
         FramesRendered++;
     }

@@ -15,6 +15,9 @@ public interface IRenderBackend
 
     void Draw(in DrawCommand command);
 
+    /// <summary>Paints the frame's GUI controls over the scene; called once per frame, before <see cref="EndFrame"/>.</summary>
+    void DrawGui(IReadOnlyList<GuiControl> controls);
+
     void EndFrame();
 
     /// <summary>The last finished frame's pixels.</summary>

@@ -20,6 +20,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RaylibTextures textures = new();
     private int framesSincePrune;
     private readonly RaylibShaders shaders = new();
+    private readonly RaylibGuiPainter gui;
     private readonly RenderTexture2D target;
 
     public RaylibRenderBackend(int width, int height)
@@ -27,6 +28,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Width = width;
         Height = height;
         target = Raylib.LoadRenderTexture(width, height);
+        gui = new RaylibGuiPainter(textures);
     }
 
     public int Width { get; }
@@ -79,6 +81,16 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The scene's programs and blend mode are left first: the controls draw plainly, blended by alpha.</summary>
+    public void DrawGui(IReadOnlyList<GuiControl> controls)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        gui.Paint(controls);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void EndFrame()

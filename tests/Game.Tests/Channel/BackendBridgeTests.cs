@@ -196,4 +196,19 @@ public sealed class BackendBridgeTests
 
         Assert.Contains(host.Log.Lines, line => line.Contains(PlayFabManager.ResponseFunction, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_scene_manager_shows_its_empty_player_id_label_below_a_hundred_pixel_space_while_enabled()
+    {
+        using var host = new SdkHost();
+        var manager = new SceneObject("Backend").AddComponent<PlayFabManager>();
+        host.Step();
+
+        var label = Assert.Single(host.RenderBackend.GuiList);
+        Assert.Equal((GuiControlKind.Label, "PlayFabID:", 0f, 100f), (label.Kind, label.Text, label.Area.X, label.Area.Y));
+
+        manager.Enabled = false;
+        host.Step();
+        Assert.Empty(host.RenderBackend.GuiList);
+    }
 }

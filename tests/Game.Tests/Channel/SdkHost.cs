@@ -58,6 +58,9 @@ internal sealed class SdkHost : IDisposable
     /// <summary>The store's wall clock.</summary>
     public DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
+    /// <summary>What the last frame drew, its GUI controls included.</summary>
+    public HeadlessBackend RenderBackend => host.RenderBackend;
+
     public LuaManager LuaManager { get; }
 
     public LuaState Lua { get; }

@@ -27,17 +27,17 @@ public sealed class StatOverlayTests
         LogMgr.LastError.Add("first error");
         try
         {
-            var stat = new SceneObject("stat").AddComponent<Stat>();
+            new SceneObject("stat").AddComponent<Stat>();
             host.Step();
-            var button = Assert.Single(stat.Gui.Controls);
+            var button = Assert.Single(host.RenderBackend.GuiList);
             Assert.Equal(new Rect(600, 768, 120, 128), button.Area);
 
             Press(host, new Vector2(650, 800));
-            var error = stat.Gui.Controls.Single(c => c.Text == "first error");
+            var error = host.RenderBackend.GuiList.Single(c => c.Text == "first error");
             Assert.Equal(new Rect(30, 30, 360, 30), error.Area);
 
             Press(host, new Vector2(40, 40));
-            var detail = stat.Gui.Controls.Single(c => !c.IsButton);
+            var detail = host.RenderBackend.GuiList.Single(c => c.Kind != GuiControlKind.Button);
             Assert.Equal((new Rect(40, 40, 640, 1200), "first error"), (detail.Area, detail.Text));
         }
         finally
@@ -64,15 +64,15 @@ public sealed class StatOverlayTests
                 function is_stat_show_profile_info() return true end
                 function get_profile_info() return 'busy' end
                 """, "test");
-            var stat = new SceneObject("stat").AddComponent<Stat>();
+            new SceneObject("stat").AddComponent<Stat>();
 
             Press(host, new Vector2(650, 800));
             Press(host, new Vector2(600, 650));
 
             var lua = LuaHelper.GetLuaManager()!.GetLuaState()!;
             Assert.Equal((1.0, "two"), (lua.GetGlobal("reads"), lua.GetGlobal("pressed")));
-            Assert.Equal(["one", "two"], stat.Gui.Controls.Where(c => c.Style?.Bold == true).Select(c => c.Text));
-            Assert.Contains(stat.Gui.Controls, c => !c.IsButton && c.Text == "busy");
+            Assert.Equal(["one", "two"], host.RenderBackend.GuiList.Where(c => c.Style?.Bold == true).Select(c => c.Text));
+            Assert.Contains(host.RenderBackend.GuiList, c => c.Kind == GuiControlKind.Box && c.Text == "busy");
         }
         finally
         {

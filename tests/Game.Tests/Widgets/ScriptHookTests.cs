@@ -138,6 +138,22 @@ public sealed class ScriptHookTests : IDisposable
     }
 
     [Fact]
+    public void AProgressBarCallsEachAddedFunctionOnChangeAndSkipsOneReleased()
+    {
+        var bar = ui.Add<UIProgressBar>("progress");
+        var first = Function("record('first', tostring(select('#', ...)))");
+        Util.AddUIProgressOnChange(bar, first);
+        Util.AddUIProgressOnChange(bar, Function("record('second')"));
+
+        bar.Value = 0.5f;
+        bar.Value = 0.5f;
+        first.Dispose();
+        bar.Value = 0.25f;
+
+        Assert.Equal(["first 0", "second", "second"], Calls());
+    }
+
+    [Fact]
     public void UIElementsReportTagChangesDisablingAndDestruction()
     {
         QuibUIElement.RegisterCallback(Function("local code, element, tag = ... record(tostring(code), element.UITag, tag)"));

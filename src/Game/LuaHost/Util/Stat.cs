@@ -6,8 +6,8 @@ namespace LuaHost;
 
 /// <summary>
 /// The scripts' debug overlay: the frame rate as a button that shows or hides the script buttons and the
-/// host log's first errors, a detail box for a chosen error, and script-supplied profile text. Each late
-/// update is its drawing pass; <see cref="Gui"/> holds what that pass placed.
+/// host log's first errors, a detail box for a chosen error, and script-supplied profile text, placed in the
+/// engine's GUI pass.
 /// </summary>
 public sealed class Stat : Component
 {
@@ -30,10 +30,8 @@ public sealed class Stat : Component
     private readonly List<string> m_btnList = [];
     private bool m_isInitBtnList;
 
-    private OverlayStyle? customButton;
-    private OverlayStyle? customButton2;
-
-    public OverlayGui Gui { get; } = new();
+    private GuiStyle? customButton;
+    private GuiStyle? customButton2;
 
     /// <summary>The frame-rate text, "fps: " and two decimals.</summary>
     public string Fps => _Fps;
@@ -59,14 +57,13 @@ public sealed class Stat : Component
         }
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnGui()
     {
-        Gui.BeginPass();
         btnCount = 1;
-        customButton ??= new OverlayStyle(25);
-        customButton2 ??= new OverlayStyle(20, Bold: true);
+        customButton ??= new GuiStyle(25);
+        customButton2 ??= new GuiStyle(20, Bold: true);
         PlaceRow(ScreenInfo.Width / 6f, 4);
-        if (Gui.Button(Slot(btnCount), _Fps, customButton))
+        if (ImmediateGui.Button(Slot(btnCount), _Fps, customButton))
         {
             m_isShowBtnList = !m_isShowBtnList;
             m_isShowLogError = !m_isShowLogError;
@@ -84,7 +81,7 @@ public sealed class Stat : Component
 
         if (m_isShowErrorDetail)
         {
-            Gui.Box(DetailArea(), m_curDetail);
+            ImmediateGui.Box(DetailArea(), m_curDetail);
         }
 
         ShowProfileInfo();
@@ -100,7 +97,7 @@ public sealed class Stat : Component
             {
                 for (var i = 1; i <= texts.Length; i++)
                 {
-                    m_btnList.Add(OverlayGui.Text(texts[i]));
+                    m_btnList.Add(ImmediateGui.Text(texts[i]));
                 }
 
                 texts.Dispose();
@@ -110,7 +107,7 @@ public sealed class Stat : Component
         PlaceRow(ScreenInfo.Width / 9, 5);
         foreach (var text in m_btnList)
         {
-            if (Gui.Button(Slot(btnCount++), text, customButton2))
+            if (ImmediateGui.Button(Slot(btnCount++), text, customButton2))
             {
                 lua?.CallFunction("run_stat_btn_func", text);
             }
@@ -122,7 +119,7 @@ public sealed class Stat : Component
         for (var i = 0; i < LogMgr.LastError.Count; i++)
         {
             var text = LogMgr.LastError[i];
-            if (Gui.Button(new Rect(30, (30 * i) + 30, ScreenInfo.Width / 2f, 30), text))
+            if (ImmediateGui.Button(new Rect(30, (30 * i) + 30, ScreenInfo.Width / 2f, 30), text))
             {
                 m_curDetail = text;
                 m_isShowErrorDetail = !m_isShowErrorDetail;
@@ -135,7 +132,7 @@ public sealed class Stat : Component
     {
         if (FirstResult("is_stat_show_profile_info") is true)
         {
-            Gui.Box(DetailArea(), OverlayGui.Text(FirstResult("get_profile_info")));
+            ImmediateGui.Box(DetailArea(), ImmediateGui.Text(FirstResult("get_profile_info")));
         }
     }
 

@@ -49,6 +49,9 @@ public static partial class Util
 
     public static void AddUIInputOnChangeDelegate(UIInput input, LuaFunction func) => EventDelegate.Add(input.onChange, () => ScriptCall.Protected(func));
 
+    /// <summary>Adds a call of the function (without arguments) to the progress bar's change list.</summary>
+    public static void AddUIProgressOnChange(UIProgressBar progress, LuaFunction func) => EventDelegate.Add(progress.onChange, () => CallIfValid(func));
+
     public static void StartSpringPanel(SceneObject go, float x, float y, float z, float strength) =>
         SpringPanel.Begin(go, new Vector3(x, y, z), strength);
 
