@@ -99,7 +99,9 @@ public partial class ResourceManagerAsyn
         {
             var request = requests[i];
             var assets = new List<EngineObject?>();
-            foreach (var assetName in request.assetNames)
+
+            // A bundle of streamed scenes gives no assets: its scenes load by name through the engine's scene loading.
+            foreach (var assetName in info.m_AssetBundle.isStreamedSceneAssetBundle ? [] : request.assetNames)
             {
                 var load = info.m_AssetBundle.LoadAssetAsync(assetName, request.assetType);
                 yield return load;
@@ -176,7 +178,7 @@ public partial class ResourceManagerAsyn
         m_LoadingMap.Remove(abName);
         if (open?.assetBundle is { } bundle)
         {
-            if (!m_LoadedAssetBundles.TryAdd(abName, new AssetBundleInfo(bundle)))
+            if (!m_LoadedAssetBundles.TryAdd(abName, Record(abName, bundle)))
             {
                 // The synchronous path opened it meanwhile: its record and count stay, this copy goes.
                 bundle.Unload(false);

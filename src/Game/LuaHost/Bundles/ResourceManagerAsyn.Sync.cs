@@ -57,7 +57,7 @@ public partial class ResourceManagerAsyn
             return null;
         }
 
-        m_LoadedAssetBundles[key] = new AssetBundleInfo(bundle);
+        m_LoadedAssetBundles[key] = Record(key, bundle);
         return bundle;
     }
 

@@ -231,6 +231,15 @@ public partial class ResourceManagerAsyn : Manager
     // The desktop player is no editor: the resource-folder mode is only entered when the scripts set it.
     private static bool IsWindowsEditor => QuenzarPlugin.PlatformUtil.IsEditor && OperatingSystem.IsWindows();
 
+    /// <summary>The record of a bundle just opened; the bundle finds its dependencies among the loaded ones.</summary>
+    private AssetBundleInfo Record(string abName, AssetBundle bundle)
+    {
+        bundle.Dependencies = () => (m_AssetBundleManifestPackage?.GetAllDependencies(abName) ?? [])
+            .Select(dependency => m_LoadedAssetBundles.GetValueOrDefault(dependency)?.m_AssetBundle)
+            .OfType<AssetBundle>();
+        return new AssetBundleInfo(bundle);
+    }
+
     private static string? LocalPath(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
 

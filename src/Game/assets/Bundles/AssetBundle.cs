@@ -5,10 +5,14 @@ namespace Quenzar;
 /// <summary>
 /// A loaded asset bundle (a <see cref="BundleArchive"/>): its assets by name, read on first request and kept,
 /// so one name and type give one object until <see cref="Unload"/>. A name is an entry's path with or
-/// without its extension ("Audio/click" finds "Audio/click.wav"), in any letter case.
+/// without its extension ("Audio/click" finds "Audio/click.wav"), in any letter case. A bundle whose
+/// entries are all templates under "Scenes/" holds streamed scenes: while it is open the engine's scene
+/// loading finds them by path or by name.
 /// </summary>
-public sealed class AssetBundle
+public sealed class AssetBundle : ISceneSource
 {
+    public const string ScenesFolder = "Scenes/";
+
     private const string LogTag = "[AssetBundle]";
 
     private readonly Dictionary<string, byte[]> files;
@@ -18,6 +22,11 @@ public sealed class AssetBundle
     {
         Name = archive.Name;
         files = new Dictionary<string, byte[]>(archive.Files, StringComparer.OrdinalIgnoreCase);
+        isStreamedSceneAssetBundle = files.Count > 0 && files.Keys.All(IsSceneEntry);
+        if (isStreamedSceneAssetBundle)
+        {
+            SceneLoader.AddSource(this);
+        }
     }
 
     public string Name { get; }
@@ -25,6 +34,11 @@ public sealed class AssetBundle
     public bool IsUnloaded { get; private set; }
 
     public IEnumerable<string> AllAssetNames => files.Keys;
+
+    public bool isStreamedSceneAssetBundle { get; }
+
+    /// <summary>The open bundles this one needs, set by the registry that opened it; a material's texture may lie in one.</summary>
+    public Func<IEnumerable<AssetBundle>> Dependencies { get; set; } = () => [];
 
     /// <summary>The bundle in the file, starting <paramref name="offset"/> bytes in; null and an error line when it is unreadable.</summary>
     public static AssetBundle? LoadFromFile(string path, long offset = 0) =>
@@ -82,7 +96,18 @@ public sealed class AssetBundle
         loaded.Clear();
         files.Clear();
         IsUnloaded = true;
+        SceneLoader.RemoveSource(this);
     }
+
+    /// <summary>The scene template named by its entry path (with or without extension) or by its name alone.</summary>
+    public SceneObject? FindScene(string name)
+    {
+        var entry = files.Keys.FirstOrDefault(path => string.Equals(new BundleEntry(this, path, []).Name, name, StringComparison.OrdinalIgnoreCase));
+        return entry is null ? LoadAsset<SceneObject>(name) : LoadAsset<SceneObject>(entry);
+    }
+
+    private static bool IsSceneEntry(string path) =>
+        path.StartsWith(ScenesFolder, StringComparison.OrdinalIgnoreCase) && path.EndsWith(ObjectTemplate.Extension, StringComparison.OrdinalIgnoreCase);
 
     private string? FindEntry(string name, BundleAssetKind kind)
     {

@@ -120,7 +120,13 @@ public sealed class AssetBundleMgr : BaseMgr<AssetBundleMgr>
     }
 
     /// <summary>Registers a bundle that a load has just read.</summary>
-    internal void Register(string abName, AssetBundle bundle) => loadedABItemDic[abName] = new AssetBundleItem(abName, bundle);
+    internal void Register(string abName, AssetBundle bundle)
+    {
+        bundle.Dependencies = () => GetABAllDependencies(abName)
+            .Select(dependency => loadedABItemDic.GetValueOrDefault(dependency)?.GetAssetBundle())
+            .OfType<AssetBundle>();
+        loadedABItemDic[abName] = new AssetBundleItem(abName, bundle);
+    }
 
     /// <summary>Records the bundle's dependencies; false when it has none.</summary>
     internal bool RecordDependencies(string abName, out string[] dependencies)

@@ -28,6 +28,8 @@ internal sealed record BundleAssetKind(Type AssetType, string[] Extensions, Func
         new(typeof(SceneObject), [ObjectTemplate.Extension], entry => ObjectTemplate.Parse(entry.Text)),
         new(typeof(Texture), [".png"], entry => Texture.FromImageBytes(entry.Bytes, entry.Name)),
         new(typeof(Sprite), [".png"], entry => entry.Bundle.LoadAsset<Texture>(entry.Path) is { } texture ? Sprite.Whole(texture) : null),
+        new(typeof(Material), [".mat.json"], BundleLooks.ReadMaterial),
+        new(typeof(ShaderAsset), [".shader"], BundleLooks.ReadShader),
         new(typeof(SoundClip), [".wav", ".ogg", ".mp3"], entry => new SoundClip(entry.Name, entry.Bytes, System.IO.Path.GetExtension(entry.Path).ToLowerInvariant())),
         new(typeof(TextResource), [".txt", ".json", ".bytes", ".lua", ".xml", ".csv"], entry => new TextResource(entry.Name, entry.Bytes)),
         new(typeof(AssetBundleManifest), [string.Empty], entry => AssetBundleManifest.Parse(entry.Name, entry.Text)),

@@ -2,11 +2,14 @@ using Engine;
 
 namespace Quenzar;
 
-// Asset kinds the loaders name but the desktop resource folder holds no files of: loads of them deliver
+// Asset kinds the loaders name but the desktop resource folder holds no files of (bundles may hold shaders): loads of them deliver
 // null after the back end's error line. They exist so every kind keeps its own typed callback.
 
-/// <summary>A shader program asset.</summary>
-public sealed class ShaderAsset(string name) : EngineObject(name);
+/// <summary>A shader: the engine has no shader programs, so it is the toolkit's look of that name.</summary>
+public sealed class ShaderAsset(Toolkit.UIShader look) : EngineObject(look.Name)
+{
+    public Toolkit.UIShader Look { get; } = look;
+}
 
 /// <summary>A font asset.</summary>
 public sealed class FontAsset(string name) : EngineObject(name);
