@@ -58,6 +58,13 @@ internal sealed class BundleShelf : IDisposable
         Write(folder ?? DataFolder, name, ScriptPacker.BuildBundle(name, files));
     }
 
+    /// <summary>Packs a bundle of the files as they are into the data folder and lists it with its needs.</summary>
+    public void AddFiles(string name, string[] needs, params (string Path, byte[] Bytes)[] files)
+    {
+        dependencies[name] = needs;
+        Write(DataFolder, name, ScriptPacker.BuildBundle(name, files));
+    }
+
     /// <summary>Lists a bundle in the manifest without writing its file.</summary>
     public void List(string name, params string[] needs) => dependencies[name] = needs;
 
