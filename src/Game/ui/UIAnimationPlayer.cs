@@ -346,11 +346,7 @@ public class UIAnimationPlayer : Component
         Current = this;
         try
         {
-            EventDelegate.Execute(onFinished);
-            if (eventReceiver != null && callWhenFinished.Length > 0)
-            {
-                eventReceiver.SendMessage(callWhenFinished);
-            }
+            UIAnimationFinish.Notify(onFinished, eventReceiver, callWhenFinished);
         }
         finally
         {

@@ -321,11 +321,7 @@ public class UIAnimationTrigger : Component
         Current = this;
         try
         {
-            EventDelegate.Execute(onFinished);
-            if (eventReceiver != null && callWhenFinished.Length > 0)
-            {
-                eventReceiver.SendMessage(callWhenFinished);
-            }
+            UIAnimationFinish.Notify(onFinished, eventReceiver, callWhenFinished);
 
             eventReceiver = null;
         }

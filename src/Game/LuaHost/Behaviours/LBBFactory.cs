@@ -35,12 +35,7 @@ public static class LBBFactory
 
     public static LuaBaseBehaviour? GetLuaBaseComponent(SceneObject? obj, string compName) => BehaviourFactory.Find<LuaBaseBehaviour>(obj, compName);
 
-    internal static LBBInfo? TakeHandOver()
-    {
-        var info = TmpInfo;
-        TmpInfo = null;
-        return info;
-    }
+    internal static LBBInfo? TakeHandOver() => BehaviourFactory.Take(ref TmpInfo);
 }
 
 /// <summary>Adds and finds <see cref="LuaRenderBehaviour"/> components by component name for the scripts.</summary>
@@ -80,12 +75,7 @@ public static class LRBFactory
 
     public static LuaRenderBehaviour? GetLuaRenderBehaviour(SceneObject? obj, string compName) => BehaviourFactory.Find<LuaRenderBehaviour>(obj, compName);
 
-    internal static LBBInfo? TakeHandOver()
-    {
-        var info = _tempInfo;
-        _tempInfo = null;
-        return info;
-    }
+    internal static LBBInfo? TakeHandOver() => BehaviourFactory.Take(ref _tempInfo);
 }
 
 /// <summary>The factories' shared steps: replace by name, hand the record over during the addition, set it again after.</summary>
@@ -120,6 +110,15 @@ internal static class BehaviourFactory
         component.SetInfo(info);
         component.CompName = compName;
         return component;
+    }
+
+    /// <summary>Empties a hand-over slot, giving what it held: a record is taken once.</summary>
+    public static T? Take<T>(ref T? slot)
+        where T : class
+    {
+        var taken = slot;
+        slot = null;
+        return taken;
     }
 
     public static T? Find<T>(SceneObject? obj, string compName)
