@@ -9,7 +9,7 @@ namespace Lua.Binding;
 internal readonly record struct ExportedMember(string Name, int Callable, bool ReturnsValue);
 
 /// <summary>
-/// What a C# type exports, found by reflection and compiled once per process; every state builds its Lua
+/// What a C# type exports, found by reflection once per process; every state builds its Lua
 /// tables from it. Generic methods and members with by-ref or pointer parameters are left out.
 /// </summary>
 internal sealed class ExportedType
@@ -103,21 +103,21 @@ internal sealed class ExportedType
         {
             if (p.GetMethod is { IsPublic: true })
             {
-                getters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(p))), true));
+                getters.Add(new ExportedMember(p.Name, NativeEntry.Register(InvokerBuilder.Getter(p)), true));
             }
 
             if (p.SetMethod is { IsPublic: true } && (scope == BindingFlags.Static || !type.IsValueType))
             {
-                setters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(p))), false));
+                setters.Add(new ExportedMember(p.Name, NativeEntry.Register(InvokerBuilder.Setter(p)), false));
             }
         }
 
         foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral))
         {
-            getters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(f))), true));
+            getters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Getter(f)), true));
             if (!f.IsInitOnly && (scope == BindingFlags.Static || !type.IsValueType))
             {
-                setters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(f))), false));
+                setters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Setter(f)), false));
             }
         }
 

@@ -6,8 +6,9 @@ using Lua.Native;
 namespace Lua.Binding;
 
 /// <summary>
-/// Compiles one delegate per member at registration: read the receiver and the arguments with the typed
-/// readers, call the member, push the result. Nothing is looked up by reflection per call.
+/// Builds one invoker per member: read the receiver and the arguments with the typed readers, call the
+/// member, push the result. Registration only reflects; each invoker is compiled on its first call, since a
+/// game exports thousands of members and uses few of them. Nothing is looked up by reflection per call.
 /// </summary>
 internal static class InvokerBuilder
 {
@@ -22,34 +23,39 @@ internal static class InvokerBuilder
     public static Overload Method(MethodInfo method)
     {
         var first = method.IsStatic ? 1 : 2;
-        var (args, shapes) = Arguments(method.GetParameters(), first);
-        Expression call = method.IsStatic
-            ? Expression.Call(method, args)
-            : Expression.Call(Self(method.DeclaringType!), method, args);
-        return new Overload(Compile(call), shapes, first, Describe(method));
+        var parameters = method.GetParameters();
+        return new Overload(
+            new LazyInvoker(() =>
+            {
+                var args = Arguments(parameters, first);
+                return Compile(method.IsStatic ? Expression.Call(method, args) : Expression.Call(Self(method.DeclaringType!), method, args));
+            }),
+            Shapes(parameters),
+            first,
+            Describe(method));
     }
 
     public static Overload Constructor(ConstructorInfo ctor)
     {
-        var (args, shapes) = Arguments(ctor.GetParameters(), 1);
-        return new Overload(Compile(Expression.New(ctor, args)), shapes, 1, Describe(ctor));
+        var parameters = ctor.GetParameters();
+        return new Overload(
+            new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(parameters, 1)))),
+            Shapes(parameters),
+            1,
+            Describe(ctor));
     }
 
-    public static Func<LuaState, IntPtr, int> Getter(MemberInfo member)
-    {
-        var isStatic = IsStatic(member);
-        var target = isStatic ? null : Self(member.DeclaringType!);
-        return Compile(Expression.MakeMemberAccess(target, member));
-    }
+    public static ILuaCallable Getter(MemberInfo member) =>
+        new LazyInvoker(() => Compile(Expression.MakeMemberAccess(Target(member), member)));
 
-    public static Func<LuaState, IntPtr, int> Setter(MemberInfo member)
+    public static ILuaCallable Setter(MemberInfo member) => new LazyInvoker(() =>
     {
-        var isStatic = IsStatic(member);
-        var target = isStatic ? null : Self(member.DeclaringType!);
         var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
-        var value = Conversions.Read(type, State, L, Expression.Constant(isStatic ? 1 : 2));
-        return Compile(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(target, member), value)));
-    }
+        var value = Conversions.Read(type, State, L, Expression.Constant(IsStatic(member) ? 1 : 2));
+        return Compile(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(Target(member), member), value)));
+    });
+
+    private static Expression? Target(MemberInfo member) => IsStatic(member) ? null : Self(member.DeclaringType!);
 
     private static bool IsStatic(MemberInfo member) =>
         member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).GetMethod?.IsStatic ?? ((PropertyInfo)member).SetMethod!.IsStatic;
@@ -57,21 +63,26 @@ internal static class InvokerBuilder
     private static Expression Self(Type type) =>
         Expression.Call(typeof(LuaMarshal), nameof(LuaMarshal.ToSelf), [type], State, L, Expression.Constant(1));
 
-    private static (Expression[] Args, ParamShape[] Shapes) Arguments(ParameterInfo[] parameters, int first)
+    /// <summary>The calling state is handed in, not read from the script's arguments.</summary>
+    private static bool TakesState(ParameterInfo p) => p.ParameterType == typeof(LuaState);
+
+    private static ParamShape[] Shapes(ParameterInfo[] parameters) =>
+        parameters.Where(p => !TakesState(p)).Select(p => ParamShape.Of(p.ParameterType, p.HasDefaultValue)).ToArray();
+
+    private static Expression[] Arguments(ParameterInfo[] parameters, int first)
     {
         var args = new Expression[parameters.Length];
-        var shapes = new List<ParamShape>(parameters.Length);
+        var next = first;
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            if (p.ParameterType == typeof(LuaState))
+            if (TakesState(p))
             {
-                // The calling state is handed in, not read from the script's arguments.
                 args[i] = State;
                 continue;
             }
 
-            var idx = Expression.Constant(first + shapes.Count);
+            var idx = Expression.Constant(next++);
             Expression read = Conversions.Read(p.ParameterType, State, L, idx);
             if (p.HasDefaultValue)
             {
@@ -80,10 +91,9 @@ internal static class InvokerBuilder
             }
 
             args[i] = read;
-            shapes.Add(ParamShape.Of(p.ParameterType, p.HasDefaultValue));
         }
 
-        return (args, shapes.ToArray());
+        return args;
     }
 
     /// <summary>(state, L) -> result count: 0 for void, 1 after pushing the value.</summary>

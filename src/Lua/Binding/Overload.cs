@@ -58,14 +58,14 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
 }
 
 /// <summary>
-/// One compiled member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when
+/// One member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when
 /// they cannot convert, otherwise the number of inexact conversions (lower wins).
 /// </summary>
-internal sealed class Overload(Func<LuaState, IntPtr, int> invoker, ParamShape[] parameters, int firstArgument, string signature)
+internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, int firstArgument, string signature)
 {
     private readonly int required = parameters.Count(p => !p.Optional);
 
-    public Func<LuaState, IntPtr, int> Invoker { get; } = invoker;
+    public ILuaCallable Invoker { get; } = invoker;
 
     public string Signature { get; } = signature;
 
@@ -170,7 +170,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
         if (overloads.Length == 1)
         {
             var only = overloads[0];
-            return only.Accepts(argCount) ? only.Invoker(state, l) : throw NoMatch(l, argCount);
+            return only.Accepts(argCount) ? only.Invoker.Call(state, l) : throw NoMatch(l, argCount);
         }
 
         Overload? best = null;
@@ -190,7 +190,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
             }
         }
 
-        return best is null ? throw NoMatch(l, argCount) : best.Invoker(state, l);
+        return best is null ? throw NoMatch(l, argCount) : best.Invoker.Call(state, l);
     }
 
     private LuaArgumentException NoMatch(IntPtr l, int argCount)
