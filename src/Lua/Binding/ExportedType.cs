@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine;
 using Lua.Marshalling;
 
 namespace Lua.Binding;
@@ -10,12 +11,13 @@ internal readonly record struct ExportedMember(string Name, int Callable, bool R
 
 /// <summary>
 /// What a C# type exports, found by reflection once per process; every state builds its Lua
-/// tables from it. Generic methods and members with by-ref or pointer parameters are left out.
+/// tables from it. Generic methods are left out, and so (logged) are members the binding cannot call.
 /// </summary>
 internal sealed class ExportedType
 {
     private const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, ExportedType> Cache = new();
+    // Instance members every object has; a static member of the same name (LuaHelper.GetType) is exported.
     private static readonly HashSet<string> HiddenObjectMembers = ["GetType", "GetHashCode", "Equals", "MemberwiseClone", "Finalize"];
 
     private ExportedType(Type type)
@@ -32,7 +34,7 @@ internal sealed class ExportedType
         StaticMethods = Methods(type, BindingFlags.Static);
         (StaticGetters, StaticSetters) = Accessors(type, BindingFlags.Static);
         Constants = ConstantsOf(type);
-        var ctors = type.IsAbstract ? [] : type.GetConstructors().Where(InvokerBuilder.CanExport).Select(InvokerBuilder.Constructor).ToArray();
+        var ctors = type.IsAbstract ? [] : type.GetConstructors().Where(c => Supported(type, c)).Select(InvokerBuilder.Constructor).ToArray();
         if (ctors.Length > 0)
         {
             Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type.Name + ".New", ctors, 1)), true);
@@ -78,7 +80,8 @@ internal sealed class ExportedType
 
         var first = scope == BindingFlags.Static ? 1 : 2;
         return all
-            .Where(m => !m.IsSpecialName && InvokerBuilder.CanExport(m) && !HiddenObjectMembers.Contains(m.Name))
+            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters && Supported(type, m) &&
+                        (scope == BindingFlags.Static || !HiddenObjectMembers.Contains(m.Name)))
             .OrderBy(m => m.MetadataToken)
             .GroupBy(m => m.Name)
             .Select(g => new ExportedMember(
@@ -99,7 +102,7 @@ internal sealed class ExportedType
             properties = properties.Concat(type.GetInterfaces().SelectMany(i => i.GetProperties()));
         }
 
-        foreach (var p in properties.Where(p => p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRef))
+        foreach (var p in properties.Where(p => p.GetIndexParameters().Length == 0 && Supported(type, p, p.PropertyType)))
         {
             if (p.GetMethod is { IsPublic: true })
             {
@@ -112,7 +115,7 @@ internal sealed class ExportedType
             }
         }
 
-        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral))
+        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral && Supported(type, f, f.FieldType)))
         {
             getters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Getter(f)), true));
             if (!f.IsInitOnly && (scope == BindingFlags.Static || !type.IsValueType))
@@ -122,6 +125,22 @@ internal sealed class ExportedType
         }
 
         return (getters, setters);
+    }
+
+    /// <summary>A member the binding cannot call is left out with one line naming it; the rest of the class is exported.</summary>
+    private static bool Supported(Type type, MethodBase m) => Supported(type, m, InvokerBuilder.Unsupported(m));
+
+    private static bool Supported(Type type, MemberInfo member, Type valueType) =>
+        Supported(type, member, InvokerBuilder.Unsupported(valueType) ? "is a " + valueType.Name : null);
+
+    private static bool Supported(Type type, MemberInfo member, string? reason)
+    {
+        if (reason is not null)
+        {
+            EngineLog.Warning($"[Lua] {type.Name}.{member.Name} is not exported: it {reason}");
+        }
+
+        return reason is null;
     }
 
     private static Dictionary<string, object?> ConstantsOf(Type type)

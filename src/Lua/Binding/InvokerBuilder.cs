@@ -15,10 +15,16 @@ internal static class InvokerBuilder
     private static readonly ParameterExpression State = Expression.Parameter(typeof(LuaState), "s");
     private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "l");
 
-    /// <summary>Whether a method can be exported: no generic parameters, by-ref or pointer parameters.</summary>
-    public static bool CanExport(MethodBase m) =>
-        !m.ContainsGenericParameters && !m.GetParameters().Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer) &&
-        (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer));
+    /// <summary>
+    /// Why a method cannot be exported (a by-ref, pointer or stack-only parameter or result), or null when it can.
+    /// Generic methods are not asked about: they are left out without a word.
+    /// </summary>
+    public static string? Unsupported(MethodBase m) =>
+        m.GetParameters().Select(p => p.ParameterType).Concat(m is MethodInfo mi ? [mi.ReturnType] : [])
+            .Where(Unsupported).Select(t => "takes or gives a " + t.Name).FirstOrDefault();
+
+    /// <summary>Types no Lua value converts to: by-ref, pointer and stack-only types (spans).</summary>
+    public static bool Unsupported(Type t) => t.IsByRef || t.IsPointer || t.IsByRefLike;
 
     public static Overload Method(MethodInfo method)
     {
@@ -48,12 +54,12 @@ internal static class InvokerBuilder
     public static ILuaCallable Getter(MemberInfo member) =>
         new LazyInvoker(() => Compile(Expression.MakeMemberAccess(Target(member), member)));
 
-    public static ILuaCallable Setter(MemberInfo member) => new LazyInvoker(() =>
+    public static ILuaCallable Setter(MemberInfo member) => new MemberSetter(member.Name, new LazyInvoker(() =>
     {
         var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
         var value = Conversions.Read(type, State, L, Expression.Constant(IsStatic(member) ? 1 : 2));
         return Compile(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(Target(member), member), value)));
-    });
+    }));
 
     private static Expression? Target(MemberInfo member) => IsStatic(member) ? null : Self(member.DeclaringType!);
 
@@ -67,7 +73,7 @@ internal static class InvokerBuilder
     private static bool TakesState(ParameterInfo p) => p.ParameterType == typeof(LuaState);
 
     private static ParamShape[] Shapes(ParameterInfo[] parameters) =>
-        parameters.Where(p => !TakesState(p)).Select(p => ParamShape.Of(p.ParameterType, p.HasDefaultValue)).ToArray();
+        parameters.Where(p => !TakesState(p)).Select(ParamShape.Of).ToArray();
 
     private static Expression[] Arguments(ParameterInfo[] parameters, int first)
     {
@@ -83,6 +89,12 @@ internal static class InvokerBuilder
             }
 
             var idx = Expression.Constant(next++);
+            if (ParamShape.Of(p).Element is { } element)
+            {
+                args[i] = Expression.Call(typeof(ParamsArray), nameof(ParamsArray.Read), [element.Type], State, L, idx);
+                continue;
+            }
+
             Expression read = Conversions.Read(p.ParameterType, State, L, idx);
             if (p.HasDefaultValue)
             {
@@ -118,4 +130,20 @@ internal static class InvokerBuilder
 
     private static string Describe(MethodBase m) =>
         $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})";
+}
+
+/// <summary>A field or property setter; a number that does not fit is reported with the member's name.</summary>
+internal sealed class MemberSetter(string name, ILuaCallable inner) : ILuaCallable
+{
+    public int Call(LuaState state, IntPtr l)
+    {
+        try
+        {
+            return inner.Call(state, l);
+        }
+        catch (LuaNumberRangeException e)
+        {
+            throw new LuaArgumentException($"'{name}': {e.Message}");
+        }
+    }
 }

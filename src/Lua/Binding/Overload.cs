@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lua.Marshalling;
 using Lua.Native;
 
@@ -9,6 +10,7 @@ internal enum ParamKind
     Integer,
     Float,
     Bool,
+    Char,
     String,
     Bytes,
     Enum,
@@ -22,9 +24,20 @@ internal enum ParamKind
     ValueType,
 }
 
-internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
+internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional, string Name)
 {
-    public static ParamShape Of(Type type, bool optional) => new(type, KindOf(type), optional);
+    /// <summary>The shape of each trailing argument of a params parameter; null for any other parameter.</summary>
+    public ParamShape? Element { get; init; }
+
+    public static ParamShape Of(ParameterInfo p)
+    {
+        var type = p.ParameterType;
+        var isParams = type.IsArray && p.IsDefined(typeof(ParamArrayAttribute), false);
+        return new ParamShape(type, KindOf(type), p.HasDefaultValue || isParams, p.Name ?? "value")
+        {
+            Element = isParams ? new ParamShape(type.GetElementType()!, KindOf(type.GetElementType()!), true, p.Name ?? "value") : null,
+        };
+    }
 
     private static ParamKind KindOf(Type t)
     {
@@ -42,6 +55,7 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
         return t switch
         {
             _ when t == typeof(bool) => ParamKind.Bool,
+            _ when t == typeof(char) => ParamKind.Char,
             _ when t == typeof(string) => ParamKind.String,
             _ when t == typeof(byte[]) => ParamKind.Bytes,
             _ when t.IsEnum => ParamKind.Enum,
@@ -58,26 +72,39 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
 }
 
 /// <summary>
-/// One member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when
-/// they cannot convert, otherwise the number of inexact conversions (lower wins).
+/// One member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when they
+/// cannot convert, otherwise the number of inexact conversions (lower wins), plus <see cref="InexactArity"/>
+/// when optional parameters are left out or trailing arguments fill a params array.
 /// </summary>
 internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, int firstArgument, string signature)
 {
+    public const int InexactArity = 1000;
+
     private readonly int required = parameters.Count(p => !p.Optional);
+    private readonly ParamShape? rest = parameters.Length > 0 ? parameters[^1].Element : null;
 
     public ILuaCallable Invoker { get; } = invoker;
 
     public string Signature { get; } = signature;
 
+    /// <summary>The parameter that takes the argument at a stack index (the params parameter for all trailing ones).</summary>
+    public ParamShape? ParameterAt(int stackIndex)
+    {
+        var i = stackIndex - firstArgument;
+        return i < 0 || parameters.Length == 0 ? null : parameters[Math.Min(i, parameters.Length - 1)];
+    }
+
     public bool Accepts(int argCount) =>
-        argCount <= parameters.Length && argCount >= required;
+        argCount >= required && (argCount <= parameters.Length || rest is not null);
 
     public int Cost(LuaState s, IntPtr l, int argCount)
     {
-        var total = 0;
+        var total = argCount == parameters.Length ? 0 : InexactArity;
+        var fixedCount = rest is null ? argCount : Math.Min(argCount, parameters.Length - 1);
         for (var i = 0; i < argCount; i++)
         {
-            var c = ArgCost(s, l, firstArgument + i, parameters[i]);
+            var shape = i < fixedCount ? parameters[i] : TrailingShape(s, l, argCount, i);
+            var c = ArgCost(s, l, firstArgument + i, shape);
             if (c < 0)
             {
                 return -1;
@@ -89,6 +116,10 @@ internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, in
         return total;
     }
 
+    /// <summary>One trailing argument that is a table or an array is the whole array, as a single value.</summary>
+    private ParamShape TrailingShape(LuaState s, IntPtr l, int argCount, int i) =>
+        argCount == parameters.Length && ParamsArray.IsWholeArray(s, l, firstArgument + i, parameters[^1].Type) ? parameters[^1] : rest!;
+
     private static int ArgCost(LuaState s, IntPtr l, int idx, ParamShape p)
     {
         var kind = p.Kind;
@@ -99,6 +130,10 @@ internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, in
                 return NilCost(kind);
             case LuaApi.TypeBoolean:
                 return kind == ParamKind.Bool ? 0 : ObjectOr(kind, -1);
+            case LuaApi.TypeNumber when kind == ParamKind.Char:
+                return 1;
+            case LuaApi.TypeString when kind == ParamKind.Char:
+                return LuaMarshal.IsOneCharacter(l, idx) ? 1 : -1;
             case LuaApi.TypeNumber:
                 var d = LuaApi.lua_tonumber(l, idx);
                 var integral = d == Math.Floor(d) && !double.IsInfinity(d);
@@ -149,7 +184,7 @@ internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, in
 
     private static int NilCost(ParamKind kind) => kind switch
     {
-        ParamKind.Integer or ParamKind.Float or ParamKind.Bool or ParamKind.Enum or ParamKind.ValueTable or ParamKind.ValueType => -1,
+        ParamKind.Integer or ParamKind.Float or ParamKind.Bool or ParamKind.Char or ParamKind.Enum or ParamKind.ValueTable or ParamKind.ValueType => -1,
         _ => 0,
     };
 
@@ -167,12 +202,24 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
             throw new LuaArgumentException($"'{name}' needs its object as the receiver (use ':' for instance members), got {LuaMarshal.TypeName(l, 1)}");
         }
 
-        if (overloads.Length == 1)
+        var chosen = overloads.Length == 1 ? (overloads[0].Accepts(argCount) ? overloads[0] : null) : Best(state, l, argCount);
+        if (chosen is null)
         {
-            var only = overloads[0];
-            return only.Accepts(argCount) ? only.Invoker.Call(state, l) : throw NoMatch(l, argCount);
+            throw NoMatch(l, argCount);
         }
 
+        try
+        {
+            return chosen.Invoker.Call(state, l);
+        }
+        catch (LuaNumberRangeException e)
+        {
+            throw new LuaArgumentException($"'{name}': {e.Message} for parameter '{chosen.ParameterAt(e.StackIndex)?.Name}' (argument {e.StackIndex})");
+        }
+    }
+
+    private Overload? Best(LuaState state, IntPtr l, int argCount)
+    {
         Overload? best = null;
         var bestCost = int.MaxValue;
         foreach (var overload in overloads)
@@ -190,7 +237,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
             }
         }
 
-        return best is null ? throw NoMatch(l, argCount) : best.Invoker.Call(state, l);
+        return best;
     }
 
     private LuaArgumentException NoMatch(IntPtr l, int argCount)

@@ -177,7 +177,7 @@ public sealed class UtilSceneHelperTests
 
     [Theory]
     [InlineData("Quenzar.NoSuchAssembly", "Stat")]
-    [InlineData("LuaHost", "Stat")]
+    [InlineData("LuaHost", "NoSuchClass")]
     [InlineData("Quenzar.Game", "NoSuchClass")]
     public void AComponentThatCannotBeFoundIsNoneWithAnErrorLine(string assemblyName, string className)
     {

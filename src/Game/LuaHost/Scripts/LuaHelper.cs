@@ -31,8 +31,8 @@ public static class LuaHelper
 
     public static GpCardCtrl? GetGpCardCtrl() => GpCardCtrl.instance;
 
-    /// <summary>The type of that full name among the host's own classes, or none.</summary>
-    public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname);
+    /// <summary>The type of that name among the system's own classes (see <see cref="ScriptTypes"/>), or none.</summary>
+    public static Type? GetType(string classname) => ScriptTypes.Find(classname);
 
     public static Action Action(LuaFunction func) => () =>
     {
