@@ -33,7 +33,7 @@ internal static class InvokerBuilder
         return new Overload(
             new LazyInvoker(() =>
             {
-                var args = Arguments(parameters, first);
+                var args = Arguments(method, parameters, first);
                 return Compile(method.IsStatic ? Expression.Call(method, args) : Expression.Call(Self(method.DeclaringType!), method, args));
             }),
             Shapes(parameters),
@@ -45,7 +45,7 @@ internal static class InvokerBuilder
     {
         var parameters = ctor.GetParameters();
         return new Overload(
-            new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(parameters, 1)))),
+            new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(ctor, parameters, 1)))),
             Shapes(parameters),
             1,
             Describe(ctor));
@@ -75,8 +75,19 @@ internal static class InvokerBuilder
     private static ParamShape[] Shapes(ParameterInfo[] parameters) =>
         parameters.Where(p => !TakesState(p)).Select(ParamShape.Of).ToArray();
 
-    private static Expression[] Arguments(ParameterInfo[] parameters, int first)
+    private static Expression Params(Type element, bool borrows, Expression idx) => borrows && element == typeof(object)
+        ? Expression.Call(typeof(ParamsArray), nameof(ParamsArray.ReadObjects), null, State, L, idx)
+        : Expression.Call(typeof(ParamsArray), nameof(ParamsArray.Read), [element], State, L, idx);
+
+    /// <summary>
+    /// Object arguments of a method are borrowed for the call: handles made for them are released when it
+    /// returns. Constructors and collections keep what they are given.
+    /// </summary>
+    private static bool Borrows(MethodBase m) => m is MethodInfo && !LuaMarshal.IsCollection(m.DeclaringType!) && !m.DeclaringType!.IsArray;
+
+    private static Expression[] Arguments(MethodBase member, ParameterInfo[] parameters, int first)
     {
+        var borrows = Borrows(member);
         var args = new Expression[parameters.Length];
         var next = first;
         for (var i = 0; i < parameters.Length; i++)
@@ -89,13 +100,11 @@ internal static class InvokerBuilder
             }
 
             var idx = Expression.Constant(next++);
-            if (ParamShape.Of(p).Element is { } element)
-            {
-                args[i] = Expression.Call(typeof(ParamsArray), nameof(ParamsArray.Read), [element.Type], State, L, idx);
-                continue;
-            }
-
-            Expression read = Conversions.Read(p.ParameterType, State, L, idx);
+            Expression read = ParamShape.Of(p).Element is { } element
+                ? Params(element.Type, borrows, idx)
+                : borrows && p.ParameterType == typeof(object)
+                    ? Expression.Call(typeof(LuaMarshal), nameof(LuaMarshal.ToBorrowedObject), null, State, L, idx)
+                    : Conversions.Read(p.ParameterType, State, L, idx);
             if (p.HasDefaultValue)
             {
                 var missing = Expression.LessThan(Expression.Call(typeof(LuaApi), nameof(LuaApi.lua_gettop), null, L), idx);

@@ -208,6 +208,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
             throw NoMatch(l, argCount);
         }
 
+        var borrowed = state.Borrowed.Count;
         try
         {
             return chosen.Invoker.Call(state, l);
@@ -215,6 +216,10 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
         catch (LuaNumberRangeException e)
         {
             throw new LuaArgumentException($"'{name}': {e.Message} for parameter '{chosen.ParameterAt(e.StackIndex)?.Name}' (argument {e.StackIndex})");
+        }
+        finally
+        {
+            state.ReleaseBorrowed(borrowed);
         }
     }
 

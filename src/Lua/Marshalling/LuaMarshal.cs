@@ -314,13 +314,18 @@ public static unsafe class LuaMarshal
     public static T? ToDelegate<T>(LuaState s, IntPtr l, int idx)
         where T : Delegate
     {
-        if (LuaApi.lua_type(l, idx) == LuaApi.TypeUserdata)
+        var type = LuaApi.lua_type(l, idx);
+        if (type == LuaApi.TypeUserdata)
         {
             return ToObjectOf<T>(s, l, idx);
         }
 
-        var f = ToFunction(s, l, idx);
-        return f is null ? null : (T)DelegateFactory.Create(typeof(T), f);
+        if (type <= LuaApi.TypeNil)
+        {
+            return null;
+        }
+
+        return type == LuaApi.TypeFunction ? (T)s.Delegates.For(l, idx, typeof(T)) : throw Expected("function", l, idx);
     }
 
     public static T ToEnum<T>(LuaState s, IntPtr l, int idx)
@@ -431,6 +436,21 @@ public static unsafe class LuaMarshal
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// A value for an object parameter of a method: a table or function handle made for it is borrowed,
+    /// released when the call returns (see <see cref="LuaState.Borrowed"/>).
+    /// </summary>
+    public static object? ToBorrowedObject(LuaState s, IntPtr l, int idx)
+    {
+        var value = ToObject(s, l, idx);
+        if (value is LuaRef handle)
+        {
+            s.Borrowed.Add(handle);
+        }
+
+        return value;
     }
 
     /// <summary>Pushes any value by its runtime type.</summary>

@@ -51,11 +51,15 @@ public static class LuaHelper
         }
     };
 
+    /// <summary>Calls the function at once; its reference is released on return, since nothing keeps it.</summary>
     public static void OnCallLuaFunc(byte[]? data, LuaFunction? func)
     {
-        if (data is not null)
+        using (func)
         {
-            func?.Call(data);
+            if (data is not null)
+            {
+                func?.Call(data);
+            }
         }
 
         EngineLog.Warning("OnCallLuaFunc length:>>" + (data?.Length ?? 0));
@@ -65,9 +69,12 @@ public static class LuaHelper
     public static void OnJsonCallFunc(string? data, LuaFunction? func)
     {
         EngineLog.Warning("OnJsonCallback data:>>" + LogMask.Apply(data ?? string.Empty) + " lenght:>>" + (data?.Length ?? 0));
-        if (data is not null)
+        using (func)
         {
-            func?.Call(data);
+            if (data is not null)
+            {
+                func?.Call(data);
+            }
         }
     }
 
