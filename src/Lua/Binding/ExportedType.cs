@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Engine;
 using Lua.Marshalling;
 
 namespace Lua.Binding;
@@ -34,10 +33,10 @@ internal sealed class ExportedType
         StaticMethods = Methods(type, BindingFlags.Static);
         (StaticGetters, StaticSetters) = Accessors(type, BindingFlags.Static);
         Constants = ConstantsOf(type);
-        var ctors = type.IsAbstract ? [] : type.GetConstructors().Where(c => Supported(type, c)).Select(InvokerBuilder.Constructor).ToArray();
+        var ctors = type.IsAbstract ? [] : type.GetConstructors().Select(InvokerBuilder.Constructor).ToArray();
         if (ctors.Length > 0)
         {
-            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type.Name + ".New", ctors, 1)), true);
+            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type, "New", ctors, 1)), true);
         }
     }
 
@@ -80,13 +79,13 @@ internal sealed class ExportedType
 
         var first = scope == BindingFlags.Static ? 1 : 2;
         return all
-            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters && Supported(type, m) &&
+            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters &&
                         (scope == BindingFlags.Static || !HiddenObjectMembers.Contains(m.Name)))
             .OrderBy(m => m.MetadataToken)
             .GroupBy(m => m.Name)
             .Select(g => new ExportedMember(
                 g.Key,
-                NativeEntry.Register(new MethodGroup(g.Key, g.Select(InvokerBuilder.Method).ToArray(), first)),
+                NativeEntry.Register(new MethodGroup(type, g.Key, g.Select(InvokerBuilder.Method).ToArray(), first)),
                 g.Any(m => m.ReturnType != typeof(void))))
             .ToList();
     }
@@ -127,21 +126,8 @@ internal sealed class ExportedType
         return (getters, setters);
     }
 
-    /// <summary>A member the binding cannot call is left out with one line naming it; the rest of the class is exported.</summary>
-    private static bool Supported(Type type, MethodBase m) => Supported(type, m, InvokerBuilder.Unsupported(m));
-
     private static bool Supported(Type type, MemberInfo member, Type valueType) =>
-        Supported(type, member, InvokerBuilder.Unsupported(valueType) ? "is a " + valueType.Name : null);
-
-    private static bool Supported(Type type, MemberInfo member, string? reason)
-    {
-        if (reason is not null)
-        {
-            EngineLog.Warning($"[Lua] {type.Name}.{member.Name} is not exported: it {reason}");
-        }
-
-        return reason is null;
-    }
+        InvokerBuilder.Supported(type, member, InvokerBuilder.Unsupported(valueType) ? "is a " + valueType.Name : null);
 
     private static Dictionary<string, object?> ConstantsOf(Type type)
     {

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using Engine;
 using Lua.Marshalling;
 using Lua.Native;
 
@@ -23,33 +24,35 @@ internal static class InvokerBuilder
         m.GetParameters().Select(p => p.ParameterType).Concat(m is MethodInfo mi ? [mi.ReturnType] : [])
             .Where(Unsupported).Select(t => "takes or gives a " + t.Name).FirstOrDefault();
 
+    /// <summary>A member the binding cannot call is left out with one line naming it; the rest of the class is exported.</summary>
+    public static bool Supported(Type owner, MemberInfo member, string? reason)
+    {
+        if (reason is not null)
+        {
+            EngineLog.Warning($"[Lua] {owner.Name}.{member.Name} is not exported: it {reason}");
+        }
+
+        return reason is null;
+    }
+
     /// <summary>Types no Lua value converts to: by-ref, pointer and stack-only types (spans).</summary>
     public static bool Unsupported(Type t) => t.IsByRef || t.IsPointer || t.IsByRefLike;
 
     public static Overload Method(MethodInfo method)
     {
         var first = method.IsStatic ? 1 : 2;
-        var parameters = method.GetParameters();
         return new Overload(
             new LazyInvoker(() =>
             {
-                var args = Arguments(method, parameters, first);
+                var args = Arguments(method, first);
                 return Compile(method.IsStatic ? Expression.Call(method, args) : Expression.Call(Self(method.DeclaringType!), method, args));
             }),
-            Shapes(parameters),
-            first,
-            Describe(method));
+            method,
+            first);
     }
 
-    public static Overload Constructor(ConstructorInfo ctor)
-    {
-        var parameters = ctor.GetParameters();
-        return new Overload(
-            new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(ctor, parameters, 1)))),
-            Shapes(parameters),
-            1,
-            Describe(ctor));
-    }
+    public static Overload Constructor(ConstructorInfo ctor) =>
+        new(new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(ctor, 1)))), ctor, 1);
 
     public static ILuaCallable Getter(MemberInfo member) =>
         new LazyInvoker(() => Compile(Expression.MakeMemberAccess(Target(member), member)));
@@ -72,7 +75,7 @@ internal static class InvokerBuilder
     /// <summary>The calling state is handed in, not read from the script's arguments.</summary>
     private static bool TakesState(ParameterInfo p) => p.ParameterType == typeof(LuaState);
 
-    private static ParamShape[] Shapes(ParameterInfo[] parameters) =>
+    public static ParamShape[] Shapes(ParameterInfo[] parameters) =>
         parameters.Where(p => !TakesState(p)).Select(ParamShape.Of).ToArray();
 
     private static Expression Params(Type element, bool borrows, Expression idx) => borrows && element == typeof(object)
@@ -85,8 +88,9 @@ internal static class InvokerBuilder
     /// </summary>
     private static bool Borrows(MethodBase m) => m is MethodInfo && !LuaMarshal.IsCollection(m.DeclaringType!) && !m.DeclaringType!.IsArray;
 
-    private static Expression[] Arguments(MethodBase member, ParameterInfo[] parameters, int first)
+    private static Expression[] Arguments(MethodBase member, int first)
     {
+        var parameters = member.GetParameters();
         var borrows = Borrows(member);
         var args = new Expression[parameters.Length];
         var next = first;
@@ -137,8 +141,6 @@ internal static class InvokerBuilder
         return type.IsEnum ? Enum.ToObject(type, p.DefaultValue) : p.DefaultValue;
     }
 
-    private static string Describe(MethodBase m) =>
-        $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})";
 }
 
 /// <summary>A field or property setter; a number that does not fit is reported with the member's name.</summary>

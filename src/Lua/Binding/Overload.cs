@@ -76,34 +76,43 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional, stri
 /// cannot convert, otherwise the number of inexact conversions (lower wins), plus <see cref="InexactArity"/>
 /// when optional parameters are left out or trailing arguments fill a params array.
 /// </summary>
-internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, int firstArgument, string signature)
+internal sealed class Overload(ILuaCallable invoker, MethodBase member, int firstArgument)
 {
     public const int InexactArity = 1000;
 
-    private readonly int required = parameters.Count(p => !p.Optional);
-    private readonly ParamShape? rest = parameters.Length > 0 ? parameters[^1].Element : null;
+    private Form? form;
 
     public ILuaCallable Invoker { get; } = invoker;
 
-    public string Signature { get; } = signature;
+    public MethodBase Member { get; } = member;
+
+    public string Signature => $"{Member.Name}({string.Join(", ", Member.GetParameters().Select(p => p.ParameterType.Name))})";
+
+    // Read on first use: registration reflects on thousands of members the scripts never call.
+    private Form Shape => form ??= new Form(InvokerBuilder.Shapes(Member.GetParameters()));
 
     /// <summary>The parameter that takes the argument at a stack index (the params parameter for all trailing ones).</summary>
     public ParamShape? ParameterAt(int stackIndex)
     {
+        var parameters = Shape.Parameters;
         var i = stackIndex - firstArgument;
         return i < 0 || parameters.Length == 0 ? null : parameters[Math.Min(i, parameters.Length - 1)];
     }
 
     public bool Accepts(int argCount) =>
-        argCount >= required && (argCount <= parameters.Length || rest is not null);
+        argCount >= Shape.Required && (argCount <= Shape.Parameters.Length || Shape.Rest is not null);
 
     public int Cost(LuaState s, IntPtr l, int argCount)
     {
+        var (parameters, _, rest) = Shape;
         var total = argCount == parameters.Length ? 0 : InexactArity;
         var fixedCount = rest is null ? argCount : Math.Min(argCount, parameters.Length - 1);
         for (var i = 0; i < argCount; i++)
         {
-            var shape = i < fixedCount ? parameters[i] : TrailingShape(s, l, argCount, i);
+            // One trailing argument that is a table or an array is the whole array, as a single value.
+            var shape = i < fixedCount ? parameters[i]
+                : argCount == parameters.Length && ParamsArray.IsWholeArray(s, l, firstArgument + i, parameters[^1].Type) ? parameters[^1]
+                : rest!;
             var c = ArgCost(s, l, firstArgument + i, shape);
             if (c < 0)
             {
@@ -116,9 +125,13 @@ internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, in
         return total;
     }
 
-    /// <summary>One trailing argument that is a table or an array is the whole array, as a single value.</summary>
-    private ParamShape TrailingShape(LuaState s, IntPtr l, int argCount, int i) =>
-        argCount == parameters.Length && ParamsArray.IsWholeArray(s, l, firstArgument + i, parameters[^1].Type) ? parameters[^1] : rest!;
+    private sealed record Form(ParamShape[] Parameters, int Required, ParamShape? Rest)
+    {
+        public Form(ParamShape[] parameters)
+            : this(parameters, parameters.Count(p => !p.Optional), parameters.Length > 0 ? parameters[^1].Element : null)
+        {
+        }
+    }
 
     private static int ArgCost(LuaState s, IntPtr l, int idx, ParamShape p)
     {
@@ -191,21 +204,28 @@ internal sealed class Overload(ILuaCallable invoker, ParamShape[] parameters, in
     private static int ObjectOr(ParamKind kind, int otherwise) => kind == ParamKind.Object ? 2 : otherwise;
 }
 
-/// <summary>The overloads of one exported name; resolves per call when there is more than one.</summary>
-internal sealed class MethodGroup(string name, Overload[] overloads, int firstArgument) : ILuaCallable
+/// <summary>
+/// The overloads of one exported name; resolves per call when there is more than one. Forms the binding
+/// cannot call (span or by-ref parameters) are dropped with a log line at the name's first call: checking
+/// them at registration would load every parameter type of every member.
+/// </summary>
+internal sealed class MethodGroup(Type owner, string name, Overload[] declared, int firstArgument) : ILuaCallable
 {
+    private Overload[]? usable;
+
     public int Call(LuaState state, IntPtr l)
     {
+        var overloads = usable ??= declared.Where(o => InvokerBuilder.Supported(owner, o.Member, InvokerBuilder.Unsupported(o.Member))).ToArray();
         var argCount = LuaApi.lua_gettop(l) - firstArgument + 1;
         if (firstArgument == 2 && !LuaMarshal.TryGetObject(state, l, 1, out _))
         {
             throw new LuaArgumentException($"'{name}' needs its object as the receiver (use ':' for instance members), got {LuaMarshal.TypeName(l, 1)}");
         }
 
-        var chosen = overloads.Length == 1 ? (overloads[0].Accepts(argCount) ? overloads[0] : null) : Best(state, l, argCount);
+        var chosen = overloads.Length == 1 ? (overloads[0].Accepts(argCount) ? overloads[0] : null) : Best(overloads, state, l, argCount);
         if (chosen is null)
         {
-            throw NoMatch(l, argCount);
+            throw NoMatch(overloads, l, argCount);
         }
 
         var borrowed = state.Borrowed.Count;
@@ -223,7 +243,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
         }
     }
 
-    private Overload? Best(LuaState state, IntPtr l, int argCount)
+    private static Overload? Best(Overload[] overloads, LuaState state, IntPtr l, int argCount)
     {
         Overload? best = null;
         var bestCost = int.MaxValue;
@@ -245,7 +265,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
         return best;
     }
 
-    private LuaArgumentException NoMatch(IntPtr l, int argCount)
+    private LuaArgumentException NoMatch(Overload[] overloads, IntPtr l, int argCount)
     {
         var given = string.Join(", ", Enumerable.Range(firstArgument, Math.Max(argCount, 0)).Select(i => LuaMarshal.TypeName(l, i)));
         var forms = string.Join("; ", overloads.Select(o => o.Signature));
