@@ -286,7 +286,7 @@ public sealed class LuaState : IDisposable
     internal int PushErrorMarker(IntPtr l, Exception e)
     {
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Runtime.Marker);
-        var message = e is LuaScriptException or LuaArgumentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        var message = e is LuaScriptException or LuaArgumentException or LuaNumberRangeException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         LuaApi.PushString(l, message);
         return 2;
     }

@@ -18,13 +18,7 @@ internal sealed class DelegateCache
     public DelegateCache(LuaState state, IntPtr l)
     {
         this.state = state;
-        LuaApi.lua_createtable(l, 0, 0);
-        LuaApi.lua_createtable(l, 0, 1);
-        LuaApi.PushString(l, "__mode");
-        LuaApi.PushString(l, "k");
-        LuaApi.lua_rawset(l, -3);
-        LuaApi.lua_setmetatable(l, -2);
-        ids = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+        ids = RuntimeLoader.WeakTable(l, "k");
     }
 
     /// <summary>The delegate of the function at the index, made with a new reference only the first time.</summary>
