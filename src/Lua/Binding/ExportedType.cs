@@ -36,7 +36,7 @@ internal sealed class ExportedType
         var ctors = type.IsAbstract ? [] : type.GetConstructors().Select(InvokerBuilder.Constructor).ToArray();
         if (ctors.Length > 0)
         {
-            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type, "New", ctors, 1)), true);
+            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type, type.Name + ".New", ctors, 1)), true);
         }
     }
 

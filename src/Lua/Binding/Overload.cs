@@ -73,12 +73,12 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional, stri
 
 /// <summary>
 /// One member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when they
-/// cannot convert, otherwise the number of inexact conversions (lower wins), plus <see cref="InexactArity"/>
-/// when optional parameters are left out or trailing arguments fill a params array.
+/// cannot convert, otherwise twice the sum of the conversion costs (lower wins), plus one when optional
+/// parameters are left out or trailing arguments fill a params array: between forms that convert equally
+/// well, the one of the exact arity wins.
 /// </summary>
 internal sealed class Overload(ILuaCallable invoker, MethodBase member, int firstArgument)
 {
-    public const int InexactArity = 1000;
 
     private Form? form;
 
@@ -105,7 +105,7 @@ internal sealed class Overload(ILuaCallable invoker, MethodBase member, int firs
     public int Cost(LuaState s, IntPtr l, int argCount)
     {
         var (parameters, _, rest) = Shape;
-        var total = argCount == parameters.Length ? 0 : InexactArity;
+        var total = argCount == parameters.Length ? 0 : 1;
         var fixedCount = rest is null ? argCount : Math.Min(argCount, parameters.Length - 1);
         for (var i = 0; i < argCount; i++)
         {
@@ -119,7 +119,7 @@ internal sealed class Overload(ILuaCallable invoker, MethodBase member, int firs
                 return -1;
             }
 
-            total += c;
+            total += 2 * c;
         }
 
         return total;
