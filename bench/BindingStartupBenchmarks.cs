@@ -11,7 +11,6 @@ namespace Bench;
 /// state in a fresh process. Every launch measures one cold call: the export tables are made once per process.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, RuntimeMoniker.Net10_0, launchCount: 5, warmupCount: 0, iterationCount: 1)]
-[MemoryDiagnoser]
 public class BindingStartupBenchmarks
 {
     [Benchmark(Baseline = true)]
