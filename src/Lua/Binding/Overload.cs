@@ -239,7 +239,10 @@ internal sealed class MethodGroup(Type owner, string name, Overload[] declared, 
         }
         finally
         {
-            state.ReleaseBorrowed(borrowed);
+            if (state.Borrowed.Count > borrowed)
+            {
+                state.ReleaseBorrowed(borrowed);
+            }
         }
     }
 
