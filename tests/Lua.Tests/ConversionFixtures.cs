@@ -48,6 +48,16 @@ public static class Forms
     public static Type? GetType(string name) => typeof(Forms).Assembly.GetType("Lua.Tests." + name);
 }
 
+/// <summary>An instance member named like one of System.Object's.</summary>
+public sealed class Catalog
+{
+    public string GetType(string name) => "entry " + name;
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override int GetHashCode() => 7;
+}
+
 /// <summary>A class with members no Lua value reaches: they are left out, the rest is exported.</summary>
 public static class WithSpans
 {

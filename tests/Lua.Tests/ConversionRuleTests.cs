@@ -11,6 +11,7 @@ public class ConversionRuleTests : LuaTestBase
         Lua.Register(typeof(Handlers));
         Lua.Register(typeof(Keeper));
         Lua.Register(typeof(Holder));
+        Lua.Register(typeof(Catalog));
     }
 
     [Theory]
@@ -106,13 +107,18 @@ public class ConversionRuleTests : LuaTestBase
     public void FieldsPropertiesAndSlotsRefuseNumbersThatDoNotFit(string code, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => Lua.DoString(code)).Message);
 
-    [Fact]
-    public void AStaticGetTypeIsExportedWhileTheInstanceOneStaysHidden()
-    {
-        Assert.Equal("Forms", Eval("Calc.TypeName(Forms.GetType('Forms'))"));
-        Lua.DoString("c = Counter.New()");
-        Assert.Contains("'GetType' is not a member", Assert.Throws<LuaScriptException>(() => Lua.DoString("return c:GetType()")).Message);
-    }
+    [Theory]
+    [InlineData("return Calc.TypeName(Forms.GetType('Forms'))", "Forms")]
+    [InlineData("return Catalog.New():GetType('x')", "entry x")]
+    public void MembersNamedLikeObjectsOwnAreExported(string code, string expected) =>
+        Assert.Equal(expected, Lua.DoString(code)[0]);
+
+    [Theory]
+    [InlineData("return Counter.New():GetType()", "'GetType' is not a member")]
+    [InlineData("return Catalog.New():GetHashCode()", "'GetHashCode' is not a member")]
+    [InlineData("return Catalog.New():Equals(1)", "'Equals' is not a member")]
+    public void TheInstanceMembersOfObjectStayHidden(string code, string expected) =>
+        Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => Lua.DoString(code)).Message);
 
     [Fact]
     public void UnsupportedMembersAreSkippedWithOneLogLineAndTheClassIsExported()

@@ -16,7 +16,8 @@ internal sealed class ExportedType
 {
     private const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, ExportedType> Cache = new();
-    // Instance members every object has; a static member of the same name (LuaHelper.GetType) is exported.
+    // Instance members of System.Object (and their overrides); any other member of these names is exported,
+    // such as the static LuaHelper.GetType(name).
     private static readonly HashSet<string> HiddenObjectMembers = ["GetType", "GetHashCode", "Equals", "MemberwiseClone", "Finalize"];
 
     private ExportedType(Type type)
@@ -79,8 +80,7 @@ internal sealed class ExportedType
 
         var first = scope == BindingFlags.Static ? 1 : 2;
         return all
-            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters &&
-                        (scope == BindingFlags.Static || !HiddenObjectMembers.Contains(m.Name)))
+            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters && !IsObjectMember(m))
             .OrderBy(m => m.MetadataToken)
             .GroupBy(m => m.Name)
             .Select(g => new ExportedMember(
@@ -125,6 +125,9 @@ internal sealed class ExportedType
 
         return (getters, setters);
     }
+
+    private static bool IsObjectMember(MethodInfo m) =>
+        !m.IsStatic && HiddenObjectMembers.Contains(m.Name) && m.GetBaseDefinition().DeclaringType == typeof(object);
 
     private static bool Supported(Type type, MemberInfo member, Type valueType) =>
         InvokerBuilder.Supported(type, member, InvokerBuilder.Unsupported(valueType) ? "is a " + valueType.Name : null);
