@@ -62,7 +62,7 @@ public sealed class GameWebSocket
         }
 
         Status = GameWebSocketStatus.Connecting;
-        socket.Options.RemoteCertificateValidationCallback = trust.Validate;
+        socket.Options.RemoteCertificateValidationCallback = trust.For(uri.Host);
         _ = Task.Run(RunAsync);
     }
 
