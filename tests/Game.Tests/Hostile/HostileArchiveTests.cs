@@ -31,7 +31,7 @@ public sealed class HostileArchiveTests : IDisposable
         folders.Dispose();
     }
 
-    public static TheoryData<string, string> RefusedByTheUnzips => Cross(["link to outside in the target", "bomb", "entry past its size", "many entries", "truncated", "duplicate names", "climbing name"]);
+    public static TheoryData<string, string> RefusedByTheUnzips => Cross(["link to outside in the target", "bomb", "entry past its size", "many entries", "truncated", "cut between entries", "duplicate names", "climbing name"]);
 
     public static TheoryData<string, string> AcceptedByTheUnzips => Cross(["link to inside the target", "within the limits"]);
 
@@ -65,7 +65,7 @@ public sealed class HostileArchiveTests : IDisposable
         Assert.Equal(["crafted.zip", "target"], Directory.GetFileSystemEntries(folders.Persistent).Select(Path.GetFileName).Order());
     }
 
-    public static TheoryData<string> RefusedBundles => ["bomb", "many entries", "truncated", "duplicate names"];
+    public static TheoryData<string> RefusedBundles => ["bomb", "many entries", "truncated", "cut between entries", "duplicate names"];
 
     [Theory]
     [MemberData(nameof(RefusedBundles))]
@@ -146,6 +146,9 @@ public sealed class HostileArchiveTests : IDisposable
             case "truncated":
                 var whole = pack([("a.txt", Noise(4096, 1)), ("b.txt", Noise(4096, 2))]);
                 return whole[..(whole.Length / 2)];
+            case "cut between entries":
+                var both = pack([("a.txt", Noise(4096, 1)), ("b.txt", Noise(4096, 2))]);
+                return both[..(4 + both.AsSpan(4).IndexOf("PK\u0003\u0004"u8))];
             case "duplicate names":
                 return pack([("a.txt", Text("one")), ("a.txt", Text("two"))]);
             case "climbing name":

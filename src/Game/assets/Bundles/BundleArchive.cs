@@ -87,7 +87,7 @@ public sealed class BundleArchive
                 bytes = Inflate(listed.Entry);
             }
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
             LogUtil.LogErrorFormat("{0}The bundle {1} has a damaged {2}: {3}", logTag, path, fileName, ex.Message);
             return null;
@@ -147,9 +147,16 @@ public sealed class BundleArchive
             return "more than " + limits.MaxEntries + " entries";
         }
 
-        if (archive.Entries.Sum(entry => entry.Length) > limits.MaxTotalBytes)
+        long declared = 0;
+        foreach (var entry in archive.Entries)
         {
-            return "it inflates past " + limits.MaxTotalBytes + " bytes";
+            // Each length is checked before it is added, so hostile lengths cannot overflow the sum.
+            if (entry.Length > limits.MaxTotalBytes - declared)
+            {
+                return "it inflates past " + limits.MaxTotalBytes + " bytes";
+            }
+
+            declared += entry.Length;
         }
 
         return archive.Entries.GroupBy(entry => entry.FullName, StringComparer.Ordinal).FirstOrDefault(names => names.Count() > 1) is { } twice
