@@ -87,6 +87,13 @@ public sealed class LinkedDataFolderTests : IDisposable
         Assert.Contains(log.Errors, line => line.Contains("outside the application folders", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_path_through_a_file_gives_the_empty_result_without_an_exception()
+    {
+        Assert.Equal(string.Empty, IOHelper.ReadAllText(Path.Combine(folders.Persistent, "mine.txt", "x")));
+        Assert.False(IOHelper.ExistsFile(Path.Combine(folders.Persistent, "mine.txt", "x")));
+    }
+
     private static object? Do(Action action)
     {
         action();

@@ -38,7 +38,7 @@ public static class PathGuard
     /// <summary>
     /// The absolute path the file system reaches for <paramref name="path"/>: links resolved component by
     /// component, "." dropped and ".." applied to what was reached so far, as the kernel does. Null for a
-    /// chain of links too long to follow (a loop).
+    /// chain of links too long to follow (a loop) or a component that cannot be inspected.
     /// </summary>
     public static string? Resolve(string path)
     {
@@ -64,7 +64,18 @@ public static class PathGuard
             }
 
             var candidate = Join(reached) + "/" + part;
-            if (new FileInfo(candidate).LinkTarget is not { } target)
+            string? target;
+            try
+            {
+                target = new FileInfo(candidate).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A component that cannot be inspected cannot be vouched for.
+                return null;
+            }
+
+            if (target is null)
             {
                 reached.Add(part);
                 continue;
