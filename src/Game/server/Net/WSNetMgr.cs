@@ -63,7 +63,6 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         base.Init();
         ChannelDispatcher.Instance?.AddPriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
         WSNetDispatcher.Instance?.Init(maxProtoHandleCount, Registry.S2CLogIgnoreList);
-        DispatcherMgr.ClearWSNetDispatcher = static () => WSNetDispatcher.Instance?.Clear();
     }
 
     public override void Dispose()
