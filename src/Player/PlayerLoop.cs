@@ -5,8 +5,6 @@ namespace Player;
 /// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
 internal sealed class PlayerLoop(PlayerOptions options)
 {
-    public const string FirstScene = "Scenes/First";
-
     /// <summary>0 on a clean quit (window closed, frame count reached, quit asked); 1 when the start failed.</summary>
     public int Run()
     {
@@ -17,7 +15,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return 1;
         }
 
-        if (!Start(window))
+        if (!Start(window, options.Scene))
         {
             EngineRuntime.Shutdown();
             return 1;
@@ -45,7 +43,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
         Quenzar.NetConst.TrustedCertificateFile = options.ServerCert;
     }
 
-    private static bool Start(IPlayerWindow window)
+    private static bool Start(IPlayerWindow window, string scene)
     {
         try
         {
@@ -66,9 +64,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return false;
         }
 
-        if (!SceneLoader.Load(FirstScene))
+        if (!SceneLoader.Load(scene))
         {
-            EngineLog.Error($"[Player] the first scene \"{FirstScene}\" could not be loaded");
+            EngineLog.Error($"[Player] the first scene \"{scene}\" could not be loaded");
             return false;
         }
 
