@@ -15,7 +15,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return 1;
         }
 
-        if (!Start(window, options.Scene))
+        if (!Start(window))
         {
             EngineRuntime.Shutdown();
             return 1;
@@ -43,7 +43,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
         Quenzar.NetConst.TrustedCertificateFile = options.ServerCert;
     }
 
-    private static bool Start(IPlayerWindow window, string scene)
+    private bool Start(IPlayerWindow window)
     {
         try
         {
@@ -54,8 +54,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
                 Input = window.Input,
                 SoundBackend = window.Sound,
 
-                // The game's assembly is named here so that it is loaded before its hooks are looked for.
-                HookAssemblies = [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
+                // The game's assembly is named here so that it is loaded before its hooks are looked for. Its hooks
+                // start the game itself, which the layout tool opens without; its scene's types load either way.
+                HookAssemblies = options.LayoutTool ? [typeof(PlayerLoop).Assembly] : [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
             });
         }
         catch (Exception ex)
@@ -64,9 +65,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return false;
         }
 
-        if (!SceneLoader.Load(scene))
+        if (!SceneLoader.Load(options.Scene))
         {
-            EngineLog.Error($"[Player] the first scene \"{scene}\" could not be loaded");
+            EngineLog.Error($"[Player] the first scene \"{options.Scene}\" could not be loaded");
             return false;
         }
 
