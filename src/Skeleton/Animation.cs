@@ -19,7 +19,9 @@ public sealed class Animation
 
     public float Duration { get; }
 
+    /// <summary>What the animation's timelines pose.</summary>
     public IReadOnlySet<TimelineProperty> Properties => properties;
 
+    /// <summary>Whether one of the animation's timelines poses the property.</summary>
     public bool Keys(TimelineProperty property) => properties.Contains(property);
 }

@@ -38,17 +38,20 @@ public sealed class LayoutToolWindowTests : IDisposable
             var (x, y) = Screen(3.5f, 3.5f);
             window.MoveTo(x, y);
             window.Press();
-            Thread.Sleep(1600);
+
+            // Past the tool's one second hold, with room for slow frames.
+            Thread.Sleep(2500);
             var (toX, toY) = Screen(5.6f, 3.6f);
             foreach (var step in Enumerable.Range(1, 5))
             {
                 window.MoveTo(x + ((toX - x) * step / 5), y + ((toY - y) * step / 5));
-                Thread.Sleep(100);
+                Thread.Sleep(150);
             }
 
-            Thread.Sleep(300);
+            // A few frames over the drop point before letting go, and the drop before the save.
+            Thread.Sleep(500);
             window.Release();
-            Thread.Sleep(300);
+            Thread.Sleep(500);
             window.Key("s");
             first.WaitForLine("[LayoutTool] saved");
         }
