@@ -6,6 +6,7 @@ namespace EndToEnd.Tests;
 /// The 10 x 8 grid fits the 720 x 1280 window's width: 720 / (10 x 1.05) pixels a cell across, times cos 30°
 /// a cell deep (the camera looks down at 60°), centred on the grid's centre, z growing up the window.
 /// </summary>
+[Collection(RealPointerCollection.Name)]
 public sealed class LayoutToolWindowTests : IDisposable
 {
     private const float CellAcross = 720f / 10.5f;

@@ -2,6 +2,16 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests;
 
+/// <summary>
+/// Tests that work a window with the display's one pointer and keyboard run alone: another test's window
+/// opened over theirs would take the events.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealPointerCollection
+{
+    public const string Name = "Real pointer";
+}
+
 /// <summary>Real pointer and key events on a player's window through xdotool, on the X display the test runs on.</summary>
 internal sealed class XPointer
 {
