@@ -56,7 +56,7 @@ public sealed class TrackEntry(int trackIndex, Animation animation, bool loop)
 
     internal void Raise(Event e) => EventFired?.Invoke(this, e);
 
-    /// <summary>One application of the animation at the current time, remembered as the last.</summary>
+    /// <summary>An application of the animation at the current time, since the one at <see cref="LastTime"/>.</summary>
     internal TimelinePass NextPass(float alpha, MixBlend blend)
     {
         var duration = Animation.Duration;

@@ -276,10 +276,10 @@ public static class SkeletonJson
     /// <summary>A key's "curve": "stepped", four bezier control numbers (x1, y1, x2, y2 in 0..1 for x), else linear.</summary>
     private static KeyCurve[] Curves(JToken[] keys) => keys.Select(k => k["curve"] switch
     {
-        JValue { Type: JTokenType.String } v when (string?)v == "stepped" => KeyCurve.Stepped,
-        JArray { Count: 4 } c when c.All(n => n.Type is JTokenType.Float or JTokenType.Integer) => Bezier(c.Select(n => (float)n).ToArray()),
         null => KeyCurve.Linear,
         JValue { Type: JTokenType.String } v when (string?)v == "linear" => KeyCurve.Linear,
+        JValue { Type: JTokenType.String } v when (string?)v == "stepped" => KeyCurve.Stepped,
+        JArray { Count: 4 } c when c.All(n => n.Type is JTokenType.Float or JTokenType.Integer) => Bezier(c.Select(n => (float)n).ToArray()),
         _ => throw new FormatException("a key's curve is not \"stepped\", \"linear\" or four numbers"),
     }).ToArray();
 
