@@ -20,6 +20,9 @@ public sealed class RegionPainter
     {
         brush.SceneSize = new(width, height);
         brush.IsShowBursh = false;
+
+        // The brush's object goes with the tool.
+        brush.Renderer.Transform.SetParent(parent, keepWorld: true);
         shown = SceneTree.NewChild("PickedRegion", parent).AddComponent<GridRegionRenderer>();
         shown.InitColor = GridColor.Blue;
         Pick(SceneMgr.Instance.RegionIds().FirstOrDefault(-1));
