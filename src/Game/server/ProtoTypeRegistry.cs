@@ -7,6 +7,8 @@ public enum ProtoReadFault
     NotJsonObject,
     Unregistered,
     FieldMismatch,
+    WrongFrameKind,
+    BadFrame,
 }
 
 /// <summary>What became of one received text: the message, or why there is none and the error line to write.</summary>

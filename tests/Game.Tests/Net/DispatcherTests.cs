@@ -86,7 +86,9 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_info());
         Dispatcher.Dispatch(new S2C_invited());
-        host.Step();
+
+        // Logging the first exception may use up the frame's time budget; the next message then waits a frame.
+        host.Step(2);
 
         Assert.Equal(new[] { "once", "invited" }, calls);
         Assert.Contains(log.Errors, line => line.Contains("lone fault", StringComparison.Ordinal));
