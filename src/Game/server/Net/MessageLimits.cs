@@ -3,7 +3,7 @@ namespace Quenzar;
 /// <summary>
 /// The bounds of the message pipeline. A deployment may set them in the product settings ("Messages");
 /// these defaults fit the protocol: the largest message it carries is the login answer with the game
-/// settings inline, which the local server's content makes about 6 KB long.
+/// settings inline, which the local server's content makes about 2.5 KB long (measured by a test).
 /// </summary>
 public sealed class MessageLimits
 {
