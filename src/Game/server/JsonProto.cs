@@ -45,8 +45,8 @@ public class C2SJsonProto<T> : BaseC2SJsonProto
     [JsonProperty(Order = 3)]
     public T? data;
 
-    /// <summary>Sends this message through the connection manager; false when it was refused.</summary>
-    public bool Send() => WSNetMgr.Instance.Send(this);
+    /// <summary>Sends this message through the installed sender; false when it was refused.</summary>
+    public bool Send() => MessageSender.Send(this);
 }
 
 /// <summary>A server message with its payload record.</summary>

@@ -10,7 +10,7 @@ namespace Quenzar;
 /// <see cref="WSNetDispatcher"/>, and reports connection events as <see cref="AppMsg"/> ids. Socket events
 /// arrive on the main thread (see <see cref="GameWebSocket"/>); the registries are only read once sockets exist.
 /// </summary>
-public sealed class WSNetMgr : BaseMgr<WSNetMgr>
+public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
 {
     /// <summary>Seconds of the connect time-out.</summary>
     public const int DefaultTimeout = 5;
@@ -66,12 +66,18 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         ChannelDispatcher.Instance?.AddPriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
         WSNetDispatcher.Instance?.Init(maxProtoHandleCount, Registry.S2CLogIgnoreList);
         DispatcherMgr.ClearWSNetDispatcher = static () => WSNetDispatcher.Instance?.Clear();
+        MessageSender.Current = this;
     }
 
     public override void Dispose()
     {
         base.Dispose();
         ChannelDispatcher.Instance?.RemovePriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
+        if (ReferenceEquals(MessageSender.Current, this))
+        {
+            MessageSender.Current = null;
+        }
+
         foreach (var socket in liveSockets.ToArray())
         {
             socket.Shutdown(ShutdownDrainTime);
@@ -210,14 +216,14 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
                 return false;
             }
 
-            var type = Registry.GetC2SType(name);
-            if (type is null)
+            // The registry only decides the refusal line; the message is written as its own class.
+            if (!Registry.C2STypes.ContainsKey(name))
             {
                 LogUtil.LogErrorFormat(lines.Unregistered, name);
                 return false;
             }
 
-            var json = SendProtoMsg(webSocket, protoMsg, type, name);
+            var json = SendProtoMsg(webSocket, protoMsg, name);
             if (logged)
             {
                 LogUtil.LogFormat("{0}\n{1}", string.Format(System.Globalization.CultureInfo.InvariantCulture, lines.Sent, name), ProtoLogText.Mask(json));
@@ -233,9 +239,9 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
     }
 
     // Writes the frame of the socket's kind; returns the message's JSON.
-    private string SendProtoMsg(GameWebSocket socket, BaseC2SJsonProto protoMsg, Type type, string name)
+    private string SendProtoMsg(GameWebSocket socket, BaseC2SJsonProto protoMsg, string name)
     {
-        var json = JsonEncryptUtil.NoEncryptJsonProto(protoMsg, type);
+        var json = JsonEncryptUtil.NoEncryptJsonProto(protoMsg, protoMsg.GetType());
         var queued = isWss ? socket.SendText(json) : socket.SendBinary(JsonEncryptUtil.Encrypt(name.Length, json));
         if (!queued)
         {
@@ -245,11 +251,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         return json;
     }
 
-    private string LogText(BaseC2SJsonProto protoMsg)
-    {
-        var type = Registry.GetC2SType(protoMsg.type) ?? protoMsg.GetType();
-        return ProtoLogText.Mask(ProtoJson.Serialize(protoMsg, type));
-    }
+    private static string LogText(BaseC2SJsonProto protoMsg) => ProtoLogText.Mask(ProtoJson.Serialize(protoMsg, protoMsg.GetType()));
 
     private bool IsCurrent(GameWebSocket socket) => ReferenceEquals(socket, webSocket);
 
