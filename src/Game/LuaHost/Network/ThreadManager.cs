@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -18,14 +17,13 @@ public class ThreadEvent
 
 /// <summary>
 /// The worker thread ("ThreadManager"): takes requests from a locked queue and runs them by key. Its
-/// reports are queued and handed, on the main thread each frame, to the last callback and to the facade.
+/// reports go through the engine's main-thread queue to the last callback and to the facade, in order.
 /// </summary>
 public class ThreadManager : Manager
 {
     private static readonly Queue<ThreadEvent> events = new();
     private static readonly object m_lockObj = new();
 
-    private readonly ConcurrentQueue<NotiData> reports = new();
     private readonly Stopwatch sw = new();
     private readonly CancellationTokenSource stop = new();
     private Thread? thread;
@@ -44,20 +42,12 @@ public class ThreadManager : Manager
         }
     }
 
-    /// <summary>Hands the worker's reports over; runs on the main thread.</summary>
-    public void DrainReports()
-    {
-        while (reports.TryDequeue(out var data))
-        {
-            OnSyncEvent(data);
-        }
-    }
-
     protected override void OnCreate() => thread = new Thread(Loop) { IsBackground = true, Name = "LuaHost.ThreadManager" };
 
     protected override void OnStart() => thread?.Start();
 
-    protected override void OnUpdate() => DrainReports();
+    // Runs the report on the main thread, unless this manager is gone by then.
+    private void Report(NotiData data) => MainThreadQueue.PostWhileAlive(this, () => OnSyncEvent(data));
 
     protected override void OnDestroyed()
     {
@@ -100,7 +90,7 @@ public class ThreadManager : Manager
         {
             case NotiConst.UPDATE_EXTRACT:
                 EngineLog.Warning("Thread evParams: >>" + ev.evParams.Count);
-                reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+                Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
                 break;
             case NotiConst.UPDATE_DOWNLOAD:
                 _ = Download(Convert.ToString(ev.evParams[0], CultureInfo.InvariantCulture) ?? string.Empty,
@@ -118,7 +108,7 @@ public class ThreadManager : Manager
         if (target == null)
         {
             EngineLog.Error("ThreadManager: the download target is outside the data folder: " + file);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
             return;
         }
 
@@ -132,13 +122,13 @@ public class ThreadManager : Manager
                     .ConfigureAwait(false);
             }
 
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException)
         {
             EngineLog.Error("ThreadManager: download of " + url + " failed: " + ex.Message);
             File.Delete(target);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
         }
         finally
         {
@@ -151,7 +141,7 @@ public class ThreadManager : Manager
         _ = total;
         var seconds = Math.Max(sw.Elapsed.TotalSeconds, 0.001);
         var speed = (received / 1024.0 / seconds).ToString("0.00", CultureInfo.InvariantCulture);
-        reports.Enqueue(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
+        Report(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
     }
 
     private void OnSyncEvent(NotiData data)

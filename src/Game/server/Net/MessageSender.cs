@@ -8,21 +8,17 @@ public interface IMessageSender
 }
 
 /// <summary>
-/// Where a message record sends itself (<see cref="C2SJsonProto{T}.Send"/>): the sender installed when the
-/// connection manager initialises, so records do not reach for the connection themselves.
+/// Where a message record sends itself (<see cref="C2SJsonProto{T}.Send"/>): the connection manager, unless
+/// another sender was installed; records never reach for the connection themselves.
 /// </summary>
 public static class MessageSender
 {
-    public static IMessageSender? Current { get; set; }
+    private static IMessageSender? installed;
 
-    public static bool Send(BaseC2SJsonProto message)
-    {
-        if (Current is { } sender)
-        {
-            return sender.Send(message);
-        }
+    public static IMessageSender Current => installed ?? WSNetMgr.Instance;
 
-        LogUtil.LogErrorFormat("[WSNetMgr]SendRequest: {0} No connection to send it on", message.type);
-        return false;
-    }
+    /// <summary>Puts a sender in the connection manager's place; null gives the place back.</summary>
+    public static void Install(IMessageSender? sender) => installed = sender;
+
+    public static bool Send(BaseC2SJsonProto message) => Current.Send(message);
 }

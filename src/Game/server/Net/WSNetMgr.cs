@@ -66,18 +66,12 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         ChannelDispatcher.Instance?.AddPriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
         WSNetDispatcher.Instance?.Init(maxProtoHandleCount, Registry.S2CLogIgnoreList);
         DispatcherMgr.ClearWSNetDispatcher = static () => WSNetDispatcher.Instance?.Clear();
-        MessageSender.Current = this;
     }
 
     public override void Dispose()
     {
         base.Dispose();
         ChannelDispatcher.Instance?.RemovePriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
-        if (ReferenceEquals(MessageSender.Current, this))
-        {
-            MessageSender.Current = null;
-        }
-
         foreach (var socket in liveSockets.ToArray())
         {
             socket.Shutdown(ShutdownDrainTime);
