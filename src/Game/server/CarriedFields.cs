@@ -12,12 +12,40 @@ public interface ICarriedFields
     bool Carried(string field);
 }
 
-/// <summary>The set behind <see cref="ICarriedFields"/>; a record holds one.</summary>
+/// <summary>
+/// The set behind <see cref="ICarriedFields"/>; a record holds one. The reader marks fields with the names of
+/// its own contract, so a few references compared in a short array are all it costs.
+/// </summary>
 public sealed class CarriedFieldSet
 {
-    private readonly HashSet<string> fields = new(StringComparer.Ordinal);
+    private string[] fields = Array.Empty<string>();
+    private int count;
 
-    public void Mark(string field) => fields.Add(field);
+    public void Mark(string field)
+    {
+        if (Contains(field))
+        {
+            return;
+        }
 
-    public bool Contains(string field) => fields.Contains(field);
+        if (count == fields.Length)
+        {
+            Array.Resize(ref fields, Math.Max(4, count * 2));
+        }
+
+        fields[count++] = field;
+    }
+
+    public bool Contains(string field)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (string.Equals(fields[i], field, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

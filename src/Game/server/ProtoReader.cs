@@ -14,18 +14,50 @@ namespace Quenzar;
 /// </summary>
 public static class ProtoReader
 {
+    private const int MaxNameLength = 64;
+
     private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    // Where a message name is copied to be looked up without making a text; one per reading thread.
+    [ThreadStatic]
+    private static char[]? NameBuffer;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> TypeInfos = new();
 
-    /// <summary>The text of the top-level "type", or null when the bytes are not a JSON object with a text "type".</summary>
-    public static string? ReadTypeName(ReadOnlySpan<byte> json)
+    /// <summary>
+    /// The class registered under the envelope's "type" and that name, found without making a text of it;
+    /// false with a null name when the bytes are not a JSON object with a text "type".
+    /// </summary>
+    public static bool TryFindType(ReadOnlySpan<byte> json, Dictionary<string, Type> registry, out string? name, out Type? type)
     {
+        name = null;
+        type = null;
+        if (!FindTypeName(json, out var chars))
+        {
+            return false;
+        }
+
+        if (registry.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars.Span, out var key, out var found))
+        {
+            name = key;
+            type = found;
+        }
+        else
+        {
+            name = chars.ToString();
+        }
+
+        return true;
+    }
+
+    private static bool FindTypeName(ReadOnlySpan<byte> json, out ReadOnlyMemory<char> name)
+    {
+        name = default;
         try
         {
             var reader = new Utf8JsonReader(json);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                return null;
+                return false;
             }
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -34,17 +66,25 @@ public static class ProtoReader
                 reader.Read();
                 if (isType)
                 {
-                    return reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                    if (reader.TokenType != JsonTokenType.String)
+                    {
+                        return false;
+                    }
+
+                    var buffer = NameBuffer ??= new char[MaxNameLength];
+                    var length = reader.ValueSpan.Length <= MaxNameLength ? reader.CopyString(buffer) : -1;
+                    name = length < 0 ? reader.GetString().AsMemory() : buffer.AsMemory(0, length);
+                    return true;
                 }
 
                 reader.Skip();
             }
 
-            return null;
+            return false;
         }
         catch (JsonException)
         {
-            return null;
+            return false;
         }
     }
 

@@ -91,13 +91,12 @@ public sealed class ProtoTypeRegistry
 
     private static ProtoReadResult Read(ReadOnlySpan<byte> json, Dictionary<string, Type> registry)
     {
-        var name = ProtoReader.ReadTypeName(json);
-        if (name == null)
+        if (!ProtoReader.TryFindType(json, registry, out var name, out var type))
         {
             return ProtoReadResult.Failed(ProtoReadFault.NotJsonObject, null, "[WSNetMgr]OnReceiveResponse: not a JSON message object, Json:\n" + ProtoLogText.Quote(json));
         }
 
-        if (!registry.TryGetValue(name, out var type))
+        if (type is null)
         {
             return ProtoReadResult.Failed(ProtoReadFault.Unregistered, name, Line("[WSNetMgr]OnReceiveResponse: {0} No Registered Message, Json:\n{1}", name, ProtoLogText.Quote(json)));
         }
