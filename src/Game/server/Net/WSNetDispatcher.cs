@@ -180,7 +180,13 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
         }
     }
 
-    private ListenerTable Table(ListenerOrder order) => new(listeners, order);
+    // The adding and removing of the table the order names.
+    private (Action<string, OnProtoMsgEvent> Add, Action<string, OnProtoMsgEvent> Remove) Table(ListenerOrder order) => order switch
+    {
+        ListenerOrder.Priority => (listeners.AddPriority, listeners.RemovePriority),
+        ListenerOrder.Once => (listeners.AddOnce, listeners.RemoveOnce),
+        _ => (listeners.Add, listeners.Remove),
+    };
 
     // Dropped messages free their sockets' budgets, so no receive loop waits on them.
     private void ReleaseQueued()
@@ -208,40 +214,4 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
     }
 
     private readonly record struct Waiting(BaseS2CJsonProto Message, ReceivedMessage Received);
-
-    // One of the three tables, chosen by the order.
-    private readonly record struct ListenerTable(ListenerTables<string, BaseS2CJsonProto, OnProtoMsgEvent> Tables, ListenerOrder Order)
-    {
-        public void Add(string msgId, OnProtoMsgEvent listener)
-        {
-            switch (Order)
-            {
-                case ListenerOrder.Priority:
-                    Tables.AddPriority(msgId, listener);
-                    break;
-                case ListenerOrder.Once:
-                    Tables.AddOnce(msgId, listener);
-                    break;
-                default:
-                    Tables.Add(msgId, listener);
-                    break;
-            }
-        }
-
-        public void Remove(string msgId, OnProtoMsgEvent listener)
-        {
-            switch (Order)
-            {
-                case ListenerOrder.Priority:
-                    Tables.RemovePriority(msgId, listener);
-                    break;
-                case ListenerOrder.Once:
-                    Tables.RemoveOnce(msgId, listener);
-                    break;
-                default:
-                    Tables.Remove(msgId, listener);
-                    break;
-            }
-        }
-    }
 }
