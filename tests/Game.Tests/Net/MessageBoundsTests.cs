@@ -27,16 +27,22 @@ public sealed class MessageBoundsTests : IDisposable
         var ended = false;
         bed.Dispatcher.AddListener<S2C_broadcast>(message =>
         {
-            if (message.data!.pri < 0)
+            if (message.data!.pri == -1)
             {
                 ended = true;
             }
-            else
+            else if (message.data.pri >= 0)
             {
                 numbers.Add(message.data.pri);
             }
         });
         bed.ConnectAndWait(textMode: false);
+
+        // A first message of the flood's size runs the delivery path once, so the measure starts warm.
+        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -2, pg = new string('w', 4000) } });
+        bed.StepUntil(() => bed.Dispatcher.QueuedCount == 0 && bed.Mgr.Socket!.ReceivedMessages == 1, "the warm-up message");
+        bed.Engine.Step();
+        bed.Dispatcher.ResetLongestFrame();
         var baseline = GC.GetTotalMemory(forceFullCollection: true);
         long growth = 0;
 

@@ -40,6 +40,9 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
     /// <summary>The longest time one frame has spent delivering messages, in milliseconds.</summary>
     public double LongestFrameMilliseconds { get; private set; }
 
+    /// <summary>Starts the longest-frame measure anew (tests measure a stretch of frames).</summary>
+    internal void ResetLongestFrame() => LongestFrameMilliseconds = 0;
+
     /// <summary>Sets the batch size and the shared list of names whose delivery is not logged.</summary>
     public void Init(int maxHandleCount, List<string> logIgnoreList)
     {
