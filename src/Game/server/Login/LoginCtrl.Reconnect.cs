@@ -23,7 +23,7 @@ public sealed partial class LoginCtrl
 
     private void ReConnectTrigger()
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
         ResumeAutoReConnect();
         AutoReConnectLogin();
     }
@@ -46,7 +46,7 @@ public sealed partial class LoginCtrl
             autoReConnectDelayTime = Math.Min(autoReConnectDelayTime * 2, MaxAutoReConnectDelayTime);
         }
 
-        TimerUtil.GlobalSimpleTimer?.AddTimer(autoReConnectDelayTime, autoReConnectTimerAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(autoReConnectDelayTime, autoReConnectTimerAction);
     }
 
     private void OnAutoReConnectTimer()

@@ -84,12 +84,12 @@ public sealed partial class LoginCtrl : BaseCtrl
         InitLoginReq(request.data);
         CheckLocalOperationConfig(request.data);
         Net.ImmediateSend(request);
-        TimerUtil.GlobalSimpleTimer?.AddTimer(loginRespTimeout, loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(loginRespTimeout, loginRespTimeoutAction);
     }
 
     public void OnLoginResp(BaseS2CJsonProto protoMsg)
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
         var resp = (S2C_reg_login)protoMsg;
         if (resp.data is not { } data)
         {
@@ -164,9 +164,9 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     protected override void OnDispose()
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(autoReConnectTimerAction);
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
-        TimerUtil.GamePlaySimpleTimer?.RemoveTimer(mustDelayEndAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(autoReConnectTimerAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(mustDelayEndAction);
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -261,7 +261,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         Net.state = WSNetState.LoginFailed_MustDelay;
         var seconds = (int)Math.Ceiling(data.must_delay);
         CtrlDispatcher.Instance.Dispatch(CtrlMsg.Login_ReloginWaitDelay, seconds);
-        TimerUtil.GamePlaySimpleTimer?.AddTimer(seconds, mustDelayEndAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(seconds, mustDelayEndAction);
     }
 
     private void OnMustDelayEnd()

@@ -40,7 +40,7 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
     public override void StartUp()
     {
         base.StartUp();
-        var timer = TimerUtil.GlobalTimer;
+        var timer = TimerUtil.RealTimeTimer;
         autoDelaySaveTimer = timer?.AddLoopTimer(PreferencesConst.AutoDelaySaveTimeInterval, _ => FlushAutoDelaySaveList());
         saveTimer = timer?.AddLoopTimer(PreferencesConst.SaveTimeInterval, _ => FlushGeneralSaveList());
     }
