@@ -60,6 +60,14 @@ public sealed partial class LoginCtrl
         AutoReConnectLogin();
     }
 
+    // Closing is quiet here too; the ladder goes on from its last step, so each refusal waits longer.
+    private void FailLogin(S2C_reg_login resp, string reason)
+    {
+        LogUtil.LogErrorFormat("[LoginCtrl]Login Failed: {0}, {1}", string.IsNullOrEmpty(resp.err) ? "no error text" : resp.err, reason);
+        Net.Close();
+        AutoReConnectLogin();
+    }
+
     // The socket opened but no answer came: closing it here is quiet (the socket is forgotten first), so
     // the reconnect starts from here.
     private void OnLoginRespTimeout()

@@ -73,7 +73,8 @@ public sealed partial class LoginCtrl : BaseCtrl
     /// <summary>The socket opened: builds and sends the login request, and starts waiting for its answer.</summary>
     public void SendLoginReq()
     {
-        ResumeAutoReConnect();
+        // The ladder's count is kept until a login completes, so a server answering busy is asked less often.
+        isAutoReConnecting = false;
         ChannelMgr.Instance.EndStatisticTimeEvent(ConnectDelayEvent, NoLimitMilliseconds, true);
         CheckApkInstall();
         CreateDirectory();
@@ -93,8 +94,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         var resp = (S2C_reg_login)protoMsg;
         if (resp.data is not { } data)
         {
-            // Nothing to wait for or to process: the socket stays as it is until a reconnect trigger.
-            LogUtil.LogErrorFormat("[LoginCtrl]Login Failed: {0}, the answer carries no data", string.IsNullOrEmpty(resp.err) ? "no error text" : resp.err);
+            FailLogin(resp, "the answer carries no data");
             return;
         }
 
@@ -298,6 +298,12 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     private void LoginProcess(S2C_reg_login resp, S2C_reg_login_data data)
     {
+        if (data.preferences is null)
+        {
+            FailLogin(resp, "the answer carries no player record");
+            return;
+        }
+
         loginModel.launchAppTime = (int)DateTimeMgr.Instance.GetCurrTimestamp();
         loginModel.loginData = data;
         loginModel.isNewUser = data.login_days == 1 && data.login_cnt == 1;
@@ -352,6 +358,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         LogUtil.Log("[LoginCtrl]LoginSucceed");
         Net.state = WSNetState.LoginSuccess;
         AppGlobal.IsLoginSucceed = true;
+        ResumeAutoReConnect();
         loginTimes++;
         if (isReLogin)
         {
