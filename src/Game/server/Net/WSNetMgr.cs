@@ -271,8 +271,26 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private bool IsCurrent(GameWebSocket socket) => ReferenceEquals(socket, webSocket);
 
+    // A socket that is no longer the current one (closed by a time-out or replaced) has nothing left to say.
+    private bool DropStale(GameWebSocket socket, string what)
+    {
+        if (IsCurrent(socket))
+        {
+            return false;
+        }
+
+        LogUtil.LogFormat("[WSNetMgr]LastWebSocket {0} dropped: the socket of {1} is not the current one", what, socket.Url);
+        return true;
+    }
+
     private void OnWebSocketOpen(GameWebSocket socket)
     {
+        if (DropStale(socket, "OnWebSocketOpen"))
+        {
+            socket.Close();
+            return;
+        }
+
         LogUtil.Log("[WSNetMgr]OnWebSocketOpen");
         state = WSNetState.Connected;
         isConnecting = false;
@@ -322,6 +340,11 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private void OnWebSocketText(GameWebSocket socket, string text)
     {
+        if (DropStale(socket, "text frame"))
+        {
+            return;
+        }
+
         if (IsWssUrl(socket.Url))
         {
             OnReceiveText(text);
@@ -334,6 +357,11 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private void OnWebSocketBinary(GameWebSocket socket, byte[] data)
     {
+        if (DropStale(socket, "binary frame"))
+        {
+            return;
+        }
+
         if (IsWssUrl(socket.Url))
         {
             DropWrongKind("binary", socket, data.Length);
