@@ -3,34 +3,23 @@ namespace Engine.Tests.Core;
 [Collection("Engine")]
 public sealed class WindowStateReportTests
 {
-    [Fact]
-    public void MinimiseAndRestoreAreToldAsAPhoneTellsThem()
+    // Each state: "F" focused or "f" not, then "m" minimised or "-" not. The first one is the starting point.
+    [Theory]
+    [InlineData("F- F- fm fm F-", "focus False, pause True, pause False, focus True")]
+    [InlineData("f- F- f-", "focus True, focus False")]
+    [InlineData("fm fm", "")]
+    public void ChangesAreToldInThePhonesOrderAndTheFirstStateIsTheStartingPoint(string states, string expected)
     {
         using var host = HeadlessHost.Create();
         var notices = new SceneObject("listener").AddComponent<NoticeRecorder>();
         var report = new WindowStateReport();
 
-        report.Observe(isFocused: true, isMinimised: false);
-        report.Observe(isFocused: true, isMinimised: false);
-        report.Observe(isFocused: false, isMinimised: true);
-        report.Observe(isFocused: false, isMinimised: true);
-        report.Observe(isFocused: true, isMinimised: false);
+        foreach (var state in states.Split(' '))
+        {
+            report.Observe(isFocused: state[0] == 'F', isMinimised: state[1] == 'm');
+        }
 
-        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], notices.Seen);
-    }
-
-    [Fact]
-    public void TheFirstStateIsTheStartingPointEvenWithoutFocus()
-    {
-        using var host = HeadlessHost.Create();
-        var notices = new SceneObject("listener").AddComponent<NoticeRecorder>();
-        var report = new WindowStateReport();
-
-        report.Observe(isFocused: false, isMinimised: false);
-        report.Observe(isFocused: true, isMinimised: false);
-        report.Observe(isFocused: false, isMinimised: false);
-
-        Assert.Equal(["focus True", "focus False"], notices.Seen);
+        Assert.Equal(expected, string.Join(", ", notices.Seen));
     }
 
     private sealed class NoticeRecorder : Component
