@@ -8,6 +8,7 @@ public sealed class StateSurvivalTests : IDisposable
     private const string Drive = "QUENZAR_SAMPLE_DRIVE";
     private const string LevelSet = "[Sample] server preference level = ";
     private const string PreferencesSent = "[WSNetMgr]SendRequest: C2S_preferences";
+    private const string LoggedIn = "[LoginCtrl]LoginSucceed";
     private const int Rounds = 12;
 
     private static readonly TimeSpan StartCap = TimeSpan.FromSeconds(90);
@@ -54,8 +55,12 @@ public sealed class StateSurvivalTests : IDisposable
             }
 
             server.Kill();
+            var downAt = player.LineCount;
             server.Restart();
             WaitForStored(server, player, level);
+
+            // The next round starts from a session on the new server.
+            player.WaitForLine(LoggedIn, StepCap, downAt);
         }
 
         Assert.Equal(0, player.Signal("TERM"));
