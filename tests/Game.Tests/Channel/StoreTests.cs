@@ -155,6 +155,12 @@ public sealed class StoreTests
         Assert.Equal(["coins100"], second.Completed);
         Assert.Empty(third.Completed);
         Assert.Empty(third.Pending);
+
+        // A new purchase in a later run is a new transaction, so it is granted.
+        IAPService.IAPService.Purchase("coins100");
+        host.Step();
+        Assert.Equal(["granted(coins100)", "granted(coins100)"], host.Got);
+        Assert.Equal(["coins100"], third.Completed);
     }
 
     [Fact]
