@@ -61,7 +61,7 @@ public static class PreferenceStore
     /// Saves once changes have waited <see cref="SaveDelaySeconds"/> since a call first found them, so a burst
     /// of changes is one write. Called every frame with the real (unscaled) clock's seconds.
     /// </summary>
-    public static void SaveWhenDue(double now)
+    internal static void SaveWhenDue(double now)
     {
         lock (Gate)
         {
