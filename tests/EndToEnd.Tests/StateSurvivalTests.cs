@@ -37,20 +37,19 @@ public sealed class StateSurvivalTests : IDisposable
 
         for (var round = 0; round < Rounds; round++)
         {
+            level++;
             switch (round % 3)
             {
                 case 0:
-                    level = SetLevel(player, levelFile, level + 1);
+                    SetLevel(player, levelFile, level);
                     break;
                 case 1:
-                    level = SetLevel(player, levelFile, level + 1);
+                    SetLevel(player, levelFile, level);
                     Thread.Sleep(random.Next(0, 6000));
                     break;
                 default:
                     server.Stop();
-                    var stoppedAt = player.LineCount;
-                    level = SetLevel(player, levelFile, level + 1);
-                    player.WaitForLine(PreferencesSent, StepCap, stoppedAt);
+                    player.WaitForLine(PreferencesSent, StepCap, SetLevel(player, levelFile, level));
                     break;
             }
 
@@ -91,12 +90,12 @@ public sealed class StateSurvivalTests : IDisposable
     private RunningPlayer Counter(int value) =>
         RunningPlayer.Start(new Dictionary<string, string> { [Drive] = "counter:" + value }, "--headless", "--data-dir", data, "--server", PlayerProcess.NoServer);
 
+    // The index of the player's line telling the change.
     private static int SetLevel(RunningPlayer player, string levelFile, int level)
     {
         var before = player.LineCount;
         File.WriteAllText(levelFile, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        player.WaitForLine(LevelSet + level, StepCap, before);
-        return level;
+        return player.WaitForLine(LevelSet + level, StepCap, before);
     }
 
     private static void WaitForStored(GameServerProcess server, RunningPlayer player, int level)
