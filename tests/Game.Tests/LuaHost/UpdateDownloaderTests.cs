@@ -225,6 +225,21 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void The_running_download_works_from_its_own_list_while_the_main_thread_changes_the_maps()
+    {
+        Offer("one.txt", "1");
+        Offer("two.txt", "22");
+        Check();
+
+        manager.StartDownloadBundles();
+        manager.mRemoteFileVersionDict.Clear();
+        PumpUntil(Ended);
+
+        Assert.Equal(2, events.Count(e => e.eventId == DownloadManager.mEventId_OnFileSucc));
+        Assert.Equal("22", File.ReadAllText(Data + "two.txt"));
+    }
+
+    [Fact]
     public void A_file_failing_its_md5_is_never_staged_and_resume_completes_once_with_every_file()
     {
         Offer("good.txt", "good");

@@ -26,7 +26,8 @@ public class DownloadManager : Manager, IDisposable
     private readonly Dictionary<string, long> remoteSizes = new(StringComparer.Ordinal);
     private CancellationTokenSource? running;
     private long currentReceived;
-    private string? currentUrl;
+    // Set by the fetch off the main thread, read by the progress step on it.
+    private volatile string? currentUrl;
 
     public string mRemoteUrls = string.Empty;
     public string mTargetPath = Util.DataPath + "download/";
@@ -105,7 +106,7 @@ public class DownloadManager : Manager, IDisposable
         mEnbaleUpdate = true;
         mLastChangeProgressTime = Clock();
         var cancel = running = new CancellationTokenSource();
-        mDownloadTask = DownloadAll(cancel.Token);
+        mDownloadTask = DownloadAll(PendingFiles(), cancel.Token);
     }
 
     public void PauseDownload()
@@ -221,21 +222,22 @@ public class DownloadManager : Manager, IDisposable
         });
     }
 
-    private async Task DownloadAll(CancellationToken cancel)
-    {
-        foreach (var path in mNeedDownloadFileList.ToArray())
-        {
-            if (verified.Contains(path))
-            {
-                continue;
-            }
+    // Taken on the main thread, which owns the lists and may clear them for a new check while the download runs.
+    private List<(string Path, string Md5, long Size)> PendingFiles() =>
+        mNeedDownloadFileList.Where(path => !verified.Contains(path))
+            .Select(path => (path, mRemoteFileVersionDict[path], remoteSizes[path]))
+            .ToList();
 
-            var md5 = mRemoteFileVersionDict[path];
-            var url = mRemoteUrls + path + "?v=" + md5;
+    private async Task DownloadAll(List<(string Path, string Md5, long Size)> pending, CancellationToken cancel)
+    {
+        var baseUrl = mRemoteUrls;
+        foreach (var (path, md5, size) in pending)
+        {
+            var url = baseUrl + path + "?v=" + md5;
             byte[] body;
             try
             {
-                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(remoteSizes[path], 0) * 2 + 1024);
+                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(size, 0) * 2 + 1024);
                 body = await Fetch(url, limit, cancel).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)

@@ -26,7 +26,6 @@ public class ThreadManager : Manager, IDisposable
     private static readonly object m_lockObj = new();
 
     private readonly ConcurrentQueue<NotiData> reports = new();
-    private readonly Stopwatch sw = new();
     private readonly CancellationTokenSource stop = new();
     private Thread? thread;
     private Action<NotiData>? func;
@@ -126,7 +125,8 @@ public class ThreadManager : Manager, IDisposable
     }
 
     // Reports the speed while bytes arrive and completion once the whole body is written; a failure is
-    // logged and reported as a completion without a file, so no caller waits for ever.
+    // logged and reported as a completion without a file, so no caller waits for ever. The body goes to a
+    // file of its own and replaces the target only when complete, so a failure leaves the file that was there.
     private async Task Download(string url, string file)
     {
         var full = Path.GetFullPath(Path.Combine(DownloadRoot, file));
@@ -138,34 +138,34 @@ public class ThreadManager : Manager, IDisposable
             return;
         }
 
-        sw.Restart();
+        var partial = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        var clock = Stopwatch.StartNew();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            await using (var stream = File.Create(target))
+            await using (var stream = File.Create(partial))
             {
-                await HttpFetch.CopyTo(HttpFetch.Client, url, stream, LuaHostSettings.Current.MaxDownloadFileBytes, ReportSpeed, stop.Token)
+                await HttpFetch.CopyTo(HttpFetch.Client, url, stream, LuaHostSettings.Current.MaxDownloadFileBytes, (received, _) => ReportSpeed(received, clock), stop.Token)
                     .ConfigureAwait(false);
             }
 
+            File.Move(partial, target, overwrite: true);
             reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException or UnauthorizedAccessException)
         {
             EngineLog.Error("ThreadManager: download of " + url + " failed: " + ex.Message);
-            File.Delete(target);
             reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
         }
         finally
         {
-            sw.Reset();
+            File.Delete(partial);
         }
     }
 
-    private void ReportSpeed(long received, long? total)
+    private void ReportSpeed(long received, Stopwatch clock)
     {
-        _ = total;
-        var seconds = Math.Max(sw.Elapsed.TotalSeconds, 0.001);
+        var seconds = Math.Max(clock.Elapsed.TotalSeconds, 0.001);
         var speed = (received / 1024.0 / seconds).ToString("0.00", CultureInfo.InvariantCulture);
         reports.Enqueue(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
     }

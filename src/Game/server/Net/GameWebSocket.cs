@@ -63,7 +63,7 @@ public sealed class GameWebSocket : IDisposable
         }
 
         Status = GameWebSocketStatus.Connecting;
-        socket.Options.RemoteCertificateValidationCallback = trust.Validate;
+        socket.Options.RemoteCertificateValidationCallback = trust.For(uri.Host);
         _ = Task.Run(RunAsync);
     }
 
