@@ -43,7 +43,7 @@ internal sealed class ClassRegistry(LuaState state)
             else
             {
                 LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, state.Runtime.PendingClassMetatable);
-                LuaApi.lua_setmetatable(l, -2);
+                LuaApi.SetMetatable(l, -2);
             }
 
             state.AssignGlobal(globalName, LuaApi.lua_gettop(l));
@@ -148,7 +148,7 @@ internal sealed class ClassRegistry(LuaState state)
             PushCallables(l, exported.StaticGetters);
             PushCallables(l, exported.StaticSetters);
             state.ProtectedCall(l, 3, 1, top);
-            LuaApi.lua_setmetatable(l, table);
+            LuaApi.SetMetatable(l, table);
             LuaApi.lua_settop(l, top);
         }
     }

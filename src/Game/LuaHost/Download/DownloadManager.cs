@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
@@ -13,7 +12,7 @@ namespace LuaHost;
 /// it is staged in "download/" (a failing file is deleted), and once every listed file is verified copies
 /// the staging folder over the data folder. Every step is reported to the scripts' "OnEventMsg".
 /// </summary>
-public class DownloadManager : Manager
+public class DownloadManager : Manager, IDisposable
 {
     public const int mEventId_OnCheck = 0;
     public const int mEventId_OnError = 1;
@@ -21,12 +20,12 @@ public class DownloadManager : Manager
     public const int mEventId_OnFileSucc = 3;
     public const int mEventId_OnAllFinish = 4;
 
-    private readonly ConcurrentQueue<Action> mainThread = new();
     private readonly HashSet<string> verified = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> remoteSizes = new(StringComparer.Ordinal);
     private CancellationTokenSource? running;
     private long currentReceived;
-    private string? currentUrl;
+    // Set by the fetch off the main thread, read by the progress step on it.
+    private volatile string? currentUrl;
 
     public string mRemoteUrls = string.Empty;
     public string mTargetPath = Util.DataPath + "download/";
@@ -105,7 +104,7 @@ public class DownloadManager : Manager
         mEnbaleUpdate = true;
         mLastChangeProgressTime = Clock();
         var cancel = running = new CancellationTokenSource();
-        mDownloadTask = DownloadAll(cancel.Token);
+        mDownloadTask = DownloadAll(PendingFiles(), cancel.Token);
     }
 
     public void PauseDownload()
@@ -164,22 +163,21 @@ public class DownloadManager : Manager
 
     public static long GetTimeStamp() => (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
-    /// <summary>Runs the work that finished off the main thread, then the progress and time-out step.</summary>
-    public void Pump()
-    {
-        while (mainThread.TryDequeue(out var action))
-        {
-            action();
-        }
-
-        ProgressStep();
-    }
+    /// <summary>The progress and time-out step; work that finished off the main thread comes through the engine's queue.</summary>
+    public void Pump() => ProgressStep();
 
     protected override void OnCreate() => Directory.CreateDirectory(mTargetPath);
 
     protected override void OnUpdate() => Pump();
 
-    protected override void OnDestroyed() => Stop();
+    /// <summary>Stops the running download and releases its cancellation.</summary>
+    public void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
+
+    protected override void OnDestroyed() => Dispose();
 
     private async Task Check(CancellationToken cancel)
     {
@@ -214,21 +212,22 @@ public class DownloadManager : Manager
         });
     }
 
-    private async Task DownloadAll(CancellationToken cancel)
-    {
-        foreach (var path in mNeedDownloadFileList.ToArray())
-        {
-            if (verified.Contains(path))
-            {
-                continue;
-            }
+    // Taken on the main thread, which owns the lists and may clear them for a new check while the download runs.
+    private List<(string Path, string Md5, long Size)> PendingFiles() =>
+        mNeedDownloadFileList.Where(path => !verified.Contains(path))
+            .Select(path => (path, mRemoteFileVersionDict[path], remoteSizes[path]))
+            .ToList();
 
-            var md5 = mRemoteFileVersionDict[path];
-            var url = mRemoteUrls + path + "?v=" + md5;
+    private async Task DownloadAll(List<(string Path, string Md5, long Size)> pending, CancellationToken cancel)
+    {
+        var baseUrl = mRemoteUrls;
+        foreach (var (path, md5, size) in pending)
+        {
+            var url = baseUrl + path + "?v=" + md5;
             byte[] body;
             try
             {
-                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(remoteSizes[path], 0) * 2 + 1024);
+                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(size, 0) * 2 + 1024);
                 body = await Fetch(url, limit, cancel).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -377,11 +376,13 @@ public class DownloadManager : Manager
     private void Stop()
     {
         running?.Cancel();
+        running?.Dispose();
         running = null;
         currentUrl = null;
     }
 
-    private void OnMain(Action action) => mainThread.Enqueue(action);
+    // Work finished off the main thread goes through the engine's queue; once this component is gone it is dropped.
+    private void OnMain(Action action) => MainThreadQueue.PostWhileAlive(this, action);
 
     private void Send(bool needUpdate, int eventId, int totalSize, float percent, string file, string error)
     {
