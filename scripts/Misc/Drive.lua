@@ -13,6 +13,9 @@
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
 --                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
 --                sheet again with blue added to its colours by "_AddColor".
+--   "clip"       shows the main screen and a red square in a panel of its own, copied by a `ClipSprite2`
+--                (default size and radius) with a blue material of the round-clip look: a blue disc inside
+--                the square, red at its corners.
 --   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
 --                right edge, four rows of a tenth of the screen up from the bottom.
 local Drive = {}
@@ -113,6 +116,23 @@ function steps.materials(_, screens)
   quad(o, "Tinted", 90, nil, function(m) m:SetColor("_TintColor", { r = 0, g = 1, b = 0, a = 0.26 }) end)
   quad(o, "Coloured", 270, nil, function(m) m:SetColor("_Color", { r = 1, g = 0.5, b = 0 }) end)
   quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
+end
+
+function steps.clip(_, screens)
+  screens.ShowMain()
+  local Widgets = require "UI.Widgets"
+  local red = string.rep(string.char(255, 0, 0, 255), 64)
+  local texture = Texture.New(8, 8, red, "DriveClip")
+  local atlas = UIAtlas.Create(texture, '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveClip")
+  local holder = Widgets.Object("Clip Panel", screens.main.object, 0, -450)
+  holder:AddComponent(typeof(UIPanel)).Depth = 5
+  local square = Widgets.Sprite(holder, "Clipped", atlas, "red", 200, 200, { r = 1, g = 1, b = 1 }, 0)
+  square.SpriteType = UIBasicSprite.Type.Simple
+  local material = Material.New("DriveRoundClip")
+  material.Texture = Texture.New(8, 8, string.rep(string.char(255, 255, 255, 255), 64), "DriveClipWhite")
+  material.Variant = "RoundClip"
+  material.Color = { r = 0, g = 0, b = 1, a = 1 }
+  square.SceneObject:AddComponent(typeof(ClipSprite2)).material = material
 end
 
 function steps.stat(_, screens)

@@ -13,6 +13,7 @@ public sealed class WidgetsWindowTests : IDisposable
     private const int UpperY = 640 + 140;
 
     private static readonly byte[] Red = [255, 0, 0];
+    private static readonly byte[] Blue = [0, 0, 255];
 
     // The luminance of pure red under the gray look.
     private static readonly byte[] GrayOfRed = [76, 76, 76];
@@ -51,5 +52,17 @@ public sealed class WidgetsWindowTests : IDisposable
         shot.AssertColour(Body, 560, UpperY, "the solid dot");
         shot.AssertColour(Shadow, 587, UpperY + 27, "the shadow below right of the dot");
         shot.AssertColour(Background, 533, UpperY - 27, "above left of the dot");
+    }
+
+    [WindowFact]
+    public void AClipCopyShowsOnlyInsideItsRoundedClip()
+    {
+        var shot = DrivenScreenshot.Take("clip", folder);
+
+        // The copy of the 200-unit square is the disc it inscribes; the square shows at its corners.
+        shot.AssertColour(Blue, 360, SquaresY, "the copy's centre");
+        shot.AssertColour(Blue, 360 + 90, SquaresY, "the copy just inside its edge");
+        shot.AssertColour(Red, 360 - 90, SquaresY - 90, "the square's corner outside the disc");
+        shot.AssertColour(Red, 360 + 90, SquaresY + 90, "the square's other corner");
     }
 }

@@ -48,6 +48,12 @@ public enum MaterialVariant
 
     /// <summary>As <see cref="Shadow"/>, the shape itself filled with the "_BodyColor" vector.</summary>
     SolidShadow,
+
+    /// <summary>
+    /// Cut by the mesh's clip coordinates (its normals: x, y and a radius r, 0..1): shown where (x, y) lies inside
+    /// the square of half-size 1 whose corners are rounded by r, so r = 1 shows the inscribed circle.
+    /// </summary>
+    RoundClip,
 }
 
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>

@@ -8,6 +8,7 @@ internal static class UIShaders
     public const string Outline = "Custom/UITexture Outline";
     public const string SolidShadow = "Unlit/Transparent Shadow";
     public const string ColoredShadow = "Unlit/Transparent Colored Shadow";
+    public const string RoundClip = "Quib/UIRoundClip";
 
     private static bool registered;
 
@@ -24,6 +25,7 @@ internal static class UIShaders
         UIShader.RegisterBase(Outline, MaterialVariant.Silhouette);
         UIShader.RegisterBase(SolidShadow, MaterialVariant.SolidShadow);
         UIShader.RegisterBase(ColoredShadow, MaterialVariant.Shadow);
+        UIShader.RegisterBase(RoundClip, MaterialVariant.RoundClip);
     }
 
     /// <summary>The name with the split-alpha suffix when the source shader carries one.</summary>

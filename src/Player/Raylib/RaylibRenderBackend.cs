@@ -21,6 +21,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private int framesSincePrune;
     private readonly RaylibShaders shaders = new();
     private readonly RaylibGuiPainter gui;
+    private readonly RaylibClipMeshes clipMeshes = new();
     private readonly RenderTexture2D target;
 
     public RaylibRenderBackend(int width, int height)
@@ -64,6 +65,12 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         UseProgram(choice, command);
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
+        if (choice.Key.Look == ShaderLook.RoundClip)
+        {
+            clipMeshes.Draw(this, command, toClip, shaders.Get(choice.Key).Shader, textures.Id(material.Texture));
+            return;
+        }
+
         var texture = textures.Id(material.Texture);
 
         // Starting a batch of another primitive resets its texture, so the texture is set after the start.
@@ -145,22 +152,27 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         shaders.Dispose();
         textures.Dispose();
+        clipMeshes.Dispose();
         Raylib.UnloadRenderTexture(target);
     }
 
     /// <summary>One corner, its colour tinted and its UV placed as the command says.</summary>
     private void EmitVertex(in DrawCommand command, int index, Matrix4x4 toClip)
     {
+        var corner = Corner(command, index, toClip);
+        Rlgl.Color4ub(corner.Colour.R, corner.Colour.G, corner.Colour.B, corner.Colour.A);
+        Rlgl.TexCoord2f(corner.Uv.X, corner.Uv.Y);
+        Rlgl.Vertex2f(corner.Position.X, corner.Position.Y);
+    }
+
+    /// <summary>A vertex in the target's own terms: engine UVs and pixels count from the bottom, textures and the target's rows from the top.</summary>
+    internal TargetVertex Corner(in DrawCommand command, int index, Matrix4x4 toClip)
+    {
         var mesh = command.Mesh;
         var pixel = Project(mesh.Vertices[index], toClip, command.Viewport);
         var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * command.Tint : command.Tint;
-        var c = (Color32)colour;
         var uv = command.PlaceUv(index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-
-        // Engine UVs and pixels count from the bottom; textures and the target's rows from the top.
-        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
-        Rlgl.Vertex2f(pixel.X, Height - pixel.Y);
+        return new TargetVertex(new Vector2(pixel.X, Height - pixel.Y), new Vector2(uv.X, 1 - uv.Y), (Color32)colour);
     }
 
     /// <summary>
@@ -235,3 +247,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _ => Raylib_cs.BlendMode.Alpha,
     };
 }
+
+/// <summary>A corner as the target takes it: pixel position (rows from the top), texture coordinate (rows from the top) and colour.</summary>
+internal readonly record struct TargetVertex(Vector2 Position, Vector2 Uv, Color32 Colour);

@@ -28,6 +28,9 @@ public enum ShaderLook
 
     /// <summary>The texture's shape in a body colour over its shadow.</summary>
     SolidShadow,
+
+    /// <summary>The texture inside the rounded square that the vertices' clip coordinates describe.</summary>
+    RoundClip,
 }
 
 /// <summary>What limits where a draw shows.</summary>
@@ -75,6 +78,7 @@ public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture,
             MaterialVariant.Silhouette => ShaderLook.Silhouette,
             MaterialVariant.Shadow => ShaderLook.Shadow,
             MaterialVariant.SolidShadow => ShaderLook.SolidShadow,
+            MaterialVariant.RoundClip => ShaderLook.RoundClip,
             _ => ShaderLook.Normal,
         };
 

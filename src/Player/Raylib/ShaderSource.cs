@@ -24,14 +24,18 @@ public static class ShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        // the UI's clip coordinates (x, y, corner radius), not a lighting normal
+        in vec3 vertexNormal;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragClip;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragClip = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,6 +43,7 @@ public static class ShaderSource
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragClip;
         uniform sampler2D texture0;
         // r, g, b added to the texture's colour; black, the unset value, adds nothing
         uniform vec4 addColor;
@@ -87,6 +92,19 @@ public static class ShaderSource
         #endif
         }
 
+        // How much of the fragment lies inside the rounded square of its clip coordinates, smoothed over a pixel.
+        float roundClip()
+        {
+        #if LOOK == LOOK_ROUND_CLIP
+            float radius = clamp(fragClip.z, 0.0, 1.0);
+            vec2 q = abs(fragClip.xy) - vec2(1.0 - radius);
+            float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - radius;
+            return clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
+        #else
+            return 1.0;
+        #endif
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -119,9 +137,9 @@ public static class ShaderSource
         #endif
         #endif
         #if PREMULTIPLIED_OUTPUT
-            finalColor = colour * coverage();
+            finalColor = colour * (coverage() * roundClip());
         #else
-            finalColor = vec4(colour.rgb, colour.a * coverage());
+            finalColor = vec4(colour.rgb, colour.a * coverage() * roundClip());
         #endif
         }
         """;
