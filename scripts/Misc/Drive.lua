@@ -16,6 +16,9 @@
 --   "clip"       shows the main screen and a red square in a panel of its own, copied by a `ClipSprite2`
 --                (default size and radius) with a blue material of the round-clip look: a blue disc inside
 --                the square, red at its corners.
+--   "blit"       draws a blue band over red into a render texture through a camera of its own, then shows
+--                that texture on a square, seen by a camera whose render-image function blits its image to
+--                the screen: a green screen with the square in the middle, blue over red.
 --   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
 --                right edge, four rows of a tenth of the screen up from the bottom.
 local Drive = {}
@@ -133,6 +136,41 @@ function steps.clip(_, screens)
   material.Variant = "RoundClip"
   material.Color = { r = 0, g = 0, b = 1, a = 1 }
   square.SceneObject:AddComponent(typeof(ClipSprite2)).material = material
+end
+
+local function lonelyCamera(name, x, layer, depth, clear)
+  local camera = SceneObject.New(name):AddComponent(typeof(Camera))
+  camera.Transform.Position = { x = x, y = 0, z = -1 }
+  camera.OrthographicSize = 1
+  camera.CullingMask = layer
+  camera.Depth = depth
+  camera.ClearColor = clear
+  return camera
+end
+
+local function plainQuad(name, layer, position, scale, texture)
+  local q = Util.CreateQuad()
+  q.Name = name
+  q.Layer = layer
+  q.Transform.Position = position
+  q.Transform.LocalScale = scale
+  local material = Material.New(name)
+  material.Texture = texture
+  Util.SetMat(q:GetComponent(typeof(MeshDrawer)), material)
+  return material
+end
+
+function steps.blit(_, screens)
+  screens.ShowMain()
+  local bandLayer, showLayer = 20, 21
+  local target = RenderTexture.New(64, 64, "DriveTarget")
+  local painter = lonelyCamera("Painter", 5000, 2 ^ bandLayer, -10, { r = 1, g = 0, b = 0, a = 1 })
+  painter.TargetTexture = target
+  plainQuad("Band", bandLayer, { x = 5000, y = 0.5, z = 0 }, { x = 2, y = 1, z = 1 }).Color = { r = 0, g = 0, b = 1, a = 1 }
+  plainQuad("Shown", showLayer, { x = 8000, y = 0, z = 0 }, { x = 1, y = 1, z = 1 }, target.Texture)
+  local viewer = lonelyCamera("Viewer", 8000, 2 ^ showLayer, 100, { r = 0, g = 1, b = 0, a = 1 })
+  LRBFactory.AddLuaRenderBehaviour(viewer.SceneObject, "viewer", nil, nil, nil, nil, nil, nil, nil, nil, nil, nil,
+    function(source, destination) Util.Blit(source, destination) end, nil, nil, nil)
 end
 
 function steps.stat(_, screens)

@@ -13,7 +13,7 @@ internal sealed class RaylibClipMeshes : IDisposable
 {
     private Material material = Raylib.LoadMaterialDefault();
 
-    public unsafe void Draw(RaylibRenderBackend backend, in Engine.DrawCommand command, Matrix4x4 toClip, Shader shader, uint textureId)
+    public unsafe void Draw(RaylibRenderBackend backend, in Engine.DrawCommand command, Matrix4x4 toClip, Shader shader, uint textureId, bool upsideDown)
     {
         var source = command.Mesh;
         if (source.Vertices.Length > ushort.MaxValue)
@@ -27,7 +27,7 @@ internal sealed class RaylibClipMeshes : IDisposable
         mesh.AllocColors();
         mesh.AllocNormals();
         mesh.AllocIndices();
-        Fill(backend, command, toClip, ref mesh, source);
+        Fill(backend, command, toClip, upsideDown, ref mesh, source);
         Raylib.UploadMesh(ref mesh, false);
         material.Shader = shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = textureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -42,7 +42,7 @@ internal sealed class RaylibClipMeshes : IDisposable
         material = default;
     }
 
-    private static void Fill(RaylibRenderBackend backend, in Engine.DrawCommand command, Matrix4x4 toClip, ref Mesh mesh, EngineMesh source)
+    private static void Fill(RaylibRenderBackend backend, in Engine.DrawCommand command, Matrix4x4 toClip, bool upsideDown, ref Mesh mesh, EngineMesh source)
     {
         var positions = mesh.VerticesAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
@@ -50,7 +50,7 @@ internal sealed class RaylibClipMeshes : IDisposable
         var normals = mesh.NormalsAs<Vector3>();
         for (var i = 0; i < source.Vertices.Length; i++)
         {
-            var corner = backend.Corner(command, i, toClip);
+            var corner = backend.Corner(command, i, toClip, upsideDown);
             positions[i] = new Vector3(corner.Position, 0);
             uvs[i] = corner.Uv;
             colours[i] = new Raylib_cs.Color(corner.Colour.R, corner.Colour.G, corner.Colour.B, corner.Colour.A);

@@ -49,6 +49,7 @@ public static class LuaExports
         lua.Register(typeof(EngineTime));
         lua.Register(typeof(ScreenInfo));
         lua.Register(typeof(Texture));
+        lua.Register(typeof(RenderTexture));
         lua.Register(typeof(Material));
         lua.Register(typeof(MeshDrawer));
 

@@ -44,6 +44,9 @@ public static partial class Util
 
     public static ClipState? GetAnimationState(ClipPlayer animation, string name) => animation[name];
 
+    /// <summary>Copies the texture over the render texture; nil is the screen, reachable from a camera's render-image function.</summary>
+    public static void Blit(Texture source, RenderTexture? destination) => ImageBlit.Blit(source, destination);
+
     /// <summary>Sets the layer on the object and its descendants, leaving those already on the excepted layer.</summary>
     public static void SetLayerExcept(SceneObject go, int layer, int exceptLayer)
     {
