@@ -14,6 +14,10 @@ internal static class ToolkitExports
         lua.Register(typeof(UIPanel));
         lua.Register(typeof(UIWidget));
         LuaExports.RegisterNested(lua, typeof(UIWidget.PivotPoint), nameof(UIWidget));
+        lua.Register(typeof(UIAnchor));
+        LuaExports.RegisterNested(lua, typeof(UIAnchor.Side), nameof(UIAnchor));
+        lua.Register(typeof(UIStretch));
+        LuaExports.RegisterNested(lua, typeof(UIStretch.Style), nameof(UIStretch));
         lua.Register(typeof(UIBasicSprite));
         LuaExports.RegisterNested(lua, typeof(UIBasicSprite.Type), nameof(UIBasicSprite));
         LuaExports.RegisterNested(lua, typeof(UIBasicSprite.FillDirection), nameof(UIBasicSprite));
