@@ -220,4 +220,22 @@ public sealed class UtilSceneHelperTests
         Assert.Equal(false, results[0]);
         Assert.Equal(1024L * 1024 * 1024, ZipHelper.MaxExtractedBytes);
     }
+
+    [Fact]
+    public void TheScriptsPlayAnAnimatorStateByItsHashOnALayerFromANormalisedTime()
+    {
+        using var host = HeadlessHost.Create();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var animator = new SceneObject("Door").AddComponent<Animator>();
+        animator.AddState(new MotionClip("Open", 1f));
+        animator.AddState(new MotionClip("Lift", 1f), layer: 1);
+        lua.SetGlobal("animator", animator);
+
+        lua.DoString("Util.AnimatorPlay(animator, Animator.StringToHash('Lift'), 1, 0.75)", "test");
+
+        Assert.Equal("Lift", animator.GetCurrentState(1)!.Name);
+        Assert.Equal(0.75f, animator.GetNormalizedTime(1));
+        Assert.Null(animator.CurrentState);
+    }
 }

@@ -52,6 +52,7 @@ public static class LuaExports
         lua.Register(typeof(RenderTexture));
         lua.Register(typeof(Material));
         lua.Register(typeof(MeshDrawer));
+        lua.Register(typeof(Animator));
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
