@@ -116,8 +116,10 @@ public sealed class UICamera : Component
     /// <summary>The enabled UI camera whose culling mask draws the layer.</summary>
     public static UICamera? FindCameraForLayer(int layer) => List.FirstOrDefault(c => c.Camera is { } cam && (cam.CullingMask & (1 << (layer & 31))) != 0);
 
-    /// <summary>The front-most object under a screen point, or null.</summary>
-    public static SceneObject? Raycast(Vector2 screenPoint)
+    /// <summary>The front-most object under a screen point, or null: UI colliders first, then what scene raycasters hit.</summary>
+    public static SceneObject? Raycast(Vector2 screenPoint) => RaycastUI(screenPoint) ?? SceneRaycaster.HitsAt(screenPoint).FirstOrDefault();
+
+    private static SceneObject? RaycastUI(Vector2 screenPoint)
     {
         foreach (var uiCamera in List)
         {
