@@ -51,6 +51,9 @@ public sealed class WidgetsWindowTests : IDisposable
         // The dot is filled with the body colour; its shadow falls below and to the right.
         shot.AssertColour(Body, 560, UpperY, "the solid dot");
         shot.AssertColour(Shadow, 587, UpperY + 27, "the shadow below right of the dot");
+
+        // The 64-unit dot touches its square's bottom edge; its shadow, moved about 10 units down, shows past it whole.
+        shot.AssertColour(Shadow, 565, UpperY + 37, "the shadow below the dot's square");
         shot.AssertColour(Background, 533, UpperY - 27, "above left of the dot");
     }
 

@@ -23,6 +23,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RaylibShaders shaders = new();
     private readonly RaylibGuiPainter gui;
     private readonly RaylibClipMeshes clipMeshes = new();
+    private readonly ShadowCaster shadows = new();
     private readonly RenderTexture2D target;
     private readonly RaylibRenderTargets targets;
 
@@ -55,16 +56,27 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Draw(in DrawCommand command)
     {
-        var mesh = command.Mesh;
-        var material = command.Material;
-        if (mesh.Indices.Length < 3)
+        if (command.Mesh.Indices.Length < 3)
         {
             return;
         }
 
+        var choice = ShaderChoice.For(command.Material);
+        if (choice.HasShadow && shadows.Cast(command, choice.ShadowOffset) is { } shadow)
+        {
+            DrawTriangles(command with { Mesh = shadow }, choice.AsShadowCast());
+        }
+
+        DrawTriangles(command, choice);
+    }
+
+    private void DrawTriangles(in DrawCommand command, in ShaderChoice choice)
+    {
+        var mesh = command.Mesh;
+        var material = command.Material;
+
         // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
         Rlgl.DrawRenderBatchActive();
-        var choice = ShaderChoice.For(material);
         UseProgram(choice, command);
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
@@ -221,11 +233,12 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetShaderValueTexture(program.Shader, program.ClipTexture, textures.Get(clipTexture));
         }
 
-        if (choice.HasShadow)
+        if (choice.Key.Look == ShaderLook.ShadowCast)
         {
-            // The program reads the texture's rows top first: an offset up is a step back in its rows.
             Raylib.SetShaderValue(program.Shader, program.ShadowColor, choice.ShadowColor, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(program.Shader, program.ShadowOffset, choice.ShadowOffset with { Y = -choice.ShadowOffset.Y }, ShaderUniformDataType.Vec2);
+        }
+        else if (choice.Key.Look == ShaderLook.SolidShadow)
+        {
             Raylib.SetShaderValue(program.Shader, program.BodyColor, choice.BodyColor, ShaderUniformDataType.Vec4);
         }
 

@@ -23,11 +23,14 @@ public enum ShaderLook
     /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
     Silhouette,
 
-    /// <summary>The texture over its own shape in a shadow colour, moved by an offset.</summary>
+    /// <summary>The texture, drawn over its shadow (a <see cref="ShadowCast"/> pass before it).</summary>
     Shadow,
 
-    /// <summary>The texture's shape in a body colour over its shadow.</summary>
+    /// <summary>The texture's shape in a body colour, drawn over its shadow.</summary>
     SolidShadow,
+
+    /// <summary>The texture's shape in the shadow colour: the shadow pass of the two shadow looks, on geometry moved by the offset.</summary>
+    ShadowCast,
 
     /// <summary>The texture inside the rounded square that the vertices' clip coordinates describe.</summary>
     RoundClip,
@@ -109,4 +112,7 @@ public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture,
     public Vector4 BodyColor { get; init; }
 
     public bool HasShadow => Key.Look is ShaderLook.Shadow or ShaderLook.SolidShadow;
+
+    /// <summary>The same draw's shadow pass.</summary>
+    public ShaderChoice AsShadowCast() => this with { Key = Key with { Look = ShaderLook.ShadowCast } };
 }

@@ -15,7 +15,6 @@ public static class ShaderSource
     public const string ClipRect = "clipRect";
     public const string ClipSoftness = "clipSoftness";
     public const string ShadowColor = "shadowColor";
-    public const string ShadowOffset = "shadowOffset";
     public const string BodyColor = "bodyColor";
     public const string AddColor = "addColor";
 
@@ -50,10 +49,10 @@ public static class ShaderSource
         #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
         #endif
-        #if LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        #if LOOK == LOOK_SHADOW_CAST
         uniform vec4 shadowColor;
-        // texels, in the texture's own rows (y down)
-        uniform vec2 shadowOffset;
+        #endif
+        #if LOOK == LOOK_SOLID_SHADOW
         uniform vec4 bodyColor;
         #endif
         #if CLIP != CLIP_NONE
@@ -120,13 +119,10 @@ public static class ShaderSource
             texel.a = texture(alphaTexture, fragTexCoord).r;
         #elif LOOK == LOOK_SILHOUETTE
             texel.rgb = vec3(1.0);
-        #elif LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
-        #if LOOK == LOOK_SOLID_SHADOW
+        #elif LOOK == LOOK_SOLID_SHADOW
             texel = vec4(bodyColor.rgb, texel.a * bodyColor.a);
-        #endif
-            float shadow = texture(texture0, fragTexCoord - shadowOffset / vec2(textureSize(texture0, 0))).a * shadowColor.a * (1.0 - texel.a);
-            float alpha = texel.a + shadow;
-            texel = vec4(alpha > 0.0 ? (texel.rgb * texel.a + shadowColor.rgb * shadow) / alpha : texel.rgb, alpha);
+        #elif LOOK == LOOK_SHADOW_CAST
+            texel = vec4(shadowColor.rgb, texel.a * shadowColor.a);
         #endif
         #if LOOK == LOOK_PREMULTIPLIED
             vec4 colour = texel * vec4(fragColor.rgb * fragColor.a, fragColor.a);
