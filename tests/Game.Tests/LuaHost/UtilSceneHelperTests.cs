@@ -238,4 +238,29 @@ public sealed class UtilSceneHelperTests
         Assert.Equal(0.75f, animator.GetNormalizedTime(1));
         Assert.Null(animator.CurrentState);
     }
+
+    [Fact]
+    public void AScriptLoadsASceneByNameAtTheNextFrameSoItsOwnObjectOutlivesTheCall()
+    {
+        using var host = HeadlessHost.Create();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var source = new OneScene("Harbour", ObjectTemplate.Parse("""{ "name": "Harbour", "children": [ { "name": "Dock" } ] }"""));
+        SceneLoader.AddSource(source);
+        var caller = new SceneObject("Caller");
+        lua.SetGlobal("caller", caller);
+
+        lua.DoString("SceneLoader.LoadNextFrame('Harbour') alive = caller.Name", "test");
+        Assert.Equal("Caller", lua.GetGlobal("alive"));
+        host.Step();
+
+        Assert.Equal("Harbour", lua.DoString("return SceneLoader.CurrentScene", "test")[0]);
+        Assert.NotNull(SceneObject.Find("Dock"));
+        Assert.True(caller.IsDestroyed);
+    }
+
+    private sealed class OneScene(string name, SceneObject scene) : ISceneSource
+    {
+        public SceneObject? FindScene(string sceneName) => sceneName == name ? scene : null;
+    }
 }

@@ -53,6 +53,7 @@ public static class LuaExports
         lua.Register(typeof(Material));
         lua.Register(typeof(MeshDrawer));
         lua.Register(typeof(Animator));
+        lua.Register(typeof(SceneLoader));
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);
