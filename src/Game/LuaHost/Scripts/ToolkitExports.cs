@@ -30,6 +30,7 @@ internal static class ToolkitExports
         LuaExports.RegisterNested(lua, typeof(UILabel.AlignmentMode), nameof(UILabel));
         LuaExports.RegisterNested(lua, typeof(UILabel.EffectStyle), nameof(UILabel));
         lua.Register(typeof(DynamicFont));
+        lua.Register(typeof(TypewriterEffect));
         lua.Register(typeof(UIBoxCollider));
         lua.Register(typeof(UIEvents));
         lua.Register(typeof(UIEventListener));
