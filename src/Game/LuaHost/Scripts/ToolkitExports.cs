@@ -24,6 +24,7 @@ internal static class ToolkitExports
         LuaExports.RegisterNested(lua, typeof(UIBasicSprite.Flip), nameof(UIBasicSprite));
         lua.Register(typeof(UISprite));
         lua.Register(typeof(UITexture));
+        lua.Register(typeof(UI2DSprite));
         lua.Register(typeof(UIAtlas));
         lua.Register(typeof(UILabel));
         LuaExports.RegisterNested(lua, typeof(UILabel.OverflowMode), nameof(UILabel));
