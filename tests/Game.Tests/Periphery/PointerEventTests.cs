@@ -124,12 +124,7 @@ public sealed class PointerEventTests : IDisposable
         listener.onClick = data => calls.Add("click " + data.clickCount);
         listener.onSelect = _ => calls.Add("select");
 
-        host.Input.PointerPosition = ScreenCentre;
-        host.Step(1, 0.01f);
-        host.Input.PressButton();
-        host.Step(1, 0.01f);
-        host.Input.ReleaseButton();
-        host.Step(1, 0.01f);
+        ClickAtTheCentre();
 
         Assert.Equal(["enter", "down target", "potential", "select", "up", "click 1"], calls);
     }
@@ -276,12 +271,7 @@ public sealed class PointerEventTests : IDisposable
         EventUtil.Get3DRaycaster(WorldCamera());
         Recording(Volume("crate", 5f));
 
-        host.Input.PointerPosition = ScreenCentre;
-        host.Step(1, 0.01f);
-        host.Input.PressButton();
-        host.Step(1, 0.01f);
-        host.Input.ReleaseButton();
-        host.Step(1, 0.01f);
+        ClickAtTheCentre();
 
         Assert.Equal(["crate"], calls);
     }
@@ -353,6 +343,17 @@ public sealed class PointerEventTests : IDisposable
     }
 
     private void Wait(float seconds) => host.Step(1, seconds);
+
+    // The pointer moves over the screen's centre, then presses and releases, a frame each.
+    private void ClickAtTheCentre()
+    {
+        host.Input.PointerPosition = ScreenCentre;
+        host.Step(1, 0.01f);
+        host.Input.PressButton();
+        host.Step(1, 0.01f);
+        host.Input.ReleaseButton();
+        host.Step(1, 0.01f);
+    }
 
     private static PointerEventData Pointer(int clickCount = 1, SceneObject? raycast = null) =>
         new() { clickCount = clickCount, position = ScreenCentre, pointerCurrentRaycast = raycast };
