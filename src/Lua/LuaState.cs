@@ -173,7 +173,7 @@ public sealed class LuaState : IDisposable
     {
         CheckThread();
         Drain();
-        LuaApi.lua_gc(MainPointer, LuaApi.GcCollect, 0);
+        LuaApi.FullCollect(MainPointer);
     }
 
     /// <summary>Applies releases queued by finalizers and other threads; the host calls it each frame.</summary>

@@ -122,7 +122,7 @@ internal static unsafe class RuntimeLoader
         LuaApi.PushString(l, "__mode");
         LuaApi.PushString(l, "v");
         LuaApi.lua_rawset(l, -3);
-        LuaApi.lua_setmetatable(l, -2);
+        LuaApi.SetMetatable(l, -2);
         return LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
     }
 }

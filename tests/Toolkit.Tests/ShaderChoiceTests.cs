@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine;
-using Player;
 
 namespace Toolkit.Tests;
 
-/// <summary>The window backend's program for each look the toolkit draws, read off the recorded draw commands.</summary>
+/// <summary>The shader program each look the toolkit draws asks of a backend, read off the recorded draw commands.</summary>
 [Collection("Engine")]
 public sealed class ShaderChoiceTests : IDisposable
 {
@@ -24,19 +23,19 @@ public sealed class ShaderChoiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Setup.Plain, ShaderLook.Normal, ShaderClip.None, false)]
-    [InlineData(Setup.Premultiplied, ShaderLook.Premultiplied, ShaderClip.None, true)]
-    [InlineData(Setup.AlphaSplit, ShaderLook.AlphaSplit, ShaderClip.None, false)]
-    [InlineData(Setup.PremultipliedAlphaSplit, ShaderLook.AlphaSplit, ShaderClip.None, true)]
-    [InlineData(Setup.SoftClip, ShaderLook.Normal, ShaderClip.Soft, false)]
-    [InlineData(Setup.TextureClip, ShaderLook.Normal, ShaderClip.Texture, false)]
-    [InlineData(Setup.TextureClipWithoutTexture, ShaderLook.Normal, ShaderClip.Soft, false)]
-    public void EachToolkitLookGetsItsProgram(Setup setup, ShaderLook look, ShaderClip clip, bool premultiplied)
+    [InlineData(Setup.Plain, MaterialVariant.Normal, ShaderClip.None, false)]
+    [InlineData(Setup.Premultiplied, MaterialVariant.Premultiplied, ShaderClip.None, true)]
+    [InlineData(Setup.AlphaSplit, MaterialVariant.AlphaSplit, ShaderClip.None, false)]
+    [InlineData(Setup.PremultipliedAlphaSplit, MaterialVariant.AlphaSplit, ShaderClip.None, true)]
+    [InlineData(Setup.SoftClip, MaterialVariant.Normal, ShaderClip.Soft, false)]
+    [InlineData(Setup.TextureClip, MaterialVariant.Normal, ShaderClip.Texture, false)]
+    [InlineData(Setup.TextureClipWithoutTexture, MaterialVariant.Normal, ShaderClip.Soft, false)]
+    public void EachToolkitLookGetsItsProgram(Setup setup, MaterialVariant look, ShaderClip clip, bool premultiplied)
     {
         var choice = Draw(setup);
 
         Assert.Equal(new ShaderKey(look, clip, premultiplied), choice.Key);
-        Assert.Equal(look == ShaderLook.AlphaSplit, choice.AlphaTexture is not null);
+        Assert.Equal(look == MaterialVariant.AlphaSplit, choice.AlphaTexture is not null);
         Assert.Equal(clip == ShaderClip.Texture, choice.ClipTexture is not null);
         Assert.Equal(clip != ShaderClip.None, choice.ClipRect is not null);
     }
@@ -62,10 +61,10 @@ public sealed class ShaderChoiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MaterialVariant.Gray, true, ShaderLook.Gray)]
-    [InlineData(MaterialVariant.AlphaSplit, false, ShaderLook.Normal)]
-    [InlineData(MaterialVariant.AlphaSplit, true, ShaderLook.AlphaSplit)]
-    public void AMaterialWithoutTheTextureItsLookNeedsFallsBackToThePlainLook(MaterialVariant variant, bool withAlpha, ShaderLook look)
+    [InlineData(MaterialVariant.Gray, true, MaterialVariant.Gray)]
+    [InlineData(MaterialVariant.AlphaSplit, false, MaterialVariant.Normal)]
+    [InlineData(MaterialVariant.AlphaSplit, true, MaterialVariant.AlphaSplit)]
+    public void AMaterialWithoutTheTextureItsLookNeedsFallsBackToThePlainLook(MaterialVariant variant, bool withAlpha, MaterialVariant look)
     {
         var material = new Material { Variant = variant, Texture = UiFixture.SolidTexture(2, 2) };
         if (withAlpha)

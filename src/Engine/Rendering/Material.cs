@@ -54,6 +54,12 @@ public enum MaterialVariant
     /// the square of half-size 1 whose corners are rounded by r, so r = 1 shows the inscribed circle.
     /// </summary>
     RoundClip,
+
+    /// <summary>
+    /// The texture's shape in the "_ShadowColor" vector: the shadow pass of <see cref="Shadow"/> and
+    /// <see cref="SolidShadow"/>, which the window draws first, on the mesh moved by the offset.
+    /// </summary>
+    ShadowCast,
 }
 
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>

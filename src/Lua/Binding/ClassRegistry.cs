@@ -128,7 +128,7 @@ internal sealed class ClassRegistry(LuaState state)
             PushCallables(l, exported.StaticGetters);
             PushCallables(l, exported.StaticSetters);
             state.ProtectedCall(l, 3, 1, table);
-            LuaApi.lua_setmetatable(l, table);
+            LuaApi.SetMetatable(l, table);
             LuaApi.lua_settop(l, table);
         }
     }

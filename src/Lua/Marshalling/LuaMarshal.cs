@@ -493,7 +493,7 @@ public static unsafe class LuaMarshal
         p[0] = UserdataMagic;
         p[1] = id;
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, binding.Metatable);
-        LuaApi.lua_setmetatable(l, -2);
+        LuaApi.SetMetatable(l, -2);
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, s.Runtime.ObjectCache);
         LuaApi.lua_pushvalue(l, -2);
         LuaApi.lua_rawseti(l, -2, id);

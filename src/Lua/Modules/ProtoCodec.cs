@@ -7,7 +7,7 @@ internal static class ProtoCodec
 {
     public static byte[] Encode(ProtoMessage message, LuaTable data, ProtoSchema schema)
     {
-        var writer = new ProtoWriter();
+        using var writer = new ProtoWriter();
         foreach (var field in message.Fields)
         {
             var value = data[field.Name];

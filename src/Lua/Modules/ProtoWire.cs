@@ -87,7 +87,7 @@ internal sealed class ProtoReader(byte[] data)
 }
 
 /// <summary>Writes the protobuf wire format.</summary>
-internal sealed class ProtoWriter
+internal sealed class ProtoWriter : IDisposable
 {
     private readonly MemoryStream buffer = new();
 
@@ -125,4 +125,6 @@ internal sealed class ProtoWriter
     }
 
     public byte[] ToArray() => buffer.ToArray();
+
+    public void Dispose() => buffer.Dispose();
 }

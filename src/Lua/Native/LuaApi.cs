@@ -87,6 +87,24 @@ internal static unsafe partial class LuaApi
 
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 
+    /// <summary>Pops a table and sets it as the metatable of the value at <paramref name="idx"/>; a refusal is a fault of the caller.</summary>
+    public static void SetMetatable(IntPtr l, int idx)
+    {
+        if (lua_setmetatable(l, idx) == 0)
+        {
+            throw new InvalidOperationException($"lua_setmetatable refused the value at stack index {idx}");
+        }
+    }
+
+    /// <summary>A full collection cycle; the runtime answers a negative number only to an option it does not know.</summary>
+    public static void FullCollect(IntPtr l)
+    {
+        if (lua_gc(l, GcCollect, 0) < 0)
+        {
+            throw new InvalidOperationException("lua_gc did not accept the full-collection option");
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushString(IntPtr l, string s)
     {

@@ -81,7 +81,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
         var (texture, upsideDown) = TextureOf(material.Texture);
-        if (choice.Key.Look == ShaderLook.RoundClip)
+        if (choice.Key.Look == MaterialVariant.RoundClip)
         {
             clipMeshes.Draw(this, command, toClip, shaders.Get(choice.Key).Shader, texture, upsideDown);
             return;
@@ -233,11 +233,11 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetShaderValueTexture(program.Shader, program.ClipTexture, textures.Get(clipTexture));
         }
 
-        if (choice.Key.Look == ShaderLook.ShadowCast)
+        if (choice.Key.Look == MaterialVariant.ShadowCast)
         {
             Raylib.SetShaderValue(program.Shader, program.ShadowColor, choice.ShadowColor, ShaderUniformDataType.Vec4);
         }
-        else if (choice.Key.Look == ShaderLook.SolidShadow)
+        else if (choice.Key.Look == MaterialVariant.SolidShadow)
         {
             Raylib.SetShaderValue(program.Shader, program.BodyColor, choice.BodyColor, ShaderUniformDataType.Vec4);
         }

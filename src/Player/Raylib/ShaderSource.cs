@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using Engine;
 
 namespace Player;
 
@@ -144,19 +146,19 @@ public static class ShaderSource
     public static string Fragment(ShaderKey key)
     {
         var text = new StringBuilder("#version 330\n");
-        foreach (var look in Enum.GetValues<ShaderLook>())
+        foreach (var look in Enum.GetValues<MaterialVariant>())
         {
-            text.Append($"#define LOOK_{Define(look.ToString())} {(int)look}\n");
+            text.Append(CultureInfo.InvariantCulture, $"#define LOOK_{Define(look.ToString())} {(int)look}\n");
         }
 
         foreach (var clip in Enum.GetValues<ShaderClip>())
         {
-            text.Append($"#define CLIP_{Define(clip.ToString())} {(int)clip}\n");
+            text.Append(CultureInfo.InvariantCulture, $"#define CLIP_{Define(clip.ToString())} {(int)clip}\n");
         }
 
-        text.Append($"#define LOOK {(int)key.Look}\n");
-        text.Append($"#define CLIP {(int)key.Clip}\n");
-        text.Append($"#define PREMULTIPLIED_OUTPUT {(key.PremultipliedOutput ? 1 : 0)}\n");
+        text.Append(CultureInfo.InvariantCulture, $"#define LOOK {(int)key.Look}\n");
+        text.Append(CultureInfo.InvariantCulture, $"#define CLIP {(int)key.Clip}\n");
+        text.Append(CultureInfo.InvariantCulture, $"#define PREMULTIPLIED_OUTPUT {(key.PremultipliedOutput ? 1 : 0)}\n");
         return text.Append(FragmentBody).ToString();
     }
 

@@ -37,6 +37,7 @@ internal sealed class SdkTestBed : IDisposable
         }
 
         ResetStatics();
+        GameHooks.Install();
         AdvertisingId = new DesktopAdvertisingIdSource(MainThreadQueue.Post);
         PlatformSdks.AdvertisingId = AdvertisingId;
         PlatformSdks.Push = Push;

@@ -13,7 +13,7 @@ namespace LuaHost;
 /// it is staged in "download/" (a failing file is deleted), and once every listed file is verified copies
 /// the staging folder over the data folder. Every step is reported to the scripts' "OnEventMsg".
 /// </summary>
-public class DownloadManager : Manager
+public class DownloadManager : Manager, IDisposable
 {
     public const int mEventId_OnCheck = 0;
     public const int mEventId_OnError = 1;
@@ -179,7 +179,14 @@ public class DownloadManager : Manager
 
     protected override void OnUpdate() => Pump();
 
-    protected override void OnDestroyed() => Stop();
+    /// <summary>Stops the running download and releases its cancellation.</summary>
+    public void Dispose()
+    {
+        Stop();
+        GC.SuppressFinalize(this);
+    }
+
+    protected override void OnDestroyed() => Dispose();
 
     private async Task Check(CancellationToken cancel)
     {
@@ -377,6 +384,7 @@ public class DownloadManager : Manager
     private void Stop()
     {
         running?.Cancel();
+        running?.Dispose();
         running = null;
         currentUrl = null;
     }

@@ -8,7 +8,7 @@ namespace LuaHost;
 /// Turns host log entries into lines "yyyy-MM-dd HH:mm:ss,fff[Type FrameN] text", queues them (bounded) and
 /// writes at most <see cref="MAX_CNT_PER_FRAME"/> per frame to "log_yyyyMMdd.txt", dated at start-up.
 /// </summary>
-public sealed class CustomLogHandler
+public sealed class CustomLogHandler : IDisposable
 {
     public const int MAX_CNT_PER_FRAME = 10;
     public const int MAX_CACHE_NUM = 10000;
@@ -187,6 +187,9 @@ public sealed class CustomLogHandler
             TurnOff(ex);
         }
     }
+
+    /// <summary>As <see cref="ReleaseFile"/>: the waiting lines are written before the file closes.</summary>
+    public void Dispose() => ReleaseFile();
 
     private string Line(LogType type, string text) =>
         now().ToString("yyyy-MM-dd HH:mm:ss,fff", CultureInfo.InvariantCulture) +

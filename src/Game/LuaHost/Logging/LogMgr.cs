@@ -110,7 +110,7 @@ public sealed class LogMgr
         }
 
         EngineLog.Logged -= Inst.OnEngineLog;
-        Inst.m_handler.ReleaseFile();
+        Inst.m_handler.Dispose();
         Inst = null;
         LastError.Clear();
     }

@@ -7,7 +7,7 @@ namespace LuaHost;
 /// The scripts' payload builder and reader. Integers are little-endian, floats and doubles and the "Ex"
 /// writers big-endian; a string is a 16-bit little-endian byte count and its UTF-8 bytes.
 /// </summary>
-public sealed class ByteBuffer
+public sealed class ByteBuffer : IDisposable
 {
     private readonly MemoryStream stream;
     private readonly BinaryWriter? writer;
@@ -100,6 +100,8 @@ public sealed class ByteBuffer
         reader?.Dispose();
         stream.Dispose();
     }
+
+    public void Dispose() => Close();
 
     private BinaryWriter Writer => writer ?? throw new InvalidOperationException("ByteBuffer: this buffer only reads");
 

@@ -20,7 +20,7 @@ public class ThreadEvent
 /// The worker thread ("ThreadManager"): takes requests from a locked queue and runs them by key. Its
 /// reports are queued and handed, on the main thread each frame, to the last callback and to the facade.
 /// </summary>
-public class ThreadManager : Manager
+public class ThreadManager : Manager, IDisposable
 {
     private static readonly Queue<ThreadEvent> events = new();
     private static readonly object m_lockObj = new();
@@ -59,14 +59,30 @@ public class ThreadManager : Manager
 
     protected override void OnUpdate() => DrainReports();
 
-    protected override void OnDestroyed()
+    /// <summary>Stops the worker (its running download is cancelled) and drops the waiting requests.</summary>
+    public void Dispose()
     {
-        stop.Cancel();
+        if (!stop.IsCancellationRequested)
+        {
+            stop.Cancel();
+        }
+
         lock (m_lockObj)
         {
             events.Clear();
         }
+
+        // The worker reads the token until its loop ends; a download already under way holds its own copy.
+        if (thread is { IsAlive: true } worker && worker != Thread.CurrentThread)
+        {
+            worker.Join();
+        }
+
+        stop.Dispose();
+        GC.SuppressFinalize(this);
     }
+
+    protected override void OnDestroyed() => Dispose();
 
     private void Loop()
     {

@@ -61,7 +61,7 @@ public class GameManager : Manager
     protected override void OnDestroyed()
     {
         NetManager?.Unload();
-        LuaManager?.Close();
+        LuaManager?.Dispose();
         EngineLog.Info("~GameManager was destroyed");
     }
 

@@ -8,7 +8,7 @@ namespace LuaHost;
 /// Owns the one Lua state of the process (registered as "LuaScriptMgr"): made with its libraries and
 /// exported classes when the component is created, started with the eight script bundles by <see cref="InitStart"/>.
 /// </summary>
-public class LuaManager : Manager
+public class LuaManager : Manager, IDisposable
 {
     /// <summary>The script bundles in registration order; the seventh holds the engine class bindings.</summary>
     public static readonly string[] BundleNames =
@@ -73,6 +73,13 @@ public class LuaManager : Manager
 
         loop = null;
         lua?.Dispose();
+    }
+
+    /// <summary>As <see cref="Close"/>: the Lua state goes with its looper.</summary>
+    public void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Points the scripts at a debugger on <paramref name="ip"/>; the address is quoted as a Lua text.</summary>

@@ -228,8 +228,6 @@ public sealed class AudioMgr : BaseMonoMgr<AudioMgr>
 
     public void PlayPlayGameAudio(string? audioName, float delay) => PlayDynamicEffect(audioName, delay);
 
-    protected override void New() => ResMgr.InitPermanentAudioClipHook = static () => Instance?.InitPermanentAudioClip();
-
     private static SoundSource NewSource(SceneObject host, bool loop)
     {
         var source = host.AddComponent<SoundSource>();

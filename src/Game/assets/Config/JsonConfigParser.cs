@@ -36,7 +36,7 @@ public sealed class JsonConfigParser : IDisposable
 
     /// <summary>
     /// Sets the websocket manager's state to its configuration-parse error (13) before the failure is raised;
-    /// installed by the game-server client, which owns that state.
+    /// installed by <c>GameHooks</c> (the game-server client owns that state).
     /// </summary>
     public static Action? ConfigParseErrorStateHook { get; set; }
 

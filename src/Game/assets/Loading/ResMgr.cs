@@ -25,7 +25,7 @@ public sealed class ResMgr : BaseMgr<ResMgr>
     private readonly AssetCache assetsCacheDict = new("[ResMgr]Del Cache Asset Is Null:");
     private readonly AssetCache assetsDynamicCacheDict = new("[ResMgr]Del Dynamic Asset Cache Is Null:");
 
-    /// <summary>The audio manager's copy of the permanent clips; installed by the audio manager.</summary>
+    /// <summary>The audio manager's copy of the permanent clips; installed by <c>GameHooks</c>.</summary>
     public static Action? InitPermanentAudioClipHook { get; set; }
 
     /// <summary>The shared loader of the permanent assets, the configuration reader and the audio manager.</summary>

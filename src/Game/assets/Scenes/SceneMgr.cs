@@ -64,13 +64,6 @@ public sealed class SceneMgr : BaseMgr<SceneMgr>
         m_currScene = null;
     }
 
-    /// <summary>Lets <see cref="GameMgr"/> hand over to the logical scenes.</summary>
-    protected override void New()
-    {
-        GameMgr.InitialMainHook = static () => Instance.InitialMain(null);
-        GameMgr.EnterMainHook = static () => Instance.SwitchScene(DefaultMainSceneIdx, null);
-    }
-
     private BaseScene? GetScene(int sceneIdx)
     {
         if (sceneDict.TryGetValue(sceneIdx, out var scene))

@@ -114,7 +114,6 @@ public sealed class VelmoraSDKManager : Component
         }
 
         _sharedInstance = this;
-        PublisherStatistics.Uploader = UploadToShared;
     }
 
     protected override void OnDestroyed()

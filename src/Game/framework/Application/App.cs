@@ -16,12 +16,10 @@ public static class App
 
     public static FApplication? currApplication { get; private set; }
 
-    /// <summary>Makes the application current, lets <see cref="GameMgr"/> restart and quit it, then runs Init and Enable.</summary>
+    /// <summary>Makes the application current (the one <see cref="GameMgr"/> restarts and quits), then runs Init and Enable.</summary>
     public static void InitApplication(FApplication application)
     {
         currApplication = application;
-        GameMgr.RestartHook = Restart;
-        GameMgr.QuitHook = Quit;
         application.Init();
         application.Enable();
     }

@@ -3,7 +3,7 @@ namespace Quenzar;
 /// <summary>Empties every message dispatcher when the managers are disposed; the dispatchers themselves stay.</summary>
 public sealed class DispatcherMgr : BaseMgr<DispatcherMgr>
 {
-    /// <summary>The websocket client's clear (waiting messages and listener tables); set by the game-server client.</summary>
+    /// <summary>The websocket client's clear (waiting messages and listener tables); installed by <c>GameHooks</c>.</summary>
     public static Action? ClearWSNetDispatcher { get; set; }
 
     public override void Dispose()

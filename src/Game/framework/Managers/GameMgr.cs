@@ -3,16 +3,16 @@ namespace Quenzar;
 /// <summary>The entry into the game's first logical scene, and the restart and quit requests.</summary>
 public sealed class GameMgr : BaseMgr<GameMgr>
 {
-    /// <summary>Hands over to the logical scenes; set by the scene manager, which owns scene 0.</summary>
+    /// <summary>Hands over to the logical scenes (the scene manager owns scene 0); installed by the start-up's <c>GameHooks</c>.</summary>
     public static Action? InitialMainHook { get; set; }
 
-    /// <summary>Switches back to scene 0 after a restart; set by the scene manager.</summary>
+    /// <summary>Switches back to scene 0 after a restart; installed by <c>GameHooks</c>.</summary>
     public static Action? EnterMainHook { get; set; }
 
-    /// <summary>The application object's restart; set by the application layer.</summary>
+    /// <summary>The application object's restart; installed by <c>GameHooks</c>.</summary>
     public static Action? RestartHook { get; set; }
 
-    /// <summary>The application object's quit; set by the application layer.</summary>
+    /// <summary>The application object's quit; installed by <c>GameHooks</c>.</summary>
     public static Action? QuitHook { get; set; }
 
     public void InitialMain()

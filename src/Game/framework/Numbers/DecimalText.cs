@@ -1,3 +1,4 @@
+using System.Globalization;
 using Num = System.Numerics.BigInteger;
 
 namespace Quenzar;
@@ -9,7 +10,7 @@ namespace Quenzar;
 internal readonly record struct DecimalText(bool Negative, string IntDigits, string FracDigits)
 {
     /// <summary>The digits as one integer; the number is this over ten to the fraction length.</summary>
-    public Num Unscaled => Num.Parse(IntDigits.Length + FracDigits.Length == 0 ? "0" : IntDigits + FracDigits);
+    public Num Unscaled => Num.Parse(IntDigits.Length + FracDigits.Length == 0 ? "0" : IntDigits + FracDigits, CultureInfo.InvariantCulture);
 
     public Num Signed => Negative ? -Unscaled : Unscaled;
 

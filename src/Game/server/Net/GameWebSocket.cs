@@ -10,7 +10,7 @@ namespace Quenzar;
 /// threads; every event is handed to the main thread through the engine's main-thread queue and raised
 /// there, each under its own guard. Status changes only on the main thread.
 /// </summary>
-public sealed class GameWebSocket
+public sealed class GameWebSocket : IDisposable
 {
     /// <summary>A received message larger than this closes the socket.</summary>
     public const int MaxMessageBytes = 16 * 1024 * 1024;
@@ -25,6 +25,7 @@ public sealed class GameWebSocket
     private readonly Channel<Outgoing> sends = System.Threading.Channels.Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private Task sendLoop = Task.CompletedTask;
     private int receivedMessages;
+    private bool disposed;
 
     public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust)
     {
@@ -98,6 +99,11 @@ public sealed class GameWebSocket
     /// <summary>Gives the queued frames up to <paramref name="drainTime"/> to go out, then drops the connection; no event follows.</summary>
     public void Shutdown(TimeSpan drainTime)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         var wasOpen = Status == GameWebSocketStatus.Open;
         Status = GameWebSocketStatus.Closed;
         if (wasOpen)
@@ -116,6 +122,15 @@ public sealed class GameWebSocket
         {
             // The network side has finished already.
         }
+    }
+
+    /// <summary>Drops the connection at once, if it is still up, and releases the socket and its time-outs.</summary>
+    public void Dispose()
+    {
+        Shutdown(TimeSpan.Zero);
+        disposed = true;
+        socket.Dispose();
+        lifetime.Dispose();
     }
 
     private bool Enqueue(Outgoing outgoing) => Status == GameWebSocketStatus.Open && sends.Writer.TryWrite(outgoing);

@@ -63,7 +63,6 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         base.Init();
         ChannelDispatcher.Instance?.AddPriorityListener(ChannelRawMsg.NetworkStatusChanged_False, networkLostListener);
         WSNetDispatcher.Instance?.Init(maxProtoHandleCount, Registry.S2CLogIgnoreList);
-        DispatcherMgr.ClearWSNetDispatcher = static () => WSNetDispatcher.Instance?.Clear();
     }
 
     public override void Dispose()
@@ -73,6 +72,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         foreach (var socket in liveSockets.ToArray())
         {
             socket.Shutdown(ShutdownDrainTime);
+            socket.Dispose();
         }
 
         liveSockets.Clear();
@@ -269,6 +269,13 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         return ProtoLogText.Mask(ProtoJson.Serialize(protoMsg, type));
     }
 
+    // A closed or failed socket is finished: nothing of it is used again.
+    private void Forget(GameWebSocket socket)
+    {
+        liveSockets.Remove(socket);
+        socket.Dispose();
+    }
+
     private bool IsCurrent(GameWebSocket socket) => ReferenceEquals(socket, webSocket);
 
     private void OnWebSocketOpen(GameWebSocket socket)
@@ -285,7 +292,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private void OnWebSocketClosed(GameWebSocket socket, ushort code, string message)
     {
-        liveSockets.Remove(socket);
+        Forget(socket);
         if (!IsCurrent(socket))
         {
             LogUtil.LogFormat("[WSNetMgr]LastWebSocket OnWebSocketClosed warning:Received the last socket close! code:{0}  message:{1}", code, message);
@@ -302,7 +309,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private void OnWebSocketError(GameWebSocket socket, Exception? exception)
     {
-        liveSockets.Remove(socket);
+        Forget(socket);
         var detail = exception is null ? string.Empty : "\n" + exception;
         if (!IsCurrent(socket))
         {

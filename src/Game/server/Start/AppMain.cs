@@ -11,6 +11,8 @@ public static class AppMain
         LogUtil.LogFormat("[AppMain]Main Time:{0}", EngineTime.UnscaledTime);
         AppInfoRedirection.RedirectionStaticField();
         AppRedirection.AppConst_Redirection();
+        GameHooks.Install();
+        GameHooks.CheckInstalled();
         App.InitApplication(ProjectApplication.Instance
             ?? throw new InvalidOperationException("The application is quitting; it cannot start."));
     }

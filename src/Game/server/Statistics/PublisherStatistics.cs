@@ -2,7 +2,7 @@ namespace ProjectApp;
 
 /// <summary>
 /// Game-event uploads to the publisher's SDK (name and value text). <see cref="Uploader"/> is the SDK
-/// manager's upload; until an uploader is bound the events go nowhere, as on a desktop without the SDK.
+/// manager's upload (installed by <see cref="GameHooks"/>); while no manager is in the scene the events go nowhere.
 /// </summary>
 public static class PublisherStatistics
 {

@@ -216,6 +216,7 @@ public sealed class AudioMgrTests : IDisposable
 
     private static AudioMgr StartAudio(bool scene = true)
     {
+        ProjectApp.GameHooks.Install();
         if (scene)
         {
             SceneMgr.Instance.AddScene(new StubScene(0, []));

@@ -1,40 +1,6 @@
 using System.Numerics;
-using Engine;
 
-namespace Player;
-
-/// <summary>How the colour of a fragment is made from its textures.</summary>
-public enum ShaderLook
-{
-    Normal,
-
-    /// <summary>The texture's colours carry their alpha multiplied in.</summary>
-    Premultiplied,
-
-    /// <summary>The luminance of the sampled colour.</summary>
-    Gray,
-
-    /// <summary>Colour from the main texture, alpha from the red channel of a second texture.</summary>
-    AlphaSplit,
-
-    /// <summary>Gray, with the alpha from the red channel of a second texture.</summary>
-    GrayAlphaSplit,
-
-    /// <summary>The vertex colour in the shape of the texture's alpha.</summary>
-    Silhouette,
-
-    /// <summary>The texture, drawn over its shadow (a <see cref="ShadowCast"/> pass before it).</summary>
-    Shadow,
-
-    /// <summary>The texture's shape in a body colour, drawn over its shadow.</summary>
-    SolidShadow,
-
-    /// <summary>The texture's shape in the shadow colour: the shadow pass of the two shadow looks, on geometry moved by the offset.</summary>
-    ShadowCast,
-
-    /// <summary>The texture inside the rounded square that the vertices' clip coordinates describe.</summary>
-    RoundClip,
-}
+namespace Engine;
 
 /// <summary>What limits where a draw shows.</summary>
 public enum ShaderClip
@@ -49,7 +15,7 @@ public enum ShaderClip
 }
 
 /// <summary>One program of the shader set: its look, its clipping and whether it writes premultiplied colour.</summary>
-public readonly record struct ShaderKey(ShaderLook Look, ShaderClip Clip, bool PremultipliedOutput);
+public readonly record struct ShaderKey(MaterialVariant Look, ShaderClip Clip, bool PremultipliedOutput);
 
 /// <summary>The program a material needs and the values it feeds that program.</summary>
 public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture, Texture? ClipTexture, Rect? ClipRect, Vector2 ClipSoftness)
@@ -74,25 +40,20 @@ public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture,
         var shadowOffset = material.GetVector(ShadowOffsetProperty);
         var look = material.Variant switch
         {
-            MaterialVariant.Premultiplied => ShaderLook.Premultiplied,
-            MaterialVariant.Gray => ShaderLook.Gray,
-            MaterialVariant.AlphaSplit when alpha is not null => ShaderLook.AlphaSplit,
-            MaterialVariant.GrayAlphaSplit => alpha is not null ? ShaderLook.GrayAlphaSplit : ShaderLook.Gray,
-            MaterialVariant.Silhouette => ShaderLook.Silhouette,
-            MaterialVariant.Shadow => ShaderLook.Shadow,
-            MaterialVariant.SolidShadow => ShaderLook.SolidShadow,
-            MaterialVariant.RoundClip => ShaderLook.RoundClip,
-            _ => ShaderLook.Normal,
+            MaterialVariant.AlphaSplit when alpha is null => MaterialVariant.Normal,
+            MaterialVariant.GrayAlphaSplit when alpha is null => MaterialVariant.Gray,
+            var variant when Enum.IsDefined(variant) => variant,
+            _ => MaterialVariant.Normal,
         };
 
         var clipTexture = material.GetFloat(ClipKindProperty) == TextureClipKind ? material.GetTexture(ClipTextureProperty) : null;
         var clip = material.ClipRect is null ? ShaderClip.None
             : clipTexture is not null ? ShaderClip.Texture
             : ShaderClip.Soft;
-        var premultiplied = look == ShaderLook.Premultiplied || material.Blend == BlendMode.Premultiplied;
+        var premultiplied = look == MaterialVariant.Premultiplied || material.Blend == BlendMode.Premultiplied;
         return new ShaderChoice(
             new ShaderKey(look, clip, premultiplied),
-            look is ShaderLook.AlphaSplit or ShaderLook.GrayAlphaSplit ? alpha : null,
+            look is MaterialVariant.AlphaSplit or MaterialVariant.GrayAlphaSplit ? alpha : null,
             clip == ShaderClip.Texture ? clipTexture : null,
             material.ClipRect,
             clip == ShaderClip.Soft ? material.ClipSoftness : Vector2.Zero)
@@ -111,8 +72,8 @@ public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture,
     /// <summary>The colour the solid-shadow look fills the shape with.</summary>
     public Vector4 BodyColor { get; init; }
 
-    public bool HasShadow => Key.Look is ShaderLook.Shadow or ShaderLook.SolidShadow;
+    public bool HasShadow => Key.Look is MaterialVariant.Shadow or MaterialVariant.SolidShadow;
 
     /// <summary>The same draw's shadow pass.</summary>
-    public ShaderChoice AsShadowCast() => this with { Key = Key with { Look = ShaderLook.ShadowCast } };
+    public ShaderChoice AsShadowCast() => this with { Key = Key with { Look = MaterialVariant.ShadowCast } };
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Skeletons;
@@ -92,7 +93,7 @@ public static class SpineTools
     {
         if (skeleton.FindSlot(slotName) is not { } slot)
         {
-            EngineLog.Error(string.Format("slot {0} not found in {1}", slotName, skeleton.Data.Name));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "slot {0} not found in {1}", slotName, skeleton.Data.Name));
             return;
         }
 
