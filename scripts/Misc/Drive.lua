@@ -13,9 +13,10 @@
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
 --                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
 --                sheet again with blue added to its colours by "_AddColor".
---   "clip"       shows the main screen and a red square in a panel of its own, copied by a `ClipSprite2`
+--   "clip"       shows the main screen and, in a panel of their own, a red square copied by a `ClipSprite2`
 --                (default size and radius) with a blue material of the round-clip look: a blue disc inside
---                the square, red at its corners.
+--                the square, red at its corners; right of it a red 200 x 100 bar copied by a `ClipSprite`
+--                with a blue material of the ellipse-clip look: a blue ellipse inside the bar.
 --   "blit"       draws a blue band over red into a render texture through a camera of its own, then shows
 --                that texture on a square, seen by a camera whose render-image function blits its image to
 --                the screen: a green screen with the square in the middle, blue over red.
@@ -121,21 +122,26 @@ function steps.materials(_, screens)
   quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
 end
 
+local function clipCopy(holder, name, atlas, width, height, x, component, variant)
+  local Widgets = require "UI.Widgets"
+  local shape = Widgets.Sprite(holder, name, atlas, "red", width, height, { r = 1, g = 1, b = 1 }, 0, x, 0)
+  shape.SpriteType = UIBasicSprite.Type.Simple
+  local material = Material.New("Drive" .. variant)
+  material.Texture = Texture.New(8, 8, string.rep(string.char(255, 255, 255, 255), 64), "DriveClipWhite")
+  material.Variant = variant
+  material.Color = { r = 0, g = 0, b = 1, a = 1 }
+  shape.SceneObject:AddComponent(typeof(component)).material = material
+end
+
 function steps.clip(_, screens)
   screens.ShowMain()
   local Widgets = require "UI.Widgets"
   local red = string.rep(string.char(255, 0, 0, 255), 64)
-  local texture = Texture.New(8, 8, red, "DriveClip")
-  local atlas = UIAtlas.Create(texture, '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveClip")
+  local atlas = UIAtlas.Create(Texture.New(8, 8, red, "DriveClip"), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveClip")
   local holder = Widgets.Object("Clip Panel", screens.main.object, 0, -450)
   holder:AddComponent(typeof(UIPanel)).Depth = 5
-  local square = Widgets.Sprite(holder, "Clipped", atlas, "red", 200, 200, { r = 1, g = 1, b = 1 }, 0)
-  square.SpriteType = UIBasicSprite.Type.Simple
-  local material = Material.New("DriveRoundClip")
-  material.Texture = Texture.New(8, 8, string.rep(string.char(255, 255, 255, 255), 64), "DriveClipWhite")
-  material.Variant = "RoundClip"
-  material.Color = { r = 0, g = 0, b = 1, a = 1 }
-  square.SceneObject:AddComponent(typeof(ClipSprite2)).material = material
+  clipCopy(holder, "Round", atlas, 200, 200, -120, ClipSprite2, "RoundClip")
+  clipCopy(holder, "Ellipse", atlas, 200, 100, 130, ClipSprite, "EllipseClip")
 end
 
 local function lonelyCamera(name, x, layer, depth, clear)

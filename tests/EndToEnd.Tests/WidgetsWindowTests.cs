@@ -58,14 +58,20 @@ public sealed class WidgetsWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AClipCopyShowsOnlyInsideItsRoundedClip()
+    public void ClipCopiesShowOnlyInsideTheShapesTheirClipCoordinatesDescribe()
     {
         var shot = DrivenScreenshot.Take("clip", folder);
 
-        // The copy of the 200-unit square is the disc it inscribes; the square shows at its corners.
-        shot.AssertColour(Blue, 360, SquaresY, "the copy's centre");
-        shot.AssertColour(Blue, 360 + 90, SquaresY, "the copy just inside its edge");
-        shot.AssertColour(Red, 360 - 90, SquaresY - 90, "the square's corner outside the disc");
-        shot.AssertColour(Red, 360 + 90, SquaresY + 90, "the square's other corner");
+        // The ClipSprite2 copy of the 200-unit square centred at x 240 is the disc it inscribes; the square shows at its corners.
+        shot.AssertColour(Blue, 240, SquaresY, "the disc's centre");
+        shot.AssertColour(Blue, 240 + 90, SquaresY, "the disc just inside its edge");
+        shot.AssertColour(Red, 240 - 90, SquaresY - 90, "the square's corner outside the disc");
+        shot.AssertColour(Red, 240 + 90, SquaresY + 90, "the square's other corner");
+
+        // The ClipSprite copy of the 200 x 100 bar centred at x 490 is the ellipse through its edges' midpoints.
+        shot.AssertColour(Blue, 490, SquaresY, "the ellipse's centre");
+        shot.AssertColour(Blue, 490 + 90, SquaresY, "the ellipse near its right end");
+        shot.AssertColour(Red, 490 + 90, SquaresY - 40, "the bar's corner outside the ellipse");
+        shot.AssertColour(Red, 490 - 90, SquaresY + 40, "the bar's other corner");
     }
 }

@@ -56,6 +56,12 @@ public enum MaterialVariant
     RoundClip,
 
     /// <summary>
+    /// Cut by the mesh's clip coordinates (its normals' x and y): shown where (x, y) lies within 0.5 of the origin,
+    /// so a quad whose corners are (±0.5, ±0.5) shows the ellipse through its edges' midpoints.
+    /// </summary>
+    EllipseClip,
+
+    /// <summary>
     /// The texture's shape in the "_ShadowColor" vector: the shadow pass of <see cref="Shadow"/> and
     /// <see cref="SolidShadow"/>, which the window draws first, on the mesh moved by the offset.
     /// </summary>

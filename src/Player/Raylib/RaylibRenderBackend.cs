@@ -81,7 +81,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
         var (texture, upsideDown) = TextureOf(material.Texture);
-        if (choice.Key.Look == MaterialVariant.RoundClip)
+        if (choice.Key.Look is MaterialVariant.RoundClip or MaterialVariant.EllipseClip)
         {
             clipMeshes.Draw(this, command, toClip, shaders.Get(choice.Key).Shader, texture, upsideDown);
             return;

@@ -93,13 +93,16 @@ public static class ShaderSource
         #endif
         }
 
-        // How much of the fragment lies inside the rounded square of its clip coordinates, smoothed over a pixel.
+        // How much of the fragment lies inside the shape its clip coordinates describe, smoothed over a pixel.
         float roundClip()
         {
         #if LOOK == LOOK_ROUND_CLIP
             float radius = clamp(fragClip.z, 0.0, 1.0);
             vec2 q = abs(fragClip.xy) - vec2(1.0 - radius);
             float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - radius;
+            return clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
+        #elif LOOK == LOOK_ELLIPSE_CLIP
+            float d = length(fragClip.xy) - 0.5;
             return clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
         #else
             return 1.0;
