@@ -20,6 +20,9 @@
 --   "blit"       draws a blue band over red into a render texture through a camera of its own, then shows
 --                that texture on a square, seen by a camera whose render-image function blits its image to
 --                the screen: a green screen with the square in the middle, blue over red.
+--   "skeleton"   shows the main screen with the sample skeleton (content Skeletons/dancer) over it, its hat
+--                dressed as the crown, crossfading from "raise" to "hold" (a 0.4 s mix) and stopped halfway
+--                through the mix: the arm both animations hold up, the body halfway to yellow.
 --   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
 --                right edge, four rows of a tenth of the screen up from the bottom.
 local Drive = {}
@@ -177,6 +180,31 @@ function steps.blit(_, screens)
   local viewer = lonelyCamera("Viewer", 8000, 2 ^ showLayer, 100, { r = 0, g = 1, b = 0, a = 1 })
   LRBFactory.AddLuaRenderBehaviour(viewer.SceneObject, "viewer", nil, nil, nil, nil, nil, nil, nil, nil, nil, nil,
     function(source, destination) Util.Blit(source, destination) end, nil, nil, nil)
+end
+
+function steps.skeleton(_, screens)
+  screens.ShowMain()
+  local Widgets = require "UI.Widgets"
+  local o = Widgets.Object("Dancer", screens.main.object, -250, -500)
+  o.Transform.LocalScale = { x = 100, y = 100, z = 1 }
+  local dancer = o:AddComponent(typeof(SkeletonAnimation))
+  dancer.SkeletonDataPath = "Skeletons/dancer"
+  dancer.AnimationName = "raise"
+  dancer.SortOrder = 10
+  dancer:Initialize(true)
+  local dressing = o:AddComponent(typeof(SpineDressing))
+  dressing.ConfigString = "hat|crown"
+  dressing.ConfigSkin = "default"
+  dressing:Apply()
+  StartCoroutine(function()
+    WaitForFrames(5)
+    local state = dancer.State
+    state.Data:SetMix("raise", "hold", 0.4)
+    state:SetAnimation(0, "hold", true)
+    dancer.TimeScale = 0
+    state:Update(0.2)
+    Util.Log("[Sample] drive skeleton mixed " .. tostring(state:GetCurrent(0).MixAlpha))
+  end)
 end
 
 function steps.stat(_, screens)

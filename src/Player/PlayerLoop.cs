@@ -5,8 +5,6 @@ namespace Player;
 /// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
 internal sealed class PlayerLoop(PlayerOptions options)
 {
-    public const string FirstScene = "Scenes/First";
-
     /// <summary>0 on a clean quit (window closed, frame count reached, quit asked); 1 when the start failed.</summary>
     public int Run()
     {
@@ -45,7 +43,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
         Quenzar.NetConst.TrustedCertificateFile = options.ServerCert;
     }
 
-    private static bool Start(IPlayerWindow window)
+    private bool Start(IPlayerWindow window)
     {
         try
         {
@@ -56,8 +54,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
                 Input = window.Input,
                 SoundBackend = window.Sound,
 
-                // The game's assembly is named here so that it is loaded before its hooks are looked for.
-                HookAssemblies = [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
+                // The game's assembly is named here so that it is loaded before its hooks are looked for. Its hooks
+                // start the game itself, which the layout tool opens without; its scene's types load either way.
+                HookAssemblies = options.LayoutTool ? [typeof(PlayerLoop).Assembly] : [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
             });
         }
         catch (Exception ex)
@@ -66,9 +65,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return false;
         }
 
-        if (!SceneLoader.Load(FirstScene))
+        if (!SceneLoader.Load(options.Scene))
         {
-            EngineLog.Error($"[Player] the first scene \"{FirstScene}\" could not be loaded");
+            EngineLog.Error($"[Player] the first scene \"{options.Scene}\" could not be loaded");
             return false;
         }
 

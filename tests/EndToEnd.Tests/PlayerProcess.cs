@@ -32,6 +32,23 @@ internal static class PlayerProcess
     /// <summary>Runs the player with extra environment variables (the sample scripts' drive hook reads one).</summary>
     public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        using var process = Process.Start(StartInfo(environment, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the player did not quit within two minutes");
+        }
+
+        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the player and leaves it running, for a test that works its window while it runs.</summary>
+    public static RunningPlayer Start(params string[] args) => new(Process.Start(StartInfo(new Dictionary<string, string>(), args))!);
+
+    private static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string> environment, string[] args)
+    {
         var dll = Path.Combine(PlayerFolder, "Quenzar.dll");
         Assert.True(File.Exists(dll), $"the player is not built at {dll}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -46,15 +63,81 @@ internal static class PlayerProcess
             start.Environment[name] = value;
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        return start;
+    }
+}
+
+/// <summary>A player process the test talks to while it runs: its output lines as they come; killed when disposed.</summary>
+internal sealed class RunningPlayer : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = [];
+
+    public RunningPlayer(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output
+    {
+        get
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the player did not quit within two minutes");
+            lock (lines)
+            {
+                return string.Join("\n", lines);
+            }
+        }
+    }
+
+    /// <summary>The first output line holding the text, waiting up to a minute for it.</summary>
+    public string WaitForLine(string text)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (DateTime.UtcNow < deadline)
+        {
+            lock (lines)
+            {
+                if (lines.Find(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
+                {
+                    return line;
+                }
+            }
+
+            Assert.False(process.HasExited, $"the player quit before \"{text}\":\n{Output}");
+            Thread.Sleep(50);
         }
 
-        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        Assert.Fail($"no \"{text}\" from the player within a minute:\n{Output}");
+        return string.Empty;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (lines)
+        {
+            lines.Add(line);
+        }
     }
 }

@@ -52,6 +52,10 @@ public class LoggingTests : IDisposable
     [InlineData("[Channel]interval timeInterval:45", "[Channel]interval timeInterval:45")]
     [InlineData("fcm accesstoken=t1 user_email:x", "fcm accesstoken=*** user_email:***")]
     [InlineData("{\"device_id\":\"d1\",\"mobileNo\":\"5\"}", "{\"device_id\":\"***\",\"mobileNo\":\"***\"}")]
+    [InlineData("""{"data":"{\"purchaseToken\":\"tok-1\",\"coin\":5}"}""", """{"data":"{\"purchaseToken\":\"***\",\"coin\":5}"}""")]
+    [InlineData("""{"a":"{\"b\":\"{\\\"receipt\\\":\\\"r-1\\\"}\"}"}""", """{"a":"{\"b\":\"{\\\"receipt\\\":\\\"***\\\"}\"}"}""")]
+    [InlineData("""{"token":"a\"b","coin":5}""", """{"token":"***","coin":5}""")]
+    [InlineData("""{"receipt":{"orderId":"o-1","signature":"s-1"}}""", """{"receipt":{"orderId":"o-1","signature":"***"}}""")]
     public void Secrets_are_masked_and_the_rest_of_the_line_stays(string line, string expected) =>
         Assert.Equal(expected, LogMask.Apply(line));
 

@@ -13,7 +13,7 @@ public class ZipTests : IDisposable
     public void Dispose()
     {
         AppProjectInfo.ZipPassword = oldPassword;
-        global::ZipHelper.MaxExtractedBytes = 1024L * 1024 * 1024;
+        ArchiveLimits.Current = new ArchiveLimits();
         folders.Dispose();
     }
 
@@ -49,7 +49,8 @@ public class ZipTests : IDisposable
         ZipHelper.ZipFile(file, folders.Persistent, "", 6, 4096, true);
         var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
 
-        Assert.ThrowsAny<Exception>(() => ZipHelper.UnZip(Path.Combine(folders.Persistent, "secret.zip"), target, null, true));
+        Assert.False(ZipHelper.UnZip(Path.Combine(folders.Persistent, "secret.zip"), target, null, true));
+        Assert.Empty(Directory.GetFileSystemEntries(target));
         ZipHelper.UnZip(Path.Combine(folders.Persistent, "secret.zip"), target, "q123456", true);
         Assert.Equal("hidden", File.ReadAllText(Path.Combine(target, "secret.txt")));
     }
@@ -65,21 +66,36 @@ public class ZipTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folders.Persistent, "a.zip")));
     }
 
-    [Fact]
-    public void Entries_that_climb_out_of_the_target_are_refused_and_the_safe_ones_written()
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("/abs.txt")]
+    [InlineData("a/../../x.txt")]
+    [InlineData("..\\evil.txt")]
+    public void An_entry_that_climbs_out_of_the_target_refuses_the_whole_archive(string hostile)
     {
         using var log = new LogCapture();
-        var archive = CraftArchive(("sub\\a.txt", "safe"), ("../evil.txt", "x"), ("/abs.txt", "x"), ("a/../../x.txt", "x"), ("ok/../fine.txt", "fine"));
+        var archive = CraftArchive(("sub\\a.txt", "safe"), (hostile, "x"), ("ok/../fine.txt", "fine"));
         var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
 
-        ZipHelper.UnZip(archive, target, null, true);
+        Assert.False(ZipHelper.UnZip(archive, target, null, true));
+
+        Assert.Empty(Directory.GetFileSystemEntries(target));
+        Assert.Equal([archive], Directory.GetFiles(folders.Persistent));
+        Assert.Single(Directory.GetDirectories(folders.Persistent));
+        Assert.False(File.Exists("/abs.txt"));
+        Assert.Contains(log.Errors, line => line.StartsWith("[ZipHelper]Cannot unpack", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Backslashes_and_folded_names_land_inside_the_target()
+    {
+        var archive = CraftArchive(("sub\\a.txt", "safe"), ("ok/../fine.txt", "fine"));
+        var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
+
+        Assert.True(ZipHelper.UnZip(archive, target, null, true));
 
         Assert.Equal("safe", File.ReadAllText(Path.Combine(target, "sub", "a.txt")));
         Assert.Equal("fine", File.ReadAllText(Path.Combine(target, "fine.txt")));
-        Assert.False(File.Exists(Path.Combine(folders.Persistent, "evil.txt")));
-        Assert.False(File.Exists(Path.Combine(folders.Persistent, "x.txt")));
-        Assert.False(File.Exists("/abs.txt"));
-        Assert.Equal(3, log.Errors.Count(line => line.StartsWith("[ZipHelper]Skipped")));
     }
 
     [Fact]
@@ -114,12 +130,12 @@ public class ZipTests : IDisposable
     [Fact]
     public void An_archive_past_the_size_limit_stops_and_keeps_the_file_that_was_there()
     {
-        global::ZipHelper.MaxExtractedBytes = 1000;
+        ArchiveLimits.Current = new ArchiveLimits { MaxTotalBytes = 1000 };
         var archive = CraftArchive(("a.txt", new string('z', 5000)));
         var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
         File.WriteAllText(Path.Combine(target, "a.txt"), "kept");
 
-        Assert.Throws<InvalidDataException>(() => ZipHelper.UnZip(archive, target, null, true));
+        Assert.False(ZipHelper.UnZip(archive, target, null, true));
 
         Assert.Equal("kept", File.ReadAllText(Path.Combine(target, "a.txt")));
         Assert.Single(Directory.GetFiles(target));

@@ -73,9 +73,7 @@ public sealed class PlayerStore
         {
             change(player);
             players[player.Uid] = player;
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(players, WriteOptions));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(players, WriteOptions));
         }
     }
 

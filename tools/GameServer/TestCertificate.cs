@@ -26,12 +26,12 @@ public static class TestCertificate
         return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
     }
 
-    /// <summary>Writes the certificate (public part only) as PEM and returns the file's path.</summary>
+    /// <summary>Writes the certificate (public part only) as PEM, replacing the file whole, and returns the file's path.</summary>
     public static string WritePem(X509Certificate2 certificate, string folder)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
-        File.WriteAllText(path, certificate.ExportCertificatePem() + "\n");
+        AtomicFile.WriteAllText(path, certificate.ExportCertificatePem() + "\n");
         return path;
     }
 }

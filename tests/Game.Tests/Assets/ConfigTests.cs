@@ -126,17 +126,28 @@ public sealed class ConfigTests : IDisposable
         Assert.Single(ShopVOModel.Instance.GetList()!);
     }
 
-    [Fact]
-    public void A_row_that_does_not_fit_its_type_fails_that_table()
+    public static TheoryData<string, string> BadBonusTables => new()
     {
-        ConfigFixture.WriteResource(engine, ConfigFixture.Blob("""{ "Shop": [], "Bonus": [ { "id": 1, "amount": "lots" } ] }"""));
+        { "a value of the wrong type", """[ { "id": 1, "amount": "lots" } ]""" },
+        { "a null row", """[ { "id": 1, "amount": 2 }, null ]""" },
+        { "a row that is a number", """[ 7 ]""" },
+        { "a row that is an array", """[ [ 1, 2 ] ]""" },
+        { "a null table", "null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBonusTables))]
+    public void A_row_that_does_not_fit_its_type_fails_that_table(string why, string bonus)
+    {
+        ConfigFixture.WriteResource(engine, ConfigFixture.Blob("""{ "Shop": [], "Bonus": """ + bonus + " }"));
         Register();
         using var log = new LogCapture();
 
         Assert.ThrowsAny<Exception>(() => ConfigMgr.Instance.ParseAllConfig());
 
-        Assert.Equal(["state 13", "103"], events);
+        Assert.True(events.SequenceEqual(["state 13", "103"]), why);
         Assert.Contains(log.Errors, line => line.StartsWith("[JsonConfigParser]Bonus Error: ", StringComparison.Ordinal));
+        Assert.Null(BonusVOModel.Instance.GetList());
     }
 
     [Fact]

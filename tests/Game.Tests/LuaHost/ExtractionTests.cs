@@ -49,7 +49,7 @@ public sealed class ExtractionTests
 
     public static TheoryData<string, string> BrokenArchives => new()
     {
-        { "corrupt", "unpacking lua.zip failed" },
+        { "corrupt", "[ZipHelper]Cannot unpack " },
         { "missing", "Copy Lua Zip Error: www.erro:" },
     };
 

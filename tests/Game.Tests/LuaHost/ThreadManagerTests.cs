@@ -43,6 +43,38 @@ public sealed class ThreadManagerTests
         SceneObject.DestroyNow(worker.SceneObject);
     }
 
+    public static TheoryData<string, bool, string> DownloadsOverAnExistingFile => new()
+    {
+        { "refused connection", false, "old" },
+        { "body cut short", false, "old" },
+        { "whole body", true, "new body" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadsOverAnExistingFile))]
+    public void ADownloadReplacesTheExistingFileOnlyWhenItsBodyArrivedWhole(string how, bool delivered, string leftOnDisk)
+    {
+        using var folders = new TempAppFolders();
+        using var host = HeadlessHost.Create();
+        using var log = new LogCapture();
+        var reports = new List<NotiData>();
+        var worker = new SceneObject("GameManager").AddComponent<ThreadManager>();
+        var target = Path.Combine(worker.DownloadRoot, "x.bin");
+        Directory.CreateDirectory(worker.DownloadRoot);
+        File.WriteAllText(target, "old");
+        using var server = new OneAnswerServer(how == "body cut short" ? "new body, and more to come" : "new body", how == "body cut short" ? 8 : 0);
+        var url = how == "refused connection" ? "http://127.0.0.1:1/x" : server.Url;
+
+        worker.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_DOWNLOAD, evParams = [url, "x.bin"] }, data => reports.Add(data));
+        StepUntil(host, () => reports.Any(r => r.evName == NotiConst.UPDATE_DOWNLOAD));
+
+        var done = reports.Single(r => r.evName == NotiConst.UPDATE_DOWNLOAD);
+        Assert.Equal(delivered ? target : null, done.evParam);
+        Assert.Equal(leftOnDisk, File.ReadAllText(target));
+        Assert.Equal(["x.bin"], Directory.GetFiles(worker.DownloadRoot).Select(Path.GetFileName));
+        SceneObject.DestroyNow(worker.SceneObject);
+    }
+
     // The worker runs on its own thread: give it real time between frames.
     private static void StepUntil(HeadlessHost host, Func<bool> done)
     {
@@ -51,5 +83,32 @@ public sealed class ThreadManagerTests
             Thread.Sleep(5);
             host.Step();
         }
+    }
+
+    /// <summary>Answers one request with the body; a cut sends only that many bytes of it and drops the connection.</summary>
+    private sealed class OneAnswerServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
+
+        public OneAnswerServer(string body, int cut)
+        {
+            listener.Start();
+            Url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/x";
+            _ = Task.Run(async () =>
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                using var stream = client.GetStream();
+                var request = new byte[4096];
+                _ = await stream.ReadAsync(request);
+                var bytes = System.Text.Encoding.ASCII.GetBytes(body);
+                var head = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: " + bytes.Length + "\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(head);
+                await stream.WriteAsync(bytes.AsMemory(0, cut > 0 ? cut : bytes.Length));
+            });
+        }
+
+        public string Url { get; }
+
+        public void Dispose() => listener.Stop();
     }
 }

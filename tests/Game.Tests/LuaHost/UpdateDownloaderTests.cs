@@ -138,7 +138,7 @@ public sealed class UpdateDownloaderTests : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "the downloader did not finish in time");
-            manager.Pump();
+            host.Step();
             Thread.Sleep(5);
         }
     }
@@ -222,6 +222,21 @@ public sealed class UpdateDownloaderTests : IDisposable
         Assert.Equal(served["files.txt"], File.ReadAllBytes(Data + "files.txt"));
         Assert.False(Directory.Exists(manager.mTargetPath));
         Assert.False(File.Exists(Data + "tmp_files.txt"));
+    }
+
+    [Fact]
+    public void The_running_download_works_from_its_own_list_while_the_main_thread_changes_the_maps()
+    {
+        Offer("one.txt", "1");
+        Offer("two.txt", "22");
+        Check();
+
+        manager.StartDownloadBundles();
+        manager.mRemoteFileVersionDict.Clear();
+        PumpUntil(Ended);
+
+        Assert.Equal(2, events.Count(e => e.eventId == DownloadManager.mEventId_OnFileSucc));
+        Assert.Equal("22", File.ReadAllText(Data + "two.txt"));
     }
 
     [Fact]

@@ -213,12 +213,12 @@ public sealed class UtilSceneHelperTests
         var results = lua.DoString("""
             ZipHelper.ZipFile(source, folder, 'a', 6, 2048, false)
             ZipHelper.UnZip(folder .. '/a.zip', target, nil, true)
-            return pcall(function() ZipHelper.MaxExtractedBytes = 1 end)
+            return pcall(function() ArchiveLimits.Current = nil end)
             """, "test");
 
         Assert.Equal("abc", File.ReadAllText(Path.Combine(target, "a.txt")));
         Assert.Equal(false, results[0]);
-        Assert.Equal(1024L * 1024 * 1024, ZipHelper.MaxExtractedBytes);
+        Assert.Equal(new Quenzar.ArchiveLimits(), Quenzar.ArchiveLimits.Current);
     }
 
     [Fact]

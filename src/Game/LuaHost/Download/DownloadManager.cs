@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
@@ -21,12 +20,12 @@ public class DownloadManager : Manager, IDisposable
     public const int mEventId_OnFileSucc = 3;
     public const int mEventId_OnAllFinish = 4;
 
-    private readonly ConcurrentQueue<Action> mainThread = new();
     private readonly HashSet<string> verified = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> remoteSizes = new(StringComparer.Ordinal);
     private CancellationTokenSource? running;
     private long currentReceived;
-    private string? currentUrl;
+    // Set by the fetch off the main thread, read by the progress step on it.
+    private volatile string? currentUrl;
 
     public string mRemoteUrls = string.Empty;
     public string mTargetPath = Util.DataPath + "download/";
@@ -105,7 +104,7 @@ public class DownloadManager : Manager, IDisposable
         mEnbaleUpdate = true;
         mLastChangeProgressTime = Clock();
         var cancel = running = new CancellationTokenSource();
-        mDownloadTask = DownloadAll(cancel.Token);
+        mDownloadTask = DownloadAll(PendingFiles(), cancel.Token);
     }
 
     public void PauseDownload()
@@ -164,16 +163,8 @@ public class DownloadManager : Manager, IDisposable
 
     public static long GetTimeStamp() => (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
-    /// <summary>Runs the work that finished off the main thread, then the progress and time-out step.</summary>
-    public void Pump()
-    {
-        while (mainThread.TryDequeue(out var action))
-        {
-            action();
-        }
-
-        ProgressStep();
-    }
+    /// <summary>The progress and time-out step; work that finished off the main thread comes through the engine's queue.</summary>
+    public void Pump() => ProgressStep();
 
     protected override void OnCreate() => Directory.CreateDirectory(mTargetPath);
 
@@ -221,21 +212,22 @@ public class DownloadManager : Manager, IDisposable
         });
     }
 
-    private async Task DownloadAll(CancellationToken cancel)
-    {
-        foreach (var path in mNeedDownloadFileList.ToArray())
-        {
-            if (verified.Contains(path))
-            {
-                continue;
-            }
+    // Taken on the main thread, which owns the lists and may clear them for a new check while the download runs.
+    private List<(string Path, string Md5, long Size)> PendingFiles() =>
+        mNeedDownloadFileList.Where(path => !verified.Contains(path))
+            .Select(path => (path, mRemoteFileVersionDict[path], remoteSizes[path]))
+            .ToList();
 
-            var md5 = mRemoteFileVersionDict[path];
-            var url = mRemoteUrls + path + "?v=" + md5;
+    private async Task DownloadAll(List<(string Path, string Md5, long Size)> pending, CancellationToken cancel)
+    {
+        var baseUrl = mRemoteUrls;
+        foreach (var (path, md5, size) in pending)
+        {
+            var url = baseUrl + path + "?v=" + md5;
             byte[] body;
             try
             {
-                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(remoteSizes[path], 0) * 2 + 1024);
+                var limit = Math.Min(LuaHostSettings.Current.MaxDownloadFileBytes, Math.Max(size, 0) * 2 + 1024);
                 body = await Fetch(url, limit, cancel).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -389,7 +381,8 @@ public class DownloadManager : Manager, IDisposable
         currentUrl = null;
     }
 
-    private void OnMain(Action action) => mainThread.Enqueue(action);
+    // Work finished off the main thread goes through the engine's queue; once this component is gone it is dropped.
+    private void OnMain(Action action) => MainThreadQueue.PostWhileAlive(this, action);
 
     private void Send(bool needUpdate, int eventId, int totalSize, float percent, string file, string error)
     {

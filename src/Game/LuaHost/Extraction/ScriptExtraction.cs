@@ -130,12 +130,11 @@ public static class ScriptExtraction
     {
         try
         {
-            ZipHelper.UnZip(zipPath, luaDir, null, true);
-            return true;
+            return ZipHelper.UnZip(zipPath, luaDir, null, true);
         }
         catch (Exception ex)
         {
-            // A damaged archive must not end the start-up: the scripts start from what is installed.
+            // A damaged archive already answers false; a missing folder must not end the start-up either.
             EngineLog.Error($"[LuaHost] unpacking {AppConst.LuaZipName} failed: {ex.GetType().Name}: {ex.Message}");
             return false;
         }

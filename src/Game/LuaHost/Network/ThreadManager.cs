@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -18,15 +17,13 @@ public class ThreadEvent
 
 /// <summary>
 /// The worker thread ("ThreadManager"): takes requests from a locked queue and runs them by key. Its
-/// reports are queued and handed, on the main thread each frame, to the last callback and to the facade.
+/// reports go through the engine's main-thread queue to the last callback and to the facade, in order.
 /// </summary>
 public class ThreadManager : Manager, IDisposable
 {
     private static readonly Queue<ThreadEvent> events = new();
     private static readonly object m_lockObj = new();
 
-    private readonly ConcurrentQueue<NotiData> reports = new();
-    private readonly Stopwatch sw = new();
     private readonly CancellationTokenSource stop = new();
     private Thread? thread;
     private Action<NotiData>? func;
@@ -44,20 +41,12 @@ public class ThreadManager : Manager, IDisposable
         }
     }
 
-    /// <summary>Hands the worker's reports over; runs on the main thread.</summary>
-    public void DrainReports()
-    {
-        while (reports.TryDequeue(out var data))
-        {
-            OnSyncEvent(data);
-        }
-    }
-
     protected override void OnCreate() => thread = new Thread(Loop) { IsBackground = true, Name = "LuaHost.ThreadManager" };
 
     protected override void OnStart() => thread?.Start();
 
-    protected override void OnUpdate() => DrainReports();
+    // Runs the report on the main thread, unless this manager is gone by then.
+    private void Report(NotiData data) => MainThreadQueue.PostWhileAlive(this, () => OnSyncEvent(data));
 
     /// <summary>Stops the worker (its running download is cancelled) and drops the waiting requests.</summary>
     public void Dispose()
@@ -116,7 +105,7 @@ public class ThreadManager : Manager, IDisposable
         {
             case NotiConst.UPDATE_EXTRACT:
                 EngineLog.Warning("Thread evParams: >>" + ev.evParams.Count);
-                reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+                Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
                 break;
             case NotiConst.UPDATE_DOWNLOAD:
                 _ = Download(Convert.ToString(ev.evParams[0], CultureInfo.InvariantCulture) ?? string.Empty,
@@ -126,7 +115,8 @@ public class ThreadManager : Manager, IDisposable
     }
 
     // Reports the speed while bytes arrive and completion once the whole body is written; a failure is
-    // logged and reported as a completion without a file, so no caller waits for ever.
+    // logged and reported as a completion without a file, so no caller waits for ever. The body goes to a
+    // file of its own and replaces the target only when complete, so a failure leaves the file that was there.
     private async Task Download(string url, string file)
     {
         var full = Path.GetFullPath(Path.Combine(DownloadRoot, file));
@@ -134,40 +124,40 @@ public class ThreadManager : Manager, IDisposable
         if (target == null)
         {
             EngineLog.Error("ThreadManager: the download target is outside the data folder: " + file);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
             return;
         }
 
-        sw.Restart();
+        var partial = target + "." + Guid.NewGuid().ToString("N") + ".part";
+        var clock = Stopwatch.StartNew();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            await using (var stream = File.Create(target))
+            await using (var stream = File.Create(partial))
             {
-                await HttpFetch.CopyTo(HttpFetch.Client, url, stream, LuaHostSettings.Current.MaxDownloadFileBytes, ReportSpeed, stop.Token)
+                await HttpFetch.CopyTo(HttpFetch.Client, url, stream, LuaHostSettings.Current.MaxDownloadFileBytes, (received, _) => ReportSpeed(received, clock), stop.Token)
                     .ConfigureAwait(false);
             }
 
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
+            File.Move(partial, target, overwrite: true);
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException or UnauthorizedAccessException)
         {
             EngineLog.Error("ThreadManager: download of " + url + " failed: " + ex.Message);
-            File.Delete(target);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
         }
         finally
         {
-            sw.Reset();
+            File.Delete(partial);
         }
     }
 
-    private void ReportSpeed(long received, long? total)
+    private void ReportSpeed(long received, Stopwatch clock)
     {
-        _ = total;
-        var seconds = Math.Max(sw.Elapsed.TotalSeconds, 0.001);
+        var seconds = Math.Max(clock.Elapsed.TotalSeconds, 0.001);
         var speed = (received / 1024.0 / seconds).ToString("0.00", CultureInfo.InvariantCulture);
-        reports.Enqueue(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
+        Report(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
     }
 
     private void OnSyncEvent(NotiData data)

@@ -3,7 +3,7 @@ using Engine;
 namespace Quenzar;
 
 /// <summary>
-/// A loaded asset bundle (a <see cref="BundleArchive"/>): its assets by name, read on first request and kept,
+/// A loaded asset bundle (a <see cref="BundleArchive"/>): its assets by name, inflated on first request and kept,
 /// so one name and type give one object until <see cref="Unload"/>. A name is an entry's path with or
 /// without its extension ("Audio/click" finds "Audio/click.wav"), in any letter case. A bundle whose
 /// entries are all templates under "Scenes/" holds streamed scenes: while it is open the engine's scene
@@ -15,13 +15,23 @@ public sealed class AssetBundle : ISceneSource
 
     private const string LogTag = "[AssetBundle]";
 
-    private readonly Dictionary<string, byte[]> files;
+    private readonly BundleArchive archive;
+
+    // Entry paths by any letter case, to the path the archive holds.
+    private readonly Dictionary<string, string> files;
     private readonly Dictionary<(string Entry, Type Kind), EngineObject> loaded = new();
 
     private AssetBundle(BundleArchive archive)
     {
         Name = archive.Name;
-        files = new Dictionary<string, byte[]>(archive.Files, StringComparer.OrdinalIgnoreCase);
+        this.archive = archive;
+        files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var path in archive.FileNames)
+        {
+            // Of two paths that differ only in letter case the first is found.
+            files.TryAdd(path, path);
+        }
+
         isStreamedSceneAssetBundle = files.Count > 0 && files.Keys.All(IsSceneEntry);
         if (isStreamedSceneAssetBundle)
         {
@@ -33,7 +43,7 @@ public sealed class AssetBundle : ISceneSource
 
     public bool IsUnloaded { get; private set; }
 
-    public IEnumerable<string> AllAssetNames => files.Keys;
+    public IEnumerable<string> AllAssetNames => files.Values;
 
     public bool isStreamedSceneAssetBundle { get; }
 
@@ -129,11 +139,16 @@ public sealed class AssetBundle : ISceneSource
             return kept;
         }
 
+        if (archive.Read(files[entry]) is not { } bytes)
+        {
+            return null;
+        }
+
         EngineObject? asset;
         try
         {
             // The bytes come from a downloaded file: a bad one is an error line, never a crash.
-            asset = kind.Read(new BundleEntry(this, entry, files[entry]));
+            asset = kind.Read(new BundleEntry(this, entry, bytes));
         }
         catch (Exception ex)
         {

@@ -40,7 +40,7 @@ public sealed class JsonConfigParser : IDisposable
     /// </summary>
     public static Action? ConfigParseErrorStateHook { get; set; }
 
-    /// <summary>The rows of this parser's table; a missing table or a row that does not fit is reported and raised.</summary>
+    /// <summary>The rows of this parser's table; a missing table, a null row or a row that does not fit is reported and raised.</summary>
     public List<T> ParseConfig<T>()
     {
         try
@@ -51,8 +51,10 @@ public sealed class JsonConfigParser : IDisposable
                 throw new KeyNotFoundException("No table " + configName + " in the configuration blob");
             }
 
-            return SerializeUtil.ToObject<List<T>>(table.ToString(Formatting.None))
+            var rows = SerializeUtil.ToObject<List<T>>(table.ToString(Formatting.None))
                 ?? throw new InvalidDataException("Table " + configName + " is not an array of rows");
+            var empty = rows.FindIndex(row => row is null);
+            return empty < 0 ? rows : throw new InvalidDataException("Table " + configName + " row " + empty + " is null");
         }
         catch (Exception ex)
         {

@@ -5,18 +5,16 @@ namespace Quenzar;
 
 /// <summary>
 /// Unpacks a zip archive into a folder and packs a folder tree into one, with UTF-8 entry names. Despite the
-/// name it handles zip archives, not gzip streams. Unpacking checks every entry name before it writes
-/// anything, so an archive with one entry outside the target folder writes nothing at all; each file is
-/// written through a temporary file, so a damaged entry never replaces the file that was there.
+/// name it handles zip archives, not gzip streams. Unpacking is all or nothing (<see cref="StagedExtraction"/>):
+/// an entry outside the target folder, a damaged archive or one past <see cref="ArchiveLimits"/> gives an
+/// error line and false and leaves the folder as it was.
 /// </summary>
 public class GZipHelper
 {
     public const int Level = 5;
 
     private const int Utf8CodePage = 65001;
-    private const int ChunkSize = 2048;
     private const string MetaExtension = ".meta";
-    private const string PartialSuffix = ".part";
 
     public static bool UnZip(string fileToUnZip, string zipedFolder) => UnZip(fileToUnZip, zipedFolder, null);
 
@@ -32,32 +30,32 @@ public class GZipHelper
         try
         {
             Directory.CreateDirectory(zipedFolder);
-            using var zip = new ZipFile(fileToUnZip, codec);
-            if (!string.IsNullOrEmpty(password))
+            using var extraction = new StagedExtraction(zipedFolder, StagedExtraction.Beside(zipedFolder), ArchiveLimits.Current);
+            using (var zip = new ZipFile(fileToUnZip, codec))
             {
-                zip.Password = password;
-            }
-
-            var targets = PlanTargets(zip, zipedFolder);
-            long budget = ZipHelper.MaxExtractedBytes;
-            foreach (var (entry, target) in targets)
-            {
-                if (entry.IsDirectory)
+                if (!string.IsNullOrEmpty(password))
                 {
-                    Directory.CreateDirectory(target);
-                    continue;
+                    zip.Password = password;
                 }
 
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                budget = WriteEntry(zip, entry, target, budget);
+                if (zip.Count > ArchiveLimits.Current.MaxEntries)
+                {
+                    throw new InvalidDataException("The archive holds more than " + ArchiveLimits.Current.MaxEntries + " entries.");
+                }
+
+                foreach (ZipEntry entry in zip)
+                {
+                    Stage(zip, entry, extraction);
+                }
             }
 
+            extraction.MoveIntoTarget(overWrite: true);
             return true;
         }
         catch (Exception ex)
         {
             // Never throws: damaged deflate data can surface as any exception type from the inflater.
-            LogUtil.LogError(ex);
+            LogUtil.LogErrorFormat("[GZipHelper]Cannot unpack {0}: {1}", fileToUnZip, ex.Message);
             return false;
         }
     }
@@ -80,62 +78,23 @@ public class GZipHelper
     // Per call rather than process-wide, so the framework's other zip utility keeps its own naming rules.
     private static StringCodec SetCode() => StringCodec.FromCodePage(Utf8CodePage);
 
-    // Every entry's target, in archive order; a name that climbs out of the folder refuses the whole archive.
-    private static List<(ZipEntry Entry, string Target)> PlanTargets(ZipFile zip, string zipedFolder)
+    private static void Stage(ZipFile zip, ZipEntry entry, StagedExtraction extraction)
     {
-        var targets = new List<(ZipEntry, string)>();
-        foreach (ZipEntry entry in zip)
+        if (entry.Name.Length == 0)
         {
-            if (entry.Name.Length == 0)
-            {
-                continue;
-            }
-
-            var name = entry.Name.Replace('\\', '/');
-            var target = PathGuard.ResolveInside(zipedFolder, name)
-                ?? throw new InvalidDataException("The archive entry lies outside the target folder: " + entry.Name);
-            targets.Add((entry, target));
+            return;
         }
 
-        return targets;
-    }
-
-    private static long WriteEntry(ZipFile zip, ZipEntry entry, string target, long budget)
-    {
-        var partial = target + PartialSuffix;
-        try
+        if (entry.IsDirectory)
         {
-            var crc = new Crc32();
-            using (var input = zip.GetInputStream(entry))
-            using (var output = File.Create(partial))
-            {
-                var buffer = new byte[ChunkSize];
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    budget -= read;
-                    if (budget < 0)
-                    {
-                        throw new InvalidDataException("The archive inflates past " + ZipHelper.MaxExtractedBytes + " bytes.");
-                    }
-
-                    crc.Update(new ArraySegment<byte>(buffer, 0, read));
-                    output.Write(buffer, 0, read);
-                }
-            }
-
-            if (entry.HasCrc && crc.Value != entry.Crc)
-            {
-                throw new InvalidDataException("The archive entry is damaged: " + entry.Name);
-            }
-
-            File.Move(partial, target, true);
-            return budget;
+            extraction.AddFolder(entry.Name);
+            return;
         }
-        catch
+
+        using var input = zip.GetInputStream(entry);
+        if (extraction.AddFile(entry.Name, entry.Size, input) != entry.Crc && entry.HasCrc)
         {
-            File.Delete(partial);
-            throw;
+            throw new InvalidDataException("The archive entry is damaged: " + entry.Name);
         }
     }
 

@@ -5,19 +5,14 @@ using Quenzar;
 
 /// <summary>
 /// Packs a file or a folder tree into a zip archive (deflate, optionally with the traditional password of
-/// the product settings) and unpacks an archive into a folder. Unpacking refuses entries that would land
-/// outside the target folder, stops past <see cref="MaxExtractedBytes"/>, and writes each file through a
-/// temporary file so that a failed entry leaves the file that was there.
+/// the product settings) and unpacks an archive into a folder. Unpacking is all or nothing: an entry that
+/// would land outside the target folder (through a link already there too), a damaged archive or one past
+/// <see cref="ArchiveLimits"/> leaves the folder as it was.
 /// </summary>
 public class ZipHelper
 {
     private const string Operation = "ZipHelper";
-    private const int UnzipChunkSize = 2048;
     private const string MetaExtension = ".meta";
-    private const string PartialSuffix = ".part";
-
-    /// <summary>The most bytes one archive may inflate to.</summary>
-    public static long MaxExtractedBytes { get; internal set; } = 1024L * 1024 * 1024;
 
     public static void ZipFile(string FileToZip, string ZipedPath, string ZipedFileName, int CompressionLevel, int BlockSize, bool IsEncrypt)
     {
@@ -66,8 +61,13 @@ public class ZipHelper
         zip.Finish();
     }
 
+    /// <summary>
+    /// Unpacks into the existing folder through a staging folder beside it: the files move in only when the
+    /// whole archive was read within <see cref="ArchiveLimits"/>. A damaged or refused archive gives an error
+    /// line and false, and leaves the folder as it was.
+    /// </summary>
     /// <param name="Password">Null or empty for an archive without encryption.</param>
-    public static void UnZip(string ZipFile, string TargetDirectory, string? Password, bool OverWrite)
+    public static bool UnZip(string ZipFile, string TargetDirectory, string? Password, bool OverWrite)
     {
         if (!Directory.Exists(TargetDirectory))
         {
@@ -82,38 +82,52 @@ public class ZipHelper
 
         if (!AppFolderAccess.Check(ZipFile, FolderAccess.Read, Operation) || !AppFolderAccess.Check(TargetDirectory, FolderAccess.Write, Operation))
         {
-            return;
+            return false;
         }
 
-        using var zip = new ZipInputStream(File.OpenRead(ZipFile));
-        if (!string.IsNullOrEmpty(Password))
+        try
         {
-            zip.Password = Password;
-        }
+            using var extraction = new StagedExtraction(TargetDirectory, StagingParent(TargetDirectory), ArchiveLimits.Current);
+            using (var zip = new ZipInputStream(File.OpenRead(ZipFile)))
+            {
+                if (!string.IsNullOrEmpty(Password))
+                {
+                    zip.Password = Password;
+                }
 
-        var budget = new ExtractBudget(MaxExtractedBytes);
-        while (zip.GetNextEntry() is { } entry)
+                while (zip.GetNextEntry() is { } entry)
+                {
+                    StageEntry(zip, entry, TargetDirectory, extraction);
+                }
+            }
+
+            extraction.MoveIntoTarget(OverWrite);
+            return true;
+        }
+        catch (Exception ex)
         {
-            ExtractEntry(zip, entry.Name, TargetDirectory, OverWrite, budget);
+            // Never throws past here: damaged deflate data can surface as any exception type from the inflater.
+            LogUtil.LogErrorFormat("[ZipHelper]Cannot unpack {0}: {1}", ZipFile, ex.Message);
+            return false;
         }
     }
 
-    private static void ExtractEntry(ZipInputStream zip, string entryName, string targetDirectory, bool overWrite, ExtractBudget budget)
+    // Beside the target when the scripts may write there, else in the temporary folder.
+    private static string StagingParent(string targetDirectory)
     {
-        var name = entryName.Replace('\\', '/');
+        var beside = StagedExtraction.Beside(targetDirectory);
+        return AppFolderAccess.IsAllowed(beside, FolderAccess.Write) ? beside : AppEnvironment.TemporaryCachePath;
+    }
+
+    private static void StageEntry(ZipInputStream zip, ZipEntry entry, string targetDirectory, StagedExtraction extraction)
+    {
+        var name = entry.Name.Replace('\\', '/');
         var slash = name.LastIndexOf('/');
         var directoryName = slash < 0 ? string.Empty : name[..(slash + 1)];
         var fileName = name[(slash + 1)..];
-        var fullPath = PathGuard.ResolveInside(targetDirectory, directoryName + fileName);
-        if (fullPath is null || name.StartsWith('/'))
+        if (fileName.Length == 0)
         {
-            LogUtil.LogErrorFormat("[ZipHelper]Skipped an entry outside the target folder: {0}", entryName);
-            return;
-        }
-
-        Directory.CreateDirectory(targetDirectory + directoryName);
-        if (fileName.Length == 0 || (File.Exists(fullPath) && !overWrite))
-        {
+            extraction.AddFolder(name);
             return;
         }
 
@@ -121,32 +135,7 @@ public class ZipHelper
         DebugLine("directoryName = " + directoryName);
         DebugLine("fileName = " + fileName);
         DebugLine("(TargetDirectory + directoryName + fileName) = " + targetDirectory + directoryName + fileName);
-        WriteEntry(zip, fullPath, budget);
-    }
-
-    private static void WriteEntry(ZipInputStream zip, string fullPath, ExtractBudget budget)
-    {
-        var partial = fullPath + PartialSuffix;
-        try
-        {
-            using (var output = File.Create(partial))
-            {
-                var buffer = new byte[UnzipChunkSize];
-                int read;
-                while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    budget.Take(read);
-                    output.Write(buffer, 0, read);
-                }
-            }
-
-            File.Move(partial, fullPath, true);
-        }
-        catch
-        {
-            File.Delete(partial);
-            throw;
-        }
+        extraction.AddFile(entry.Name, entry.Size, zip);
     }
 
     private static void ZipSetp(string folder, ZipOutputStream zip, string prefix)
@@ -202,25 +191,4 @@ public class ZipHelper
     }
 
     private static void DebugLine(string line) => EngineLog.Info(line);
-
-    private sealed class ExtractBudget
-    {
-        private readonly long limit;
-        private long left;
-
-        public ExtractBudget(long limit)
-        {
-            this.limit = limit;
-            left = limit;
-        }
-
-        public void Take(int bytes)
-        {
-            left -= bytes;
-            if (left < 0)
-            {
-                throw new InvalidDataException("The archive inflates past " + limit + " bytes.");
-            }
-        }
-    }
 }

@@ -45,14 +45,15 @@ public static partial class LogMask
 
     private static string MaskPairValue(Match match)
     {
-        if (!IsSensitiveKey(match.Groups["key"].Value.Trim('"')))
+        var quote = match.Groups["quote"].Value;
+        var lead = match.Groups["key"].Value + match.Groups["sep"].Value;
+        if (IsSensitiveKey(match.Groups["key"].Value.Trim('"', '\\')))
         {
-            return match.Value;
+            return lead + quote + Masked + quote;
         }
 
-        var value = match.Groups["value"].Value;
-        var quoted = value.Length >= 2 && value[0] == '"';
-        return match.Groups["key"].Value + match.Groups["sep"].Value + (quoted ? "\"" + Masked + "\"" : Masked);
+        // A quoted value may be a JSON text of its own, with secrets inside.
+        return match.Groups["body"].Success ? lead + quote + KeyValuePair().Replace(match.Groups["body"].Value, MaskPairValue) + quote : match.Value;
     }
 
     private static readonly HashSet<string> SensitiveWords = new(StringComparer.Ordinal)
@@ -84,9 +85,11 @@ public static partial class LogMask
     [GeneratedRegex("[A-Z]?[a-z]+|[A-Z]+(?![a-z])", RegexOptions.CultureInvariant)]
     private static partial Regex NameWord();
 
-    // A key, then ":" or "=", then a quoted or bare value; only keys whose name says secret are masked.
+    // A key, then ":" or "=", then a quoted or bare value; only keys whose name says secret are masked. A JSON
+    // text quoted inside another escapes its quotes (\"token\":\"...\"), with a longer run of backslashes per level,
+    // so a quote may follow any run of backslashes and a quoted value ends at the same run, itself unescaped.
     [GeneratedRegex(
-        "(?<key>\"?[A-Za-z0-9_.\\-]+\"?)(?<sep>\\s*[:=]\\s*)(?<value>\"(?:[^\"\\\\]|\\\\.)*\"|[^\\s,;&}\\]\"]+)",
+        "(?<key>(?:\\\\*\")?[A-Za-z0-9_.\\-]+(?:\\\\*\")?)(?<sep>\\s*[:=]\\s*)(?:(?<quote>\\\\*\")(?<body>.*?)(?<!\\\\)\\k<quote>|[^\\s,;&{}\\[\\]\"\\\\]+)",
         RegexOptions.CultureInvariant)]
     private static partial Regex KeyValuePair();
 

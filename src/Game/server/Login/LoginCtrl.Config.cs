@@ -7,7 +7,8 @@ namespace ProjectApp;
 /// <summary>
 /// The configuration caches of the login: the operation configuration and the game settings, announced by
 /// their hashes, and the settings download with its two tries. Every cache file name built from a server
-/// value is checked and stays inside the configuration folder; a cache that cannot be read is not chosen.
+/// value is checked and stays inside the configuration folder, and each kind of cache has a name of its own
+/// (downloaded settings "D" + version, inline settings "W" + hash); a cache that cannot be read is not chosen.
 /// </summary>
 public sealed partial class LoginCtrl
 {
@@ -154,19 +155,24 @@ public sealed partial class LoginCtrl
         }
 
         var version = configCurrUrl[(configCurrUrl.LastIndexOf('/') + 1)..].Replace(".json", string.Empty, StringComparison.Ordinal);
-        AppConst.ConfigServerVersion = version;
+        AppConst.ConfigServerVersion = PathConst.DownloadedGameConfigFilePrefix + version;
         if (version == AppConst.ConfigInternalVersion)
         {
             LoginSucceed();
             return;
         }
 
-        if (ConfigCachePath.For(version) is not { } path)
+        if (ConfigCachePath.For(AppConst.ConfigServerVersion) is not { } path)
         {
             // Not a name the cache may hold: the shipped tables serve.
             AppConst.ConfigServerVersion = null;
             LoginSucceed();
             return;
+        }
+
+        if (configLocalUrl == configCurrUrl)
+        {
+            AdoptUnprefixedCache(version, path);
         }
 
         if (configLocalUrl == configCurrUrl && File.Exists(path) && IsReadableBlob(path))
@@ -247,6 +253,21 @@ public sealed partial class LoginCtrl
 
         WriteServerConfigToLocal(handler.data);
         LogUtil.Log("[LoginCtrl]Save Update Config Succeed");
+    }
+
+    // Downloads cached before the prefix kept the bare version as their name; the last one stored (its
+    // address is the current one) is taken over, unless that name is also another cache's.
+    private static void AdoptUnprefixedCache(string version, string path)
+    {
+        if (File.Exists(path) || version == PathConst.OperationConfigName
+            || version.StartsWith(PathConst.WssGameConfigFilePrefix, StringComparison.Ordinal)
+            || version.StartsWith(PathConst.DownloadedGameConfigFilePrefix, StringComparison.Ordinal)
+            || ConfigCachePath.For(version) is not { } unprefixed || !File.Exists(unprefixed))
+        {
+            return;
+        }
+
+        File.Move(unprefixed, path);
     }
 
     private static bool IsReadableBlob(string path) => IsReadableBlob(File.ReadAllText(path), Path.GetFileName(path));

@@ -87,10 +87,9 @@ public sealed partial class LoginCtrl : BaseCtrl
         TimerUtil.GlobalSimpleTimer?.AddTimer(loginRespTimeout, loginRespTimeoutAction);
     }
 
-    public void OnLoginResp(BaseS2CJsonProto protoMsg)
+    public void OnLoginResp(S2C_reg_login resp)
     {
         TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
-        var resp = (S2C_reg_login)protoMsg;
         if (resp.data is not { } data)
         {
             // Nothing to wait for or to process: the socket stays as it is until a reconnect trigger.
@@ -195,9 +194,9 @@ public sealed partial class LoginCtrl : BaseCtrl
         MainThreadDispatcher.Instance?.RemovePriorityListener(MainThreadMsg.App_Pause_False, OnAppPauseFalse);
     }
 
-    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddPriorityListener(nameof(S2C_reg_login), OnLoginResp);
+    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener<S2C_reg_login>(OnLoginResp, ListenerOrder.Priority);
 
-    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemovePriorityListener(nameof(S2C_reg_login), OnLoginResp);
+    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener<S2C_reg_login>(OnLoginResp, ListenerOrder.Priority);
 
     private void InitLoginReq(C2S_reg_login_data request)
     {

@@ -1,0 +1,25 @@
+using System.Security.Cryptography.X509Certificates;
+using GameServer;
+
+namespace GameServer.Tests;
+
+/// <summary>The certificate file a starting client reads is always whole: it is replaced, never written in place.</summary>
+public sealed class CertificateFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quenzar-server-cert-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void Writing_over_a_half_written_file_leaves_one_whole_certificate_and_no_temporary_file()
+    {
+        File.WriteAllText(Path.Combine(folder, TestCertificate.FileName), "-----BEGIN CERTIFICATE-----\nMIIB");
+        using var certificate = TestCertificate.Create();
+
+        var path = TestCertificate.WritePem(certificate, folder);
+
+        Assert.Equal([TestCertificate.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        using var read = X509CertificateLoader.LoadCertificateFromFile(path);
+        Assert.Equal(certificate.Thumbprint, read.Thumbprint);
+    }
+}
