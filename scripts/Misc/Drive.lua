@@ -56,11 +56,17 @@ function steps.main(action, screens)
   end)
 end
 
+local RED_PIXELS = string.rep(string.char(255, 0, 0, 255), 64)
+
+-- An atlas of one 8 x 8 red sprite, "red".
+local function redAtlas(name)
+  return UIAtlas.Create(Texture.New(8, 8, RED_PIXELS, name), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', name)
+end
+
 function steps.widgets(_, screens)
   screens.ShowMain()
   local Widgets = require "UI.Widgets"
-  local red = string.rep(string.char(255, 0, 0, 255), 64)
-  local atlas = UIAtlas.Create(Texture.New(8, 8, red, "DriveRed"), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveRed")
+  local atlas = redAtlas("DriveRed")
   local white = { r = 1, g = 1, b = 1 }
   local o = screens.main.object
   local plain = Widgets.Sprite(o, "Red", atlas, "red", 120, 120, white, 10, -200, -450)
@@ -76,12 +82,12 @@ function steps.widgets(_, screens)
   bar.SpriteType = UIBasicSprite.Type.SlicedFilled
   bar.FillAmount = 0.5
   local ring = Widgets.Object("Outline", o, -200, -140):AddComponent(typeof(UIOutline))
-  ring.MainTexture = Texture.New(8, 8, red, "DriveOutline")
+  ring.MainTexture = Texture.New(8, 8, RED_PIXELS, "DriveOutline")
   ring:SetDimensions(80, 80)
   ring.mOutlineSize = 8
   ring.Depth = 10
   local inner = Widgets.Object("Outlined", o, -200, -140):AddComponent(typeof(UITexture))
-  inner.MainTexture = Texture.New(8, 8, red, "DriveOutlined")
+  inner.MainTexture = Texture.New(8, 8, RED_PIXELS, "DriveOutlined")
   inner:SetDimensions(80, 80)
   inner.Depth = 11
   local dot = Widgets.Object("Shadowed", o, 200, -140):AddComponent(typeof(UISpriteSpecial))
@@ -139,8 +145,7 @@ end
 function steps.clip(_, screens)
   screens.ShowMain()
   local Widgets = require "UI.Widgets"
-  local red = string.rep(string.char(255, 0, 0, 255), 64)
-  local atlas = UIAtlas.Create(Texture.New(8, 8, red, "DriveClip"), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveClip")
+  local atlas = redAtlas("DriveClip")
   local holder = Widgets.Object("Clip Panel", screens.main.object, 0, -450)
   holder:AddComponent(typeof(UIPanel)).Depth = 5
   clipCopy(holder, "Round", atlas, 200, 200, -120, ClipSprite2, "RoundClip")
