@@ -25,6 +25,9 @@
 --                through the mix: the arm both animations hold up, the body halfway to yellow.
 --   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
 --                right edge, four rows of a tenth of the screen up from the bottom.
+--   "level:FILE" once the player's record is in, sets the server-side preference "level" to the number
+--                FILE (in the data folder) holds, each time that number changes, and logs each value set.
+--   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -215,6 +218,28 @@ end
 function steps.stat(_, screens)
   screens.ShowMain()
   SceneObject.New("Stat"):AddComponent(typeof(Stat))
+end
+
+function steps.level(file)
+  local last = nil
+  StartCoroutine(function()
+    while true do
+      WaitForFrames(3)
+      local wanted = tonumber(IOHelper.ReadAllText(file))
+      local record = PlayerFacts.Preferences
+      if record ~= nil and wanted ~= nil and wanted ~= last then
+        record.Level = wanted
+        last = wanted
+        Util.Log("[Sample] server preference level = " .. wanted)
+      end
+    end
+  end)
+end
+
+function steps.counter(value)
+  Util.Log("[Sample] local preference sampleCounter read " .. PrefsUtil.ReadInt("sampleCounter", 0))
+  PrefsUtil.WriteInt("sampleCounter", tonumber(value) or 0)
+  Util.Log("[Sample] local preference sampleCounter = " .. value)
 end
 
 -- Runs the step the environment names, if any.

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Player;
@@ -5,9 +6,11 @@ namespace Player;
 /// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
 internal sealed class PlayerLoop(PlayerOptions options)
 {
-    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked); 1 when the start failed.</summary>
+    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked, SIGTERM or SIGINT); 1 when the start failed.</summary>
     public int Run()
     {
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         ConfigureFolders();
         using var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName);
         if (window is null)
@@ -26,6 +29,14 @@ internal sealed class PlayerLoop(PlayerOptions options)
         EngineRuntime.Shutdown();
         EngineLog.Info($"[Player] quit after {frames} frames");
         return 0;
+    }
+
+    // The signal becomes a quit request, so the frame loop ends and the normal quit saves what the player did.
+    private static void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        EngineLog.Info($"[Player] {context.Signal}: quitting");
+        AppEnvironment.Quit();
     }
 
     private void ConfigureFolders()
@@ -78,8 +89,10 @@ internal sealed class PlayerLoop(PlayerOptions options)
     private int RunFrames(IPlayerWindow window)
     {
         var frames = 0;
+        var windowState = new WindowStateReport();
         while (!window.CloseRequested)
         {
+            windowState.Observe(window.IsFocused, window.IsMinimized);
             EngineRuntime.RunFrame();
             frames++;
             if (AppEnvironment.IsQuitRequested || frames >= options.Frames)

@@ -11,6 +11,8 @@ public sealed class LayoutToolWindowTests : IDisposable
 {
     private const float CellAcross = 720f / 10.5f;
 
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzar-e2e", Guid.NewGuid().ToString("N"));
 
     public LayoutToolWindowTests() => Directory.CreateDirectory(DataFolder);
@@ -54,7 +56,7 @@ public sealed class LayoutToolWindowTests : IDisposable
             window.Release();
             Thread.Sleep(500);
             window.Key("s");
-            first.WaitForLine("[LayoutTool] saved");
+            first.WaitForLine("[LayoutTool] saved", Minute);
         }
 
         var saved = File.ReadAllText(SceneFile);
@@ -62,10 +64,10 @@ public sealed class LayoutToolWindowTests : IDisposable
 
         using (var second = Open())
         {
-            Assert.Contains("10 x 8 grid, 1 regions, 1 placed items", second.WaitForLine("[LayoutTool] opened"));
+            Assert.Contains("10 x 8 grid, 1 regions, 1 placed items", second.Line(second.WaitForLine("[LayoutTool] opened", Minute)));
             File.Delete(SceneFile);
             XPointer.WindowOf(second).Key("s");
-            second.WaitForLine("[LayoutTool] saved");
+            second.WaitForLine("[LayoutTool] saved", Minute);
         }
 
         Assert.Equal(saved, File.ReadAllText(SceneFile));
@@ -77,8 +79,8 @@ public sealed class LayoutToolWindowTests : IDisposable
 
     private RunningPlayer Open()
     {
-        var player = PlayerProcess.Start("--layout-tool", "--data-dir", Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
-        player.WaitForLine("[LayoutTool] opened");
+        var player = RunningPlayer.Start(new Dictionary<string, string>(), "--layout-tool", "--data-dir", Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
+        player.WaitForLine("[LayoutTool] opened", Minute);
         return player;
     }
 }

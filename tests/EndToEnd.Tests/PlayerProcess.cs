@@ -44,10 +44,8 @@ internal static class PlayerProcess
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
-    /// <summary>Starts the player and leaves it running, for a test that works its window while it runs.</summary>
-    public static RunningPlayer Start(params string[] args) => new(Process.Start(StartInfo(new Dictionary<string, string>(), args))!);
-
-    private static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>How the built player is started with these environment variables and arguments, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string> environment, IEnumerable<string> args)
     {
         var dll = Path.Combine(PlayerFolder, "Quenzar.dll");
         Assert.True(File.Exists(dll), $"the player is not built at {dll}");
@@ -64,80 +62,5 @@ internal static class PlayerProcess
         }
 
         return start;
-    }
-}
-
-/// <summary>A player process the test talks to while it runs: its output lines as they come; killed when disposed.</summary>
-internal sealed class RunningPlayer : IDisposable
-{
-    private readonly Process process;
-    private readonly List<string> lines = [];
-
-    public RunningPlayer(Process process)
-    {
-        this.process = process;
-        process.OutputDataReceived += (_, e) => Add(e.Data);
-        process.ErrorDataReceived += (_, e) => Add(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-    }
-
-    public int Id => process.Id;
-
-    public string Output
-    {
-        get
-        {
-            lock (lines)
-            {
-                return string.Join("\n", lines);
-            }
-        }
-    }
-
-    /// <summary>The first output line holding the text, waiting up to a minute for it.</summary>
-    public string WaitForLine(string text)
-    {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (DateTime.UtcNow < deadline)
-        {
-            lock (lines)
-            {
-                if (lines.Find(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
-                {
-                    return line;
-                }
-            }
-
-            Assert.False(process.HasExited, $"the player quit before \"{text}\":\n{Output}");
-            Thread.Sleep(50);
-        }
-
-        Assert.Fail($"no \"{text}\" from the player within a minute:\n{Output}");
-        return string.Empty;
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-
-        process.Dispose();
-    }
-
-    private void Add(string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (lines)
-        {
-            lines.Add(line);
-        }
     }
 }

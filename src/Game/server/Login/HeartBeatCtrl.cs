@@ -61,7 +61,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
         }
 
         StopHeartBeat();
-        heartBeatTimer = TimerUtil.GlobalTimer?.AddLoopTimer(heartBeatTime, OnHeartBeat);
+        heartBeatTimer = TimerUtil.RealTimeTimer?.AddLoopTimer(heartBeatTime, OnHeartBeat);
     }
 
     private void OnConnectionChanged(object? param) => StopHeartBeat();

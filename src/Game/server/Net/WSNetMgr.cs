@@ -256,8 +256,26 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
 
     private bool IsCurrent(GameWebSocket socket) => ReferenceEquals(socket, webSocket);
 
+    // A socket that is no longer the current one (closed by a time-out or replaced) has nothing left to say.
+    private bool DropStale(GameWebSocket socket, string what)
+    {
+        if (IsCurrent(socket))
+        {
+            return false;
+        }
+
+        LogUtil.LogFormat("[WSNetMgr]LastWebSocket {0} dropped: the socket of {1} is not the current one", what, socket.Url);
+        return true;
+    }
+
     private void OnWebSocketOpen(GameWebSocket socket)
     {
+        if (DropStale(socket, "OnWebSocketOpen"))
+        {
+            socket.Close();
+            return;
+        }
+
         LogUtil.Log("[WSNetMgr]OnWebSocketOpen");
         state = WSNetState.Connected;
         isConnecting = false;
@@ -310,7 +328,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         var queued = false;
         try
         {
-            queued = Deliver(received);
+            queued = !DropStale(socket, IsWssUrl(socket.Url) ? "text frame" : "binary frame") && Deliver(received);
         }
         finally
         {
