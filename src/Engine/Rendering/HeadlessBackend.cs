@@ -2,14 +2,17 @@ namespace Engine;
 
 /// <summary>
 /// Records each frame's draw list and GUI controls instead of drawing, so tests can check what would be drawn. Its capture
-/// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn.
+/// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn. The clears
+/// are only noted while the frame runs: the one kept image is painted when <see cref="Capture"/> asks for pixels.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
-    private List<DrawCommand> current = [];
+    private readonly FrameClears current = new();
+    private readonly FrameClears finished = new();
+    private List<DrawCommand> currentDraws = [];
     private GuiControl[] currentGui = [];
-    private FrameImage? frame;
-    private FrameImage? lastFrame;
+    private FrameImage? image;
+    private bool imageIsStale = true;
 
     public HeadlessBackend(int width = ScreenInfo.ReferenceWidth, int height = ScreenInfo.ReferenceHeight)
     {
@@ -31,24 +34,67 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void BeginFrame(Color clear)
     {
-        current = [];
+        currentDraws = [];
         currentGui = [];
-        frame = FrameImage.Filled(Width, Height, clear);
+        current.Begin(clear);
     }
 
-    public void ClearViewport(Rect pixels, Color color) => frame?.Fill(pixels, color);
+    public void ClearViewport(Rect pixels, Color color) => current.Add(pixels, color);
 
-    public void Draw(in DrawCommand command) => current.Add(command);
+    public void Draw(in DrawCommand command) => currentDraws.Add(command);
 
     public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = [.. controls];
 
     public void EndFrame()
     {
-        DrawList = current;
+        DrawList = currentDraws;
         GuiList = currentGui;
-        lastFrame = frame;
+        finished.CopyFrom(current);
+        imageIsStale = true;
         FramesRendered++;
     }
 
-    public FrameImage Capture() => lastFrame ?? FrameImage.Filled(Width, Height, Color.Black);
+    /// <summary>The last finished frame's clears, painted into the kept image; black before the first frame.</summary>
+    public FrameImage Capture()
+    {
+        image ??= FrameImage.Filled(Width, Height, Color.Black);
+        if (imageIsStale && FramesRendered > 0)
+        {
+            finished.PaintInto(image);
+        }
+
+        imageIsStale = false;
+        return image;
+    }
+
+    /// <summary>A frame's clear colour and viewport fills, in order; the list is reused from frame to frame.</summary>
+    private sealed class FrameClears
+    {
+        private readonly List<(Rect Pixels, Color Color)> fills = [];
+        private Color clear;
+
+        public void Begin(Color color)
+        {
+            clear = color;
+            fills.Clear();
+        }
+
+        public void Add(Rect pixels, Color color) => fills.Add((pixels, color));
+
+        public void CopyFrom(FrameClears other)
+        {
+            clear = other.clear;
+            fills.Clear();
+            fills.AddRange(other.fills);
+        }
+
+        public void PaintInto(FrameImage target)
+        {
+            target.Fill(new Rect(0, 0, target.Width, target.Height), clear);
+            foreach (var (pixels, color) in fills)
+            {
+                target.Fill(pixels, color);
+            }
+        }
+    }
 }
