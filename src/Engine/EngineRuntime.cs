@@ -76,7 +76,7 @@ public static class EngineRuntime
         Render();
         TaskScheduler.RunFrameEnd();
         SceneRegistry.RunDueDestructions(EngineTime.Time);
-        Guard.Run(options.SoundBackend.Update);
+        Guard.Run(static sound => sound.Update(), options.SoundBackend);
     }
 
     /// <summary>Tells every component the window gained or lost focus.</summary>
@@ -130,8 +130,7 @@ public static class EngineRuntime
 
     private static void Render()
     {
-        var backend = options.RenderBackend;
-        Guard.Run(() =>
+        Guard.Run(static backend =>
         {
             backend.BeginFrame(Color.Black);
             try
@@ -143,7 +142,7 @@ public static class EngineRuntime
             {
                 backend.EndFrame();
             }
-        });
+        }, options.RenderBackend);
     }
 
     /// <summary>The GUI pass: every component places its controls, then the backend paints them over the scene.</summary>

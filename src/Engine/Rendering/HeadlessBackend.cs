@@ -34,7 +34,12 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void BeginFrame(Color clear)
     {
-        currentDraws = [];
+        // A frame that drew nothing leaves its empty list to the next one.
+        if (currentDraws.Count > 0)
+        {
+            currentDraws = [];
+        }
+
         currentGui = [];
         current.Begin(clear);
     }
@@ -43,7 +48,7 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Draw(in DrawCommand command) => currentDraws.Add(command);
 
-    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = [.. controls];
+    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = controls.Count == 0 ? [] : [.. controls];
 
     public void EndFrame()
     {

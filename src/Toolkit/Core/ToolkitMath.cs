@@ -20,6 +20,27 @@ public static class ToolkitMath
     };
 
     /// <summary>
+    /// True when two matrices differ only by float rounding: every entry within a millionth of its size (at
+    /// least of 1). Moving a parent and back, or a panel, leaves such crumbs in a product of placements.
+    /// </summary>
+    public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                var x = a[row, column];
+                if (MathF.Abs(x - b[row, column]) > 1e-6f * MathF.Max(1f, MathF.Abs(x)))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Decays a velocity by a spring of the given strength over a time step and returns the distance it
     /// covers in that step; the same result whether a second is stepped at once or in pieces of a frame.
     /// </summary>

@@ -23,7 +23,7 @@ public sealed class UIDrawCall : IDrawSource
         mainTexture = texture;
         Shader = shader;
         alphaTexture = alpha;
-        Layer = panel.DrawCallLayer ?? panel.SceneObject.Layer;
+        Layer = LayerOf(panel);
         CreationOrder = Interlocked.Increment(ref nextCreation);
         DrawSources.Register(this);
     }
@@ -112,14 +112,35 @@ public sealed class UIDrawCall : IDrawSource
         widget.Geometry.WriteToBuffers(Verts, Uvs, Cols);
     }
 
-    /// <summary>Hands the collected buffers to the mesh: exact copies and two triangles a quad.</summary>
+    /// <summary>
+    /// Empties the batch for a rebuild that keeps it: its buffers stay for reuse, and the drawn material is
+    /// made again from the base material as a new batch would make it.
+    /// </summary>
+    internal void Clear()
+    {
+        widgets.Clear();
+        Verts.Clear();
+        Uvs.Clear();
+        Cols.Clear();
+        Layer = LayerOf(Panel);
+        if (dynamicMaterial is not null)
+        {
+            dynamicMaterial.CopyFrom(BaseMaterial);
+            Dress(dynamicMaterial);
+        }
+    }
+
+    /// <summary>Hands the collected buffers to the mesh: exact copies and two triangles a quad, into the mesh's arrays when they keep their size.</summary>
     internal void UpdateGeometry()
     {
         var count = Verts.Size - Verts.Size % 4;
-        Mesh.Vertices = Verts.Buffer[..count];
-        Mesh.Uvs = Uvs.Buffer[..count];
-        Mesh.Colors = Cols.Buffer[..count];
-        Mesh.Indices = QuadIndices(count);
+        Mesh.Vertices = CopyInto(Mesh.Vertices, Verts, count);
+        Mesh.Uvs = CopyInto(Mesh.Uvs, Uvs, count);
+        Mesh.Colors = CopyInto(Mesh.Colors, Cols, count);
+        if (Mesh.Indices.Length != count / 4 * 6)
+        {
+            Mesh.Indices = QuadIndices(count);
+        }
     }
 
     internal void Release()
@@ -145,15 +166,30 @@ public sealed class UIDrawCall : IDrawSource
         return indices;
     }
 
+    private static int LayerOf(UIPanel panel) => panel.DrawCallLayer ?? panel.SceneObject.Layer;
+
+    private static T[] CopyInto<T>(T[] kept, UIList<T> from, int count)
+    {
+        var into = kept.Length == count ? kept : new T[count];
+        Array.Copy(from.Buffer, into, count);
+        return into;
+    }
+
     private Material BuildMaterial()
     {
         var material = BaseMaterial is null ? new Material(Shader.Name) : new Material(BaseMaterial);
+        Dress(material);
+        return material;
+    }
+
+    /// <summary>Puts this batch's name, texture, look and alpha texture on the drawn material.</summary>
+    private void Dress(Material material)
+    {
         material.Name = Shader.Name;
         material.Texture = mainTexture;
         material.Variant = Shader.Variant;
         material.Blend = Shader.Premultiplied ? BlendMode.Premultiplied : BlendMode.Alpha;
         ApplyAlphaTexture(material);
-        return material;
     }
 
     private void ApplyAlphaTexture(Material material)

@@ -41,11 +41,9 @@ public sealed class UIGeometry
     /// <summary>Appends the panel-space vertices with their UVs and colours to a draw call's buffers.</summary>
     public void WriteToBuffers(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols)
     {
-        for (var i = 0; i < PanelVerts.Size; i++)
-        {
-            verts.Add(PanelVerts[i]);
-            uvs.Add(Uvs[i]);
-            cols.Add(Cols[i]);
-        }
+        var count = PanelVerts.Size;
+        verts.AddRange(PanelVerts.Span);
+        uvs.AddRange(Uvs.Span[..count]);
+        cols.AddRange(Cols.Span[..count]);
     }
 }

@@ -38,11 +38,23 @@ public class UIWidget : UIRect
     private int depth;
     private bool changed = true;
     private float filledAlpha = -1f;
-    private Matrix4x4? placedWith;
+    private float finalAlpha;
+    private long finalAlphaVersion = -1;
+    private Matrix4x4 placedWith;
+    private long placedStamp = -1;
+    private UIPanel? panel;
 
     public UIGeometry Geometry { get; } = new();
 
-    public UIPanel? Panel { get; internal set; }
+    public UIPanel? Panel
+    {
+        get => panel;
+        internal set
+        {
+            panel = value;
+            placedStamp = -1;
+        }
+    }
 
     public UIDrawCall? DrawCall { get; internal set; }
 
@@ -53,6 +65,11 @@ public class UIWidget : UIRect
         {
             if (color != value)
             {
+                if (color.A != value.A)
+                {
+                    AlphaChanged();
+                }
+
                 color = value;
                 MarkAsChanged();
             }
@@ -189,8 +206,18 @@ public class UIWidget : UIRect
 
     public bool HasChanged => changed;
 
-    public override float CalculateFinalAlpha() =>
-        color.A * (((UIRect?)SceneObject.GetComponent<UIPanel>() ?? ParentRect)?.CalculateFinalAlpha() ?? 1f);
+    /// <summary>Kept between frames: worked out again only after <see cref="UIRect.FinalAlphaVersion"/> moved.</summary>
+    public override float CalculateFinalAlpha()
+    {
+        var version = FinalAlphaVersion;
+        if (version != finalAlphaVersion)
+        {
+            finalAlpha = color.A * (((UIRect?)SceneObject.GetComponent<UIPanel>() ?? ParentRect)?.CalculateFinalAlpha() ?? 1f);
+            finalAlphaVersion = version;
+        }
+
+        return finalAlpha;
+    }
 
     public void SetDimensions(int newWidth, int newHeight)
     {
@@ -270,9 +297,10 @@ public class UIWidget : UIRect
 
     /// <summary>
     /// Refills the geometry when changed (or when its final alpha changed) and places it in the panel's
-    /// space when it moved; true when the panel's batches need rebuilding.
+    /// space when it moved; true when the panel's batches need rebuilding. A widget whose transforms up to the
+    /// panel kept their stamps has not moved in the panel's space, so nothing is worked out for it.
     /// </summary>
-    internal bool UpdateGeometry(Matrix4x4 widgetToPanel)
+    internal bool UpdateGeometry(Transform panel, in Matrix4x4 worldToPanel)
     {
         var alpha = CalculateFinalAlpha();
         var refill = changed || alpha != filledAlpha;
@@ -285,7 +313,15 @@ public class UIWidget : UIRect
             onPostFill?.Invoke(this, 0, Geometry.Verts, Geometry.Uvs, Geometry.Cols);
         }
 
-        if (!refill && placedWith == widgetToPanel)
+        var stamp = PlacementStamp(panel);
+        if (!refill && stamp == placedStamp)
+        {
+            return false;
+        }
+
+        placedStamp = stamp;
+        var widgetToPanel = Transform.LocalToWorld * worldToPanel;
+        if (!refill && ToolkitMath.NearlyEqual(widgetToPanel, placedWith))
         {
             return false;
         }
@@ -295,6 +331,18 @@ public class UIWidget : UIRect
         return true;
     }
 
+    /// <summary>The latest change stamp of the transforms from this widget up to (not including) the panel's.</summary>
+    private long PlacementStamp(Transform panel)
+    {
+        var latest = 0L;
+        for (var t = Transform; t is not null && t != panel; t = t.Parent)
+        {
+            latest = Math.Max(latest, t.ChangeStamp);
+        }
+
+        return latest;
+    }
+
     protected override void OnEnabled()
     {
         MarkAsChanged();
@@ -302,6 +350,8 @@ public class UIWidget : UIRect
     }
 
     protected override void OnDisabled() => RemoveFromPanel();
+
+    protected override void OnDestroyed() => AlphaChanged();
 
     protected override void OnUpdate()
     {
