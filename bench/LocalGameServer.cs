@@ -26,9 +26,12 @@ internal sealed class LocalGameServer : IDisposable
         {
             ArgumentList = { BuiltFiles.GameServer, "--port", "0", "--tls-port", "0", "--port-file", portFile, "--data-dir", folder },
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
         })!;
         process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         var waited = Stopwatch.StartNew();
         while (!File.Exists(portFile) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
         {

@@ -7,13 +7,14 @@ namespace Bench;
 
 /// <summary>
 /// A frame of the real player's window at the main screen against the local game server, beside a bare Raylib-cs loop
-/// drawing as many textured quads in a window of the same size. Needs a display: run under xvfb-run.
+/// drawing what that screen draws in a window of the same size: 67 translucent textured quads covering about five
+/// screens of pixels. Needs a display: run under xvfb-run.
 /// </summary>
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 public class WindowFrameBenchmarks
 {
-    /// <summary>About what the main screen draws.</summary>
-    public const int BareQuads = 1000;
+    private const int FullScreenQuads = 5;
+    private const int SmallQuads = 62;
 
     private PlayerAtMainScreen? player;
     private Texture2D texture;
@@ -50,10 +51,15 @@ public class WindowFrameBenchmarks
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkGreen);
         var source = new Rectangle(0, 0, 64, 64);
-        for (var q = 0; q < BareQuads; q++)
+        var tint = new Color(255, 255, 255, 200);
+        for (var q = 0; q < FullScreenQuads; q++)
         {
-            var place = new Rectangle(q * 37 % 680, q * 53 % 1240, 40, 40);
-            Raylib.DrawTexturePro(texture, source, place, Vector2.Zero, 0, new Color(255, 255, 255, 200));
+            Raylib.DrawTexturePro(texture, source, new Rectangle(0, 0, Engine.ScreenInfo.ReferenceWidth, Engine.ScreenInfo.ReferenceHeight), Vector2.Zero, 0, tint);
+        }
+
+        for (var q = 0; q < SmallQuads; q++)
+        {
+            Raylib.DrawTexturePro(texture, source, new Rectangle(q * 97 % 640, q * 131 % 1200, 80, 80), Vector2.Zero, 0, tint);
         }
 
         Raylib.EndDrawing();

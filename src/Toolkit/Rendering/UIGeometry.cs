@@ -32,9 +32,11 @@ public sealed class UIGeometry
     public void ApplyTransform(Matrix4x4 widgetToPanel)
     {
         PanelVerts.Clear();
-        for (var i = 0; i < Verts.Size; i++)
+        PanelVerts.AddRange(Verts.Span);
+        var placed = PanelVerts.Buffer.AsSpan(0, PanelVerts.Size);
+        for (var i = 0; i < placed.Length; i++)
         {
-            PanelVerts.Add(Vector3.Transform(Verts[i], widgetToPanel));
+            placed[i] = Vector3.Transform(placed[i], widgetToPanel);
         }
     }
 

@@ -66,6 +66,7 @@ public class UILabel : UIWidget
     private LayoutInputs laidOutWith;
     private TextLayout? printLayout;
     private readonly List<string> lines = [];
+    private readonly List<int> lineWidths = [];
 
     /// <summary>Gives the font every label takes when it starts (the current language's); null, or a null font, leaves labels alone.</summary>
     public static Func<DynamicFont?>? GlobalFont { get; set; }
@@ -320,6 +321,7 @@ public class UILabel : UIWidget
         if (Font is not { } f)
         {
             lines.Clear();
+            lineWidths.Clear();
             printLayout = null;
             PrintedSize = Vector2.Zero;
             return;
@@ -359,10 +361,12 @@ public class UILabel : UIWidget
             lines.RemoveRange(fit, lines.Count - fit);
         }
 
+        lineWidths.Clear();
         var widest = 0;
         foreach (var line in lines)
         {
-            widest = Math.Max(widest, final.MeasureLine(line));
+            lineWidths.Add(final.MeasureLine(line));
+            widest = Math.Max(widest, lineWidths[^1]);
         }
 
         PrintedSize = new Vector2(widest, final.MeasureHeight(lines.Count));
@@ -402,7 +406,7 @@ public class UILabel : UIWidget
         var ascent = layout.Font.Ascent(layout.FontSize);
         for (var i = 0; i < lines.Count; i++)
         {
-            var lineWidth = layout.MeasureLine(lines[i]);
+            var lineWidth = lineWidths[i];
             var pen = d.X + MathF.Round((d.Z - d.X - lineWidth) * horizontal) + offset.X;
             var baseline = top - i * layout.LinePitch - ascent + offset.Y;
             foreach (var cp in TextLayout.Codepoints(lines[i]))
