@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Toolkit;
 
@@ -18,6 +19,29 @@ public static class ToolkitMath
         UIWidget.PivotPoint.Bottom => new(0.5f, 0f),
         _ => new(1f, 0f),
     };
+
+    /// <summary>
+    /// A transform's placement in an ancestor's space: the local placements from it up to (not including) the
+    /// ancestor, without going through the world and back; null when the ancestor is not above it.
+    /// </summary>
+    public static Matrix4x4? PlacementIn(Transform transform, Transform ancestor)
+    {
+        var placement = Matrix4x4.Identity;
+        for (Transform? t = transform; t != ancestor; t = t.Parent)
+        {
+            if (t is null)
+            {
+                return null;
+            }
+
+            var local = t.LocalRotation == Quaternion.Identity && t.LocalScale == Vector3.One
+                ? Matrix4x4.CreateTranslation(t.LocalPosition)
+                : Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            placement *= local;
+        }
+
+        return placement;
+    }
 
     /// <summary>
     /// True when two matrices differ only by float rounding: every entry within a millionth of its size (at

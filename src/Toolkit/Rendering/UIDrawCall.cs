@@ -15,6 +15,7 @@ public sealed class UIDrawCall : IDrawSource
     private Texture? mainTexture;
     private Texture? alphaTexture;
     private Material? dynamicMaterial;
+    private int vertexCount;
 
     internal UIDrawCall(UIPanel panel, Material? baseMaterial, Texture? texture, UIShader shader, Texture? alpha)
     {
@@ -72,12 +73,6 @@ public sealed class UIDrawCall : IDrawSource
     /// <summary>True when this batch draws a single widget, so that widget may change its texture in place.</summary>
     public bool HoldsOnly(UIWidget widget) => widgets.Count == 1 && widgets[0] == widget;
 
-    public UIList<Vector3> Verts { get; } = new();
-
-    public UIList<Vector2> Uvs { get; } = new();
-
-    public UIList<Color32> Cols { get; } = new();
-
     /// <summary>Lowest and highest widget depth in the batch.</summary>
     public int DepthStart => widgets.Count > 0 ? widgets[0].Depth : 0;
 
@@ -109,7 +104,7 @@ public sealed class UIDrawCall : IDrawSource
     internal void AddWidget(UIWidget widget)
     {
         widgets.Add(widget);
-        widget.Geometry.WriteToBuffers(Verts, Uvs, Cols);
+        vertexCount += widget.Geometry.PanelVerts.Size;
     }
 
     /// <summary>
@@ -119,9 +114,7 @@ public sealed class UIDrawCall : IDrawSource
     internal void Clear()
     {
         widgets.Clear();
-        Verts.Clear();
-        Uvs.Clear();
-        Cols.Clear();
+        vertexCount = 0;
         Layer = LayerOf(Panel);
         if (dynamicMaterial is not null)
         {
@@ -130,13 +123,22 @@ public sealed class UIDrawCall : IDrawSource
         }
     }
 
-    /// <summary>Hands the collected buffers to the mesh: exact copies and two triangles a quad, into the mesh's arrays when they keep their size.</summary>
+    /// <summary>
+    /// Writes the widgets' geometry into the mesh, whole quads only, two triangles a quad; the mesh's arrays are
+    /// written in place while they keep their size.
+    /// </summary>
     internal void UpdateGeometry()
     {
-        var count = Verts.Size - Verts.Size % 4;
-        Mesh.Vertices = CopyInto(Mesh.Vertices, Verts, count);
-        Mesh.Uvs = CopyInto(Mesh.Uvs, Uvs, count);
-        Mesh.Colors = CopyInto(Mesh.Colors, Cols, count);
+        var count = vertexCount - vertexCount % 4;
+        Mesh.Vertices = Sized(Mesh.Vertices, count);
+        Mesh.Uvs = Sized(Mesh.Uvs, count);
+        Mesh.Colors = Sized(Mesh.Colors, count);
+        var written = 0;
+        foreach (var widget in widgets)
+        {
+            written += widget.Geometry.WriteTo(Mesh.Vertices.AsSpan(written), Mesh.Uvs.AsSpan(written), Mesh.Colors.AsSpan(written));
+        }
+
         if (Mesh.Indices.Length != count / 4 * 6)
         {
             Mesh.Indices = QuadIndices(count);
@@ -168,12 +170,7 @@ public sealed class UIDrawCall : IDrawSource
 
     private static int LayerOf(UIPanel panel) => panel.DrawCallLayer ?? panel.SceneObject.Layer;
 
-    private static T[] CopyInto<T>(T[] kept, UIList<T> from, int count)
-    {
-        var into = kept.Length == count ? kept : new T[count];
-        Array.Copy(from.Buffer, into, count);
-        return into;
-    }
+    private static T[] Sized<T>(T[] kept, int count) => kept.Length == count ? kept : new T[count];
 
     private Material BuildMaterial()
     {

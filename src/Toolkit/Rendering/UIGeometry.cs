@@ -40,12 +40,13 @@ public sealed class UIGeometry
         }
     }
 
-    /// <summary>Appends the panel-space vertices with their UVs and colours to a draw call's buffers.</summary>
-    public void WriteToBuffers(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols)
+    /// <summary>Writes the panel-space vertices with their UVs and colours, as many as fit; the count written.</summary>
+    public int WriteTo(Span<Vector3> verts, Span<Vector2> uvs, Span<Color32> cols)
     {
-        var count = PanelVerts.Size;
-        verts.AddRange(PanelVerts.Span);
-        uvs.AddRange(Uvs.Span[..count]);
-        cols.AddRange(Cols.Span[..count]);
+        var count = Math.Min(PanelVerts.Size, verts.Length);
+        PanelVerts.Span[..count].CopyTo(verts);
+        Uvs.Span[..count].CopyTo(uvs);
+        Cols.Span[..count].CopyTo(cols);
+        return count;
     }
 }

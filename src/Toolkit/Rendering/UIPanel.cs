@@ -342,6 +342,8 @@ public class UIPanel : UIRect
         var clipCount = ClipCount;
         var used = 0;
         UIDrawCall? current = null;
+        (string? Name, bool Alpha) shaderAsked = default;
+        UIShader? shader = null;
         foreach (var widget in widgets)
         {
             widget.DrawCall = null;
@@ -353,7 +355,14 @@ public class UIPanel : UIRect
             var material = widget.Material;
             var texture = widget.MainTexture;
             var alphaTexture = widget.AlphaTexture;
-            var shader = UIShader.Select(widget.ShaderName ?? material?.Name, Clipping, clipCount, alphaTexture is not null);
+            // Neighbours mostly ask for the same shader.
+            var asked = (widget.ShaderName ?? material?.Name, alphaTexture is not null);
+            if (shader is null || !string.Equals(asked.Item1, shaderAsked.Name, StringComparison.Ordinal) || asked.Item2 != shaderAsked.Alpha)
+            {
+                shader = UIShader.Select(asked.Item1, Clipping, clipCount, asked.Item2);
+                shaderAsked = asked;
+            }
+
             if (current is null || !current.Accepts(material, texture, shader, alphaTexture))
             {
                 current = TakeDrawCall(used++, material, texture, shader, alphaTexture);

@@ -161,7 +161,7 @@ public class UIWidget : UIRect
     /// <summary>The split-alpha texture: by default the material's "_AlphaTex", when it has one.</summary>
     public virtual Texture? AlphaTexture
     {
-        get => Material is { } m && m.HasProperty(UIShader.AlphaTextureProperty) ? m.GetTexture(UIShader.AlphaTextureProperty) : null;
+        get => Material?.GetTexture(UIShader.AlphaTextureProperty);
         set => throw new NotImplementedException(GetType().Name + " has no alphaTexture setter");
     }
 
@@ -320,7 +320,7 @@ public class UIWidget : UIRect
         }
 
         placedStamp = stamp;
-        var widgetToPanel = Transform.LocalToWorld * worldToPanel;
+        var widgetToPanel = ToolkitMath.PlacementIn(Transform, panel) ?? Transform.LocalToWorld * worldToPanel;
         if (!refill && ToolkitMath.NearlyEqual(widgetToPanel, placedWith))
         {
             return false;
