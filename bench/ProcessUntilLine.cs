@@ -16,14 +16,31 @@ internal static class ProcessUntilLine
 
         using var process = Process.Start(start)!;
         using var seen = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
+        var last = new Queue<string>();
+        void Note(string? text)
         {
-            if (e.Data?.Contains(line, StringComparison.Ordinal) == true)
+            if (text is null)
+            {
+                return;
+            }
+
+            lock (last)
+            {
+                last.Enqueue(text);
+                if (last.Count > 20)
+                {
+                    last.Dequeue();
+                }
+            }
+
+            if (text.Contains(line, StringComparison.Ordinal))
             {
                 seen.Set();
             }
-        };
-        process.ErrorDataReceived += (_, _) => { };
+        }
+
+        process.OutputDataReceived += (_, e) => Note(e.Data);
+        process.ErrorDataReceived += (_, e) => Note(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var found = seen.Wait(TimeSpan.FromMinutes(2));
@@ -35,7 +52,10 @@ internal static class ProcessUntilLine
         process.WaitForExit();
         if (!found)
         {
-            throw new InvalidOperationException($"{Path.GetFileName(program)} did not write \"{line}\"");
+            lock (last)
+            {
+                throw new InvalidOperationException($"{Path.GetFileName(program)} did not write \"{line}\"; its last lines:\n" + string.Join('\n', last));
+            }
         }
     }
 }

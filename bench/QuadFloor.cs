@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine;
+using Toolkit;
 
 namespace Bench;
 
 /// <summary>
 /// The floor of the UI rows: writing quads as a batch holds them (four corners through a matrix, their UVs and
-/// colours, six indices) into arrays made beforehand.
+/// colours, then six indices each by the toolkit's own writer) into arrays made beforehand.
 /// </summary>
 internal sealed class QuadFloor(int quads)
 {
@@ -20,7 +21,7 @@ internal sealed class QuadFloor(int quads)
         var colour = new Color32(255, 255, 255, 255);
         for (var q = 0; q < quads; q++)
         {
-            int v = q * 4, i = q * 6;
+            var v = q * 4;
             float x = q % 100 * 7, y = q / 100 * 7;
             vertices[v] = Vector3.Transform(new Vector3(x, y, 0), placement);
             vertices[v + 1] = Vector3.Transform(new Vector3(x, y + 6, 0), placement);
@@ -31,14 +32,9 @@ internal sealed class QuadFloor(int quads)
             uvs[v + 2] = new Vector2(1, 1);
             uvs[v + 3] = new Vector2(1, 0);
             colours[v] = colours[v + 1] = colours[v + 2] = colours[v + 3] = colour;
-            indices[i] = v;
-            indices[i + 1] = v + 1;
-            indices[i + 2] = v + 2;
-            indices[i + 3] = v + 2;
-            indices[i + 4] = v + 3;
-            indices[i + 5] = v;
         }
 
+        UIDrawCall.WriteQuadIndices(indices, vertices.Length);
         placement.M41 += 0.5f;
         return indices[^1];
     }

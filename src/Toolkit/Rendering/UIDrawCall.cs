@@ -155,6 +155,13 @@ public sealed class UIDrawCall : IDrawSource
     internal static int[] QuadIndices(int vertexCount)
     {
         var indices = new int[vertexCount / 4 * 6];
+        WriteQuadIndices(indices, vertexCount);
+        return indices;
+    }
+
+    /// <summary>Two triangles (v, v+1, v+2 and v+2, v+3, v) for each four of the vertices.</summary>
+    public static void WriteQuadIndices(Span<int> indices, int vertexCount)
+    {
         for (int v = 0, i = 0; v + 3 < vertexCount; v += 4, i += 6)
         {
             indices[i] = v;
@@ -164,8 +171,6 @@ public sealed class UIDrawCall : IDrawSource
             indices[i + 4] = v + 3;
             indices[i + 5] = v;
         }
-
-        return indices;
     }
 
     private static int LayerOf(UIPanel panel) => panel.DrawCallLayer ?? panel.SceneObject.Layer;
