@@ -57,7 +57,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion LocalRotation

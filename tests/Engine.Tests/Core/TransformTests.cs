@@ -40,10 +40,13 @@ public sealed class TransformTests : EngineTest
         Note();
         parent.LocalPosition = new Vector3(9, 9, 9);
         Note();
+        transform.Position = new Vector3(4, 4, 4);
+        Note();
 
         Assert.Equal(stamps[1], stamps[2]);
         Assert.True(stamps[1] > stamps[0] && stamps[3] > stamps[2] && stamps[4] > stamps[3] && stamps[5] > stamps[4]);
         Assert.Equal(stamps[5], stamps[6]);
+        Assert.True(stamps[7] > stamps[6]);
         Assert.True(Transform.HierarchyVersion > hierarchy);
     }
 
