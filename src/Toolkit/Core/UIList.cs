@@ -29,6 +29,19 @@ public sealed class UIList<T>
         Buffer[Size++] = item;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more entries and hands them out to be written.</summary>
+    public Span<T> Append(int count)
+    {
+        if (Size + count > Buffer.Length)
+        {
+            Grow(Size + count);
+        }
+
+        var added = Buffer.AsSpan(Size, count);
+        Size += count;
+        return added;
+    }
+
     public void AddRange(ReadOnlySpan<T> items)
     {
         if (Size + items.Length > Buffer.Length)

@@ -387,17 +387,16 @@ public class UIWidget : UIRect
     /// <summary>Adds one quad with its UV rectangle and a single colour.</summary>
     protected internal static void AddQuad(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 xy, Vector4 uv, Color32 colour)
     {
-        verts.Add(new Vector3(xy.X, xy.Y, 0));
-        verts.Add(new Vector3(xy.X, xy.W, 0));
-        verts.Add(new Vector3(xy.Z, xy.W, 0));
-        verts.Add(new Vector3(xy.Z, xy.Y, 0));
-        uvs.Add(new Vector2(uv.X, uv.Y));
-        uvs.Add(new Vector2(uv.X, uv.W));
-        uvs.Add(new Vector2(uv.Z, uv.W));
-        uvs.Add(new Vector2(uv.Z, uv.Y));
-        for (var i = 0; i < 4; i++)
-        {
-            cols.Add(colour);
-        }
+        var v = verts.Append(4);
+        v[0] = new Vector3(xy.X, xy.Y, 0);
+        v[1] = new Vector3(xy.X, xy.W, 0);
+        v[2] = new Vector3(xy.Z, xy.W, 0);
+        v[3] = new Vector3(xy.Z, xy.Y, 0);
+        var u = uvs.Append(4);
+        u[0] = new Vector2(uv.X, uv.Y);
+        u[1] = new Vector2(uv.X, uv.W);
+        u[2] = new Vector2(uv.Z, uv.W);
+        u[3] = new Vector2(uv.Z, uv.Y);
+        cols.Append(4).Fill(colour);
     }
 }
