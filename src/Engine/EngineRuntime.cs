@@ -76,8 +76,8 @@ public static class EngineRuntime
         Render();
         TaskScheduler.RunFrameEnd();
         SceneRegistry.RunDueDestructions(EngineTime.Time);
-        Guard.Run(options.SoundBackend.Update);
-        Guard.Run(() => PreferenceStore.SaveWhenDue(EngineTime.UnscaledTime));
+        Guard.Run(static sound => sound.Update(), options.SoundBackend);
+        Guard.Run(static () => PreferenceStore.SaveWhenDue(EngineTime.UnscaledTime));
     }
 
     /// <summary>Tells every component the window gained or lost focus; losing it saves the preferences, as the process may not come back.</summary>
@@ -141,8 +141,7 @@ public static class EngineRuntime
 
     private static void Render()
     {
-        var backend = options.RenderBackend;
-        Guard.Run(() =>
+        Guard.Run(static backend =>
         {
             backend.BeginFrame(Color.Black);
             try
@@ -154,7 +153,7 @@ public static class EngineRuntime
             {
                 backend.EndFrame();
             }
-        });
+        }, options.RenderBackend);
     }
 
     /// <summary>The GUI pass: every component places its controls, then the backend paints them over the scene.</summary>

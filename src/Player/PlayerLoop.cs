@@ -11,16 +11,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
     {
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
-        ConfigureFolders();
-        using var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName);
+        using var window = Open(AppContext.BaseDirectory);
         if (window is null)
         {
-            return 1;
-        }
-
-        if (!Start(window))
-        {
-            EngineRuntime.Shutdown();
             return 1;
         }
 
@@ -39,9 +32,27 @@ internal sealed class PlayerLoop(PlayerOptions options)
         AppEnvironment.Quit();
     }
 
-    private void ConfigureFolders()
+    /// <summary>
+    /// Opens the window (or the headless stand-in) and starts the engine on it with the first scene, the content
+    /// read from beside the player in <paramref name="playerFolder"/>; null when either failed.
+    /// </summary>
+    internal IPlayerWindow? Open(string playerFolder)
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        ConfigureFolders(playerFolder);
+        var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName, keepsFrames: options.Screenshot is not null);
+        if (window is null || Start(window))
+        {
+            return window;
+        }
+
+        EngineRuntime.Shutdown();
+        window.Dispose();
+        return null;
+    }
+
+    private void ConfigureFolders(string playerFolder)
+    {
+        var content = Path.Combine(playerFolder, "content");
         AppEnvironment.ResourcePath = Path.Combine(content, "Resources");
         AppEnvironment.StreamingAssetsPath = Path.Combine(content, "StreamingAssets");
         if (options.DataDir is not null)

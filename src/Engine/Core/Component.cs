@@ -13,6 +13,7 @@ public abstract class Component : EngineObject
     private static SceneObject? constructingFor;
 
     private readonly SceneObject? owner;
+    private readonly int frameHooks;
     private bool enabled = true;
 
     protected Component()
@@ -20,6 +21,7 @@ public abstract class Component : EngineObject
     {
         owner = constructingFor;
         ExecutionOrder = GetType().GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        frameHooks = FrameHookOverrides.Of(GetType());
         CreationIndex = SceneRegistry.NextCreationIndex();
     }
 
@@ -145,10 +147,10 @@ public abstract class Component : EngineObject
         Deliver(LifecycleHook.Start);
     }
 
-    /// <summary>The per-frame hooks reach started, active and enabled components only.</summary>
+    /// <summary>The per-frame hooks reach started, active and enabled components only, and only those whose type has the hook.</summary>
     internal void DeliverFrameHook(LifecycleHook hook)
     {
-        if (IsStarted && IsActiveAndEnabled)
+        if (IsStarted && (frameHooks & FrameHookOverrides.Bit(hook)) != 0 && IsActiveAndEnabled)
         {
             Deliver(hook);
         }

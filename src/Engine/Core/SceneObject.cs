@@ -180,8 +180,16 @@ public sealed class SceneObject : EngineObject
         where T : class
     {
         var found = new List<T>();
-        CollectInChildren(found, includeInactive);
+        GetComponentsInChildren(found, includeInactive);
         return found.ToArray();
+    }
+
+    /// <summary>As the array form, into a list kept by the caller (it is emptied first): nothing is allocated once it is large enough.</summary>
+    public void GetComponentsInChildren<T>(List<T> found, bool includeInactive = false)
+        where T : class
+    {
+        found.Clear();
+        CollectInChildren(found, includeInactive);
     }
 
     public T? GetComponentInParent<T>()
@@ -335,10 +343,17 @@ public sealed class SceneObject : EngineObject
             return;
         }
 
-        found.AddRange(GetComponents<T>());
-        foreach (var child in Transform.Children)
+        foreach (var component in components)
         {
-            child.SceneObject.CollectInChildren(found, includeInactive);
+            if (component is T match && !component.IsDestroyed)
+            {
+                found.Add(match);
+            }
+        }
+
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.CollectInChildren(found, includeInactive);
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3? localEulerAsSet;
     private Vector3 localScale = Vector3.One;
+    private static long lastStamp;
 
     internal Transform()
     {
@@ -31,16 +32,32 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Rises (from one counter shared by all transforms) whenever this transform's local placement or parent
+    /// changes: a transform with a stamp no later than one seen before has not moved relative to its parent since.
+    /// </summary>
+    public long ChangeStamp { get; private set; }
+
+    /// <summary>Rises whenever any transform changes its parent: what is found by walking up may have changed.</summary>
+    public static long HierarchyVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition != value)
+            {
+                localPosition = value;
+                Stamp();
+            }
+        }
     }
 
     public Vector3 Position
     {
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion LocalRotation
@@ -50,6 +67,7 @@ public sealed class Transform : Component
         {
             localRotation = Quaternion.Normalize(value);
             localEulerAsSet = null;
+            Stamp();
         }
     }
 
@@ -67,6 +85,7 @@ public sealed class Transform : Component
         {
             localRotation = EulerConversion.ToRotation(value);
             localEulerAsSet = value;
+            Stamp();
         }
     }
 
@@ -90,7 +109,14 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                Stamp();
+            }
+        }
     }
 
     /// <summary>The world scale, ignoring the skew a rotated parent may add.</summary>
@@ -185,6 +211,8 @@ public sealed class Transform : Component
 
         Detach();
         parent = newParent;
+        HierarchyVersion++;
+        Stamp();
         if (newParent is null)
         {
             if (!SceneObject.IsPrototype)
@@ -202,7 +230,7 @@ public sealed class Transform : Component
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
 
         var nowActive = SceneObject.ActiveInHierarchy;
@@ -219,12 +247,15 @@ public sealed class Transform : Component
         localRotation = source.localRotation;
         localEulerAsSet = source.localEulerAsSet;
         localScale = source.localScale;
+        Stamp();
     }
 
     internal void DetachForDestruction()
     {
         Detach();
         parent = null;
+        HierarchyVersion++;
+        Stamp();
     }
 
     private void Detach()
@@ -238,6 +269,8 @@ public sealed class Transform : Component
             parent.children.Remove(this);
         }
     }
+
+    private void Stamp() => ChangeStamp = ++lastStamp;
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
 }

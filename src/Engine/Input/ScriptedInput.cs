@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> keys = new();
     private Vector2 scroll;
     private string typed = string.Empty;
+    private InputSnapshot? last;
 
     public Vector2 PointerPosition { get; set; }
 
@@ -27,9 +28,15 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => typed += text;
 
+    /// <summary>This frame's input; while nothing changed, the last frame's snapshot again (snapshots never change).</summary>
     public InputSnapshot Read()
     {
-        var snapshot = new InputSnapshot
+        if (last is { } unchanged && Unchanged(unchanged))
+        {
+            return unchanged;
+        }
+
+        var snapshot = last = new InputSnapshot
         {
             PointerPosition = PointerPosition,
             HeldButtons = new HashSet<int>(buttons),
@@ -42,4 +49,9 @@ public sealed class ScriptedInput : IInputSource
         typed = string.Empty;
         return snapshot;
     }
+
+    private bool Unchanged(InputSnapshot snapshot) =>
+        scroll == Vector2.Zero && typed.Length == 0 && snapshot.ScrollDelta == Vector2.Zero && snapshot.TypedText.Length == 0
+        && snapshot.PointerPosition == PointerPosition && buttons.SetEquals(snapshot.HeldButtons) && keys.SetEquals(snapshot.HeldKeys)
+        && snapshot.Fingers.Count == Fingers.Count && (Fingers.Count == 0 || Fingers.SequenceEqual(snapshot.Fingers));
 }

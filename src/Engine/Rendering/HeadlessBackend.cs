@@ -2,15 +2,18 @@ namespace Engine;
 
 /// <summary>
 /// Records each frame's draw list and GUI controls instead of drawing, so tests can check what would be drawn. Its capture
-/// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn.
+/// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn. The clears
+/// are only noted while the frame runs: the one kept image is painted when <see cref="Capture"/> asks for pixels.
 /// Draws into render textures and blits go to <see cref="Targets"/>.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
-    private List<DrawCommand> current = [];
+    private readonly FrameClears current = new();
+    private readonly FrameClears finished = new();
+    private List<DrawCommand> currentDraws = [];
     private GuiControl[] currentGui = [];
-    private FrameImage? frame;
-    private FrameImage? lastFrame;
+    private FrameImage? image;
+    private bool imageIsStale = true;
 
     public HeadlessBackend(int width = ScreenInfo.ReferenceWidth, int height = ScreenInfo.ReferenceHeight)
     {
@@ -35,16 +38,21 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void BeginFrame(Color clear)
     {
-        current = [];
+        // A frame that drew nothing leaves its empty list to the next one.
+        if (currentDraws.Count > 0)
+        {
+            currentDraws = [];
+        }
+
         currentGui = [];
-        frame = FrameImage.Filled(Width, Height, clear);
+        current.Begin(clear);
     }
 
     public void ClearViewport(Rect pixels, Color color)
     {
         if (Targets.Active is null)
         {
-            frame?.Fill(pixels, color);
+            current.Add(pixels, color);
         }
     }
 
@@ -52,17 +60,18 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         if (!Targets.Record(command))
         {
-            current.Add(command);
+            currentDraws.Add(command);
         }
     }
 
-    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = [.. controls];
+    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = controls.Count == 0 ? [] : [.. controls];
 
     public void EndFrame()
     {
-        DrawList = current;
+        DrawList = currentDraws;
         GuiList = currentGui;
-        lastFrame = frame;
+        finished.CopyFrom(current);
+        imageIsStale = true;
         FramesRendered++;
         Targets.EndFrame();
     }
@@ -73,5 +82,47 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Blit(Texture source, RenderTexture? destination) => Targets.Add(source, destination);
 
-    public FrameImage Capture() => lastFrame ?? FrameImage.Filled(Width, Height, Color.Black);
+    /// <summary>The last finished frame's clears, painted into the kept image; black before the first frame.</summary>
+    public FrameImage Capture()
+    {
+        image ??= FrameImage.Filled(Width, Height, Color.Black);
+        if (imageIsStale && FramesRendered > 0)
+        {
+            finished.PaintInto(image);
+        }
+
+        imageIsStale = false;
+        return image;
+    }
+
+    /// <summary>A frame's clear colour and viewport fills, in order; the list is reused from frame to frame.</summary>
+    private sealed class FrameClears
+    {
+        private readonly List<(Rect Pixels, Color Color)> fills = [];
+        private Color clear;
+
+        public void Begin(Color color)
+        {
+            clear = color;
+            fills.Clear();
+        }
+
+        public void Add(Rect pixels, Color color) => fills.Add((pixels, color));
+
+        public void CopyFrom(FrameClears other)
+        {
+            clear = other.clear;
+            fills.Clear();
+            fills.AddRange(other.fills);
+        }
+
+        public void PaintInto(FrameImage target)
+        {
+            target.Fill(new Rect(0, 0, target.Width, target.Height), clear);
+            foreach (var (pixels, color) in fills)
+            {
+                target.Fill(pixels, color);
+            }
+        }
+    }
 }

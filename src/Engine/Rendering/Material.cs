@@ -85,19 +85,7 @@ public sealed class Material : EngineObject
 
     /// <summary>A copy with every setting and property of <paramref name="source"/>.</summary>
     public Material(Material source)
-        : base(source.Name)
-    {
-        Texture = source.Texture;
-        AlphaTexture = source.AlphaTexture;
-        Color = source.Color;
-        Blend = source.Blend;
-        Variant = source.Variant;
-        ClipRect = source.ClipRect;
-        ClipSoftness = source.ClipSoftness;
-        floats = new Dictionary<string, float>(source.floats, StringComparer.Ordinal);
-        vectors = new Dictionary<string, Vector4>(source.vectors, StringComparer.Ordinal);
-        textures = new Dictionary<string, Texture?>(source.textures, StringComparer.Ordinal);
-    }
+        : base(source.Name) => CopyFrom(source);
 
     public Texture? Texture { get; set; }
 
@@ -115,6 +103,24 @@ public sealed class Material : EngineObject
 
     /// <summary>The width (world units) over which the edges of <see cref="ClipRect"/> fade out.</summary>
     public Vector2 ClipSoftness { get; set; }
+
+    /// <summary>
+    /// Takes every setting and property of <paramref name="source"/> (those of a new material when null) but
+    /// keeps its name; the property stores are reused, so a material redone each rebuild allocates nothing.
+    /// </summary>
+    public void CopyFrom(Material? source)
+    {
+        Texture = source?.Texture;
+        AlphaTexture = source?.AlphaTexture;
+        Color = source?.Color ?? Color.White;
+        Blend = source?.Blend ?? BlendMode.Alpha;
+        Variant = source?.Variant ?? MaterialVariant.Normal;
+        ClipRect = source?.ClipRect;
+        ClipSoftness = source?.ClipSoftness ?? Vector2.Zero;
+        Refill(floats, source?.floats);
+        Refill(vectors, source?.vectors);
+        Refill(textures, source?.textures);
+    }
 
     public void SetFloat(string name, float value) => floats[name] = value;
 
@@ -190,6 +196,20 @@ public sealed class Material : EngineObject
 
     /// <summary>The main texture's placement (scale x, y, offset x, y) that a draw applies to its UVs: uv × scale + offset.</summary>
     public Vector4 MainTexturePlacement() => vectors.GetValueOrDefault(MainTexturePlacementProperty, IdentityPlacement);
+
+    private static void Refill<T>(Dictionary<string, T> into, Dictionary<string, T>? from)
+    {
+        into.Clear();
+        if (from is null)
+        {
+            return;
+        }
+
+        foreach (var (name, value) in from)
+        {
+            into[name] = value;
+        }
+    }
 
     private Vector4 Placement(string name) => vectors.GetValueOrDefault(PlacementName(name), IdentityPlacement);
 

@@ -10,8 +10,10 @@ namespace Player;
 
 /// <summary>
 /// Draws the frame's commands as textured, coloured triangles, each through the program of the shader set its
-/// material asks for (<see cref="ShaderChoice"/>), into an off-screen target of the window's size,
-/// then shows the target in the window. The target is what <see cref="Capture"/> reads.
+/// material asks for (<see cref="ShaderChoice"/>), straight into the window's back buffer when it has the
+/// backend's size (else into an off-screen target that is then scaled into the window). Consecutive commands
+/// that keep the program, its inputs and the blend mode share one batch. A backend that keeps frames copies
+/// each finished frame into the target, which is what <see cref="Capture"/> reads.
 /// </summary>
 internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -26,13 +28,18 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly ShadowCaster shadows = new();
     private readonly RenderTexture2D target;
     private readonly RaylibRenderTargets targets;
+    private readonly bool keepsFrames;
+    private bool drawsToTarget;
+    private BatchState? batch;
 
-    public RaylibRenderBackend(int width, int height)
+    /// <param name="keepsFrames">Whether <see cref="Capture"/> will be asked for: each frame is then also copied for it.</param>
+    public RaylibRenderBackend(int width, int height, bool keepsFrames)
     {
         Width = width;
         Height = height;
+        this.keepsFrames = keepsFrames;
         target = Raylib.LoadRenderTexture(width, height);
-        targets = new RaylibRenderTargets(target);
+        targets = new RaylibRenderTargets();
         gui = new RaylibGuiPainter(textures);
     }
 
@@ -42,7 +49,18 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginFrame(Engine.Color clear)
     {
-        Raylib.BeginTextureMode(target);
+        batch = null;
+        drawsToTarget = Raylib.GetRenderWidth() != Width || Raylib.GetRenderHeight() != Height;
+        targets.FrameTarget = drawsToTarget ? target : null;
+        if (drawsToTarget)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+        }
+
         Raylib.ClearBackground(ToRaylib(clear));
         Rlgl.DisableBackfaceCulling();
     }
@@ -74,20 +92,28 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = command.Mesh;
         var material = command.Material;
+        var state = new BatchState(choice, command.AddColor, ClipPixels(choice, command), choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
+        if (batch != state)
+        {
+            // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
+            Rlgl.DrawRenderBatchActive();
+            UseProgram(state);
+            Rlgl.SetBlendMode(state.Blend);
+            batch = state;
+        }
 
-        // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
-        Rlgl.DrawRenderBatchActive();
-        UseProgram(choice, command);
-        Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
         var (texture, upsideDown) = TextureOf(material.Texture);
         if (choice.Key.Look is MaterialVariant.RoundClip or MaterialVariant.EllipseClip)
         {
             clipMeshes.Draw(this, command, toClip, shaders.Get(choice.Key).Shader, texture, upsideDown);
+            batch = null;
             return;
         }
 
-        // Starting a batch of another primitive resets its texture, so the texture is set after the start.
+        // A new texture opens a draw in the batch that does not know its primitive, and starting another
+        // primitive resets the draw's texture: so the texture is set on both sides of the start.
+        Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture);
         for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
@@ -110,6 +136,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        batch = null;
         gui.Paint(controls);
         Rlgl.DrawRenderBatchActive();
     }
@@ -118,17 +145,16 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Raylib.EndTextureMode();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RColor.Black);
+        batch = null;
+        if (drawsToTarget)
+        {
+            ShowTarget();
+        }
+        else if (keepsFrames)
+        {
+            KeepBackBuffer();
+        }
 
-        // Render targets are stored bottom row first: a negative source height shows them upright. The target
-        // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
-        var source = new Rectangle(0, 0, Width, -Height);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
 
         if (++framesSincePrune >= PruneInterval)
@@ -138,9 +164,17 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    public void BeginTarget(RenderTexture renderTexture) => targets.Bind(renderTexture);
+    public void BeginTarget(RenderTexture renderTexture)
+    {
+        targets.Bind(renderTexture);
+        batch = null;
+    }
 
-    public void EndTarget() => targets.Bind(null);
+    public void EndTarget()
+    {
+        targets.Bind(null);
+        batch = null;
+    }
 
     /// <summary>A plain copy, blending off, through the library's own program; the surface drawn into before stays bound after.</summary>
     public void Blit(Engine.Texture source, RenderTexture? destination)
@@ -157,10 +191,16 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         targets.Bind(previous);
+        batch = null;
     }
 
     public unsafe FrameImage Capture()
     {
+        if (!keepsFrames && !drawsToTarget)
+        {
+            throw new InvalidOperationException("this window does not keep its frames: open it with capture asked for");
+        }
+
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
@@ -192,6 +232,35 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.UnloadRenderTexture(target);
     }
 
+    /// <summary>Scales the off-screen target into the window.</summary>
+    private void ShowTarget()
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+
+        // Render targets are stored bottom row first: a negative source height shows them upright. The target
+        // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
+        var source = new Rectangle(0, 0, Width, -Height);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Copies the drawn back buffer into the target before it is shown: both hold their rows the same way up, so
+    /// a capture reads it as it reads a frame drawn off-screen.
+    /// </summary>
+    private void KeepBackBuffer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(FramebufferBlit.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(FramebufferBlit.DrawFramebuffer, target.Id);
+        FramebufferBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, FramebufferBlit.ColourBuffer);
+        Rlgl.BindFramebuffer(FramebufferBlit.Framebuffer, 0);
+    }
+
     /// <summary>One corner, its colour tinted and its UV placed as the command says.</summary>
     private void EmitVertex(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)
     {
@@ -212,16 +281,17 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Binds the program of the choice and feeds it the command's added colour, the extra textures and the clip
+    /// Binds the program of the batch's choice and feeds it the added colour, the extra textures and the clip
     /// rectangle in target pixels.
     /// </summary>
-    private void UseProgram(in ShaderChoice choice, in DrawCommand command)
+    private void UseProgram(in BatchState state)
     {
+        var choice = state.Choice;
         var program = shaders.Get(choice.Key);
         Raylib.BeginShaderMode(program.Shader);
 
-        // Set on every draw: the program keeps the previous draw's value otherwise.
-        var add = command.AddColor;
+        // Set on every change of batch: the program keeps the previous batch's value otherwise.
+        var add = state.AddColor;
         Raylib.SetShaderValue(program.Shader, program.AddColor, new Vector4(add.R, add.G, add.B, add.A), ShaderUniformDataType.Vec4);
         if (choice.AlphaTexture is { } alpha)
         {
@@ -242,9 +312,21 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetShaderValue(program.Shader, program.BodyColor, choice.BodyColor, ShaderUniformDataType.Vec4);
         }
 
-        if (choice.ClipRect is not { } rect)
+        if (state.Clip is not { } clip)
         {
             return;
+        }
+
+        Raylib.SetShaderValue(program.Shader, program.ClipRect, clip.Rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.ClipSoftness, clip.Softness, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The choice's clip rectangle (min x, min y, max x, max y) and softness in target pixels; null when it does not clip.</summary>
+    private static (Vector4 Rect, Vector2 Softness)? ClipPixels(in ShaderChoice choice, in DrawCommand command)
+    {
+        if (choice.ClipRect is not { } rect)
+        {
+            return null;
         }
 
         var a = Project(new Vector3(rect.XMin, rect.YMin, 0), command.ViewProjection, command.Viewport);
@@ -252,8 +334,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var soft = Project(new Vector3(rect.XMin + choice.ClipSoftness.X, rect.YMin + choice.ClipSoftness.Y, 0), command.ViewProjection, command.Viewport);
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
-        Raylib.SetShaderValue(program.Shader, program.ClipRect, new Vector4(min.X, min.Y, max.X, max.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(program.Shader, program.ClipSoftness, Vector2.Abs(soft - a), ShaderUniformDataType.Vec2);
+        return (new Vector4(min.X, min.Y, max.X, max.Y), Vector2.Abs(soft - a));
     }
 
     /// <summary>The height of the surface draws go into: the frame's, or the bound render texture's.</summary>
@@ -290,6 +371,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Engine.BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
         _ => Raylib_cs.BlendMode.Alpha,
     };
+
+    /// <summary>What a batch shares: the program and its inputs, and the blend mode; a command that changes none joins the batch.</summary>
+    private readonly record struct BatchState(ShaderChoice Choice, Engine.Color AddColor, (Vector4 Rect, Vector2 Softness)? Clip, Raylib_cs.BlendMode Blend);
 }
 
 /// <summary>A corner as the target takes it: pixel position (rows from the top), texture coordinate (rows from the top) and colour.</summary>

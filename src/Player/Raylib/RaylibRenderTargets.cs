@@ -6,12 +6,16 @@ namespace Player;
 
 /// <summary>
 /// The GPU surfaces of engine render textures, made the first time something draws into one, and which surface
-/// draws go to: the frame's own target, or a render texture. A surface is freed once its render texture is destroyed.
+/// draws go to: the frame (the window's back buffer, or the off-screen target when the frame is drawn there), or
+/// a render texture. A surface is freed once its render texture is destroyed.
 /// </summary>
-internal sealed class RaylibRenderTargets(RenderTexture2D frame) : IDisposable
+internal sealed class RaylibRenderTargets : IDisposable
 {
     private readonly Dictionary<int, Surface> surfaces = new();
     private readonly List<int> released = new();
+
+    /// <summary>The off-screen target this frame is drawn into; null while it is drawn straight into the back buffer.</summary>
+    public RenderTexture2D? FrameTarget { get; set; }
 
     /// <summary>The render texture draws go into; null while they go into the frame.</summary>
     public RenderTexture? Active { get; private set; }
@@ -37,7 +41,11 @@ internal sealed class RaylibRenderTargets(RenderTexture2D frame) : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(target is null ? frame : Get(target));
+        if ((target is null ? FrameTarget : Get(target)) is { } surface)
+        {
+            Raylib.BeginTextureMode(surface);
+        }
+
         Rlgl.DisableBackfaceCulling();
         Active = target;
     }

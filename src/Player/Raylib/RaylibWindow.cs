@@ -18,9 +18,9 @@ internal sealed class RaylibWindow : IPlayerWindow
     private readonly RaylibSoundBackend sound;
     private int appliedFrameRate;
 
-    private RaylibWindow(int width, int height)
+    private RaylibWindow(int width, int height, bool keepsFrames)
     {
-        render = new RaylibRenderBackend(width, height);
+        render = new RaylibRenderBackend(width, height, keepsFrames);
         sound = new RaylibSoundBackend();
     }
 
@@ -36,8 +36,11 @@ internal sealed class RaylibWindow : IPlayerWindow
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
-    /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
-    public static RaylibWindow? Open(string title)
+    /// <summary>
+    /// Opens the window; null (with an error line) when there is no display to open it on. Frames are kept for
+    /// a capture only when one will be asked for.
+    /// </summary>
+    public static RaylibWindow? Open(string title, bool keepsFrames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var smallest = Size(Scales[^1]);
@@ -57,7 +60,7 @@ internal sealed class RaylibWindow : IPlayerWindow
             (int)origin.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
         EngineLog.Info($"[Player] window {width}x{height}");
-        return new RaylibWindow(width, height);
+        return new RaylibWindow(width, height, keepsFrames);
     }
 
     public void WaitForNextFrame(int targetFrameRate)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Toolkit;
 
@@ -18,6 +19,50 @@ public static class ToolkitMath
         UIWidget.PivotPoint.Bottom => new(0.5f, 0f),
         _ => new(1f, 0f),
     };
+
+    /// <summary>
+    /// A transform's placement in an ancestor's space: the local placements from it up to (not including) the
+    /// ancestor, without going through the world and back; null when the ancestor is not above it.
+    /// </summary>
+    public static Matrix4x4? PlacementIn(Transform transform, Transform ancestor)
+    {
+        var placement = Matrix4x4.Identity;
+        for (Transform? t = transform; t != ancestor; t = t.Parent)
+        {
+            if (t is null)
+            {
+                return null;
+            }
+
+            var local = t.LocalRotation == Quaternion.Identity && t.LocalScale == Vector3.One
+                ? Matrix4x4.CreateTranslation(t.LocalPosition)
+                : Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            placement *= local;
+        }
+
+        return placement;
+    }
+
+    /// <summary>
+    /// True when two matrices differ only by float rounding: every entry within a millionth of its size (at
+    /// least of 1). Moving a parent and back, or a panel, leaves such crumbs in a product of placements.
+    /// </summary>
+    public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                var x = a[row, column];
+                if (MathF.Abs(x - b[row, column]) > 1e-6f * MathF.Max(1f, MathF.Abs(x)))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// Decays a velocity by a spring of the given strength over a time step and returns the distance it

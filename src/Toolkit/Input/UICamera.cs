@@ -27,13 +27,18 @@ public sealed class UICamera : Component
     private static readonly List<UICamera> Cameras = [];
     private static readonly MouseOrTouch[] MouseButtons = [new(-1), new(-2), new(-3)];
     private static readonly Dictionary<int, MouseOrTouch> Touches = [];
+
+    // Kept for the per-frame input pass, which should allocate nothing.
+    private static readonly List<UICamera> FrontFirst = [];
+    private static readonly HashSet<int> SeenFingers = [];
+    private static readonly List<int> GoneFingers = [];
     private static SceneObject? hovered;
     private static SceneObject? selected;
 
-    public static IReadOnlyList<UICamera> List => Cameras.OrderByDescending(c => c.Camera?.Depth ?? 0f).ToArray();
+    public static IReadOnlyList<UICamera> List => [.. CamerasFrontFirst()];
 
     /// <summary>The UI camera that processes input (the front-most).</summary>
-    public static UICamera? Main => List.FirstOrDefault();
+    public static UICamera? Main => CamerasFrontFirst() is { Count: > 0 } cameras ? cameras[0] : null;
 
     /// <summary>The pointer whose event is being delivered now, and its id.</summary>
     public static MouseOrTouch? CurrentTouch { get; private set; }
@@ -114,14 +119,25 @@ public sealed class UICamera : Component
     public float DoubleClickTime { get; set; } = 0.25f;
 
     /// <summary>The enabled UI camera whose culling mask draws the layer.</summary>
-    public static UICamera? FindCameraForLayer(int layer) => List.FirstOrDefault(c => c.Camera is { } cam && (cam.CullingMask & (1 << (layer & 31))) != 0);
+    public static UICamera? FindCameraForLayer(int layer)
+    {
+        foreach (var uiCamera in CamerasFrontFirst())
+        {
+            if (uiCamera.Camera is { } camera && (camera.CullingMask & (1 << (layer & 31))) != 0)
+            {
+                return uiCamera;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The front-most object under a screen point, or null: UI colliders first, then what scene raycasters hit.</summary>
     public static SceneObject? Raycast(Vector2 screenPoint) => RaycastUI(screenPoint) ?? SceneRaycaster.HitsAt(screenPoint).FirstOrDefault();
 
     private static SceneObject? RaycastUI(Vector2 screenPoint)
     {
-        foreach (var uiCamera in List)
+        foreach (var uiCamera in CamerasFrontFirst())
         {
             if (uiCamera.Camera is not { } camera || !camera.PixelRect.Contains(screenPoint))
             {
@@ -129,11 +145,24 @@ public sealed class UICamera : Component
             }
 
             var world = camera.ScreenToWorld(new Vector3(screenPoint, 0f));
-            var hit = UIBoxCollider.AllEnabled
-                .Where(c => (uiCamera.EventReceiverMask & camera.CullingMask & (1 << (c.SceneObject.Layer & 31))) != 0)
-                .Where(c => c.Contains(world) && (UIPanel.Find(c.Transform)?.IsVisible(world) ?? true))
-                .OrderByDescending(RaycastOrder)
-                .FirstOrDefault();
+            var mask = uiCamera.EventReceiverMask & camera.CullingMask;
+            UIBoxCollider? hit = null;
+            var hitOrder = default((int, int, int));
+            foreach (var collider in UIBoxCollider.AllEnabled)
+            {
+                if ((mask & (1 << (collider.SceneObject.Layer & 31))) == 0 || !collider.Contains(world) || !(UIPanel.Find(collider.Transform)?.IsVisible(world) ?? true))
+                {
+                    continue;
+                }
+
+                // The first of the colliders in front wins a tie.
+                var order = RaycastOrder(collider);
+                if (hit is null || order.CompareTo(hitOrder) > 0)
+                {
+                    (hit, hitOrder) = (collider, order);
+                }
+            }
+
             if (hit is not null)
             {
                 return hit.SceneObject;
@@ -195,6 +224,25 @@ public sealed class UICamera : Component
         }
     }
 
+    /// <summary>The enabled UI cameras by depth, front first (equal depths in the order they came); one kept list, filled again on each call.</summary>
+    private static List<UICamera> CamerasFrontFirst()
+    {
+        FrontFirst.Clear();
+        foreach (var uiCamera in Cameras)
+        {
+            var depth = uiCamera.Camera?.Depth ?? 0f;
+            var at = FrontFirst.Count;
+            while (at > 0 && (FrontFirst[at - 1].Camera?.Depth ?? 0f) < depth)
+            {
+                at--;
+            }
+
+            FrontFirst.Insert(at, uiCamera);
+        }
+
+        return FrontFirst;
+    }
+
     private static (int, int, int) RaycastOrder(UIBoxCollider collider)
     {
         var panel = UIPanel.Find(collider.Transform);
@@ -240,7 +288,8 @@ public sealed class UICamera : Component
 
     private void ProcessTouches()
     {
-        var seen = new HashSet<int>();
+        var seen = SeenFingers;
+        seen.Clear();
         for (var i = 0; i < EngineInput.TouchCount; i++)
         {
             var touch = EngineInput.GetTouch(i);
@@ -267,7 +316,16 @@ public sealed class UICamera : Component
             }
         }
 
-        foreach (var gone in Touches.Keys.Where(id => !seen.Contains(id) || EngineInput.GetTouch(IndexOf(id)).Phase is TouchPhase.Ended or TouchPhase.Canceled).ToArray())
+        GoneFingers.Clear();
+        foreach (var id in Touches.Keys)
+        {
+            if (!seen.Contains(id) || EngineInput.GetTouch(IndexOf(id)).Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                GoneFingers.Add(id);
+            }
+        }
+
+        foreach (var gone in GoneFingers)
         {
             Touches.Remove(gone);
         }

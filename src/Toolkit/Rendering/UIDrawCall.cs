@@ -15,6 +15,7 @@ public sealed class UIDrawCall : IDrawSource
     private Texture? mainTexture;
     private Texture? alphaTexture;
     private Material? dynamicMaterial;
+    private int vertexCount;
 
     internal UIDrawCall(UIPanel panel, Material? baseMaterial, Texture? texture, UIShader shader, Texture? alpha)
     {
@@ -23,7 +24,7 @@ public sealed class UIDrawCall : IDrawSource
         mainTexture = texture;
         Shader = shader;
         alphaTexture = alpha;
-        Layer = panel.DrawCallLayer ?? panel.SceneObject.Layer;
+        Layer = LayerOf(panel);
         CreationOrder = Interlocked.Increment(ref nextCreation);
         DrawSources.Register(this);
     }
@@ -72,12 +73,6 @@ public sealed class UIDrawCall : IDrawSource
     /// <summary>True when this batch draws a single widget, so that widget may change its texture in place.</summary>
     public bool HoldsOnly(UIWidget widget) => widgets.Count == 1 && widgets[0] == widget;
 
-    public UIList<Vector3> Verts { get; } = new();
-
-    public UIList<Vector2> Uvs { get; } = new();
-
-    public UIList<Color32> Cols { get; } = new();
-
     /// <summary>Lowest and highest widget depth in the batch.</summary>
     public int DepthStart => widgets.Count > 0 ? widgets[0].Depth : 0;
 
@@ -109,17 +104,45 @@ public sealed class UIDrawCall : IDrawSource
     internal void AddWidget(UIWidget widget)
     {
         widgets.Add(widget);
-        widget.Geometry.WriteToBuffers(Verts, Uvs, Cols);
+        vertexCount += widget.Geometry.PanelVerts.Size;
     }
 
-    /// <summary>Hands the collected buffers to the mesh: exact copies and two triangles a quad.</summary>
+    /// <summary>
+    /// Empties the batch for a rebuild that keeps it: its buffers stay for reuse, and the drawn material is
+    /// made again from the base material as a new batch would make it.
+    /// </summary>
+    internal void Clear()
+    {
+        widgets.Clear();
+        vertexCount = 0;
+        Layer = LayerOf(Panel);
+        if (dynamicMaterial is not null)
+        {
+            dynamicMaterial.CopyFrom(BaseMaterial);
+            Dress(dynamicMaterial);
+        }
+    }
+
+    /// <summary>
+    /// Writes the widgets' geometry into the mesh, whole quads only, two triangles a quad; the mesh's arrays are
+    /// written in place while they keep their size.
+    /// </summary>
     internal void UpdateGeometry()
     {
-        var count = Verts.Size - Verts.Size % 4;
-        Mesh.Vertices = Verts.Buffer[..count];
-        Mesh.Uvs = Uvs.Buffer[..count];
-        Mesh.Colors = Cols.Buffer[..count];
-        Mesh.Indices = QuadIndices(count);
+        var count = vertexCount - vertexCount % 4;
+        Mesh.Vertices = Sized(Mesh.Vertices, count);
+        Mesh.Uvs = Sized(Mesh.Uvs, count);
+        Mesh.Colors = Sized(Mesh.Colors, count);
+        var written = 0;
+        foreach (var widget in widgets)
+        {
+            written += widget.Geometry.WriteTo(Mesh.Vertices.AsSpan(written), Mesh.Uvs.AsSpan(written), Mesh.Colors.AsSpan(written));
+        }
+
+        if (Mesh.Indices.Length != count / 4 * 6)
+        {
+            Mesh.Indices = QuadIndices(count);
+        }
     }
 
     internal void Release()
@@ -132,6 +155,13 @@ public sealed class UIDrawCall : IDrawSource
     internal static int[] QuadIndices(int vertexCount)
     {
         var indices = new int[vertexCount / 4 * 6];
+        WriteQuadIndices(indices, vertexCount);
+        return indices;
+    }
+
+    /// <summary>Two triangles (v, v+1, v+2 and v+2, v+3, v) for each four of the vertices.</summary>
+    public static void WriteQuadIndices(Span<int> indices, int vertexCount)
+    {
         for (int v = 0, i = 0; v + 3 < vertexCount; v += 4, i += 6)
         {
             indices[i] = v;
@@ -141,19 +171,27 @@ public sealed class UIDrawCall : IDrawSource
             indices[i + 4] = v + 3;
             indices[i + 5] = v;
         }
-
-        return indices;
     }
+
+    private static int LayerOf(UIPanel panel) => panel.DrawCallLayer ?? panel.SceneObject.Layer;
+
+    private static T[] Sized<T>(T[] kept, int count) => kept.Length == count ? kept : new T[count];
 
     private Material BuildMaterial()
     {
         var material = BaseMaterial is null ? new Material(Shader.Name) : new Material(BaseMaterial);
+        Dress(material);
+        return material;
+    }
+
+    /// <summary>Puts this batch's name, texture, look and alpha texture on the drawn material.</summary>
+    private void Dress(Material material)
+    {
         material.Name = Shader.Name;
         material.Texture = mainTexture;
         material.Variant = Shader.Variant;
         material.Blend = Shader.Premultiplied ? BlendMode.Premultiplied : BlendMode.Alpha;
         ApplyAlphaTexture(material);
-        return material;
     }
 
     private void ApplyAlphaTexture(Material material)

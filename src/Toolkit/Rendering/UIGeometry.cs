@@ -32,20 +32,21 @@ public sealed class UIGeometry
     public void ApplyTransform(Matrix4x4 widgetToPanel)
     {
         PanelVerts.Clear();
-        for (var i = 0; i < Verts.Size; i++)
+        PanelVerts.AddRange(Verts.Span);
+        var placed = PanelVerts.Buffer.AsSpan(0, PanelVerts.Size);
+        for (var i = 0; i < placed.Length; i++)
         {
-            PanelVerts.Add(Vector3.Transform(Verts[i], widgetToPanel));
+            placed[i] = Vector3.Transform(placed[i], widgetToPanel);
         }
     }
 
-    /// <summary>Appends the panel-space vertices with their UVs and colours to a draw call's buffers.</summary>
-    public void WriteToBuffers(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols)
+    /// <summary>Writes the panel-space vertices with their UVs and colours, as many as fit; the count written.</summary>
+    public int WriteTo(Span<Vector3> verts, Span<Vector2> uvs, Span<Color32> cols)
     {
-        for (var i = 0; i < PanelVerts.Size; i++)
-        {
-            verts.Add(PanelVerts[i]);
-            uvs.Add(Uvs[i]);
-            cols.Add(Cols[i]);
-        }
+        var count = Math.Min(PanelVerts.Size, verts.Length);
+        PanelVerts.Span[..count].CopyTo(verts);
+        Uvs.Span[..count].CopyTo(uvs);
+        Cols.Span[..count].CopyTo(cols);
+        return count;
     }
 }

@@ -53,6 +53,7 @@ public class UIPanel : UIRect
             if (alpha != clamped)
             {
                 alpha = clamped;
+                AlphaChanged();
                 SetDirty();
             }
         }
@@ -133,7 +134,19 @@ public class UIPanel : UIRect
     }
 
     /// <summary>How many clipping panels, this one included, clip this panel's content.</summary>
-    public int ClipCount => ClippingChain().Count();
+    public int ClipCount
+    {
+        get
+        {
+            var count = 0;
+            for (var panel = ClippingAtOrAbove(this); panel is not null; panel = ClippingAtOrAbove(panel.ParentPanel))
+            {
+                count++;
+            }
+
+            return count;
+        }
+    }
 
     public float Width => FinalClipRegion.Z;
 
@@ -187,7 +200,7 @@ public class UIPanel : UIRect
     public float ClipAlphaAt(Vector3 worldPoint)
     {
         var coverage = 1f;
-        foreach (var panel in ClippingChain())
+        for (var panel = ClippingAtOrAbove(this); panel is not null; panel = ClippingAtOrAbove(panel.ParentPanel))
         {
             coverage *= panel.OwnClipAlpha(panel.Transform.InverseTransformPoint(worldPoint));
         }
@@ -224,9 +237,17 @@ public class UIPanel : UIRect
             return;
         }
 
-        var chain = ClippingChain().ToArray();
-        material.SetFloat(UIShader.ClipCountProperty, chain.Length);
-        material.ClipRect = chain.Select(p => p.WorldClipRect()).Aggregate(Intersect);
+        var count = 0;
+        Rect? clip = null;
+        for (var panel = ClippingAtOrAbove(this); panel is not null; panel = ClippingAtOrAbove(panel.ParentPanel))
+        {
+            count++;
+            var own = panel.WorldClipRect();
+            clip = clip is { } inner ? Intersect(inner, own) : own;
+        }
+
+        material.SetFloat(UIShader.ClipCountProperty, count);
+        material.ClipRect = clip;
         var scale = Transform.LossyScale;
         material.ClipSoftness = kind == UIClipKind.SoftClip ? new Vector2(ClipSoftness.X * scale.X, ClipSoftness.Y * scale.Y) : Vector2.Zero;
         material.SetTexture(UIShader.ClipTextureProperty, kind == UIClipKind.TextureClip ? ClipTexture : null);
@@ -260,6 +281,7 @@ public class UIPanel : UIRect
 
     protected override void OnEnabled()
     {
+        AlphaChanged();
         Live.Add(this);
         drawingOrder = null;
         foreach (var widget in SceneObject.GetComponentsInChildren<UIWidget>())
@@ -276,6 +298,7 @@ public class UIPanel : UIRect
 
     protected override void OnDisabled()
     {
+        AlphaChanged();
         Live.Remove(this);
         drawingOrder = null;
         ReleaseDrawCalls();
@@ -283,6 +306,7 @@ public class UIPanel : UIRect
 
     protected override void OnDestroyed()
     {
+        AlphaChanged();
         foreach (var widget in widgets.ToArray())
         {
             widget.RemoveFromPanel();
@@ -300,7 +324,7 @@ public class UIPanel : UIRect
         {
             if (widget.IsActiveAndEnabled)
             {
-                rebuild |= widget.UpdateGeometry(widget.Transform.LocalToWorld * toPanel);
+                rebuild |= widget.UpdateGeometry(Transform, toPanel);
             }
         }
 
@@ -312,10 +336,14 @@ public class UIPanel : UIRect
         }
     }
 
+    /// <summary>Batches the widgets again, keeping each draw call that gets the same kind of batch as before.</summary>
     private void FillDrawCalls()
     {
-        ReleaseDrawCalls();
+        var clipCount = ClipCount;
+        var used = 0;
         UIDrawCall? current = null;
+        (string? Name, bool Alpha) shaderAsked = default;
+        UIShader? shader = null;
         foreach (var widget in widgets)
         {
             widget.DrawCall = null;
@@ -327,21 +355,56 @@ public class UIPanel : UIRect
             var material = widget.Material;
             var texture = widget.MainTexture;
             var alphaTexture = widget.AlphaTexture;
-            var shader = UIShader.Select(widget.ShaderName ?? material?.Name, Clipping, ClipCount, alphaTexture is not null);
+            // Neighbours mostly ask for the same shader.
+            var asked = (widget.ShaderName ?? material?.Name, alphaTexture is not null);
+            if (shader is null || !string.Equals(asked.Item1, shaderAsked.Name, StringComparison.Ordinal) || asked.Item2 != shaderAsked.Alpha)
+            {
+                shader = UIShader.Select(asked.Item1, Clipping, clipCount, asked.Item2);
+                shaderAsked = asked;
+            }
+
             if (current is null || !current.Accepts(material, texture, shader, alphaTexture))
             {
-                current = new UIDrawCall(this, material, texture, shader, alphaTexture);
-                drawCalls.Add(current);
+                current = TakeDrawCall(used++, material, texture, shader, alphaTexture);
             }
 
             current.AddWidget(widget);
             widget.DrawCall = current;
         }
 
+        for (var unused = used; unused < drawCalls.Count; unused++)
+        {
+            drawCalls[unused].Release();
+        }
+
+        drawCalls.RemoveRange(used, drawCalls.Count - used);
         foreach (var drawCall in drawCalls)
         {
             drawCall.UpdateGeometry();
         }
+    }
+
+    /// <summary>The draw call at this place of the batch order: the one there, emptied, when it takes these inputs, else a new one.</summary>
+    private UIDrawCall TakeDrawCall(int index, Material? material, Texture? texture, UIShader shader, Texture? alphaTexture)
+    {
+        if (index < drawCalls.Count && drawCalls[index].Accepts(material, texture, shader, alphaTexture))
+        {
+            drawCalls[index].Clear();
+            return drawCalls[index];
+        }
+
+        var made = new UIDrawCall(this, material, texture, shader, alphaTexture);
+        if (index < drawCalls.Count)
+        {
+            drawCalls[index].Release();
+            drawCalls[index] = made;
+        }
+        else
+        {
+            drawCalls.Add(made);
+        }
+
+        return made;
     }
 
     private void ReleaseDrawCalls()
@@ -361,16 +424,18 @@ public class UIPanel : UIRect
         return Live.OrderBy(p => p.sortingOrder).ThenBy(p => p.depth).ToArray();
     }
 
-    /// <summary>This panel and the panels above it that clip, nearest first.</summary>
-    private IEnumerable<UIPanel> ClippingChain()
+    /// <summary>The nearest panel above this one's object.</summary>
+    private UIPanel? ParentPanel => Transform.Parent is { } parent ? Find(parent) : null;
+
+    /// <summary>The nearest clipping panel at or above <paramref name="panel"/>: walked from each to the next, the clipping chain.</summary>
+    private static UIPanel? ClippingAtOrAbove(UIPanel? panel)
     {
-        for (UIPanel? panel = this; panel is not null; panel = panel.Transform.Parent is { } parent ? Find(parent) : null)
+        while (panel is not null && !panel.HasClipping)
         {
-            if (panel.HasClipping)
-            {
-                yield return panel;
-            }
+            panel = panel.ParentPanel;
         }
+
+        return panel;
     }
 
     private float OwnClipAlpha(Vector3 local)
@@ -407,11 +472,15 @@ public class UIPanel : UIRect
         return ClipTexture.GetPixel(x, y).A / 255f;
     }
 
+    /// <summary>The box of the clip region's bottom-left and top-right corners in the world.</summary>
     private Rect WorldClipRect()
     {
-        var corners = WorldCorners;
-        var min = Vector3.Min(corners[0], corners[2]);
-        var max = Vector3.Max(corners[0], corners[2]);
+        var r = FinalClipRegion;
+        var toWorld = Transform.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(r.X - r.Z / 2, r.Y - r.W / 2, 0), toWorld);
+        var b = Vector3.Transform(new Vector3(r.X + r.Z / 2, r.Y + r.W / 2, 0), toWorld);
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
         return Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
     }
 

@@ -40,6 +40,9 @@ public sealed class UIShader
     private static readonly Dictionary<string, MaterialVariant> Bases = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, UIShader> Found = new(StringComparer.Ordinal);
 
+    // Every rebuild of a panel asks for each batch's shader: the answers are kept until the bases change.
+    private static readonly Dictionary<(string? Name, UIClipKind Clip, int Count, bool Alpha), UIShader> Selected = [];
+
     static UIShader() => ResetBases();
 
     private UIShader(string name, string baseName, MaterialVariant variant, UIClipKind clip, int clipCount, bool alphaSplit, bool premultiplied)
@@ -81,6 +84,7 @@ public sealed class UIShader
     {
         Bases[baseName] = variant;
         Found.Clear();
+        Selected.Clear();
     }
 
     /// <summary>The shader of that name, or null when its base look is unknown.</summary>
@@ -133,15 +137,22 @@ public sealed class UIShader
     /// </summary>
     public static UIShader Select(string? shaderName, UIClipKind clip, int clipCount, bool hasAlphaTexture)
     {
-        var name = StripDecorations(shaderName ?? DefaultName);
-        var chosen = Candidates(name, clip, clipCount, hasAlphaTexture).Select(Find).FirstOrDefault(s => s is not null);
-        return chosen ?? Candidates(DefaultName, clip, clipCount, hasAlphaTexture).Select(Find).First(s => s is not null)!;
+        var key = (shaderName, clip, clipCount, hasAlphaTexture);
+        if (!Selected.TryGetValue(key, out var shader))
+        {
+            var name = StripDecorations(shaderName ?? DefaultName);
+            var chosen = Candidates(name, clip, clipCount, hasAlphaTexture).Select(Find).FirstOrDefault(s => s is not null);
+            shader = Selected[key] = chosen ?? Candidates(DefaultName, clip, clipCount, hasAlphaTexture).Select(Find).First(s => s is not null)!;
+        }
+
+        return shader;
     }
 
     internal static void ResetBases()
     {
         Bases.Clear();
         Found.Clear();
+        Selected.Clear();
         Bases[DefaultName] = MaterialVariant.Normal;
         Bases[PremultipliedName] = MaterialVariant.Premultiplied;
     }

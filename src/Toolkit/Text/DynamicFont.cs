@@ -22,7 +22,8 @@ public sealed unsafe class DynamicFont
     /// <summary>The font file; the font info reads from it for as long as the font lives.</summary>
     private readonly byte[] data;
     private readonly StbTrueType.stbtt_fontinfo info;
-    private readonly Dictionary<(int Codepoint, int Size), Glyph> glyphs = [];
+    // Keyed by size and code point in one number: every printed character looks its glyph up.
+    private readonly Dictionary<long, Glyph> glyphs = [];
     private int cursorX = Padding;
     private int cursorY = Padding;
     private int rowHeight;
@@ -86,13 +87,14 @@ public sealed unsafe class DynamicFont
     /// <summary>The glyph of a character at a pixel size, rasterised into the texture on first use.</summary>
     public Glyph GetGlyph(int codepoint, int size)
     {
-        if (glyphs.TryGetValue((codepoint, size), out var known))
+        var key = ((long)size << 32) | (uint)codepoint;
+        if (glyphs.TryGetValue(key, out var known))
         {
             return known;
         }
 
         var glyph = Rasterise(codepoint, size);
-        glyphs[(codepoint, size)] = glyph;
+        glyphs[key] = glyph;
         return glyph;
     }
 

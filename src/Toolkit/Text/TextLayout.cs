@@ -22,13 +22,8 @@ public sealed class TextLayout(DynamicFont font, int fontSize, int spacingX = 0,
 
     public static bool IsCjk(int codepoint) => codepoint is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
-    public static IEnumerable<int> Codepoints(string text)
-    {
-        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
-        {
-            yield return char.ConvertToUtf32(text, i);
-        }
-    }
+    /// <summary>The text's code points; a foreach over them allocates nothing.</summary>
+    public static CodepointList Codepoints(string text) => new(text);
 
     /// <summary>Width of one line: the advances and the spacing between characters.</summary>
     public int MeasureLine(string line)
@@ -51,6 +46,20 @@ public sealed class TextLayout(DynamicFont font, int fontSize, int spacingX = 0,
     public List<string> Wrap(string text, int maxWidth)
     {
         var lines = new List<string>();
+        Wrap(text, maxWidth, lines);
+        return lines;
+    }
+
+    /// <summary>As <see cref="Wrap(string, int)"/>, into a list kept by the caller (emptied first); a one-line text that fits adds only itself.</summary>
+    public void Wrap(string text, int maxWidth, List<string> lines)
+    {
+        lines.Clear();
+        if (!text.Contains('\n') && (maxWidth <= 0 || (SpacingX >= 0 && MeasureLine(text) <= maxWidth)) && text.TrimEnd().Length == text.Length)
+        {
+            lines.Add(text);
+            return;
+        }
+
         foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             if (maxWidth <= 0)
@@ -61,8 +70,6 @@ public sealed class TextLayout(DynamicFont font, int fontSize, int spacingX = 0,
 
             WrapParagraph(paragraph, maxWidth, lines);
         }
-
-        return lines;
     }
 
     private void WrapParagraph(string paragraph, int maxWidth, List<string> lines)

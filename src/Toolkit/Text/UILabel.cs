@@ -45,6 +45,7 @@ public class UILabel : UIWidget
         OutlineAlpha = 4,
     }
 
+    private static readonly Vector2[] ShadowOffsets = [new(1, -1)];
     private static readonly Vector2[] OutlineOffsets = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
     private static readonly Vector2[] Outline8Offsets = [.. OutlineOffsets, new(0, 1), new(0, -1), new(1, 0), new(-1, 0)];
 
@@ -61,9 +62,11 @@ public class UILabel : UIWidget
     private Vector2 effectDistance = new(1, 1);
     private Color mAlphaOutlineBlend = Color.White;
     private float mAlphaOutlineAttenuation = 1f;
-    private bool processing;
     private bool shouldBeProcessed = true;
-    private List<string> lines = [];
+    private LayoutInputs laidOutWith;
+    private TextLayout? printLayout;
+    private readonly List<string> lines = [];
+    private readonly List<int> lineWidths = [];
 
     /// <summary>Gives the font every label takes when it starts (the current language's); null, or a null font, leaves labels alone.</summary>
     public static Func<DynamicFont?>? GlobalFont { get; set; }
@@ -197,28 +200,20 @@ public class UILabel : UIWidget
 
     public override Texture? MainTexture => Font?.Texture;
 
-    public override void MarkAsChanged()
-    {
-        if (!processing)
-        {
-            shouldBeProcessed = true;
-        }
-
-        base.MarkAsChanged();
-    }
+    /// <summary>What the lines depend on: the text is laid out again only when one of these changed.</summary>
+    private LayoutInputs CurrentLayoutInputs => new(text, Font, fontSize, spacingX, spacingY, maxLineCount, overflow, Width, Height);
 
     /// <summary>Lays the text out again now.</summary>
     public void ProcessText()
     {
-        processing = true;
         try
         {
             Layout();
         }
         finally
         {
-            processing = false;
             shouldBeProcessed = false;
+            laidOutWith = CurrentLayoutInputs;
         }
     }
 
@@ -234,12 +229,11 @@ public class UILabel : UIWidget
     public override void OnFill(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols)
     {
         ProcessIfNeeded();
-        if (Font is not { } f || lines.Count == 0)
+        if (printLayout is not { } layout || lines.Count == 0)
         {
             return;
         }
 
-        var layout = new TextLayout(f, FinalFontSize, spacingX, spacingY);
         var start = verts.Size;
         var finalAlpha = CalculateFinalAlpha();
         Print(layout, verts, uvs, cols, Vector2.Zero, effect == EffectStyle.OutlineAlpha ? FadedTextColour(finalAlpha) : DrawingColor);
@@ -252,7 +246,7 @@ public class UILabel : UIWidget
         var shade = effectColor with { A = effectColor.A * (effect == EffectStyle.OutlineAlpha ? OutlineFade(finalAlpha) : finalAlpha) };
         var offsets = effect switch
         {
-            EffectStyle.Shadow => [new Vector2(1, -1)],
+            EffectStyle.Shadow => ShadowOffsets,
             EffectStyle.Outline or EffectStyle.OutlineAlpha => OutlineOffsets,
             _ => Outline8Offsets,
         };
@@ -316,7 +310,7 @@ public class UILabel : UIWidget
 
     private void ProcessIfNeeded()
     {
-        if (shouldBeProcessed)
+        if (shouldBeProcessed || laidOutWith != CurrentLayoutInputs)
         {
             ProcessText();
         }
@@ -326,7 +320,9 @@ public class UILabel : UIWidget
     {
         if (Font is not { } f)
         {
-            lines = [];
+            lines.Clear();
+            lineWidths.Clear();
+            printLayout = null;
             PrintedSize = Vector2.Zero;
             return;
         }
@@ -335,8 +331,8 @@ public class UILabel : UIWidget
         var wrapWidth = overflow == OverflowMode.ResizeFreely ? 0 : Width;
         while (true)
         {
-            var layout = new TextLayout(f, size, spacingX, spacingY);
-            lines = layout.Wrap(text, wrapWidth);
+            var layout = LayoutAt(f, size);
+            layout.Wrap(text, wrapWidth, lines);
             var fitsLines = maxLineCount == 0 || lines.Count <= maxLineCount;
             var fitsHeight = layout.MeasureHeight(lines.Count) <= Height;
             if (overflow != OverflowMode.ShrinkContent || size <= 1 || (fitsLines && fitsHeight))
@@ -348,10 +344,10 @@ public class UILabel : UIWidget
         }
 
         FinalFontSize = size;
-        var final = new TextLayout(f, size, spacingX, spacingY);
+        var final = printLayout = LayoutAt(f, size);
         if (maxLineCount > 0 && lines.Count > maxLineCount)
         {
-            lines = lines[..maxLineCount];
+            lines.RemoveRange(maxLineCount, lines.Count - maxLineCount);
         }
 
         if (overflow == OverflowMode.ClampContent)
@@ -362,10 +358,18 @@ public class UILabel : UIWidget
                 fit++;
             }
 
-            lines = lines[..fit];
+            lines.RemoveRange(fit, lines.Count - fit);
         }
 
-        PrintedSize = new Vector2(lines.Count == 0 ? 0 : lines.Max(final.MeasureLine), final.MeasureHeight(lines.Count));
+        lineWidths.Clear();
+        var widest = 0;
+        foreach (var line in lines)
+        {
+            lineWidths.Add(final.MeasureLine(line));
+            widest = Math.Max(widest, lineWidths[^1]);
+        }
+
+        PrintedSize = new Vector2(widest, final.MeasureHeight(lines.Count));
         if (overflow == OverflowMode.ResizeFreely)
         {
             SetDimensions((int)PrintedSize.X, (int)PrintedSize.Y);
@@ -375,6 +379,12 @@ public class UILabel : UIWidget
             SetDimensions(Width, (int)PrintedSize.Y);
         }
     }
+
+    /// <summary>The layout at a size: the one printed with when it matches, so relaying an unchanged style allocates nothing.</summary>
+    private TextLayout LayoutAt(DynamicFont f, int size) =>
+        printLayout is { } kept && kept.Font == f && kept.FontSize == size && kept.SpacingX == spacingX && kept.SpacingY == spacingY
+            ? kept
+            : new TextLayout(f, size, spacingX, spacingY);
 
     private void Print(TextLayout layout, UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector2 offset, Color32 colour)
     {
@@ -396,7 +406,7 @@ public class UILabel : UIWidget
         var ascent = layout.Font.Ascent(layout.FontSize);
         for (var i = 0; i < lines.Count; i++)
         {
-            var lineWidth = layout.MeasureLine(lines[i]);
+            var lineWidth = lineWidths[i];
             var pen = d.X + MathF.Round((d.Z - d.X - lineWidth) * horizontal) + offset.X;
             var baseline = top - i * layout.LinePitch - ascent + offset.Y;
             foreach (var cp in TextLayout.Codepoints(lines[i]))
@@ -414,4 +424,6 @@ public class UILabel : UIWidget
             }
         }
     }
+
+    private readonly record struct LayoutInputs(string Text, DynamicFont? Font, int FontSize, int SpacingX, int SpacingY, int MaxLineCount, OverflowMode Overflow, int Width, int Height);
 }

@@ -22,6 +22,11 @@ public abstract class UIRect : Component
         public bool considerSafeArea;
     }
 
+    private static long alphaVersion;
+
+    /// <summary>A new rectangle may stand between a widget and the rectangles it took its final alpha from.</summary>
+    protected UIRect() => AlphaChanged();
+
     public AnchorPoint LeftAnchor { get; } = new(0f);
 
     public AnchorPoint BottomAnchor { get; } = new(0f);
@@ -37,11 +42,20 @@ public abstract class UIRect : Component
     /// <summary>The alpha drawn with: this rectangle's alpha times every rectangle's above it.</summary>
     public abstract float CalculateFinalAlpha();
 
+    /// <summary>
+    /// Rises whenever a rectangle's alpha changes, a rectangle comes or goes, or a transform changes parent: a final
+    /// alpha worked out at an earlier version is still right while it stays the same.
+    /// </summary>
+    public static long FinalAlphaVersion => alphaVersion + Transform.HierarchyVersion;
+
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public abstract Vector3[] WorldCorners { get; }
 
     /// <summary>The nearest rectangle above this one (not on its own object).</summary>
     public UIRect? ParentRect => Transform.Parent?.SceneObject.GetComponentInParent<UIRect>();
+
+    /// <summary>Tells every widget to work out its final alpha again.</summary>
+    protected static void AlphaChanged() => alphaVersion++;
 
     /// <summary>Makes all four sides follow the target's sides with these pixel insets (left, bottom, right, top).</summary>
     public void SetAnchor(Transform? target, int left = 0, int bottom = 0, int right = 0, int top = 0)

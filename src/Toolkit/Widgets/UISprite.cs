@@ -118,6 +118,7 @@ public class UISprite : UIBasicSprite
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         if (atlas is not null)
         {
             atlas.SpriteListChanged -= DropSpriteData;

@@ -38,11 +38,23 @@ public class UIWidget : UIRect
     private int depth;
     private bool changed = true;
     private float filledAlpha = -1f;
-    private Matrix4x4? placedWith;
+    private float finalAlpha;
+    private long finalAlphaVersion = -1;
+    private Matrix4x4 placedWith;
+    private long placedStamp = -1;
+    private UIPanel? panel;
 
     public UIGeometry Geometry { get; } = new();
 
-    public UIPanel? Panel { get; internal set; }
+    public UIPanel? Panel
+    {
+        get => panel;
+        internal set
+        {
+            panel = value;
+            placedStamp = -1;
+        }
+    }
 
     public UIDrawCall? DrawCall { get; internal set; }
 
@@ -53,6 +65,11 @@ public class UIWidget : UIRect
         {
             if (color != value)
             {
+                if (color.A != value.A)
+                {
+                    AlphaChanged();
+                }
+
                 color = value;
                 MarkAsChanged();
             }
@@ -144,7 +161,7 @@ public class UIWidget : UIRect
     /// <summary>The split-alpha texture: by default the material's "_AlphaTex", when it has one.</summary>
     public virtual Texture? AlphaTexture
     {
-        get => Material is { } m && m.HasProperty(UIShader.AlphaTextureProperty) ? m.GetTexture(UIShader.AlphaTextureProperty) : null;
+        get => Material?.GetTexture(UIShader.AlphaTextureProperty);
         set => throw new NotImplementedException(GetType().Name + " has no alphaTexture setter");
     }
 
@@ -189,8 +206,18 @@ public class UIWidget : UIRect
 
     public bool HasChanged => changed;
 
-    public override float CalculateFinalAlpha() =>
-        color.A * (((UIRect?)SceneObject.GetComponent<UIPanel>() ?? ParentRect)?.CalculateFinalAlpha() ?? 1f);
+    /// <summary>Kept between frames: worked out again only after <see cref="UIRect.FinalAlphaVersion"/> moved.</summary>
+    public override float CalculateFinalAlpha()
+    {
+        var version = FinalAlphaVersion;
+        if (version != finalAlphaVersion)
+        {
+            finalAlpha = color.A * (((UIRect?)SceneObject.GetComponent<UIPanel>() ?? ParentRect)?.CalculateFinalAlpha() ?? 1f);
+            finalAlphaVersion = version;
+        }
+
+        return finalAlpha;
+    }
 
     public void SetDimensions(int newWidth, int newHeight)
     {
@@ -270,9 +297,10 @@ public class UIWidget : UIRect
 
     /// <summary>
     /// Refills the geometry when changed (or when its final alpha changed) and places it in the panel's
-    /// space when it moved; true when the panel's batches need rebuilding.
+    /// space when it moved; true when the panel's batches need rebuilding. A widget whose transforms up to the
+    /// panel kept their stamps has not moved in the panel's space, so nothing is worked out for it.
     /// </summary>
-    internal bool UpdateGeometry(Matrix4x4 widgetToPanel)
+    internal bool UpdateGeometry(Transform panel, in Matrix4x4 worldToPanel)
     {
         var alpha = CalculateFinalAlpha();
         var refill = changed || alpha != filledAlpha;
@@ -285,7 +313,15 @@ public class UIWidget : UIRect
             onPostFill?.Invoke(this, 0, Geometry.Verts, Geometry.Uvs, Geometry.Cols);
         }
 
-        if (!refill && placedWith == widgetToPanel)
+        var stamp = PlacementStamp(panel);
+        if (!refill && stamp == placedStamp)
+        {
+            return false;
+        }
+
+        placedStamp = stamp;
+        var widgetToPanel = ToolkitMath.PlacementIn(Transform, panel) ?? Transform.LocalToWorld * worldToPanel;
+        if (!refill && ToolkitMath.NearlyEqual(widgetToPanel, placedWith))
         {
             return false;
         }
@@ -295,6 +331,18 @@ public class UIWidget : UIRect
         return true;
     }
 
+    /// <summary>The latest change stamp of the transforms from this widget up to (not including) the panel's.</summary>
+    private long PlacementStamp(Transform panel)
+    {
+        var latest = 0L;
+        for (var t = Transform; t is not null && t != panel; t = t.Parent)
+        {
+            latest = Math.Max(latest, t.ChangeStamp);
+        }
+
+        return latest;
+    }
+
     protected override void OnEnabled()
     {
         MarkAsChanged();
@@ -302,6 +350,8 @@ public class UIWidget : UIRect
     }
 
     protected override void OnDisabled() => RemoveFromPanel();
+
+    protected override void OnDestroyed() => AlphaChanged();
 
     protected override void OnUpdate()
     {
@@ -337,17 +387,16 @@ public class UIWidget : UIRect
     /// <summary>Adds one quad with its UV rectangle and a single colour.</summary>
     protected internal static void AddQuad(UIList<Vector3> verts, UIList<Vector2> uvs, UIList<Color32> cols, Vector4 xy, Vector4 uv, Color32 colour)
     {
-        verts.Add(new Vector3(xy.X, xy.Y, 0));
-        verts.Add(new Vector3(xy.X, xy.W, 0));
-        verts.Add(new Vector3(xy.Z, xy.W, 0));
-        verts.Add(new Vector3(xy.Z, xy.Y, 0));
-        uvs.Add(new Vector2(uv.X, uv.Y));
-        uvs.Add(new Vector2(uv.X, uv.W));
-        uvs.Add(new Vector2(uv.Z, uv.W));
-        uvs.Add(new Vector2(uv.Z, uv.Y));
-        for (var i = 0; i < 4; i++)
-        {
-            cols.Add(colour);
-        }
+        var v = verts.Append(4);
+        v[0] = new Vector3(xy.X, xy.Y, 0);
+        v[1] = new Vector3(xy.X, xy.W, 0);
+        v[2] = new Vector3(xy.Z, xy.W, 0);
+        v[3] = new Vector3(xy.Z, xy.Y, 0);
+        var u = uvs.Append(4);
+        u[0] = new Vector2(uv.X, uv.Y);
+        u[1] = new Vector2(uv.X, uv.W);
+        u[2] = new Vector2(uv.Z, uv.W);
+        u[3] = new Vector2(uv.Z, uv.Y);
+        cols.Append(4).Fill(colour);
     }
 }

@@ -18,6 +18,38 @@ public sealed class TransformTests : EngineTest
         Assert.Equal(new Vector3(x, y, z), transform.LocalEulerAngles);
     }
 
+    [Fact]
+    public void TheChangeStampRisesWhenThePlacementOrParentChangesOnly()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var transform = new SceneObject("a").Transform;
+        var stamps = new List<long> { transform.ChangeStamp };
+        void Note() => stamps.Add(transform.ChangeStamp);
+
+        transform.LocalPosition = new Vector3(1, 2, 3);
+        Note();
+        transform.LocalPosition = new Vector3(1, 2, 3);
+        transform.LocalScale = Vector3.One;
+        Note();
+        transform.LocalScale = new Vector3(2, 2, 2);
+        Note();
+        transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Note();
+        var hierarchy = Transform.HierarchyVersion;
+        transform.SetParent(parent);
+        Note();
+        parent.LocalPosition = new Vector3(9, 9, 9);
+        Note();
+        transform.Position = new Vector3(4, 4, 4);
+        Note();
+
+        Assert.Equal(stamps[1], stamps[2]);
+        Assert.True(stamps[1] > stamps[0] && stamps[3] > stamps[2] && stamps[4] > stamps[3] && stamps[5] > stamps[4]);
+        Assert.Equal(stamps[5], stamps[6]);
+        Assert.True(stamps[7] > stamps[6]);
+        Assert.True(Transform.HierarchyVersion > hierarchy);
+    }
+
     [Theory]
     [InlineData(10f, 20f, 30f)]
     [InlineData(-45f, 120f, 270f)]

@@ -106,6 +106,27 @@ public sealed class FrameRendererTests : IDisposable
     }
 
     [Fact]
+    public void TheCaptureIsPaintedFromTheLastFinishedFrameOnly()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Assert.Equal(new Color32(0, 0, 0, 255), host.RenderBackend.Capture().GetPixel(5, 5));
+
+        camera.ClearColor = Color.Red;
+        host.Step();
+        camera.ClearColor = Color.Green;
+        host.Step();
+        var first = host.RenderBackend.Capture();
+        camera.Viewport = new Rect(0, 0, 0.5f, 1);
+        camera.ClearColor = Color.Blue;
+        host.Step();
+        var second = host.RenderBackend.Capture();
+
+        Assert.Same(first, second);
+        Assert.Equal(new Color32(0, 0, 255, 255), second.GetPixel(10, 10));
+        Assert.Equal(new Color32(0, 0, 0, 255), second.GetPixel(710, 10));
+    }
+
+    [Fact]
     public void ASpriteDrawerBuildsAQuadOfItsSpritesPixelSize()
     {
         new SceneObject("Camera").AddComponent<Camera>();

@@ -115,6 +115,30 @@ public sealed class MaterialDrawTests : IDisposable
     }
 
     [Fact]
+    public void CopyingIntoAMaterialTakesEverySettingOrThoseOfANewMaterial()
+    {
+        var texture = new Texture(2, 2);
+        var source = new Material("source") { Texture = texture, Blend = BlendMode.Additive, Variant = MaterialVariant.Gray, ClipRect = new Rect(1, 2, 3, 4) };
+        source.SetFloat("_Cut", 0.5f);
+        source.SetColor(MaterialProps.TintColorProperty, Color.Red);
+        var copy = new Material("copy");
+        copy.SetFloat("_Left", 1f);
+
+        copy.CopyFrom(source);
+
+        Assert.Equal(("copy", texture, BlendMode.Additive, MaterialVariant.Gray), (copy.Name, copy.Texture, copy.Blend, copy.Variant));
+        Assert.Equal(new Rect(1, 2, 3, 4), copy.ClipRect);
+        Assert.Equal(0.5f, copy.GetFloat("_Cut"));
+        Assert.Equal(Color.Red, copy.GetColor(MaterialProps.TintColorProperty));
+        Assert.False(copy.HasProperty("_Left"));
+
+        copy.CopyFrom(null);
+
+        Assert.Equal((null, BlendMode.Alpha, MaterialVariant.Normal, (Rect?)null), (copy.Texture, copy.Blend, copy.Variant, copy.ClipRect));
+        Assert.False(copy.HasProperty("_Cut") || copy.HasProperty(MaterialProps.TintColorProperty));
+    }
+
+    [Fact]
     public void EachFrameRecordsTheValuesOfThatFrame()
     {
         var material = new Material();

@@ -36,24 +36,40 @@ public class VariableWrapContent : Component
     private UIScrollView? mScroll;
     private bool mHorizontal;
 
+    // Measuring runs on every wrap while scrolling: the widget list is kept, so it allocates nothing.
+    [ThreadStatic]
+    private static List<UIWidget>? measured;
+
     /// <summary>The box around the widgets of an item, in its parent's units (its local scale applied).</summary>
     public static Bounds GetChildBounds(Transform item)
     {
-        var toItem = item.WorldToLocal;
-        var corners = item.SceneObject.GetComponentsInChildren<UIWidget>().SelectMany(w => w.WorldCorners).Select(c => Vector3.Transform(c, toItem)).ToArray();
-        if (corners.Length == 0)
+        var widgets = measured ??= [];
+        item.SceneObject.GetComponentsInChildren(widgets);
+        if (widgets.Count == 0)
         {
             return default;
         }
 
-        var bounds = new Bounds(corners[0], Vector3.Zero);
-        foreach (var corner in corners)
+        var toItem = item.WorldToLocal;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var widget in widgets)
         {
-            bounds.Encapsulate(corner);
+            var toItemFromWidget = widget.Transform.LocalToWorld * toItem;
+            var offset = widget.PivotOffset;
+            float x0 = -offset.X * widget.Width, y0 = -offset.Y * widget.Height;
+            float x1 = x0 + widget.Width, y1 = y0 + widget.Height;
+            foreach (var corner in (ReadOnlySpan<Vector3>)[new(x0, y0, 0), new(x0, y1, 0), new(x1, y1, 0), new(x1, y0, 0)])
+            {
+                var placed = Vector3.Transform(corner, toItemFromWidget);
+                min = Vector3.Min(min, placed);
+                max = Vector3.Max(max, placed);
+            }
         }
 
+        widgets.Clear();
         var scale = item.LocalScale;
-        return new Bounds(bounds.Center * scale, bounds.Size * scale);
+        return new Bounds((min + max) / 2 * scale, (max - min) * scale);
     }
 
     public int GetHeadIndex() => headIndex;
@@ -111,8 +127,13 @@ public class VariableWrapContent : Component
             return;
         }
 
-        var corners = mPanel.WorldCorners.Select(Transform.InverseTransformPoint).ToArray();
-        var viewHeight = corners[1].Y - corners[0].Y;
+        // The view's bottom-left, top-left and top-right corners in the list's space.
+        var toList = mPanel.Transform.LocalToWorld * Transform.WorldToLocal;
+        var view = mPanel.FinalClipRegion;
+        var bottomLeft = Vector3.Transform(new Vector3(view.X - view.Z / 2, view.Y - view.W / 2, 0), toList);
+        var topLeft = Vector3.Transform(new Vector3(view.X - view.Z / 2, view.Y + view.W / 2, 0), toList);
+        var topRight = Vector3.Transform(new Vector3(view.X + view.Z / 2, view.Y + view.W / 2, 0), toList);
+        var viewHeight = topLeft.Y - bottomLeft.Y;
         if (viewHeight > ext2 - 2 * cullDistance)
         {
             mScroll.RestrictWithinPanel = true;
@@ -120,7 +141,7 @@ public class VariableWrapContent : Component
         }
 
         mChildren.Sort((a, b) => b.LocalPosition.Y.CompareTo(a.LocalPosition.Y));
-        var centre = (corners[0].Y + corners[2].Y) / 2;
+        var centre = (bottomLeft.Y + topRight.Y) / 2;
         var allWithinRange = mChildren[^1].LocalPosition.Y - centre < -extents ? WrapBottomUp(centre) : WrapTopDown(centre);
         mScroll.RestrictWithinPanel = !allWithinRange;
     }
@@ -282,7 +303,7 @@ public class VariableWrapContent : Component
         headIndex = s;
         tailIndex = s - 1;
         extents = ext2 = 0f;
-        var sizes = mChildren.Select(GetChildBounds).ToArray();
+        var sizes = mChildren.ConvertAll(GetChildBounds);
         var along = 0f;
         for (var i = 0; i < mChildren.Count; i++)
         {

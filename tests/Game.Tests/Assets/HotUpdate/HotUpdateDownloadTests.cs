@@ -157,6 +157,9 @@ public sealed class HotUpdateDownloadTests : IDisposable
         bed.StepUntil(() => bed.Dialogs.Count > 0, "the dialog");
         bed.Confirm();
 
+        // The refusals are error lines, which end the settling at once: the good file is waited for.
+        bed.StepUntil(() => bed.Completions > 0, "the download of the good file");
+
         Assert.Equal(1, bed.Completions);
         Assert.Equal("good", File.ReadAllText(bed.Platform + "good.bytes"));
         Assert.False(File.Exists(Path.GetFullPath(bed.Platform + "../../../escaped.bytes")));

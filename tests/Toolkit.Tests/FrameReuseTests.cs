@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Toolkit;
+
+namespace Toolkit.Tests;
+
+/// <summary>What a frame redoes: nothing for what did not change, only the moved or changed part otherwise.</summary>
+[Collection("Engine")]
+public sealed class FrameReuseTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+    private int rebuilds;
+
+    public FrameReuseTests() => ui.RootPanel.onGeometryUpdated = () => rebuilds++;
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void AnUnchangedFrameRebuildsNothingAndAMovedPanelKeepsItsBatches()
+    {
+        var atlas = UiFixture.TestAtlas();
+        ui.Sprite(atlas, "plain", depth: 1);
+        ui.Sprite(atlas, "framed", depth: 2);
+        ui.Step();
+        var drawCall = Assert.Single(ui.RootPanel.DrawCalls);
+        var vertices = drawCall.Mesh.Vertices.ToArray();
+        rebuilds = 0;
+
+        ui.Step(3);
+        ui.RootPanel.Transform.LocalPosition += new Vector3(0.1f, 0.3f, 0);
+        ui.RootPanel.ClipOffset += new Vector2(7, 7);
+        ui.Step(2);
+
+        Assert.Equal(0, rebuilds);
+        Assert.Same(drawCall, Assert.Single(ui.RootPanel.DrawCalls));
+        Assert.Equal(vertices, drawCall.Mesh.Vertices);
+    }
+
+    [Fact]
+    public void AMovedWidgetIsPlacedAgainInTheBatchItWasIn()
+    {
+        var atlas = UiFixture.TestAtlas();
+        var sprite = ui.Sprite(atlas, "plain", depth: 1);
+        ui.Step();
+        var drawCall = Assert.Single(ui.RootPanel.DrawCalls);
+        var arrays = (drawCall.Mesh.Vertices, drawCall.Mesh.Indices);
+        var before = drawCall.Mesh.Vertices[0];
+        rebuilds = 0;
+
+        sprite.Transform.LocalPosition += new Vector3(5, -3, 0);
+        ui.Step();
+
+        Assert.Equal(1, rebuilds);
+        Assert.Same(drawCall, Assert.Single(ui.RootPanel.DrawCalls));
+        Assert.Same(arrays.Vertices, drawCall.Mesh.Vertices);
+        Assert.Same(arrays.Indices, drawCall.Mesh.Indices);
+        Assert.Equal(before + new Vector3(5, -3, 0), drawCall.Mesh.Vertices[0]);
+    }
+
+    [Fact]
+    public void AKeptBatchTakesTheBaseMaterialAsItIsNow()
+    {
+        var atlas = UiFixture.TestAtlas();
+        var sprite = ui.Sprite(atlas, "plain", depth: 1);
+        ui.Step();
+        var drawCall = Assert.Single(ui.RootPanel.DrawCalls);
+        _ = drawCall.DynamicMaterial;
+
+        atlas.SpriteMaterial!.SetColor(MaterialProps.TintColorProperty, Color.Red);
+        sprite.MarkAsChanged();
+        ui.Step();
+
+        Assert.Same(drawCall, Assert.Single(ui.RootPanel.DrawCalls));
+        Assert.Equal(Color.Red, drawCall.DynamicMaterial.GetColor(MaterialProps.TintColorProperty));
+    }
+
+    [Fact]
+    public void AFinalAlphaFollowsAFadeAboveItAndAMoveUnderAnotherParent()
+    {
+        var atlas = UiFixture.TestAtlas();
+        var faded = ui.Add<UIPanel>("faded");
+        var sprite = ui.Sprite(atlas, "plain", depth: 1);
+        ui.Step();
+        Assert.Equal(1f, sprite.FinalAlpha);
+
+        ui.RootPanel.Alpha = 0.5f;
+        Assert.Equal(0.5f, sprite.FinalAlpha);
+
+        faded.Alpha = 0.5f;
+        sprite.Transform.SetParent(faded.Transform);
+        Assert.Equal(0.25f, sprite.FinalAlpha);
+        sprite.ParentHasChanged();
+        ui.Step();
+        Assert.InRange(faded.DrawCalls.Single().Mesh.Colors[0].A, 63, 64);
+    }
+
+    [Fact]
+    public void AShaderBaseRegisteredAfterALookupIsChosenByTheNextOne()
+    {
+        var before = UIShader.Select("Glow", UIClipKind.None, 0, hasAlphaTexture: false);
+        UIShader.RegisterBase("Glow", MaterialVariant.Gray);
+        try
+        {
+            var after = UIShader.Select("Glow", UIClipKind.None, 0, hasAlphaTexture: false);
+
+            Assert.Equal((UIShader.DefaultName, "Glow"), (before.Name, after.Name));
+        }
+        finally
+        {
+            UIShader.ResetBases();
+        }
+    }
+}
