@@ -5,7 +5,7 @@ namespace Game.Tests.Framework;
 
 /// <summary>
 /// A fresh headless engine whose frames the test steps by hand, with no cap on a frame's length so that
-/// long frames move the game clock by their full length. Component singletons start unquit.
+/// long frames move the game clock by their full length. The global state is reset before and after.
 /// </summary>
 internal sealed class SteppedEngine : IDisposable
 {
@@ -15,8 +15,7 @@ internal sealed class SteppedEngine : IDisposable
     {
         host = HeadlessHost.Create();
         EngineTime.MaximumDeltaTime = 1000f;
-        SingletonQuitFlags.ResetAll();
-        AppObjConst.EngineSingletonGo = null;
+        GlobalState.ResetAll();
     }
 
     public static float Now => EngineTime.Time;
@@ -35,6 +34,6 @@ internal sealed class SteppedEngine : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SingletonQuitFlags.ResetAll();
+        GlobalState.ResetAll();
     }
 }

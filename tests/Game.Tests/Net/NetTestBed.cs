@@ -22,8 +22,7 @@ internal sealed class NetTestBed : IDisposable
     {
         Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = dataDir })).GetAwaiter().GetResult();
         Engine = HeadlessHost.Create();
-        SingletonQuitFlags.ResetAll();
-        AppDispatcher.Instance.Dispose();
+        GlobalState.ResetAll();
         var settings = Server.Parts.Settings;
         EncryptConst.Apply(settings.AesKey, settings.AesIv);
         JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
@@ -103,7 +102,7 @@ internal sealed class NetTestBed : IDisposable
     {
         Mgr.Dispose();
         Engine.Dispose();
-        AppDispatcher.Instance.Dispose();
+        GlobalState.ResetAll();
         NetConst.NetworkAvailableQuery = null;
         NetConst.TrustedCertificateFile = null;
         AppGlobal.IsLoginSucceed = false;

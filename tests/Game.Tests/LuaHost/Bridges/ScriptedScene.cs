@@ -28,7 +28,7 @@ internal sealed class ScriptedScene : IDisposable
     public ScriptedScene()
     {
         Host = HeadlessHost.Create();
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         _ = new SceneObject(ManagerName.Game);
         Lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
         Lua.DoString(Recorder, "recorder");
@@ -51,7 +51,7 @@ internal sealed class ScriptedScene : IDisposable
 
     public void Dispose()
     {
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         Host.Dispose();
     }
 }
