@@ -87,7 +87,6 @@ internal sealed class ScriptHostFixture : IDisposable
             RunWhileAlive?.Invoke();
         }
 
-        Quenzar.GlobalState.ResetAll();
         return log.Lines;
     }
 
