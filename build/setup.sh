@@ -5,6 +5,7 @@ set -euo pipefail
 packages=(
   libluajit-5.1-2 lua-cjson lua-lpeg lua-socket   # the script host
   xvfb xauth libgl1-mesa-dri libgl1 libegl1       # window tests and the window player
+  xdotool                                          # window tests' pointer and keys
   fonts-wqy-microhei                               # the toolkit's font (with CJK glyphs)
 )
 

@@ -13,8 +13,14 @@
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
 --                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
 --                sheet again with blue added to its colours by "_AddColor".
+--   "skeleton"   shows the main screen with the sample skeleton (content Skeletons/dancer) over it, its hat
+--                dressed as the crown, crossfading from "raise" to "hold" (a 0.4 s mix) and stopped halfway
+--                through the mix: the arm both animations hold up, the body halfway to yellow.
 --   "stat"       shows the main screen with the debug overlay (`Stat`) over it: its frame-rate button at the
 --                right edge, four rows of a tenth of the screen up from the bottom.
+--   "level:FILE" once the player's record is in, sets the server-side preference "level" to the number
+--                FILE (in the data folder) holds, each time that number changes, and logs each value set.
+--   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -115,9 +121,56 @@ function steps.materials(_, screens)
   quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
 end
 
+function steps.skeleton(_, screens)
+  screens.ShowMain()
+  local Widgets = require "UI.Widgets"
+  local o = Widgets.Object("Dancer", screens.main.object, -250, -500)
+  o.Transform.LocalScale = { x = 100, y = 100, z = 1 }
+  local dancer = o:AddComponent(typeof(SkeletonAnimation))
+  dancer.SkeletonDataPath = "Skeletons/dancer"
+  dancer.AnimationName = "raise"
+  dancer.SortOrder = 10
+  dancer:Initialize(true)
+  local dressing = o:AddComponent(typeof(SpineDressing))
+  dressing.ConfigString = "hat|crown"
+  dressing.ConfigSkin = "default"
+  dressing:Apply()
+  StartCoroutine(function()
+    WaitForFrames(5)
+    local state = dancer.State
+    state.Data:SetMix("raise", "hold", 0.4)
+    state:SetAnimation(0, "hold", true)
+    dancer.TimeScale = 0
+    state:Update(0.2)
+    Util.Log("[Sample] drive skeleton mixed " .. tostring(state:GetCurrent(0).MixAlpha))
+  end)
+end
+
 function steps.stat(_, screens)
   screens.ShowMain()
   SceneObject.New("Stat"):AddComponent(typeof(Stat))
+end
+
+function steps.level(file)
+  local last = nil
+  StartCoroutine(function()
+    while true do
+      WaitForFrames(3)
+      local wanted = tonumber(IOHelper.ReadAllText(file))
+      local record = PlayerFacts.Preferences
+      if record ~= nil and wanted ~= nil and wanted ~= last then
+        record.Level = wanted
+        last = wanted
+        Util.Log("[Sample] server preference level = " .. wanted)
+      end
+    end
+  end)
+end
+
+function steps.counter(value)
+  Util.Log("[Sample] local preference sampleCounter read " .. PrefsUtil.ReadInt("sampleCounter", 0))
+  PrefsUtil.WriteInt("sampleCounter", tonumber(value) or 0)
+  Util.Log("[Sample] local preference sampleCounter = " .. value)
 end
 
 -- Runs the step the environment names, if any.

@@ -77,23 +77,34 @@ public static class EngineRuntime
         TaskScheduler.RunFrameEnd();
         SceneRegistry.RunDueDestructions(EngineTime.Time);
         Guard.Run(options.SoundBackend.Update);
+        Guard.Run(() => PreferenceStore.SaveWhenDue(EngineTime.UnscaledTime));
     }
 
-    /// <summary>Tells every component the window gained or lost focus.</summary>
+    /// <summary>Tells every component the window gained or lost focus; losing it saves the preferences, as the process may not come back.</summary>
     public static void SetFocus(bool focused)
     {
         foreach (var component in SceneRegistry.OrderedComponents())
         {
             component.DeliverFocus(focused);
         }
+
+        if (!focused)
+        {
+            Guard.Run(PreferenceStore.Save);
+        }
     }
 
-    /// <summary>Tells every component the application was paused or resumed.</summary>
+    /// <summary>Tells every component the application was paused or resumed; a pause saves the preferences.</summary>
     public static void SetPaused(bool paused)
     {
         foreach (var component in SceneRegistry.OrderedComponents())
         {
             component.DeliverPause(paused);
+        }
+
+        if (paused)
+        {
+            Guard.Run(PreferenceStore.Save);
         }
     }
 

@@ -16,6 +16,10 @@ internal sealed class HeadlessWindow : IPlayerWindow
 
     public bool CloseRequested => false;
 
+    public bool IsFocused => true;
+
+    public bool IsMinimized => false;
+
     public void WaitForNextFrame(int targetFrameRate)
     {
         if (targetFrameRate >= 1)

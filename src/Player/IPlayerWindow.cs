@@ -14,6 +14,12 @@ internal interface IPlayerWindow : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>The window has the keyboard focus.</summary>
+    bool IsFocused { get; }
+
+    /// <summary>The window is minimised (the desktop's pause).</summary>
+    bool IsMinimized { get; }
+
     /// <summary>Waits out the rest of the frame for the engine's target frame rate (none or below one: no wait).</summary>
     void WaitForNextFrame(int targetFrameRate);
 }

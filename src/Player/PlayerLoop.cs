@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Player;
@@ -5,11 +6,11 @@ namespace Player;
 /// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
 internal sealed class PlayerLoop(PlayerOptions options)
 {
-    public const string FirstScene = "Scenes/First";
-
-    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked); 1 when the start failed.</summary>
+    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked, SIGTERM or SIGINT); 1 when the start failed.</summary>
     public int Run()
     {
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         ConfigureFolders();
         using var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName);
         if (window is null)
@@ -30,6 +31,14 @@ internal sealed class PlayerLoop(PlayerOptions options)
         return 0;
     }
 
+    // The signal becomes a quit request, so the frame loop ends and the normal quit saves what the player did.
+    private static void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        EngineLog.Info($"[Player] {context.Signal}: quitting");
+        AppEnvironment.Quit();
+    }
+
     private void ConfigureFolders()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -45,7 +54,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
         Quenzar.NetConst.TrustedCertificateFile = options.ServerCert;
     }
 
-    private static bool Start(IPlayerWindow window)
+    private bool Start(IPlayerWindow window)
     {
         try
         {
@@ -56,8 +65,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
                 Input = window.Input,
                 SoundBackend = window.Sound,
 
-                // The game's assembly is named here so that it is loaded before its hooks are looked for.
-                HookAssemblies = [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
+                // The game's assembly is named here so that it is loaded before its hooks are looked for. Its hooks
+                // start the game itself, which the layout tool opens without; its scene's types load either way.
+                HookAssemblies = options.LayoutTool ? [typeof(PlayerLoop).Assembly] : [typeof(PlayerLoop).Assembly, typeof(LogUtil).Assembly],
             });
         }
         catch (Exception ex)
@@ -66,9 +76,9 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return false;
         }
 
-        if (!SceneLoader.Load(FirstScene))
+        if (!SceneLoader.Load(options.Scene))
         {
-            EngineLog.Error($"[Player] the first scene \"{FirstScene}\" could not be loaded");
+            EngineLog.Error($"[Player] the first scene \"{options.Scene}\" could not be loaded");
             return false;
         }
 
@@ -79,8 +89,10 @@ internal sealed class PlayerLoop(PlayerOptions options)
     private int RunFrames(IPlayerWindow window)
     {
         var frames = 0;
+        var windowState = new WindowStateReport();
         while (!window.CloseRequested)
         {
+            windowState.Observe(window.IsFocused, window.IsMinimized);
             EngineRuntime.RunFrame();
             frames++;
             if (AppEnvironment.IsQuitRequested || frames >= options.Frames)

@@ -2,10 +2,13 @@ using System.Globalization;
 
 namespace Player;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --server-cert FILE.</summary>
-internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Server = null, string? ServerCert = null)
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --server-cert FILE, --layout-tool.</summary>
+internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Server = null, string? ServerCert = null, bool LayoutTool = false)
 {
-    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--server URL] [--server-cert FILE]";
+    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--server URL] [--server-cert FILE] [--layout-tool]";
+
+    /// <summary>The scene the player opens: the game's first scene, or the layout tool's.</summary>
+    public string Scene => LayoutTool ? "Scenes/LayoutTool" : "Scenes/First";
 
     /// <summary>The options, or an <see cref="ArgumentException"/> naming what is wrong.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -21,6 +24,7 @@ internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screens
                 "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
                 "--server" => options with { Server = Value(args, ref i) },
                 "--server-cert" => options with { ServerCert = Path.GetFullPath(Value(args, ref i)) },
+                "--layout-tool" => options with { LayoutTool = true },
                 var unknown => throw new ArgumentException($"unknown option {unknown}"),
             };
         }

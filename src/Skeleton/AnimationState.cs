@@ -43,7 +43,39 @@ public sealed class TrackEntry(int trackIndex, Animation animation, bool loop)
     /// <summary>Raised each time the animation reaches its end (every loop).</summary>
     public event Action<TrackEntry>? Complete;
 
+    /// <summary>Raised for each event key the play passes, in time order.</summary>
+    public event Action<TrackEntry, Event>? EventFired;
+
     internal TrackEntry? Next { get; set; }
+
+    /// <summary>The track time at the last application; -1 before the first.</summary>
+    internal float LastTime { get; set; } = -1f;
+
+    /// <summary>Attachment keys passed while the entry weighed too little to show them.</summary>
+    internal Dictionary<Timeline, int> WaitingKeys { get; } = [];
+
+    internal void Raise(Event e) => EventFired?.Invoke(this, e);
+
+    /// <summary>An application of the animation at the current time, since the one at <see cref="LastTime"/>.</summary>
+    internal TimelinePass NextPass(float alpha, MixBlend blend)
+    {
+        var duration = Animation.Duration;
+        float last, time;
+        var wrapped = false;
+        if (Loop && duration > 0f)
+        {
+            time = TrackTime % duration;
+            last = LastTime < 0f ? -1f : LastTime % duration;
+            wrapped = LastTime >= 0f && MathF.Floor(LastTime / duration) < MathF.Floor(TrackTime / duration);
+        }
+        else
+        {
+            time = Math.Min(TrackTime, duration);
+            last = LastTime < 0f ? -1f : Math.Min(LastTime, duration);
+        }
+
+        return new TimelinePass(last, time, wrapped, alpha, blend, this);
+    }
 
     internal void Advance(float delta)
     {
@@ -70,6 +102,7 @@ public sealed class TrackEntry(int trackIndex, Animation animation, bool loop)
 public sealed class AnimationState(AnimationStateData data)
 {
     private readonly List<TrackEntry?> tracks = [];
+    private readonly HashSet<TimelineProperty> posed = [];
 
     public AnimationStateData Data { get; } = data;
 
@@ -144,10 +177,6 @@ public sealed class AnimationState(AnimationStateData data)
             {
                 from.Advance(delta);
                 entry.MixTime += delta;
-                if (entry.MixTime >= entry.MixDuration)
-                {
-                    entry.MixingFrom = null;
-                }
             }
 
             if (entry.Next is { } next && entry.TrackTime >= next.Delay)
@@ -159,13 +188,16 @@ public sealed class AnimationState(AnimationStateData data)
     }
 
     /// <summary>
-    /// Poses the skeleton: setup pose, then each track. While mixing, the old entry is blended over the setup
-    /// pose by what is left of the mix and the new one over that by the mix done, so properties only the old
-    /// animation keys fade back to the setup pose.
+    /// Poses the skeleton over its current pose, track by track: only what the timelines key is set, over the
+    /// setup pose when nothing applied before poses it, else over what that left. While an entry mixes in, the
+    /// one it replaces poses first (in full where the new one keys the same, else by what is left of the mix)
+    /// and the new one blends over that by the mix done: a property both key goes from the old value to the new
+    /// one, and one only the old animation keys goes back to the setup pose. The old entry is let go after one
+    /// pass at the full mix.
     /// </summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetToSetupPose();
+        posed.Clear();
         foreach (var entry in tracks)
         {
             if (entry is null)
@@ -173,9 +205,32 @@ public sealed class AnimationState(AnimationStateData data)
                 continue;
             }
 
-            entry.MixingFrom?.Animation.Apply(skeleton, entry.MixingFrom.TrackTime, entry.MixingFrom.Loop, 1f - entry.MixAlpha);
-            entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, entry.MixAlpha);
+            var mix = entry.MixAlpha;
+            if (entry.MixingFrom is { } from)
+            {
+                ApplyEntry(skeleton, from, 1f - mix, entry.Animation);
+                if (mix >= 1f)
+                {
+                    entry.MixingFrom = null;
+                }
+            }
+
+            ApplyEntry(skeleton, entry, mix, null);
         }
+    }
+
+    /// <summary>Applies an entry by the weight; what <paramref name="heldBy"/> also keys is applied in full.</summary>
+    private void ApplyEntry(Skeleton skeleton, TrackEntry entry, float alpha, Animation? heldBy)
+    {
+        foreach (var timeline in entry.Animation.Timelines)
+        {
+            var property = timeline.Property;
+            var weight = heldBy?.Keys(property) == true ? 1f : alpha;
+            timeline.Apply(skeleton, entry.NextPass(weight, posed.Contains(property) ? MixBlend.Current : MixBlend.Setup));
+        }
+
+        entry.LastTime = entry.TrackTime;
+        posed.UnionWith(entry.Animation.Properties);
     }
 
     private void Start(TrackEntry entry, TrackEntry? previous)

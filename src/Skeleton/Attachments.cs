@@ -59,11 +59,20 @@ public sealed class RegionAttachment(string name) : Attachment(name)
     public Vector2[] ComputeWorldVertices(Bone bone) => LocalCorners().Select(bone.LocalToWorld).ToArray();
 }
 
-/// <summary>A textured triangle mesh whose vertices lie in its slot's bone space.</summary>
+/// <summary>One bone's pull on a mesh vertex: the vertex in that bone's space and the share it takes.</summary>
+public readonly record struct VertexWeight(int Bone, float X, float Y, float Weight);
+
+/// <summary>
+/// A textured triangle mesh. Its vertices lie in its slot's bone space, or, when weighted, each follows
+/// several bones: the weighted sum of the vertex placed by each of them.
+/// </summary>
 public sealed class MeshAttachment(string name) : Attachment(name)
 {
-    /// <summary>Vertex pairs (x, y) in the bone's space.</summary>
+    /// <summary>Vertex pairs (x, y) in the bone's space; empty when the mesh is weighted.</summary>
     public float[] Vertices { get; set; } = [];
+
+    /// <summary>Per vertex, the bones that move it; empty for a mesh on its slot's bone.</summary>
+    public VertexWeight[][] Weights { get; set; } = [];
 
     /// <summary>Texture coordinate pairs, one per vertex, over the region (0..1 inside it).</summary>
     public float[] RegionUvs { get; set; } = [];
@@ -71,6 +80,8 @@ public sealed class MeshAttachment(string name) : Attachment(name)
     public int[] Triangles { get; set; } = [];
 
     public AtlasRegion? RendererObject { get; set; }
+
+    public int VertexCount => Weights.Length > 0 ? Weights.Length : Vertices.Length / 2;
 
     /// <summary>The texture coordinates on the page: the region-relative ones mapped into the region.</summary>
     public float[] Uvs
@@ -94,13 +105,15 @@ public sealed class MeshAttachment(string name) : Attachment(name)
         }
     }
 
-    /// <summary>The vertices in skeleton space, by the world transform of the slot's bone.</summary>
+    /// <summary>The vertices in skeleton space, by the world transforms of the bones that move them.</summary>
     public Vector2[] ComputeWorldVertices(Slot slot)
     {
-        var result = new Vector2[Vertices.Length / 2];
+        var result = new Vector2[VertexCount];
         for (var i = 0; i < result.Length; i++)
         {
-            result[i] = slot.Bone.LocalToWorld(new Vector2(Vertices[2 * i], Vertices[(2 * i) + 1]));
+            result[i] = Weights.Length > 0
+                ? Weights[i].Aggregate(Vector2.Zero, (sum, w) => sum + (slot.Skeleton.Bones[w.Bone].LocalToWorld(new Vector2(w.X, w.Y)) * w.Weight))
+                : slot.Bone.LocalToWorld(new Vector2(Vertices[2 * i], Vertices[(2 * i) + 1]));
         }
 
         return result;

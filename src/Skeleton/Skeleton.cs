@@ -101,19 +101,23 @@ public sealed class Slot
 {
     private Attachment? attachment;
 
-    internal Slot(SlotData data, Bone bone)
+    internal Slot(SlotData data, Skeleton skeleton)
     {
         Data = data;
-        Bone = bone;
+        Skeleton = skeleton;
+        Bone = skeleton.Bones[data.Bone.Index];
+        Color = data.Color;
     }
 
     public SlotData Data { get; }
+
+    public Skeleton Skeleton { get; }
 
     public string Name => Data.Name;
 
     public Bone Bone { get; }
 
-    public Engine.Color Color { get; set; } = Engine.Color.White;
+    public Engine.Color Color { get; set; }
 
     /// <summary>How many times the attachment was changed through <see cref="Attachment"/> (the setter's bookkeeping).</summary>
     public int AttachmentChanges { get; private set; }
@@ -149,7 +153,7 @@ public sealed class Skeleton
 
         foreach (var slotData in data.Slots)
         {
-            var slot = new Slot(slotData, Bones[slotData.Bone.Index]);
+            var slot = new Slot(slotData, this);
             Slots.Add(slot);
             DrawOrder.Add(slot);
         }
@@ -197,12 +201,18 @@ public sealed class Skeleton
 
     public void SetSlotsToSetupPose()
     {
-        DrawOrder.Clear();
-        DrawOrder.AddRange(Slots);
+        SetDrawOrderToSetupPose();
         foreach (var slot in Slots)
         {
+            slot.Color = slot.Data.Color;
             slot.Attachment = GetAttachment(slot.Data.Index, slot.Data.AttachmentName);
         }
+    }
+
+    public void SetDrawOrderToSetupPose()
+    {
+        DrawOrder.Clear();
+        DrawOrder.AddRange(Slots);
     }
 
     /// <summary>Bones are stored parents first, so one pass in order updates every world transform.</summary>

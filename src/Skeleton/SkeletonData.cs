@@ -30,6 +30,8 @@ public sealed class SlotData(int index, string name, BoneData bone)
     public BoneData Bone { get; } = bone;
 
     public string? AttachmentName { get; set; }
+
+    public Engine.Color Color { get; set; } = Engine.Color.White;
 }
 
 /// <summary>Attachments by slot and name; a skeleton shows those of its skin, else of the default skin.</summary>
@@ -59,11 +61,15 @@ public sealed class SkeletonData
 
     public List<Animation> Animations { get; } = [];
 
+    public List<EventData> Events { get; } = [];
+
     public BoneData? FindBone(string? name) => Bones.Find(b => b.Name == name);
 
     public SlotData? FindSlot(string? name) => Slots.Find(s => s.Name == name);
 
     public Skin? FindSkin(string? name) => Skins.Find(s => s.Name == name);
+
+    public EventData? FindEvent(string? name) => Events.Find(e => e.Name == name);
 
     public Animation? FindAnimation(string? name) => Animations.Find(a => a.Name == name);
 }

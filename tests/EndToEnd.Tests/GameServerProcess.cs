@@ -7,7 +7,8 @@ internal sealed class GameServerProcess : IDisposable
 {
     private static readonly TimeSpan StartCap = TimeSpan.FromSeconds(30);
 
-    private readonly Process process;
+    private Process process;
+    private bool running = true;
 
     private GameServerProcess(Process process, string folder, string httpUrl, string httpsUrl)
     {
@@ -33,10 +34,62 @@ internal sealed class GameServerProcess : IDisposable
     public static GameServerProcess Start()
     {
         var folder = Directory.CreateTempSubdirectory("quenzar-e2e-server-").FullName;
+        var (process, urls) = Launch(folder, 0, 0);
+        return new GameServerProcess(process, folder, urls[0], urls[1]);
+    }
+
+    /// <summary>Kills the server with SIGKILL, as a crash would; stopped or not.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+        running = false;
+    }
+
+    /// <summary>Freezes the server with SIGSTOP: its sockets stay open and nothing is read or answered.</summary>
+    public void Stop() => Posix.Signal(process.Id, "STOP");
+
+    /// <summary>Starts the server again on the same ports and data folder, after <see cref="Kill"/>.</summary>
+    public void Restart()
+    {
+        process = Launch(Folder, new Uri(HttpUrl).Port, new Uri(HttpsUrl).Port).Process;
+        running = true;
+    }
+
+    /// <summary>The one player's stored preference, as the server's data file holds it; null before there is one.</summary>
+    public int? StoredPreference(string key)
+    {
+        var path = Path.Combine(Folder, "players.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var players = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        return players.Count == 1 ? (int?)players.First().Value!["Preferences"]?[key] : null;
+    }
+
+    public void Dispose()
+    {
+        if (running)
+        {
+            Kill();
+        }
+
+        Directory.Delete(Folder, recursive: true);
+    }
+
+    private static (Process Process, string[] Urls) Launch(string folder, int port, int tlsPort)
+    {
         var portFile = Path.Combine(folder, "port.txt");
+        File.Delete(portFile);
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quenzar.GameServer.dll"), "--port", "0", "--tls-port", "0", "--port-file", portFile, "--data-dir", folder },
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "Quenzar.GameServer.dll"), "--port", Text(port), "--tls-port", Text(tlsPort), "--port-file", portFile, "--data-dir", folder,
+            },
             RedirectStandardOutput = true,
         };
         var process = Process.Start(start)!;
@@ -49,15 +102,8 @@ internal sealed class GameServerProcess : IDisposable
         }
 
         Assert.True(File.Exists(portFile), "the game server did not report its addresses");
-        var urls = File.ReadAllLines(portFile);
-        return new GameServerProcess(process, folder, urls[0], urls[1]);
+        return (process, File.ReadAllLines(portFile));
     }
 
-    public void Dispose()
-    {
-        process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        process.Dispose();
-        Directory.Delete(Folder, recursive: true);
-    }
+    private static string Text(int number) => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -52,6 +52,17 @@ public sealed class PlayerRunTests : IDisposable
         Assert.DoesNotContain("Key: isNewInstall", second.Output);
     }
 
+    [Fact]
+    public void TheLayoutToolOptionOpensTheToolAloneWithoutStartingTheGame()
+    {
+        var result = PlayerProcess.Run("--headless", "--layout-tool", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("[LayoutTool] opened a 20 x 20 grid, 0 regions, 0 placed items", result.Output);
+        Assert.DoesNotContain("[Application]Init", result.Output);
+        Assert.DoesNotContain("[Exception]", result.Output);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--frames")]

@@ -37,6 +37,23 @@ public class SettingsTests
     public void A_short_cipher_key_is_refused() =>
         Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(Valid.Replace("0123456789abcdef", "short"), "test"));
 
+    [Theory]
+    [InlineData("\"MaxMessageBytes\":10")]
+    [InlineData("\"MaxWaitingMessages\":0")]
+    [InlineData("\"MaxWaitingBytes\":1024")]
+    [InlineData("\"FrameBudgetMilliseconds\":0")]
+    [InlineData("\"MaxQuotedBytes\":8")]
+    public void Message_limits_out_of_range_are_refused(string limit) =>
+        Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(WithMessages(limit), "test"));
+
+    [Fact]
+    public void Message_limits_the_file_names_replace_the_defaults_and_the_rest_stay()
+    {
+        var limits = ProductSettings.Parse(WithMessages("\"MaxQuotedBytes\":4096,\"MaxWaitingMessages\":32"), "test").Messages;
+
+        Assert.Equal((4096, 32, new MessageLimits().MaxMessageBytes), (limits.MaxQuotedBytes, limits.MaxWaitingMessages, limits.MaxMessageBytes));
+    }
+
     [Fact]
     public void A_missing_file_is_an_error() =>
         Assert.Throws<FileNotFoundException>(() => ProductSettings.LoadFile("/nonexistent/product.json"));
@@ -72,4 +89,7 @@ public class SettingsTests
 
         return dir?.FullName ?? throw new DirectoryNotFoundException("Repository root not found.");
     }
+
+    private static string WithMessages(string limits) =>
+        Valid.Replace("\"ZipPassword\":\"q000000\"}", "\"ZipPassword\":\"q000000\",\"Messages\":{" + limits + "}}", StringComparison.Ordinal);
 }

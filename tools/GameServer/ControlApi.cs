@@ -12,6 +12,8 @@ public static class ControlApi
 {
     public const int MaxBurst = 1000;
     public const int MaxWaitMs = 30_000;
+    public const double MaxFloodSeconds = 30;
+    public const int MaxFloodBytes = 1024 * 1024;
 
     public static readonly string[] MalformedKinds = { "notjson", "null", "unregistered", "wrongfield", "wrongframe" };
 
@@ -20,6 +22,7 @@ public static class ControlApi
         var control = app.MapGroup("/control");
         control.MapPost("/push", (HttpRequest request) => WithBody(request, body => PushAsync(parts, body)));
         control.MapPost("/burst", (HttpRequest request) => WithBody(request, body => BurstAsync(parts, body)));
+        control.MapPost("/flood", (HttpRequest request) => WithBody(request, body => FloodAsync(parts, body)));
         control.MapPost("/malformed", (HttpRequest request) => WithBody(request, body => MalformedAsync(parts, body)));
         control.MapPost("/close", (HttpRequest request) => WithBody(request, body => CloseAsync(parts, body)));
         control.MapPost("/handshake", (HttpRequest request) => WithBody(request, body => Task.FromResult(Handshake(parts, body))));
@@ -72,6 +75,18 @@ public static class ControlApi
 
         var messages = Enumerable.Repeat(message, count).ToList();
         return await ForEachAsync(parts, body, c => c.SendBurstAsync(messages)).ConfigureAwait(false);
+    }
+
+    private static async Task<IResult> FloodAsync(ServerParts parts, JsonObject body)
+    {
+        var seconds = (double?)body["seconds"] ?? 0;
+        var bytes = (int?)body["bytes"] ?? 0;
+        if (seconds is <= 0 or > MaxFloodSeconds || bytes is < 64 or > MaxFloodBytes)
+        {
+            return Results.BadRequest(new { error = $"seconds above 0 up to {MaxFloodSeconds} and bytes 64..{MaxFloodBytes} are needed" });
+        }
+
+        return await ForEachAsync(parts, body, c => c.FloodAsync(TimeSpan.FromSeconds(seconds), bytes)).ConfigureAwait(false);
     }
 
     private static async Task<IResult> MalformedAsync(ServerParts parts, JsonObject body)

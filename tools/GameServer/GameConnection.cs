@@ -66,6 +66,32 @@ public sealed class GameConnection
         }
     }
 
+    /// <summary>
+    /// Sends numbered broadcasts of about <paramref name="size"/> bytes back to back for the time given, as a
+    /// flooding server would, numbered from 0; they are not recorded (a flood would fill the recorder).
+    /// </summary>
+    public async Task FloodAsync(TimeSpan duration, int size, CancellationToken cancel = default)
+    {
+        var filler = new string('f', Math.Max(0, size - 64));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var sent = 0;
+        await sendLock.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            while (clock.Elapsed < duration && IsOpen)
+            {
+                var json = new ServerMessage("S2C_broadcast", string.Empty, new System.Text.Json.Nodes.JsonObject { ["pri"] = sent, ["pg"] = filler }).ToJson();
+                var frame = IsTextMode ? Encoding.UTF8.GetBytes(json) : codec.Encode(json, "S2C_broadcast");
+                await socket.SendAsync(frame, IsTextMode ? WebSocketMessageType.Text : WebSocketMessageType.Binary, true, cancel).ConfigureAwait(false);
+                sent++;
+            }
+        }
+        finally
+        {
+            sendLock.Release();
+        }
+    }
+
     /// <summary>A text frame whatever the mode, with any content.</summary>
     public Task SendTextAsync(string text, string? type, CancellationToken cancel = default) =>
         SendFrameAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, type, text, cancel);

@@ -13,6 +13,26 @@ public static class MainThreadQueue
         Queue.Enqueue(action);
     }
 
+    /// <summary>Runs the action on the main thread, unless <paramref name="owner"/> has been destroyed by then.</summary>
+    public static void PostWhileAlive(EngineObject owner, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Post(() =>
+        {
+            if (!owner.IsDestroyed)
+            {
+                action();
+            }
+        });
+    }
+
+    /// <summary>Runs <paramref name="then"/> on the main thread with the task's result once it has finished, unless the owner is gone by then.</summary>
+    public static void PostWhenDone<T>(EngineObject owner, Task<T> work, Action<T> then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        work.ContinueWith(done => PostWhileAlive(owner, () => then(done.Result)), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+    }
+
     /// <summary>Runs what was posted before this call; what those actions post waits for the next frame.</summary>
     internal static void Drain()
     {

@@ -71,6 +71,17 @@ internal static class PreferenceFile
         }
     }
 
+    /// <summary>Removes the temporary file of a save that was cut off; the file it was to replace is whole.</summary>
+    public static void RemoveStaleTemporary(string path)
+    {
+        var temporary = path + TemporarySuffix;
+        if (File.Exists(temporary))
+        {
+            EngineLog.Warning($"[PreferenceStore] removing {temporary} left by an unfinished save");
+            TryDelete(temporary);
+        }
+    }
+
     private static PreferenceEntries Parse(string json)
     {
         var root = JsonConvert.DeserializeObject<JToken>(json, Settings) as JObject

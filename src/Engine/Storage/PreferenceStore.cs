@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Typed key-value entries kept in one file, "prefs.json", in the persistent data folder. The file is read
-/// on first use and written atomically (a temporary file renamed over it) on <see cref="Save"/>. Safe from
-/// any thread.
+/// on first use (a temporary file a killed save left behind is removed then) and written atomically (a
+/// temporary file renamed over it) on <see cref="Save"/>; the frame loop saves changes about a second after
+/// they were made (<see cref="SaveWhenDue"/>), so a kill loses at most that second. Safe from any thread.
 /// </summary>
 public static class PreferenceStore
 {
@@ -12,6 +13,10 @@ public static class PreferenceStore
     private static readonly object Gate = new();
     private static PreferenceEntries? entries;
     private static bool dirty;
+    private static double? dirtySeenAt;
+
+    /// <summary>Seconds a change waits for the save that writes it with the changes that follow it.</summary>
+    public const double SaveDelaySeconds = 1.0;
 
     /// <summary>The file the store reads and writes, in the current persistent data folder.</summary>
     public static string FilePath => Path.Combine(AppEnvironment.PersistentDataPath, FileName);
@@ -48,6 +53,28 @@ public static class PreferenceStore
             }
 
             dirty = !PreferenceFile.TryWrite(FilePath, entries);
+            dirtySeenAt = null;
+        }
+    }
+
+    /// <summary>
+    /// Saves once changes have waited <see cref="SaveDelaySeconds"/> since a call first found them, so a burst
+    /// of changes is one write. Called every frame with the real (unscaled) clock's seconds.
+    /// </summary>
+    internal static void SaveWhenDue(double now)
+    {
+        lock (Gate)
+        {
+            if (!dirty)
+            {
+                return;
+            }
+
+            dirtySeenAt ??= now;
+            if (now - dirtySeenAt.Value >= SaveDelaySeconds)
+            {
+                Save();
+            }
         }
     }
 
@@ -58,6 +85,7 @@ public static class PreferenceStore
         {
             entries = null;
             dirty = false;
+            dirtySeenAt = null;
         }
     }
 
@@ -78,5 +106,14 @@ public static class PreferenceStore
         }
     }
 
-    private static PreferenceEntries Loaded() => entries ??= PreferenceFile.Read(FilePath);
+    private static PreferenceEntries Loaded()
+    {
+        if (entries is null)
+        {
+            PreferenceFile.RemoveStaleTemporary(FilePath);
+            entries = PreferenceFile.Read(FilePath);
+        }
+
+        return entries;
+    }
 }

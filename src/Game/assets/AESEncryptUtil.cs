@@ -50,7 +50,7 @@ public static class AESEncryptUtil
     }
 
     // The message names the argument only: key material never goes into a log line.
-    private static byte[] KeyBytes(string value, string name)
+    internal static byte[] KeyBytes(string value, string name)
     {
         ArgumentNullException.ThrowIfNull(value, name);
         var bytes = EncodeConst.UTF8.GetBytes(value);

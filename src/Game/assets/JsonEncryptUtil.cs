@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Quenzar;
@@ -6,18 +5,17 @@ namespace Quenzar;
 /// <summary>
 /// The websocket frame bodies of game-server messages. A binary frame is: one byte n, n filler characters
 /// of "0-9a-z", then the AES ciphertext (zero padded) of the message's compact JSON. A text frame is the JSON.
+/// The static calls use one <see cref="MessageFrameCodec"/> per thread; a connection keeps its own.
 /// </summary>
 public static class JsonEncryptUtil
 {
     /// <summary>Width in bytes of the frame's first field, the filler length.</summary>
     public const int msgFirstLength = 1;
 
-    private const int CipherBlockLength = 16;
-
     private static readonly char[] randomKeys = "0123456789abcdefghijklmnopqrstuvwxyz".ToCharArray();
 
-    // A frame that does not decode is dropped, so the bytes must be strictly UTF-8.
-    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, true);
+    [ThreadStatic]
+    private static MessageFrameCodec? threadCodec;
 
     /// <summary>The application's package identifier, whose length enters the filler length.</summary>
     public static Func<string> PackageNameProvider { get; set; } =
@@ -30,51 +28,25 @@ public static class JsonEncryptUtil
         Encrypt(protoType.Length, SerializeUtil.ToJson(message, type));
 
     /// <summary>Builds the frame: n = (protoLength + package-name length) mod 256.</summary>
-    public static byte[] Encrypt(int protoLength, string json)
-    {
-        var cipher = AESEncryptUtil.Encrypt(json);
-        var fillerLength = (byte)(protoLength + PackageNameProvider().Length);
-        var frame = new byte[msgFirstLength + fillerLength + cipher.Length];
-        frame[0] = fillerLength;
-        var filler = GetRandomChars(fillerLength);
-        for (var i = 0; i < filler.Length; i++)
-        {
-            frame[msgFirstLength + i] = (byte)filler[i];
-        }
-
-        cipher.CopyTo(frame, msgFirstLength + fillerLength);
-        return frame;
-    }
+    public static byte[] Encrypt(int protoLength, string json) =>
+        CurrentCodec().Encode(protoLength, EncodeConst.UTF8.GetBytes(json), PackageNameProvider().Length);
 
     /// <summary>The JSON text of a received binary frame, or null after an error line when the frame is malformed.</summary>
     public static string? DecryptJsonProto(byte[] data) => Decrypt(data);
 
     public static string? Decrypt(byte[] data)
     {
-        var problem = FindLayoutProblem(data);
-        if (problem is not null)
+        if (CurrentCodec().TryDecode(data, out var json, out var problem))
         {
-            LogUtil.LogErrorFormat("[JsonEncryptUtil]Drop Binary Frame: {0}", problem);
-            return null;
+            return Encoding.UTF8.GetString(json);
         }
 
-        var start = msgFirstLength + data[0];
-        try
-        {
-            var plain = AESEncryptUtil.DecryptToBytes(data[start..], EncryptConst.AES_Key, EncryptConst.AES_IVector);
-            return AESEncryptUtil.CutAtFirstNul(StrictUtf8.GetString(plain));
-        }
-        catch (DecoderFallbackException)
-        {
-            LogUtil.LogErrorFormat("[JsonEncryptUtil]Drop Binary Frame: {0}", "plaintext is not UTF-8");
-        }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
-        {
-            LogUtil.LogErrorFormat("[JsonEncryptUtil]Drop Binary Frame: {0}", "cannot decrypt: " + e.Message);
-        }
-
+        LogUtil.LogErrorFormat("[JsonEncryptUtil]Drop Binary Frame: {0}", problem);
         return null;
     }
+
+    /// <summary>A codec under the current key material, for a connection of its own.</summary>
+    public static MessageFrameCodec CreateCodec() => new(EncryptConst.AES_Key, EncryptConst.AES_IVector);
 
     /// <summary>Filler characters drawn from the digits and lower-case letters; empty for 0.</summary>
     public static char[] GetRandomChars(int length)
@@ -82,33 +54,34 @@ public static class JsonEncryptUtil
         var chars = new char[length];
         for (var i = 0; i < length; i++)
         {
-            var index = MathUtil.ClampMinMax(MathUtil.CeilToInt(MathUtil.RandomZeroOne() * randomKeys.Length), 0, randomKeys.Length - 1);
-            chars[i] = randomKeys[index];
+            chars[i] = RandomChar();
         }
 
         return chars;
     }
 
-    private static string? FindLayoutProblem(byte[]? data)
+    /// <summary>Writes filler characters' codes straight into a frame.</summary>
+    internal static void FillRandomChars(Span<byte> filler)
     {
-        if (data is null || data.Length == 0)
+        for (var i = 0; i < filler.Length; i++)
         {
-            return "empty frame";
+            filler[i] = (byte)RandomChar();
+        }
+    }
+
+    private static char RandomChar() =>
+        randomKeys[MathUtil.ClampMinMax(MathUtil.CeilToInt(MathUtil.RandomZeroOne() * randomKeys.Length), 0, randomKeys.Length - 1)];
+
+    // The settings may change between tests or at start-up; the thread's codec follows them.
+    private static MessageFrameCodec CurrentCodec()
+    {
+        var codec = threadCodec;
+        if (codec is null || !ReferenceEquals(codec.Key, EncryptConst.AES_Key) || !ReferenceEquals(codec.IVector, EncryptConst.AES_IVector))
+        {
+            codec?.Dispose();
+            codec = threadCodec = CreateCodec();
         }
 
-        var cipherLength = data.Length - msgFirstLength - data[0];
-        if (cipherLength < 0)
-        {
-            return $"filler length {data[0]} runs past the frame's {data.Length} bytes";
-        }
-
-        if (cipherLength == 0)
-        {
-            return "no ciphertext";
-        }
-
-        return cipherLength % CipherBlockLength == 0
-            ? null
-            : $"ciphertext of {cipherLength} bytes is not a whole number of blocks";
+        return codec;
     }
 }

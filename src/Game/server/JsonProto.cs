@@ -26,12 +26,17 @@ public class BaseS2CJsonProto : BaseJsonProto
     [JsonProperty(Order = 2)]
     public string? err;
 
-    // The received text, kept for the log lines; never part of the JSON.
-    private string? mJson;
+    // The received UTF-8 bytes, kept for the log lines; never part of the JSON. Text is made only when asked for.
+    private byte[]? mJson;
 
-    public void SetJson(string rawJson) => mJson = rawJson;
+    public void SetJson(string rawJson) => mJson = EncodeConst.UTF8.GetBytes(rawJson);
 
-    public string? GetJson() => mJson;
+    public void SetJson(byte[] rawJson) => mJson = rawJson;
+
+    public string? GetJson() => mJson is null ? null : EncodeConst.UTF8.GetString(mJson);
+
+    /// <summary>The received bytes, for a bounded quote in a log line.</summary>
+    public ReadOnlySpan<byte> GetRawJson() => mJson;
 }
 
 /// <summary>A client message with its payload record.</summary>
@@ -40,8 +45,8 @@ public class C2SJsonProto<T> : BaseC2SJsonProto
     [JsonProperty(Order = 3)]
     public T? data;
 
-    /// <summary>Sends this message through the connection manager; false when it was refused.</summary>
-    public bool Send() => WSNetMgr.Instance.Send(this);
+    /// <summary>Sends this message through the installed sender; false when it was refused.</summary>
+    public bool Send() => MessageSender.Send(this);
 }
 
 /// <summary>A server message with its payload record.</summary>

@@ -1,8 +1,11 @@
+using Quenzar;
+
 namespace ProjectApp;
 
 /// <summary>
 /// The player's server-stored record. Field names are the wire keys; a key missing from the server's
-/// record keeps the default set here, so an empty record gives level 1 and 500 coins.
+/// record keeps the default set here, so an empty record gives level 1 and 500 coins. The manager's typed
+/// properties are generated from these fields (<see cref="PreferencePropertiesAttribute"/>).
 /// </summary>
 public class Preferences
 {
@@ -12,7 +15,9 @@ public class Preferences
     public int level_progress;
     public double coin = 500;
     public double acc_coin;
+    [BigIntegerText]
     public string? _coin = "0";
+    [BigIntegerText]
     public string? _acc_coin = "0";
     public string? date = string.Empty;
     public int lastLoginDays;

@@ -1,5 +1,3 @@
-using Newtonsoft.Json.Linq;
-
 namespace Quenzar;
 
 /// <summary>Why a received text did not become a message.</summary>
@@ -9,6 +7,14 @@ public enum ProtoReadFault
     NotJsonObject,
     Unregistered,
     FieldMismatch,
+    WrongFrameKind,
+    BadFrame,
+}
+
+/// <summary>What became of one received text: the message, or why there is none and the error line to write.</summary>
+public readonly record struct ProtoReadResult(BaseJsonProto? Message, ProtoReadFault Fault, string? Name, string? ErrorLine)
+{
+    public static ProtoReadResult Failed(ProtoReadFault fault, string? name, string errorLine) => new(null, fault, name, errorLine);
 }
 
 /// <summary>
@@ -54,62 +60,61 @@ public sealed class ProtoTypeRegistry
     /// Reads a received text into its registered class and keeps the raw text in it. A text that is not a
     /// JSON object, an unregistered name or fields that do not fit give null and an error line.
     /// </summary>
-    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault)
+    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault) =>
+        Logged(ReadS2C(EncodeConst.UTF8.GetBytes(json)), out fault) as BaseS2CJsonProto;
+
+    /// <summary>
+    /// Reads a received message from its UTF-8 bytes, once; the message keeps a copy of the bytes for the log.
+    /// Writes nothing to the log, so it may run on the network thread: the failure carries its error line.
+    /// </summary>
+    public ProtoReadResult ReadS2C(ReadOnlySpan<byte> json)
     {
-        var message = Read(json, protoS2CTypeDict, out fault) as BaseS2CJsonProto;
-        message?.SetJson(json);
-        return message;
+        var result = Read(json, protoS2CTypeDict);
+        (result.Message as BaseS2CJsonProto)?.SetJson(json.ToArray());
+        return result;
     }
 
-    /// <summary>Reads a client message by its name, as the server side does; the same faults as <see cref="ReadS2C"/>.</summary>
+    /// <summary>Reads a client message by its name, as the server side does; the same faults as <see cref="ReadS2C(string, out ProtoReadFault)"/>.</summary>
     public BaseC2SJsonProto? ReadC2S(string json, out ProtoReadFault fault) =>
-        Read(json, protoC2STypeDict, out fault) as BaseC2SJsonProto;
+        Logged(Read(EncodeConst.UTF8.GetBytes(json), protoC2STypeDict), out fault) as BaseC2SJsonProto;
 
-    private static object? Read(string json, Dictionary<string, Type> registry, out ProtoReadFault fault)
+    private static BaseJsonProto? Logged(ProtoReadResult result, out ProtoReadFault fault)
     {
-        var name = ReadTypeName(json);
-        if (name == null)
+        fault = result.Fault;
+        if (result.ErrorLine is { } line)
         {
-            fault = ProtoReadFault.NotJsonObject;
-            LogUtil.LogError("[WSNetMgr]OnReceiveResponse: not a JSON message object, Json:\n" + json);
-            return null;
+            LogUtil.LogError(line);
         }
 
-        if (!registry.TryGetValue(name, out var type))
+        return result.Message;
+    }
+
+    private static ProtoReadResult Read(ReadOnlySpan<byte> json, Dictionary<string, Type> registry)
+    {
+        if (!ProtoReader.TryFindType(json, registry, out var name, out var type))
         {
-            fault = ProtoReadFault.Unregistered;
-            LogUtil.LogErrorFormat("[WSNetMgr]OnReceiveResponse: {0} No Registered Message, Json:\n{1}", name, json);
-            return null;
+            return ProtoReadResult.Failed(ProtoReadFault.NotJsonObject, null, "[WSNetMgr]OnReceiveResponse: not a JSON message object, Json:\n" + ProtoLogText.Quote(json));
+        }
+
+        if (type is null)
+        {
+            return ProtoReadResult.Failed(ProtoReadFault.Unregistered, name, Line("[WSNetMgr]OnReceiveResponse: {0} No Registered Message, Json:\n{1}", name, ProtoLogText.Quote(json)));
         }
 
         try
         {
-            var message = ProtoJson.Deserialize(json, type);
-            fault = message == null ? ProtoReadFault.FieldMismatch : ProtoReadFault.None;
-            return message;
+            return ProtoReader.Read(json, type) is BaseJsonProto message
+                ? new ProtoReadResult(message, ProtoReadFault.None, name, null)
+                : ProtoReadResult.Failed(ProtoReadFault.FieldMismatch, name, Line("[WSNetMgr]OnReceiveResponse: {0} Exception: {1} Json:\n{2}", name, "null message", ProtoLogText.Quote(json)));
         }
         catch (Exception exception)
         {
-            fault = ProtoReadFault.FieldMismatch;
-            LogUtil.LogErrorFormat("[WSNetMgr]OnReceiveResponse: {0} Exception: {1} Json:\n{2}", name, exception.Message, json);
-            return null;
+            return ProtoReadResult.Failed(ProtoReadFault.FieldMismatch, name, Line("[WSNetMgr]OnReceiveResponse: {0} Exception: {1} Json:\n{2}", name, exception.Message, ProtoLogText.Quote(json)));
         }
     }
 
-    // The envelope's name, or null when the text is not a JSON object with a text "type".
-    private static string? ReadTypeName(string json)
-    {
-        try
-        {
-            return JToken.Parse(json) is JObject envelope && envelope["type"] is JValue { Type: JTokenType.String } name
-                ? (string?)name
-                : null;
-        }
-        catch (Newtonsoft.Json.JsonException)
-        {
-            return null;
-        }
-    }
+    private static string Line(string format, params object?[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
 
     private static void AddOnce(List<string> list, string name)
     {

@@ -9,9 +9,11 @@ namespace Platform.Store;
 /// The desktop's store. Products the game asks for are known with the metadata set for them (or a test
 /// price); initialisation and purchases are answered through the given poster (on the main thread, in a
 /// later frame). Purchases succeed unless a test queued another outcome; a bought product gets a unified
-/// receipt with a purchase-data payload, from which subscriptions are read against the store's clock.
+/// receipt with a purchase-data payload, from which subscriptions are read against the store's clock. A
+/// purchase the listener leaves pending is kept in the data folder, when one is given, and delivered again
+/// when the store is next initialised, in this run or a later one.
 /// </summary>
-public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? clock = null) : IStore
+public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? clock = null, Func<string?>? dataFolder = null) : IStore
 {
     public const string StoreName = "DesktopStore";
     public const string DesktopSignature = "desktop-signature";
@@ -21,9 +23,8 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
     private readonly Func<DateTimeOffset> now = clock ?? (() => DateTimeOffset.UtcNow);
     private readonly List<string> purchases = [];
     private readonly List<string> completed = [];
-    private readonly List<string> pending = [];
+    private readonly DesktopStoreLedger ledger = new(dataFolder);
     private InitializationFailureReason? failNextInitialization;
-    private int transactionCount;
 
     /// <summary>How long a bought subscription runs.</summary>
     public TimeSpan SubscriptionPeriod { get; set; } = TimeSpan.FromDays(30);
@@ -34,8 +35,8 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
     /// <summary>Ids of purchases the store was told are complete (at once or by a confirmation).</summary>
     public IReadOnlyList<string> Completed => completed;
 
-    /// <summary>Ids of purchases kept pending.</summary>
-    public IReadOnlyList<string> Pending => pending;
+    /// <summary>Product ids of purchases kept pending.</summary>
+    public IReadOnlyList<string> Pending => ledger.Pending.Select(p => p.ProductId).ToList();
 
     public IReadOnlyDictionary<string, string> IntroductoryPrices { get; set; } = new Dictionary<string, string>();
 
@@ -59,6 +60,7 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
 
             var session = new Session(this, listener, products.Select(Product).ToList());
             listener.OnInitialized(session, session);
+            DeliverPending(session);
         });
     }
 
@@ -117,9 +119,10 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
         });
     }
 
+    // The purchase is kept as paid before the listener hears of it, so a crash while it is processed loses nothing.
     private void Deliver(Session session, StoreProduct product)
     {
-        var transaction = "DESKTOP." + (++transactionCount).ToString("D4", CultureInfo.InvariantCulture);
+        var transaction = "DESKTOP." + ledger.NextTransaction().ToString("D4", CultureInfo.InvariantCulture);
         var bought = now();
         product.TransactionId = transaction;
         product.Receipt = Receipt(new PurchaseData(
@@ -130,12 +133,35 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
             (bought + SubscriptionPeriod).ToUnixTimeMilliseconds(),
             AutoRenewing: true,
             Introductory: IntroductoryPrices.ContainsKey(product.Definition.Id)));
-        (session.Listener.ProcessPurchase(product) == PurchaseProcessingResult.Complete ? completed : pending).Add(product.Definition.Id);
+        ledger.AddPending(new PendingPurchase(product.Definition.Id, transaction, product.Receipt));
+        Process(session, product);
+    }
+
+    private void DeliverPending(Session session)
+    {
+        foreach (var purchase in ledger.Pending.ToList())
+        {
+            if (session.WithId(purchase.ProductId) is { } product)
+            {
+                product.TransactionId = purchase.TransactionId;
+                product.Receipt = purchase.Receipt;
+                Process(session, product);
+            }
+        }
+    }
+
+    private void Process(Session session, StoreProduct product)
+    {
+        if (session.Listener.ProcessPurchase(product) == PurchaseProcessingResult.Complete)
+        {
+            ledger.RemovePending(product.TransactionId);
+            completed.Add(product.Definition.Id);
+        }
     }
 
     private void Confirm(StoreProduct product)
     {
-        if (!pending.Remove(product.Definition.Id))
+        if (!ledger.RemovePending(product.TransactionId))
         {
             throw new InvalidOperationException("No pending purchase of " + product.Definition.Id);
         }

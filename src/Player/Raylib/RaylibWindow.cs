@@ -32,6 +32,10 @@ internal sealed class RaylibWindow : IPlayerWindow
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
     /// <summary>Opens the window; null (with an error line) when there is no display to open it on.</summary>
     public static RaylibWindow? Open(string title)
     {

@@ -113,6 +113,23 @@ public sealed class ChannelFacadeVideoTests : IDisposable
     }
 
     [Fact]
+    public void ARewardCallbackThatThrowsLeavesTheCleanUpToRunAndIsLogged()
+    {
+        var ready = new List<bool>();
+        bed.Facade.StartBindVideoAdState(ready.Add);
+        bed.Facade.ShowVideoAd(_ => throw new InvalidOperationException("grant failed"));
+        bed.Channel.VideoLoaded = false;
+
+        Raise(ChannelRawMsg.OnVideoAdRewarded);
+
+        Assert.Equal(["wait:5", "hide"], bed.Screens);
+        Assert.Equal([false], ready);
+        Assert.Equal(["onEvent:video_ad_play", "onEvent:video_ad_complete"], bed.Channel.CallsOf("onEvent"));
+        Assert.Contains(bed.Log.Errors, e => e.StartsWith("[ChannelMgr]An ad callback failed: System.InvalidOperationException: grant failed", StringComparison.Ordinal));
+        Assert.Empty(bed.Channel.CallsOf("toast"));
+    }
+
+    [Fact]
     public void AClosedVideoAnswersFalseAndAPlacementNoLongerLoadedIsWatchedAgain()
     {
         var ready = new List<bool>();

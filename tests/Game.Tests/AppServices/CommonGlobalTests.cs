@@ -149,6 +149,30 @@ public sealed class CommonGlobalTests : IDisposable
     }
 
     [Fact]
+    public void OneDrawDecidesARequestAndAShownOneAlwaysAnswersItsCaller()
+    {
+        var random = new SequenceRandom(0.4, 0.9);
+        var oldRandom = Engine.EngineRandom.Source;
+        Engine.EngineRandom.Source = random;
+        try
+        {
+            bed.LoginData.basic!.IDP = 50;
+            bool? heard = null;
+
+            Assert.True(Global.ShowInterstitialAd(0, shown => heard = shown));
+            ChannelDispatcher.Instance!.Dispatch(ChannelRawMsg.OnInterstitialAdClose, AdsConst.ClosePanel_InterstitialAdId);
+            bed.Drain();
+
+            Assert.Equal(1, random.Draws);
+            Assert.True(heard);
+        }
+        finally
+        {
+            Engine.EngineRandom.Source = oldRandom;
+        }
+    }
+
+    [Fact]
     public void AnInterstitialThatIsNotPreloadedIsNotShown()
     {
         bed.LoginData.basic!.IDP = 100;

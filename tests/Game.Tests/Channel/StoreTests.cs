@@ -1,5 +1,6 @@
 using Engine;
 using IAPService;
+using Lua;
 using Platform.Store;
 
 namespace Game.Tests.Channel;
@@ -124,18 +125,70 @@ public sealed class StoreTests
         Assert.Empty(host.Store.Purchases);
     }
 
+    // The success function fails on its first call only, as a grant that hits a passing fault would.
+    private const string FlakyGrant = """
+        local calls = 0
+        return function(p)
+          calls = calls + 1
+          if calls == 1 then error('grant broke') end
+          got[#got + 1] = 'granted(' .. p.ID .. ')'
+        end
+        """;
+
     [Fact]
-    public void A_failing_success_function_is_logged_and_the_purchase_still_completes()
+    public void A_failed_grant_leaves_the_purchase_pending_and_the_next_store_start_grants_it_once()
     {
         using var host = new SdkHost();
-        IAPService.IAPService.Initialize(null, null, host.Function("function() error('grant broke') end"), null, ["coins100"], []);
-        host.Step();
+        var grant = (LuaFunction)host.Run(FlakyGrant)[0]!;
+        var first = StartKeptStore(host, grant);
 
         IAPService.IAPService.Purchase("coins100");
         host.Step();
-
-        Assert.Equal(["coins100"], host.Store.Completed);
+        Assert.Equal(["coins100"], first.Pending);
+        Assert.Empty(first.Completed);
         Assert.Contains(host.Log.Errors, line => line.Contains("grant broke", StringComparison.Ordinal));
+
+        var second = StartKeptStore(host, grant);
+        var third = StartKeptStore(host, grant);
+
+        Assert.Equal(["granted(coins100)"], host.Got);
+        Assert.Equal(["coins100"], second.Completed);
+        Assert.Empty(third.Completed);
+        Assert.Empty(third.Pending);
+
+        // A new purchase in a later run is a new transaction, so it is granted.
+        IAPService.IAPService.Purchase("coins100");
+        host.Step();
+        Assert.Equal(["granted(coins100)", "granted(coins100)"], host.Got);
+        Assert.Equal(["coins100"], third.Completed);
+    }
+
+    [Fact]
+    public void A_crash_between_the_grant_and_the_completion_grants_once()
+    {
+        using var host = new SdkHost();
+        var grant = host.Function("function(p) got[#got + 1] = 'granted(' .. p.ID .. ')' end");
+        var crashed = StartKeptStore(host, grant, crashAfterProcessing: true);
+        IAPService.IAPService.Purchase("coins100");
+        host.Step();
+        Assert.Equal(["coins100"], crashed.Pending);
+
+        var next = StartKeptStore(host, grant);
+
+        Assert.Equal(["granted(coins100)"], host.Got);
+        Assert.Equal(["coins100"], next.Completed);
+        Assert.Empty(next.Pending);
+        Assert.Contains(host.Log.Messages(LogKind.Warning), line => line.Contains("was granted before; completed without a second grant", StringComparison.Ordinal));
+    }
+
+    // A store start of a fresh run: a new store over the same data folder and the scripts' store set up again.
+    private static DesktopStore StartKeptStore(SdkHost host, LuaFunction grant, bool crashAfterProcessing = false)
+    {
+        var store = new DesktopStore(MainThreadQueue.Post, dataFolder: static () => AppEnvironment.PersistentDataPath);
+        IAPService.StorePackage.Current = crashAfterProcessing ? new CrashAfterProcessingStore(store) : store;
+        IAPService.IAPService.Initialize(null, null, grant, null, ["coins100"], []);
+        host.Step();
+        return store;
     }
 
     [Fact]
@@ -240,6 +293,29 @@ public sealed class StoreTests
         IAPService.IAPService.Purchase("vip");
         host.Step();
         return IAPService.IAPService.GetProduct("vip")!;
+    }
+
+    // The process dies once the listener has processed a purchase, before the store hears the answer.
+    private sealed class CrashAfterProcessingStore(IStore store) : IStore
+    {
+        public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products) => store.Initialize(new Crashing(listener), products);
+
+        public SubscriptionInfo? GetSubscriptionInfo(StoreProduct product, string? introductoryPrice) => store.GetSubscriptionInfo(product, introductoryPrice);
+
+        private sealed class Crashing(IStoreListener listener) : IStoreListener
+        {
+            public void OnInitialized(IStoreController controller, IStoreExtensions extensions) => listener.OnInitialized(controller, extensions);
+
+            public void OnInitializeFailed(InitializationFailureReason reason) => listener.OnInitializeFailed(reason);
+
+            public PurchaseProcessingResult ProcessPurchase(StoreProduct product)
+            {
+                listener.ProcessPurchase(product);
+                throw new InvalidOperationException("the process died");
+            }
+
+            public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason) => listener.OnPurchaseFailed(product, reason);
+        }
     }
 
     private sealed class PendingProcessor : PurchaseProcessor

@@ -1,6 +1,7 @@
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Quenzar.SourceGenerators;
 
 namespace Game.Tests.Layering;
 
@@ -32,7 +33,7 @@ internal static class GameFolderGraph
         Assert.True(errors.Count == 0, "The game layer does not compile on its own here:\n" + string.Join("\n", errors.Take(20)));
 
         var edges = new Dictionary<(string From, string To), SortedSet<string>>();
-        foreach (var tree in compilation.SyntaxTrees.Where(t => t.FilePath.Length > 0))
+        foreach (var tree in compilation.SyntaxTrees.Where(t => IsSource(gameSource, t.FilePath)))
         {
             var from = FolderOf(gameSource, tree.FilePath);
             var model = compilation.GetSemanticModel(tree);
@@ -71,8 +72,12 @@ internal static class GameFolderGraph
     private static IEnumerable<string> DeclaringFolders(string gameSource, INamedTypeSymbol type) =>
         type.DeclaringSyntaxReferences
             .Select(reference => reference.SyntaxTree.FilePath)
-            .Where(path => path.Length > 0)
+            .Where(path => IsSource(gameSource, path))
             .Select(path => FolderOf(gameSource, path));
+
+    // A file of the folder, not the implicit usings or what the generator wrote for it.
+    private static bool IsSource(string gameSource, string path) =>
+        Path.IsPathRooted(path) && !Path.GetRelativePath(gameSource, path).StartsWith("..", StringComparison.Ordinal);
 
     private static CSharpCompilation Compile(string gameSource)
     {
@@ -83,11 +88,16 @@ internal static class GameFolderGraph
             .Append(CSharpSyntaxTree.ParseText(ImplicitUsings, options));
 
         // Named as the game assembly, so the ground's internals that it may see stay visible.
-        return CSharpCompilation.Create(
+        var compilation = CSharpCompilation.Create(
             "Quenzar.Game",
             trees,
             References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+
+        // The members the game's own generator writes are part of the layer, as in the build.
+        CSharpGeneratorDriver.Create([new PreferencePropertiesGenerator().AsSourceGenerator()], parseOptions: options)
+            .RunGeneratorsAndUpdateCompilation(compilation, out var generated, out _);
+        return (CSharpCompilation)generated;
     }
 
     private static bool IsBuildOutput(string gameSource, string path)

@@ -30,6 +30,17 @@ public sealed class HeartBeatTests : IDisposable
     }
 
     [Fact]
+    public void BeatsGoOnWhileTheGameClockIsStopped()
+    {
+        bed.FirstLogin();
+        EngineTime.TimeScale = 0f;
+        bed.StepUntil(() => bed.Server.Recorder.Frames("C2S_heartbeat", "in").Count >= 2, "two beats on a stopped game clock");
+
+        Assert.True(WSNetMgr.Instance.IsConnected);
+        Assert.Single(bed.LoginRequests());
+    }
+
+    [Fact]
     public void UnansweredBeatsCloseTheSocketAndReconnect()
     {
         bed.FirstLogin();

@@ -113,7 +113,7 @@ public sealed class LoginFlowTests : IDisposable
     {
         bed = new LoginTestBed(textMode: true);
         var update = new { must = false, ver = "2.0.0", pg = "com.tarvenn.app", log = "new", url = "https://example.invalid/app", md5 = "00" };
-        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", data = new { uid = "u-1", update }, times = 2 });
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", data = new { uid = "u-1", update, preferences = new { } }, times = 2 });
 
         bed.FirstLogin();
         bed.Control("close", new { code = 4000 });
@@ -123,19 +123,35 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Empty(bed.MustUpdates);
     }
 
-    [Fact]
-    public void AnUnknownErrorWithoutDataIsAFailedLogin()
+    public static TheoryData<string, object?> RefusedAnswers => new()
+    {
+        { "the answer carries no data", null },
+        { "the answer carries no player record", new { uid = "u-1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedAnswers))]
+    public void ABusyAnswerIsAFailedLoginRetriedOnAClosedSocketWithGrowingDelays(string reason, object? data)
     {
         bed = new LoginTestBed(textMode: true);
-        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", err = "SERVER BUSY", times = 1 });
+        bed.Control("answer", new { type = "C2S_reg_login", mode = "custom", err = "SERVER BUSY", data, times = 2 });
 
         Assert.True(bed.Login.ConnectLogin());
-        bed.StepUntil(() => log.Errors.Any(e => e.Contains("[LoginCtrl]Login Failed: SERVER BUSY", StringComparison.Ordinal)), "the failed login line");
-        bed.StepSeconds(1f);
+        var sentAt = new List<float>();
+        for (var count = 1; count <= 3; count++)
+        {
+            bed.StepUntilLoginRequests(count);
+            sentAt.Add(EngineTime.Time);
+        }
 
-        Assert.False(AppGlobal.IsLoginSucceed);
-        Assert.Empty(bed.CtrlEvents);
-        Assert.Null(bed.Model.loginData);
+        bed.StepUntil(() => AppGlobal.IsLoginSucceed, "the login once the server is free");
+
+        Assert.Equal(2, log.Errors.Count(e => e == "[LoginCtrl]Login Failed: SERVER BUSY, " + reason));
+        Assert.InRange(sentAt[1] - sentAt[0], 1f, 2.5f);
+        Assert.InRange(sentAt[2] - sentAt[1], 2f, 3.5f);
+        Assert.Equal(3, bed.Server.Recorder.Connections().Count);
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+        Assert.NotNull(bed.Model.loginData?.preferences);
     }
 
     [Fact]

@@ -118,6 +118,20 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_error_text_is_cut_with_its_full_length()
+    {
+        Start();
+        var message = "big error " + new string('m', 100_000);
+
+        EngineLog.Write(LogKind.Error, message, "at Frame.One()");
+
+        var kept = Assert.Single(LogMgr.LastError);
+        Assert.True(kept.Length < 4200, $"{kept.Length} characters kept");
+        Assert.StartsWith("big error mmm", kept, StringComparison.Ordinal);
+        Assert.EndsWith($"({message.Length + "\nat Frame.One()".Length} characters in all)", kept, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Lines_are_masked()
     {
         var handler = Start();

@@ -138,7 +138,7 @@ public sealed class UpdateDownloaderTests : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "the downloader did not finish in time");
-            manager.Pump();
+            host.Step();
             Thread.Sleep(5);
         }
     }

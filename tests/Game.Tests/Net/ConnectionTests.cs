@@ -119,6 +119,25 @@ public sealed class ConnectionTests : IDisposable
         Assert.False(bed.Mgr.Send(new C2S_info()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrameReadBeforeTheSocketWasClosedIsDroppedOnceItIsNoLongerCurrent(bool textMode)
+    {
+        var delivered = new List<BaseS2CJsonProto>();
+        bed.Dispatcher.AddListener(nameof(S2C_heartbeat), delivered.Add);
+        bed.ConnectAndWait(textMode);
+
+        bed.Control("push", new { type = "S2C_heartbeat" });
+        bed.WaitForReceived(1);
+        bed.Mgr.Close();
+        bed.StepUntil(() => log.Infos.Any(line => line.Contains("LastWebSocket OnWebSocketClosed", StringComparison.Ordinal)), "the stale close");
+        bed.Engine.Step(3);
+
+        Assert.Empty(delivered);
+        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]LastWebSocket " + (textMode ? "text" : "binary") + " frame dropped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheServerClosingTheSocketRaisesTheDisconnectWithItsCode()
     {

@@ -28,6 +28,40 @@ public sealed class WSNetDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void ATypedListenerGetsItsOwnClassUnderItsWireNameAndIsRemovedOneAddingAtATime()
+    {
+        var credits = new List<int>();
+        Action<S2C_update_credit> listener = message => credits.Add(message.data!.credit);
+        Dispatcher.AddListener(listener);
+        Dispatcher.AddListener(listener);
+        Dispatcher.AddListener(nameof(S2C_update_credit), _ => calls.Add("by name"));
+
+        Dispatcher.Dispatch(new S2C_update_credit { data = new S2C_update_credit_data { credit = 7 } });
+        Dispatcher.Dispatch(new S2C_update_usd());
+        host.Step();
+        Dispatcher.RemoveListener(listener);
+        Dispatcher.Dispatch(new S2C_update_credit { data = new S2C_update_credit_data { credit = 8 } });
+        host.Step();
+
+        Assert.Equal([7, 7, 8], credits);
+        Assert.Equal(["by name", "by name"], calls);
+    }
+
+    [Fact]
+    public void TwoListenersOfOneMessageRunInTheirStatedOrderWhateverTheOrderOfAdding()
+    {
+        Dispatcher.AddListener<S2C_info>(_ => calls.Add("reads the model"), ListenerOrder.Normal);
+        Dispatcher.AddListener<S2C_info>(_ => calls.Add("once"), ListenerOrder.Once);
+        Dispatcher.AddListener<S2C_info>(_ => calls.Add("merges the model"), ListenerOrder.Priority);
+
+        Dispatcher.Dispatch(new S2C_info());
+        Dispatcher.Dispatch(new S2C_info());
+        host.Step();
+
+        Assert.Equal(["merges the model", "reads the model", "once", "merges the model", "reads the model"], calls);
+    }
+
+    [Fact]
     public void ListenersRunPriorityNormalOnceAndTheOnceListenerHearsOneMessage()
     {
         Dispatcher.AddOnceListener(nameof(S2C_info), _ => calls.Add("once"));
@@ -86,7 +120,9 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_info());
         Dispatcher.Dispatch(new S2C_invited());
-        host.Step();
+
+        // Logging the first exception may use up the frame's time budget; the next message then waits a frame.
+        host.Step(2);
 
         Assert.Equal(new[] { "once", "invited" }, calls);
         Assert.Contains(log.Errors, line => line.Contains("lone fault", StringComparison.Ordinal));

@@ -101,9 +101,9 @@ public sealed class ServerFrameTests : IDisposable
 
         bed.Control("burst", new { type = nameof(S2C_broadcast), count = 3 });
         bed.WaitForReceived(before + 3);
-        bed.Engine.Step();
 
-        Assert.Equal(3, broadcasts.Count);
+        // Logging the first exception may use up a frame's time budget; the rest of the batch comes a frame later.
+        bed.StepUntil(() => broadcasts.Count == 3, "the whole batch");
         Assert.Equal(3, normal);
         Assert.Equal(1, once);
         Assert.Equal(3, log.Errors.Count(line => line.Contains("listener fault", StringComparison.Ordinal)));

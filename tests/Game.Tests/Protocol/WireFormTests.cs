@@ -8,7 +8,7 @@ public sealed class WireFormTests
 {
     private static string Write(BaseJsonProto message) => ProtoJson.Serialize(message, message.GetType());
 
-    private static T Read<T>(string json) => (T)ProtoJson.Deserialize(json, typeof(T))!;
+    private static T Read<T>(string json) => (T)ProtoReader.Read(System.Text.Encoding.UTF8.GetBytes(json), typeof(T))!;
 
     [Fact]
     public void AHeartbeatIsWrittenWithDataNull() =>

@@ -98,7 +98,7 @@ public sealed class InfoMergeTests : IDisposable
     private static T Read<T>(string json)
         where T : BaseS2CJsonProto
     {
-        var message = (T)ProtoJson.Deserialize(json, typeof(T))!;
+        var message = (T)ProtoReader.Read(System.Text.Encoding.UTF8.GetBytes(json), typeof(T))!;
         message.SetJson(json);
         return message;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using ProjectApp;
+using ProjectApp.Protocol;
 using Quenzar;
 
 namespace Game.Tests.State;
@@ -82,6 +83,40 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void ABatchTheServerMayNotHaveReadIsSentAgainAfterTheNextLoginUnderNewerValues()
+    {
+        bed.Prefs.Level = 5;
+        bed.Prefs.Exp = 7;
+        bed.Prefs.ImmediatelySendSave(null);
+        bed.WaitReceived(Preferences, 1);
+        Assert.Equal(5, bed.Prefs.UnconfirmedData["level"]);
+
+        Reconnect(then: () => bed.Prefs.Exp = 8);
+
+        var resent = bed.WaitReceived(Preferences, 2)[1];
+        Assert.Equal((5, 8), ((int)resent["level"]!, (int)resent["exp"]!));
+    }
+
+    [Fact]
+    public void TheSecondHeartbeatAnswerAfterTheSendConfirmsTheBatch()
+    {
+        var answers = 0;
+        bed.Net.Dispatcher.AddListener(nameof(S2C_heartbeat), _ => answers++);
+        bed.Prefs.Level = 5;
+        bed.Prefs.ImmediatelySendSave(null);
+        bed.WaitReceived(Preferences, 1);
+
+        Heartbeat(() => answers == 1);
+        Assert.Equal(5, bed.Prefs.UnconfirmedData["level"]);
+        Heartbeat(() => answers == 2);
+        Assert.Empty(bed.Prefs.UnconfirmedData);
+
+        Reconnect(then: () => { });
+        bed.StepSeconds(1f);
+        Assert.Single(bed.Received(Preferences));
+    }
+
+    [Fact]
     public void AnEqualValueRaisesAndQueuesNothing()
     {
         var events = 0;
@@ -144,6 +179,22 @@ public sealed class PreferencesTests : IDisposable
     }
 
     private static int PreferencesFieldCount() => typeof(Preferences).GetFields().Length;
+
+    private void Heartbeat(Func<bool> answered)
+    {
+        Assert.True(new C2S_heartbeat().Send());
+        bed.Net.StepUntil(answered, "the heartbeat answer");
+    }
+
+    // The server drops the connection; a new one logs in, after the change the action makes.
+    private void Reconnect(Action then)
+    {
+        bed.Net.Control("close", new { code = 4000 });
+        bed.Net.StepUntil(() => !bed.Net.Mgr.IsConnected, "the drop");
+        then();
+        bed.Net.ConnectAndWait(textMode: true);
+        CtrlDispatcher.Instance.Dispatch(CtrlMsg.Login_ReloginSucceed, 2);
+    }
 
     private static void WaitUntil(Func<bool> condition)
     {

@@ -102,6 +102,15 @@ public sealed class EmojiTextTests : IDisposable
         Assert.Equal("aa\naa", EmojiText.WrapTextWithEmoji(label, "aa\naa\naa"));
     }
 
+    [Theory]
+    [InlineData(2, 20, 20, 22)]
+    [InlineData(2, 20, 40, 44)]
+    [InlineData(2, 20, 50, 44)]
+    [InlineData(2, 20, 10, 22)]
+    [InlineData(2, 0, 10, 12)]
+    public void LinesAreSpacingPlusTheDefaultSizeTimesTheWholeSizeRatioAndNeverNone(int spacing, int defaultSize, int size, int expected) =>
+        Assert.Equal(expected, EmojiText.LineHeightOf(spacing, defaultSize, size));
+
     [Fact]
     public void CharacterPositionsFindTheCharacterUnderAPoint()
     {

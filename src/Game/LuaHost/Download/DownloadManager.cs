@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
@@ -21,7 +20,6 @@ public class DownloadManager : Manager, IDisposable
     public const int mEventId_OnFileSucc = 3;
     public const int mEventId_OnAllFinish = 4;
 
-    private readonly ConcurrentQueue<Action> mainThread = new();
     private readonly HashSet<string> verified = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> remoteSizes = new(StringComparer.Ordinal);
     private CancellationTokenSource? running;
@@ -165,16 +163,8 @@ public class DownloadManager : Manager, IDisposable
 
     public static long GetTimeStamp() => (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
-    /// <summary>Runs the work that finished off the main thread, then the progress and time-out step.</summary>
-    public void Pump()
-    {
-        while (mainThread.TryDequeue(out var action))
-        {
-            action();
-        }
-
-        ProgressStep();
-    }
+    /// <summary>The progress and time-out step; work that finished off the main thread comes through the engine's queue.</summary>
+    public void Pump() => ProgressStep();
 
     protected override void OnCreate() => Directory.CreateDirectory(mTargetPath);
 
@@ -391,7 +381,8 @@ public class DownloadManager : Manager, IDisposable
         currentUrl = null;
     }
 
-    private void OnMain(Action action) => mainThread.Enqueue(action);
+    // Work finished off the main thread goes through the engine's queue; once this component is gone it is dropped.
+    private void OnMain(Action action) => MainThreadQueue.PostWhileAlive(this, action);
 
     private void Send(bool needUpdate, int eventId, int totalSize, float percent, string file, string error)
     {

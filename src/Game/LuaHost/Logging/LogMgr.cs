@@ -12,6 +12,9 @@ namespace LuaHost;
 public sealed class LogMgr
 {
     private const int LastErrorCap = 100;
+
+    // A kept error text is cut here: an error line may quote a whole received message.
+    private const int LastErrorTextCap = 4096;
     private static readonly StringBuilder m_builder = new();
     private static bool m_isRepeat;
 
@@ -25,7 +28,7 @@ public sealed class LogMgr
 
     public static LogMgr? Inst { get; private set; }
 
-    /// <summary>The first error and exception messages of the run (101 at most).</summary>
+    /// <summary>The first error and exception messages of the run (101 at most, each cut at 4096 characters).</summary>
     public static List<string> LastError { get; } = [];
 
     /// <summary>The day file's folder: "log/" under the persistent data folder.</summary>
@@ -94,7 +97,7 @@ public sealed class LogMgr
             text = text + "\n" + Quenzar.LogMask.Apply(stackTrace);
             if (LastError.Count <= LastErrorCap)
             {
-                LastError.Add(text);
+                LastError.Add(text.Length <= LastErrorTextCap ? text : string.Concat(text.AsSpan(0, LastErrorTextCap), $"… ({text.Length} characters in all)"));
             }
         }
 

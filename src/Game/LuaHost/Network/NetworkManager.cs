@@ -1,19 +1,16 @@
-using System.Collections.Concurrent;
 using Engine;
 using Lua;
 
 namespace LuaHost;
 
 /// <summary>
-/// The scripts' TCP client ("NetworkManager"). Socket events are queued from any thread and handed to the
-/// script function "Network.OnSocket" on the main thread, each frame; none is dropped.
+/// The scripts' TCP client ("NetworkManager"). Socket events are posted from any thread to the engine's
+/// main-thread queue and handed there to the script function "Network.OnSocket", in order; none is dropped.
 /// </summary>
 public class NetworkManager : Manager
 {
     public const string MSG_LUA_MODULE = "Network";
     public const string MSG_LUA_METHOD = "OnSocket";
-
-    private static readonly ConcurrentQueue<(int Id, ByteBuffer Buffer)> sEvents = new();
 
     private SocketClient? socket;
 
@@ -27,7 +24,7 @@ public class NetworkManager : Manager
 
     private SocketClient Socket => socket ??= new SocketClient(AddEvent, LuaHostSettings.Current.MaxSocketFrameBytes);
 
-    public static void AddEvent(int id, ByteBuffer buffer) => sEvents.Enqueue((id, buffer));
+    public static void AddEvent(int id, ByteBuffer buffer) => MainThreadQueue.Post(() => Deliver(id, buffer));
 
     public void OnInit() => CallMethod("Start");
 
@@ -58,28 +55,20 @@ public class NetworkManager : Manager
 
     public void ClearMem() => Socket.ClearMem();
 
-    /// <summary>Hands every queued socket event to the scripts; runs on the main thread only.</summary>
-    public static void DrainEvents()
-    {
-        while (sEvents.TryDequeue(out var item))
-        {
-            if (Receiver is { } receiver)
-            {
-                receiver(item.Id, item.Buffer);
-            }
-            else
-            {
-                Util.CallMethod(MSG_LUA_MODULE, MSG_LUA_METHOD, item.Id, item.Buffer);
-            }
-        }
-    }
-
-    /// <summary>Forgets queued events (a new run, or tests).</summary>
-    internal static void ClearEvents() => sEvents.Clear();
-
     protected override void OnCreate() => _ = Socket;
 
-    protected override void OnUpdate() => DrainEvents();
+    // Runs on the main thread.
+    private static void Deliver(int id, ByteBuffer buffer)
+    {
+        if (Receiver is { } receiver)
+        {
+            receiver(id, buffer);
+        }
+        else
+        {
+            Util.CallMethod(MSG_LUA_MODULE, MSG_LUA_METHOD, id, buffer);
+        }
+    }
 
     protected override void OnDestroyed()
     {

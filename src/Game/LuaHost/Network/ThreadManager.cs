@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -18,14 +17,13 @@ public class ThreadEvent
 
 /// <summary>
 /// The worker thread ("ThreadManager"): takes requests from a locked queue and runs them by key. Its
-/// reports are queued and handed, on the main thread each frame, to the last callback and to the facade.
+/// reports go through the engine's main-thread queue to the last callback and to the facade, in order.
 /// </summary>
 public class ThreadManager : Manager, IDisposable
 {
     private static readonly Queue<ThreadEvent> events = new();
     private static readonly object m_lockObj = new();
 
-    private readonly ConcurrentQueue<NotiData> reports = new();
     private readonly CancellationTokenSource stop = new();
     private Thread? thread;
     private Action<NotiData>? func;
@@ -43,20 +41,12 @@ public class ThreadManager : Manager, IDisposable
         }
     }
 
-    /// <summary>Hands the worker's reports over; runs on the main thread.</summary>
-    public void DrainReports()
-    {
-        while (reports.TryDequeue(out var data))
-        {
-            OnSyncEvent(data);
-        }
-    }
-
     protected override void OnCreate() => thread = new Thread(Loop) { IsBackground = true, Name = "LuaHost.ThreadManager" };
 
     protected override void OnStart() => thread?.Start();
 
-    protected override void OnUpdate() => DrainReports();
+    // Runs the report on the main thread, unless this manager is gone by then.
+    private void Report(NotiData data) => MainThreadQueue.PostWhileAlive(this, () => OnSyncEvent(data));
 
     /// <summary>Stops the worker (its running download is cancelled) and drops the waiting requests.</summary>
     public void Dispose()
@@ -115,7 +105,7 @@ public class ThreadManager : Manager, IDisposable
         {
             case NotiConst.UPDATE_EXTRACT:
                 EngineLog.Warning("Thread evParams: >>" + ev.evParams.Count);
-                reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+                Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
                 break;
             case NotiConst.UPDATE_DOWNLOAD:
                 _ = Download(Convert.ToString(ev.evParams[0], CultureInfo.InvariantCulture) ?? string.Empty,
@@ -134,7 +124,7 @@ public class ThreadManager : Manager, IDisposable
         if (target == null)
         {
             EngineLog.Error("ThreadManager: the download target is outside the data folder: " + file);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
             return;
         }
 
@@ -150,12 +140,12 @@ public class ThreadManager : Manager, IDisposable
             }
 
             File.Move(partial, target, overwrite: true);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, target));
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or TaskCanceledException or UnauthorizedAccessException)
         {
             EngineLog.Error("ThreadManager: download of " + url + " failed: " + ex.Message);
-            reports.Enqueue(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+            Report(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
         }
         finally
         {
@@ -167,7 +157,7 @@ public class ThreadManager : Manager, IDisposable
     {
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 0.001);
         var speed = (received / 1024.0 / seconds).ToString("0.00", CultureInfo.InvariantCulture);
-        reports.Enqueue(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
+        Report(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
     }
 
     private void OnSyncEvent(NotiData data)

@@ -18,6 +18,11 @@ internal static class RendererExports
         lua.Register(typeof(UISpineSprite));
         LuaExports.RegisterNested(lua, typeof(UISpineSprite.DrawMode), nameof(UISpineSprite));
         lua.Register(typeof(SpineTools));
+        lua.Register(typeof(SpineDressing));
+        lua.Register(typeof(Skeletons.SkeletonAnimation));
+        lua.Register(typeof(Skeletons.AnimationState));
+        lua.Register(typeof(Skeletons.AnimationStateData));
+        lua.Register(typeof(Skeletons.TrackEntry));
         lua.Register(typeof(UITextureAlphaDiscarded));
         lua.Register(typeof(UIOutline));
         lua.Register(typeof(UISpriteSpecial));

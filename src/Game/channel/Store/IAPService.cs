@@ -79,12 +79,35 @@ public static class IAPService
     /// <summary>The products available when the store came up; a new empty array on each call before that.</summary>
     public static IAPProduct[] AllProducts() => allProducts ?? [];
 
-    internal static void OnPurchaseSuccess(StoreProduct product)
+    /// <summary>True when the scripts' success function ran without error for the product.</summary>
+    internal static bool OnPurchaseSuccess(StoreProduct product) =>
+        GetProduct(product.Definition.Id) is { } wrapper && ScriptCall.Protected(onPurchaseSuccess, wrapper) is not null;
+
+    /// <summary>
+    /// Grants a purchase unless its transaction was granted before (it came again after a crash before its
+    /// completion); true when it may be completed.
+    /// </summary>
+    internal static bool GrantOnce(StoreProduct product)
     {
-        if (GetProduct(product.Definition.Id) is { } wrapper)
+        var transaction = product.TransactionId;
+        if (transaction is not null && GrantedPurchases.Contains(transaction))
         {
-            ScriptCall.Protected(onPurchaseSuccess, wrapper);
+            EngineLog.Warning($"[IAPService] purchase {transaction} of {product.Definition.Id} was granted before; completed without a second grant");
+            return true;
         }
+
+        if (!OnPurchaseSuccess(product))
+        {
+            EngineLog.Error($"[IAPService] the grant of {product.Definition.Id} did not run; the purchase stays pending and comes again at the next store start");
+            return false;
+        }
+
+        if (transaction is not null)
+        {
+            GrantedPurchases.Add(transaction);
+        }
+
+        return true;
     }
 
     internal static void OnPurchaseFailure(StoreProduct product, PurchaseFailureReason reason)

@@ -3,7 +3,10 @@ using Platform.Store;
 
 namespace IAPService;
 
-/// <summary>Reports every processed purchase as a success at once and completes it; failures go to the scripts, deferrals nowhere.</summary>
+/// <summary>
+/// Reports every processed purchase as a success at once and completes it once the grant ran without error;
+/// a failed grant leaves it pending, for the store to deliver again. Failures go to the scripts, deferrals nowhere.
+/// </summary>
 public class PurchaseProcessor : IPurchaseProcessor
 {
     public virtual void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason) => IAPService.OnPurchaseFailure(product, reason);
@@ -12,11 +15,7 @@ public class PurchaseProcessor : IPurchaseProcessor
     {
     }
 
-    public virtual bool ProcessPurchase(StoreProduct product)
-    {
-        IAPService.OnPurchaseSuccess(product);
-        return true;
-    }
+    public virtual bool ProcessPurchase(StoreProduct product) => IAPService.GrantOnce(product);
 }
 
 /// <summary>

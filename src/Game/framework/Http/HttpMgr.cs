@@ -1,12 +1,12 @@
-using System.Collections;
 using System.Net;
 using Engine;
 
 namespace Quenzar;
 
 /// <summary>
-/// The framework's small HTTP service. Each request runs on a worker and is polled by a resumable task on
-/// this component, so the callback always runs on the main thread, once, after the request finished.
+/// The framework's small HTTP service. Each request runs on a worker and its answer is handed to the engine's
+/// main-thread queue, so the callback always runs on the main thread, once, after the request finished
+/// (not at all once this component is gone).
 /// </summary>
 public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
 {
@@ -45,11 +45,11 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
     }
 
     public void GetUrl(string webUrl, Action<bool, DownloadHandler> callback, int timeout) =>
-        StartTask(Request(webUrl, () => new HttpRequestMessage(HttpMethod.Get, webUrl), callback, timeout));
+        Request(webUrl, () => new HttpRequestMessage(HttpMethod.Get, webUrl), callback, timeout);
 
     /// <summary>A form with one field whose name is empty and whose value is the JSON text.</summary>
     public void PostUrl(string webUrl, Action<bool, DownloadHandler> callback, int timeout, string json) =>
-        StartTask(Request(webUrl, () => new HttpRequestMessage(HttpMethod.Post, webUrl) { Content = new FormUrlEncodedContent([new(string.Empty, json)]) }, callback, timeout));
+        Request(webUrl, () => new HttpRequestMessage(HttpMethod.Post, webUrl) { Content = new FormUrlEncodedContent([new(string.Empty, json)]) }, callback, timeout);
 
     /// <summary>
     /// A texture by address, or null after a failure. With <paramref name="isCache"/> the texture is kept, and
@@ -63,25 +63,18 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
             return;
         }
 
-        StartTask(TextureRequest(webUrl, callback, isCache));
+        WhenFetched(() => new HttpRequestMessage(HttpMethod.Get, webUrl), DefaultTimeout, result => TextureAnswer(webUrl, result, callback, isCache));
     }
 
-    private IEnumerator TextureRequest(string webUrl, Action<Texture?> callback, bool isCache)
+    private void TextureAnswer(string webUrl, HttpResult result, Action<Texture?> callback, bool isCache)
     {
-        var work = Task.Run(() => Fetch(() => new HttpRequestMessage(HttpMethod.Get, webUrl), TimeSpan.FromSeconds(DefaultTimeout)));
-        while (!work.IsCompleted)
-        {
-            yield return null;
-        }
-
-        var result = work.Result;
         var error = result.Error ?? (result.Code == HttpStatusCode.OK ? null : result.Code.ToString());
         var texture = error is null ? Decode(webUrl, result.Body, out error) : null;
         if (texture is null)
         {
             LogUtil.LogError("[HttpMgr]" + error);
             callback(null);
-            yield break;
+            return;
         }
 
         callback(texture);
@@ -106,15 +99,15 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
         }
     }
 
-    private static IEnumerator Request(string webUrl, Func<HttpRequestMessage> create, Action<bool, DownloadHandler> callback, int timeout)
-    {
-        var work = Task.Run(() => Fetch(create, TimeSpan.FromSeconds(timeout)));
-        while (!work.IsCompleted)
-        {
-            yield return null;
-        }
+    private void Request(string webUrl, Func<HttpRequestMessage> create, Action<bool, DownloadHandler> callback, int timeout) =>
+        WhenFetched(create, timeout, result => Answer(webUrl, result, callback));
 
-        var result = work.Result;
+    // The answer comes on the main thread through the engine's queue, unless this component is gone by then.
+    private void WhenFetched(Func<HttpRequestMessage> create, int timeout, Action<HttpResult> then) =>
+        MainThreadQueue.PostWhenDone(this, Task.Run(() => Fetch(create, TimeSpan.FromSeconds(timeout))), then);
+
+    private static void Answer(string webUrl, HttpResult result, Action<bool, DownloadHandler> callback)
+    {
         var handler = new DownloadHandler(result.Body);
         var isError = result.Error is not null || result.Code != HttpStatusCode.OK;
         if (isError)

@@ -38,6 +38,9 @@ public sealed class ProductSettings
 
     public string ZipPassword { get; set; } = string.Empty;
 
+    /// <summary>The message pipeline's bounds; the defaults hold when the file names none.</summary>
+    public MessageLimits Messages { get; set; } = new();
+
     /// <summary>Reads the settings file of the resource folder.</summary>
     public static ProductSettings LoadFromResources() => LoadFile(Path.Combine(AppEnvironment.ResourcePath, ResourceFile));
 
@@ -92,6 +95,7 @@ public sealed class ProductSettings
         AppProjectInfo.CrashReporterAndroidAppId = CrashReporterAndroidAppId;
         AppProjectInfo.CrashReporterIosAppId = CrashReporterIosAppId;
         AppProjectInfo.ZipPassword = ZipPassword;
+        MessageLimits.Current = Messages;
     }
 
     private void Validate(string source)
@@ -105,6 +109,8 @@ public sealed class ProductSettings
         {
             throw new InvalidDataException("Product settings need a 16-character AESKey and AESIVector: " + source);
         }
+
+        Messages.Validate(source);
     }
 
     private static void RequireText(string value, string name, string source)

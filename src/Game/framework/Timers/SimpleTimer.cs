@@ -4,12 +4,18 @@ namespace Quenzar;
 
 /// <summary>
 /// One-shot actions keyed by the action itself, run in this component's per-frame call once the game clock
-/// has reached their due time. Adding a waiting action again moves its due time.
+/// (or the real clock, see <see cref="UsesRealTime"/>) has reached their due time. Adding a waiting action
+/// again moves its due time.
 /// </summary>
 public sealed class SimpleTimer : Component
 {
     private readonly Dictionary<Action, float> mIntervalDic = new();
     private readonly List<Action> triggers = new();
+
+    /// <summary>Counts unscaled real time, so a stopped game clock does not stop it; set before the first add.</summary>
+    public bool UsesRealTime { get; set; }
+
+    private float Now => UsesRealTime ? EngineTime.UnscaledTime : EngineTime.Time;
 
     /// <summary>Runs <paramref name="func"/> once after <paramref name="interval"/> seconds; at once, inside the call, when the interval is not positive.</summary>
     public void AddTimer(float interval, Action? func)
@@ -25,7 +31,7 @@ public sealed class SimpleTimer : Component
             return;
         }
 
-        mIntervalDic[func] = EngineTime.Time + interval;
+        mIntervalDic[func] = Now + interval;
     }
 
     public void RemoveTimer(Action? func)
@@ -47,7 +53,7 @@ public sealed class SimpleTimer : Component
             return;
         }
 
-        var now = EngineTime.Time;
+        var now = Now;
         triggers.Clear();
         foreach (var (action, due) in mIntervalDic)
         {

@@ -4,7 +4,8 @@ namespace Quenzar;
 
 /// <summary>
 /// Entries fired once, n times or for ever, in this component's per-frame call. The next firing counts from
-/// the frame an entry fired in, so a late frame delays the later firings.
+/// the frame an entry fired in, so a late frame delays the later firings. The game clock counts, or the real
+/// clock (see <see cref="UsesRealTime"/>).
 /// </summary>
 public sealed class Timer : Component
 {
@@ -12,6 +13,12 @@ public sealed class Timer : Component
 
     private readonly List<TimerInfo> timerInfos = new();
     private readonly List<TimerInfo> timerInfoTriggers = new();
+
+    /// <summary>Counts unscaled real time, so a stopped game clock does not stop it; set before the first add.</summary>
+    public bool UsesRealTime { get; set; }
+
+    /// <summary>This timer's clock in seconds.</summary>
+    public float Now => UsesRealTime ? EngineTime.UnscaledTime : EngineTime.Time;
 
     public static float GetTriggerTime(float interval) => EngineTime.Time + interval;
 
@@ -42,6 +49,12 @@ public sealed class Timer : Component
             return timerInfo;
         }
 
+        if (UsesRealTime)
+        {
+            // The entry was timed on the game clock when it was made.
+            timerInfo.time = Now + timerInfo.interval;
+        }
+
         timerInfos.Add(timerInfo);
         return timerInfo;
     }
@@ -67,7 +80,7 @@ public sealed class Timer : Component
             return;
         }
 
-        var now = EngineTime.Time;
+        var now = Now;
         timerInfoTriggers.Clear();
         foreach (var info in timerInfos)
         {

@@ -38,7 +38,7 @@ public sealed class TimerInfo
         isActive = active;
         if (active)
         {
-            time = EngineTime.Time + interval;
+            time = (timer?.Now ?? EngineTime.Time) + interval;
         }
     }
 

@@ -3,8 +3,10 @@ using Engine;
 namespace Quenzar;
 
 /// <summary>
-/// Owns the global timers: one <see cref="SimpleTimer"/>, <see cref="Timer"/> and <see cref="HeavyTimer"/>, each
-/// on its own child object, made in <see cref="Init"/>. More timers of each kind can be added on the same roots.
+/// Owns the global timers: one <see cref="SimpleTimer"/>, <see cref="Timer"/> and <see cref="HeavyTimer"/> on the
+/// game clock and one <see cref="SimpleTimer"/> and <see cref="Timer"/> on real time (for the connection, which
+/// must keep beating while a game stops its clock), each on its own child object, made in <see cref="Init"/>.
+/// More timers of each kind can be added on the same roots.
 /// </summary>
 public sealed class TimerMgr : BaseMonoMgr<TimerMgr>
 {
@@ -18,12 +20,20 @@ public sealed class TimerMgr : BaseMonoMgr<TimerMgr>
 
     public HeavyTimer? GlobalHeavyTimer { get; private set; }
 
+    public SimpleTimer? RealTimeSimpleTimer { get; private set; }
+
+    public Timer? RealTimeTimer { get; private set; }
+
     public override void Init()
     {
         base.Init();
         GlobalSimpleTimer = CreateSimpleTimer();
         GlobalTimer = CreateTimer();
         GlobalHeavyTimer = CreateHeavyTimer();
+        RealTimeSimpleTimer = CreateSimpleTimer();
+        RealTimeSimpleTimer.UsesRealTime = true;
+        RealTimeTimer = CreateTimer();
+        RealTimeTimer.UsesRealTime = true;
     }
 
     public SimpleTimer CreateSimpleTimer() => Root(ref simpleTimersRoot, "SimpleTimers").AddComponent<SimpleTimer>();
@@ -38,6 +48,8 @@ public sealed class TimerMgr : BaseMonoMgr<TimerMgr>
         GlobalSimpleTimer = null;
         GlobalTimer = null;
         GlobalHeavyTimer = null;
+        RealTimeSimpleTimer = null;
+        RealTimeTimer = null;
     }
 
     // Made on first need, so a timer asked for before Init still has a root under this manager.

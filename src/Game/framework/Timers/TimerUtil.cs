@@ -16,6 +16,12 @@ public static class TimerUtil
 
     public static HeavyTimer? GlobalHeavyTimer => TimerMgr.Instance?.GlobalHeavyTimer;
 
+    /// <summary>The global one-shot timer on unscaled real time.</summary>
+    public static SimpleTimer? RealTimeSimpleTimer => TimerMgr.Instance?.RealTimeSimpleTimer;
+
+    /// <summary>The global repeating timer on unscaled real time.</summary>
+    public static Timer? RealTimeTimer => TimerMgr.Instance?.RealTimeTimer;
+
     public static SimpleTimer? GamePlaySimpleTimer
     {
         get => _GamePlaySimpleTimer != null ? _GamePlaySimpleTimer : _GamePlaySimpleTimer = TimerMgr.Instance?.CreateSimpleTimer();

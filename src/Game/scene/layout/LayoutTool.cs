@@ -5,20 +5,26 @@ using Quenzar.SceneKit;
 namespace LuaHost;
 
 /// <summary>
-/// Opens the layout tool in the running player: a scene places this component (type "LuaHost.LayoutTool").
-/// It builds the tool camera, the ground, the grid views and the placed items from the data files, and drives
-/// the tool's input: a press on an item clicks it, holding it for <see cref="InputManager.BEGIN_DRAG_TIME"/>
-/// seconds drags it over the ground, a release ends the drag; S saves the scene and the catalogue.
+/// Opens the layout tool in the running player: a scene places this component (type "LuaHost.LayoutTool"; the
+/// player's --layout-tool opens the scene "Scenes/LayoutTool" that does). It builds the tool camera, the ground,
+/// the grid views and the placed items from the data files, and drives the tool's input: a press on an item
+/// clicks it, holding it for <see cref="InputManager.BEGIN_DRAG_TIME"/> seconds drags it over the ground, a
+/// release drops it on the cells it was checked on; the right button pans, the wheel zooms, the regions are
+/// painted as <see cref="RegionPainter"/> says; S saves the scene and the catalogue.
 /// </summary>
 public class LayoutTool : Component
 {
-    public int GridWidth = 20;
-    public int GridHeight = 20;
+    public const int DefaultSide = 20;
+
+    public int GridWidth = DefaultSide;
+    public int GridHeight = DefaultSide;
 
     private IClickable? pressedItem;
     private float pressTime;
     private bool dragging;
     private Camera? camera;
+    private ToolView? view;
+    private RegionPainter? painter;
 
     protected override void OnCreate()
     {
@@ -30,16 +36,21 @@ public class LayoutTool : Component
         SceneMgr.Instance.LoadAllData();
         if (SceneMgr.Instance.GridWidth == 0)
         {
-            SceneMgr.Instance.Resize(GridWidth, GridHeight);
+            OpenOwnSize();
         }
 
         BuildView();
-        foreach (var placed in SceneMgr.Instance.GetAllPlacingItemInfo())
+        var placed = SceneMgr.Instance.GetAllPlacingItemInfo();
+        foreach (var item in placed)
         {
-            SceneItemFactory.Instance.CreateItem(placed.UID)?.SetPos(placed.Pos);
+            SceneItemFactory.Instance.CreateItem(item.UID)?.SetPos(item.Pos);
         }
 
         InputManager.OnUpdate = Step;
+        EngineLog.Info(
+            $"[LayoutTool] opened a {SceneMgr.Instance.GridWidth} x {SceneMgr.Instance.GridHeight} grid, {SceneMgr.Instance.RegionIds().Count} regions, "
+            + $"{placed.Count} placed items; S saves, P paints regions (1-5 brush, R next region, N new region, Shift erases), "
+            + "the right button pans, the wheel zooms");
     }
 
     protected override void OnDestroyed()
@@ -50,6 +61,17 @@ public class LayoutTool : Component
         }
     }
 
+    private void OpenOwnSize()
+    {
+        if (!GridBounds.Hold(GridWidth, GridHeight))
+        {
+            EngineLog.Error($"[LayoutTool] the grid size {GridWidth} x {GridHeight} is outside 1..{GridBounds.MaxSide} cells a side; {DefaultSide} x {DefaultSide} is used");
+            (GridWidth, GridHeight) = (DefaultSide, DefaultSide);
+        }
+
+        SceneMgr.Instance.Resize(GridWidth, GridHeight);
+    }
+
     private void BuildView()
     {
         var (w, h) = (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight);
@@ -58,9 +80,9 @@ public class LayoutTool : Component
         var cameraObject = SceneTree.NewChild("ToolCamera", Transform);
         cameraObject.Tag = Camera.MainCameraTag;
         camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = Math.Max(w, h) * 0.6f;
         var orbit = cameraObject.AddComponent<CameraManager>();
         (orbit.Target, orbit.Distance, orbit.RotateX) = (focus.Transform, 50f, 60f);
+        view = new ToolView(camera, focus.Transform, w, h);
         SceneTree.NewChild("Input", Transform).AddComponent<InputManager>();
 
         var ground = SceneTree.NewChild("Ground", Transform);
@@ -70,22 +92,37 @@ public class LayoutTool : Component
         var plane = SceneTree.NewChild("Plane", Transform).AddComponent<GridPlane>();
         (plane.NumWidth, plane.NumHeight) = (w, h);
         SceneTree.NewChild("Lines", Transform).AddComponent<GridLinePlane>().NumWidth = Math.Max(w, h);
+        painter = new RegionPainter(Transform, w, h);
     }
 
     private void Step()
     {
-        if (camera == null || InputManager.Inst is not { } input)
+        if (camera == null || view == null || painter == null || InputManager.Inst is not { } input)
         {
             return;
         }
 
+        view.Step();
         if (EngineInput.GetKeyDown(Key.S))
         {
             SceneMgr.Instance.SaveAllData();
             ItemMgr.Instance.SaveItemDatas();
+            EngineLog.Info("[LayoutTool] saved");
         }
 
-        var ray = camera.ScreenRay(EngineInput.PointerPosition);
+        if (!dragging)
+        {
+            painter.Step();
+        }
+
+        if (!painter.Painting)
+        {
+            DragItems(input, camera.ScreenRay(EngineInput.PointerPosition));
+        }
+    }
+
+    private void DragItems(InputManager input, WorldRay ray)
+    {
         if (EngineInput.GetPointerButtonDown(0))
         {
             pressedItem = ScenePicking.Raycast(ray, InputManager.PickDistance, 1 << LayoutLayers.Clickable, out var hit)

@@ -278,7 +278,10 @@ public class SceneItem : Component
         ShowGrid(false);
         if (m_isDragValidNow && m_placeInfo != null)
         {
-            m_placeInfo.Pos = m_dragCurSelfPos;
+            // The cells the drag was checked on, not the pointer's fraction of a cell.
+            var cell = new Vector2(MathF.Truncate(m_dragCurSelfPos.X), MathF.Truncate(m_dragCurSelfPos.Y));
+            m_placeInfo.Pos = cell;
+            SetPos(cell);
         }
         else
         {

@@ -41,7 +41,28 @@ public class SceneMgr : Singleton<SceneMgr>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Lua.LuaScriptException or InvalidDataException)
         {
             EngineLog.Error("LoadAllData: the scene data was not read: " + e.Message);
+            return;
         }
+
+        RefuseUnsoundGridSize(m_curSceneInfo);
+    }
+
+    /// <summary>The region ids in ascending order; none without a scene.</summary>
+    public List<int> RegionIds() => m_curSceneInfo?.RegionDic.Keys.Order().ToList() ?? [];
+
+    /// <summary>
+    /// A grid the tool cannot show (a side below 1 or above <see cref="GridBounds.MaxSide"/>) is not taken:
+    /// the scene keeps no size, so the tool opens its own, and the rest of the scene stays.
+    /// </summary>
+    private static void RefuseUnsoundGridSize(SceneInfo scene)
+    {
+        if (GridBounds.Hold(scene.GridWidth, scene.GridHeight))
+        {
+            return;
+        }
+
+        EngineLog.Error($"LoadAllData: the grid size {scene.GridWidth} x {scene.GridHeight} in the scene data is outside 1..{GridBounds.MaxSide} cells a side; it is not used");
+        (scene.GridWidth, scene.GridHeight) = (0, 0);
     }
 
     public void SaveAllData()

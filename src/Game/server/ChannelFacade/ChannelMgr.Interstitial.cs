@@ -21,13 +21,26 @@ public sealed partial class ChannelMgr
     /// <summary>A refused interstitial is silent: no callback, no event.</summary>
     public void ShowInterstitialAd(string adPlacement, Action<bool>? callback)
     {
-        if (!CanShowInterstitial())
+        if (CanShowInterstitial())
         {
+            ShowDrawnInterstitialAd(adPlacement, callback);
+        }
+    }
+
+    /// <summary>
+    /// Shows an interstitial whose draw the caller has made (one draw decides one request) and answers the
+    /// callback when it closes; without a channel to show it, false at once.
+    /// </summary>
+    internal void ShowDrawnInterstitialAd(string adPlacement, Action<bool>? callback)
+    {
+        if (Current is not { } channel)
+        {
+            CallBack(callback, false);
             return;
         }
 
         interstitialAdCallBack = callback;
-        Current?.showInterstitialAd(adPlacement);
+        channel.showInterstitialAd(adPlacement);
         SendStatisticEvent(IsNewUser ? "new_user_interstitial_ad_show" : "interstitial_ad_show");
     }
 
@@ -50,5 +63,5 @@ public sealed partial class ChannelMgr
 
     public bool isPreLoadIntersititialAd() => Current?.isPreLoadIntersititialAd(AdsConst.ClosePanel_InterstitialAdId) == true;
 
-    private void OnInterstitialAdClose(object? param) => Take(ref interstitialAdCallBack)?.Invoke(true);
+    private void OnInterstitialAdClose(object? param) => CallBack(Take(ref interstitialAdCallBack), true);
 }

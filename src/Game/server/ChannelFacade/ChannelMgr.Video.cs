@@ -89,6 +89,19 @@ public sealed partial class ChannelMgr
         return callBack;
     }
 
+    // The flow's clean-up runs whatever the caller's callback does; its failure is only logged.
+    private static void CallBack(Action<bool>? callBack, bool result)
+    {
+        try
+        {
+            callBack?.Invoke(result);
+        }
+        catch (Exception exception)
+        {
+            LogUtil.LogErrorFormat("[ChannelMgr]An ad callback failed: {0}", exception);
+        }
+    }
+
     private void CreateVideoAdCheckTimer()
     {
         videoAdCheckTimer = TimerUtil.GlobalTimer?.AddLoopTimer(VideoAdCheckSeconds, _ => OnCheckVideoAd());
@@ -125,7 +138,7 @@ public sealed partial class ChannelMgr
 
     private void OnVideoAdFaiToLoaded(object? param)
     {
-        Take(ref videoAdCallBack)?.Invoke(false);
+        CallBack(Take(ref videoAdCallBack), false);
         App.HideWaitUI();
         App.ShowPlatformTipsUI(VideoAdFailedInfo);
         PreloadVideoAd();
@@ -133,7 +146,7 @@ public sealed partial class ChannelMgr
 
     private void OnVideoAdRewarded(object? param)
     {
-        Take(ref videoAdCallBack)?.Invoke(true);
+        CallBack(Take(ref videoAdCallBack), true);
         RefreshVideoAdState();
         App.HideWaitUI();
         SendStatisticEvent(IsNewUser ? "new_user_video_ad_complete" : "video_ad_complete");
@@ -141,7 +154,7 @@ public sealed partial class ChannelMgr
 
     private void OnVideoAdClosed(object? param)
     {
-        Take(ref videoAdCallBack)?.Invoke(false);
+        CallBack(Take(ref videoAdCallBack), false);
         RefreshVideoAdState();
         App.HideWaitUI();
     }

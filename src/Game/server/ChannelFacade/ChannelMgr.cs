@@ -123,8 +123,14 @@ public sealed partial class ChannelMgr : BaseMgr<ChannelMgr>
         appOp(AppMsg.UI_ShowPlatformTipsUI, OnShowPlatformTipsUI);
         if (WSNetDispatcher.Instance is { } net)
         {
-            Action<string, OnProtoMsgEvent> netOp = add ? net.AddListener : net.RemoveListener;
-            netOp(nameof(S2C_push), OnS2CPush);
+            if (add)
+            {
+                net.AddListener<S2C_push>(OnS2CPush);
+            }
+            else
+            {
+                net.RemoveListener<S2C_push>(OnS2CPush);
+            }
         }
     }
 
@@ -181,5 +187,5 @@ public sealed partial class ChannelMgr : BaseMgr<ChannelMgr>
 
     private void OnShowPlatformTipsUI(object? param) => Current?.toast(param as string ?? string.Empty);
 
-    private void OnS2CPush(BaseS2CJsonProto protoMsg) => LogUtil.Log("[ChannelMgr]响应推送回调 msg: " + protoMsg);
+    private void OnS2CPush(S2C_push protoMsg) => LogUtil.Log("[ChannelMgr]响应推送回调 msg: " + protoMsg);
 }

@@ -149,7 +149,7 @@ public sealed class CommonGlobal : Singleton<CommonGlobal>
         if (!IsVip() && facade.CanShowInterstitial() && facade.isPreLoadIntersititialAd())
         {
             LogUtil.Log("播放插屏广告");
-            facade.ShowClosePanelInterstitialAd(callback);
+            facade.ShowDrawnInterstitialAd(AdsConst.ClosePanel_InterstitialAdId, callback);
             return true;
         }
 

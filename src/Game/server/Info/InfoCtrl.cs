@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using ProjectApp.Protocol;
 using Quenzar;
 
@@ -25,20 +24,19 @@ public sealed class InfoCtrl : BaseCtrl
     public static InfoCtrl? Instance { get; private set; }
 
     /// <summary>Merges the login answer's extra fields, over the basic and personal sections the login put in.</summary>
-    public void UpdateInfo(S2C_reg_login loginMsg) =>
-        Merge(loginMsg.data?.extra_fields ?? new S2C_info_data(), loginMsg, "data.extra_fields");
+    public void UpdateInfo(S2C_reg_login loginMsg) => Merge(loginMsg.data?.extra_fields ?? new S2C_info_data());
 
-    public void OnS2C_info(BaseS2CJsonProto protoMsg)
+    public void OnS2C_info(S2C_info protoMsg)
     {
-        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg is S2C_info { data: { } data })
+        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg.data is { } data)
         {
-            Merge(data, protoMsg, "data");
+            Merge(data);
         }
     }
 
-    public void OnS2C_invited(BaseS2CJsonProto protoMsg)
+    public void OnS2C_invited(S2C_invited protoMsg)
     {
-        if (!string.IsNullOrEmpty(protoMsg.err) || protoMsg is not S2C_invited { data: { } data })
+        if (!string.IsNullOrEmpty(protoMsg.err) || protoMsg.data is not { } data)
         {
             return;
         }
@@ -91,18 +89,18 @@ public sealed class InfoCtrl : BaseCtrl
 
     protected override void AddServerListener()
     {
-        netDispatcher?.AddPriorityListener(nameof(S2C_info), OnS2C_info);
-        netDispatcher?.AddPriorityListener(nameof(S2C_invited), OnS2C_invited);
+        netDispatcher?.AddListener<S2C_info>(OnS2C_info, ListenerOrder.Priority);
+        netDispatcher?.AddListener<S2C_invited>(OnS2C_invited, ListenerOrder.Priority);
     }
 
     protected override void RemoveServerListener()
     {
-        netDispatcher?.RemovePriorityListener(nameof(S2C_info), OnS2C_info);
-        netDispatcher?.RemovePriorityListener(nameof(S2C_invited), OnS2C_invited);
+        netDispatcher?.RemoveListener<S2C_info>(OnS2C_info, ListenerOrder.Priority);
+        netDispatcher?.RemoveListener<S2C_invited>(OnS2C_invited, ListenerOrder.Priority);
     }
 
-    // Sections are replaced whole; of the basic section only the values the received text carries are taken.
-    private void Merge(S2C_info_data incoming, BaseS2CJsonProto received, string path)
+    // Sections are replaced whole; of the basic section only the values the frame carried are taken.
+    private void Merge(S2C_info_data incoming)
     {
         if (model is null)
         {
@@ -124,7 +122,7 @@ public sealed class InfoCtrl : BaseCtrl
 
         if (incoming.basic is { } basic)
         {
-            MergeBasic(record.basic ??= new Basic(), basic, PreferencesMgr.ReceivedBasic(received, path));
+            MergeBasic(record.basic ??= new Basic(), basic);
         }
 
         record.gifts = incoming.gifts ?? record.gifts;
@@ -145,20 +143,20 @@ public sealed class InfoCtrl : BaseCtrl
         ctrlDispatcher.Dispatch(CtrlMsg.Info_Updated, null);
     }
 
-    private void MergeBasic(Basic held, Basic incoming, JObject? sent)
+    private void MergeBasic(Basic held, Basic incoming)
     {
         held.daily_check_in = incoming.daily_check_in ?? held.daily_check_in;
-        if (sent?.ContainsKey("USD") == true)
+        if (incoming.Carried(nameof(Basic.USD)))
         {
             held.USD = incoming.USD;
         }
 
-        if (sent?.ContainsKey("IDP") == true)
+        if (incoming.Carried(nameof(Basic.IDP)))
         {
             held.IDP = incoming.IDP;
         }
 
-        if (sent?.ContainsKey("gifts_switch") == true && held.gifts_switch != incoming.gifts_switch)
+        if (incoming.Carried(nameof(Basic.gifts_switch)) && held.gifts_switch != incoming.gifts_switch)
         {
             held.gifts_switch = incoming.gifts_switch;
             ctrlDispatcher.Dispatch(CtrlMsg.Module_GiftSwitchChange, null);

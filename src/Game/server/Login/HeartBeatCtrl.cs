@@ -48,9 +48,9 @@ public sealed class HeartBeatCtrl : BaseCtrl
         app.RemoveListener(AppMsg.WebSocketServer_Exception, OnConnectionChanged);
     }
 
-    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener(nameof(S2C_heartbeat), OnS2C_heartbeat);
+    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener<S2C_heartbeat>(OnS2C_heartbeat);
 
-    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener(nameof(S2C_heartbeat), OnS2C_heartbeat);
+    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener<S2C_heartbeat>(OnS2C_heartbeat);
 
     private void OnLoginSucceed(object? param)
     {
@@ -61,7 +61,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
         }
 
         StopHeartBeat();
-        heartBeatTimer = TimerUtil.GlobalTimer?.AddLoopTimer(heartBeatTime, OnHeartBeat);
+        heartBeatTimer = TimerUtil.RealTimeTimer?.AddLoopTimer(heartBeatTime, OnHeartBeat);
     }
 
     private void OnConnectionChanged(object? param) => StopHeartBeat();
@@ -84,7 +84,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
         }
     }
 
-    private void OnS2C_heartbeat(BaseS2CJsonProto protoMsg)
+    private void OnS2C_heartbeat(S2C_heartbeat protoMsg)
     {
         if (!string.IsNullOrEmpty(protoMsg.err))
         {
@@ -92,7 +92,7 @@ public sealed class HeartBeatCtrl : BaseCtrl
         }
 
         hasServerHeartBeat = true;
-        if (((S2C_heartbeat)protoMsg).data is { } data)
+        if (protoMsg.data is { } data)
         {
             UpdateServerCurrTime(data.time);
         }

@@ -23,7 +23,7 @@ public sealed partial class LoginCtrl
 
     private void ReConnectTrigger()
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
         ResumeAutoReConnect();
         AutoReConnectLogin();
     }
@@ -46,7 +46,7 @@ public sealed partial class LoginCtrl
             autoReConnectDelayTime = Math.Min(autoReConnectDelayTime * 2, MaxAutoReConnectDelayTime);
         }
 
-        TimerUtil.GlobalSimpleTimer?.AddTimer(autoReConnectDelayTime, autoReConnectTimerAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(autoReConnectDelayTime, autoReConnectTimerAction);
     }
 
     private void OnAutoReConnectTimer()
@@ -57,6 +57,14 @@ public sealed partial class LoginCtrl
         }
 
         isAutoReConnecting = false;
+        AutoReConnectLogin();
+    }
+
+    // Closing is quiet here too; the ladder goes on from its last step, so each refusal waits longer.
+    private void FailLogin(S2C_reg_login resp, string reason)
+    {
+        LogUtil.LogErrorFormat("[LoginCtrl]Login Failed: {0}, {1}", string.IsNullOrEmpty(resp.err) ? "no error text" : resp.err, reason);
+        Net.Close();
         AutoReConnectLogin();
     }
 

@@ -73,7 +73,8 @@ public sealed partial class LoginCtrl : BaseCtrl
     /// <summary>The socket opened: builds and sends the login request, and starts waiting for its answer.</summary>
     public void SendLoginReq()
     {
-        ResumeAutoReConnect();
+        // The ladder's count is kept until a login completes, so a server answering busy is asked less often.
+        isAutoReConnecting = false;
         ChannelMgr.Instance.EndStatisticTimeEvent(ConnectDelayEvent, NoLimitMilliseconds, true);
         CheckApkInstall();
         CreateDirectory();
@@ -84,17 +85,15 @@ public sealed partial class LoginCtrl : BaseCtrl
         InitLoginReq(request.data);
         CheckLocalOperationConfig(request.data);
         Net.ImmediateSend(request);
-        TimerUtil.GlobalSimpleTimer?.AddTimer(loginRespTimeout, loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(loginRespTimeout, loginRespTimeoutAction);
     }
 
-    public void OnLoginResp(BaseS2CJsonProto protoMsg)
+    public void OnLoginResp(S2C_reg_login resp)
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
-        var resp = (S2C_reg_login)protoMsg;
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
         if (resp.data is not { } data)
         {
-            // Nothing to wait for or to process: the socket stays as it is until a reconnect trigger.
-            LogUtil.LogErrorFormat("[LoginCtrl]Login Failed: {0}, the answer carries no data", string.IsNullOrEmpty(resp.err) ? "no error text" : resp.err);
+            FailLogin(resp, "the answer carries no data");
             return;
         }
 
@@ -164,9 +163,9 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     protected override void OnDispose()
     {
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(autoReConnectTimerAction);
-        TimerUtil.GlobalSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
-        TimerUtil.GamePlaySimpleTimer?.RemoveTimer(mustDelayEndAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(autoReConnectTimerAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(loginRespTimeoutAction);
+        TimerUtil.RealTimeSimpleTimer?.RemoveTimer(mustDelayEndAction);
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -195,9 +194,9 @@ public sealed partial class LoginCtrl : BaseCtrl
         MainThreadDispatcher.Instance?.RemovePriorityListener(MainThreadMsg.App_Pause_False, OnAppPauseFalse);
     }
 
-    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddPriorityListener(nameof(S2C_reg_login), OnLoginResp);
+    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener<S2C_reg_login>(OnLoginResp, ListenerOrder.Priority);
 
-    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemovePriorityListener(nameof(S2C_reg_login), OnLoginResp);
+    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener<S2C_reg_login>(OnLoginResp, ListenerOrder.Priority);
 
     private void InitLoginReq(C2S_reg_login_data request)
     {
@@ -261,7 +260,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         Net.state = WSNetState.LoginFailed_MustDelay;
         var seconds = (int)Math.Ceiling(data.must_delay);
         CtrlDispatcher.Instance.Dispatch(CtrlMsg.Login_ReloginWaitDelay, seconds);
-        TimerUtil.GamePlaySimpleTimer?.AddTimer(seconds, mustDelayEndAction);
+        TimerUtil.RealTimeSimpleTimer?.AddTimer(seconds, mustDelayEndAction);
     }
 
     private void OnMustDelayEnd()
@@ -298,6 +297,12 @@ public sealed partial class LoginCtrl : BaseCtrl
 
     private void LoginProcess(S2C_reg_login resp, S2C_reg_login_data data)
     {
+        if (data.preferences is null)
+        {
+            FailLogin(resp, "the answer carries no player record");
+            return;
+        }
+
         loginModel.launchAppTime = (int)DateTimeMgr.Instance.GetCurrTimestamp();
         loginModel.loginData = data;
         loginModel.isNewUser = data.login_days == 1 && data.login_cnt == 1;
@@ -352,6 +357,7 @@ public sealed partial class LoginCtrl : BaseCtrl
         LogUtil.Log("[LoginCtrl]LoginSucceed");
         Net.state = WSNetState.LoginSuccess;
         AppGlobal.IsLoginSucceed = true;
+        ResumeAutoReConnect();
         loginTimes++;
         if (isReLogin)
         {

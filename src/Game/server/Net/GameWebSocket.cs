@@ -5,16 +5,18 @@ using Engine;
 
 namespace Quenzar;
 
+/// <summary>Reads one whole received frame into a message, on the network thread; it must not keep the span.</summary>
+public delegate ProtoReadResult FrameReader(ReadOnlySpan<byte> frame, WebSocketMessageType kind);
+
 /// <summary>
 /// One websocket to the game server over <see cref="ClientWebSocket"/>. The network work runs on pool
-/// threads; every event is handed to the main thread through the engine's main-thread queue and raised
-/// there, each under its own guard. Status changes only on the main thread.
+/// threads, where each received frame is read into its message once, from the receive buffer; every event
+/// is handed to the main thread through the engine's main-thread queue and raised there, each under its
+/// own guard. Status changes only on the main thread. While the main thread has not handled the set number
+/// of messages or bytes (<see cref="MessageLimits"/>), the socket is not read.
 /// </summary>
 public sealed class GameWebSocket : IDisposable
 {
-    /// <summary>A received message larger than this closes the socket.</summary>
-    public const int MaxMessageBytes = 16 * 1024 * 1024;
-
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Uri uri;
@@ -23,25 +25,29 @@ public sealed class GameWebSocket : IDisposable
     private readonly ClientWebSocket socket = new();
     private readonly CancellationTokenSource lifetime = new();
     private readonly Channel<Outgoing> sends = System.Threading.Channels.Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly FrameReader reader;
+    private readonly int maxMessageBytes;
     private Task sendLoop = Task.CompletedTask;
     private int receivedMessages;
     private bool disposed;
 
-    public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust)
+    public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust, FrameReader reader, MessageLimits limits)
     {
         Url = url;
         uri = new Uri(url);
         this.connectTimeout = connectTimeout;
         this.trust = trust;
+        this.reader = reader;
+        maxMessageBytes = limits.MaxMessageBytes;
+        Budget = new ReceiveBudget(limits.MaxWaitingMessages, limits.MaxWaitingBytes);
     }
 
     public event Action<GameWebSocket>? Opened;
 
     public event Action<GameWebSocket, ushort, string>? Closed;
 
-    public event Action<GameWebSocket, string>? TextReceived;
-
-    public event Action<GameWebSocket, byte[]>? BinaryReceived;
+    /// <summary>A frame was read; the handler releases it once the main thread is done with it.</summary>
+    public event Action<GameWebSocket, ReceivedMessage>? MessageReceived;
 
     public event Action<GameWebSocket, Exception?>? Errored;
 
@@ -50,6 +56,9 @@ public sealed class GameWebSocket : IDisposable
     public string Url { get; }
 
     public GameWebSocketStatus Status { get; private set; } = GameWebSocketStatus.Created;
+
+    /// <summary>What was read and not yet handled on the main thread.</summary>
+    public ReceiveBudget Budget { get; }
 
     /// <summary>Messages read off the network so far (counted on the network thread, after they were handed on).</summary>
     public int ReceivedMessages => Volatile.Read(ref receivedMessages);
@@ -172,10 +181,28 @@ public sealed class GameWebSocket : IDisposable
     private async Task ReceiveLoopAsync()
     {
         var buffer = new byte[16 * 1024];
-        using var message = new MemoryStream();
         while (true)
         {
-            var result = await socket.ReceiveAsync(buffer, lifetime.Token).ConfigureAwait(false);
+            await Budget.WaitForRoomAsync(lifetime.Token).ConfigureAwait(false);
+            var filled = 0;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                if (filled == buffer.Length)
+                {
+                    if (buffer.Length > maxMessageBytes)
+                    {
+                        throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {maxMessageBytes} bytes.");
+                    }
+
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxMessageBytes + 1));
+                }
+
+                result = await socket.ReceiveAsync(buffer.AsMemory(filled), lifetime.Token).ConfigureAwait(false);
+                filled += result.Count;
+            }
+            while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 await AnswerCloseAsync().ConfigureAwait(false);
@@ -185,29 +212,14 @@ public sealed class GameWebSocket : IDisposable
                 return;
             }
 
-            if (message.Length + result.Count > MaxMessageBytes)
+            if (filled > maxMessageBytes)
             {
-                throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {MaxMessageBytes} bytes.");
+                throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {maxMessageBytes} bytes.");
             }
 
-            message.Write(buffer, 0, result.Count);
-            if (!result.EndOfMessage)
-            {
-                continue;
-            }
-
-            var bytes = message.ToArray();
-            message.SetLength(0);
-            if (result.MessageType == WebSocketMessageType.Text)
-            {
-                var text = Encoding.UTF8.GetString(bytes);
-                Post(() => OnMessageMain(() => TextReceived?.Invoke(this, text)));
-            }
-            else
-            {
-                Post(() => OnMessageMain(() => BinaryReceived?.Invoke(this, bytes)));
-            }
-
+            var received = new ReceivedMessage(reader(buffer.AsSpan(0, filled), result.MessageType), filled, Budget);
+            Budget.Take(filled);
+            Post(() => OnMessageMain(received));
             Interlocked.Increment(ref receivedMessages);
         }
     }
@@ -270,13 +282,16 @@ public sealed class GameWebSocket : IDisposable
         Raise(() => Closed?.Invoke(this, (ushort)code, reason));
     }
 
-    // Frames still arrive while closing; once closed the socket is silent.
-    private void OnMessageMain(Action raise)
+    // Frames still arrive while closing; once closed the socket is silent. A message nobody takes is released here.
+    private void OnMessageMain(ReceivedMessage received)
     {
-        if (Status != GameWebSocketStatus.Closed)
+        if (Status == GameWebSocketStatus.Closed || MessageReceived is null)
         {
-            Raise(raise);
+            received.Release();
+            return;
         }
+
+        Raise(() => MessageReceived?.Invoke(this, received));
     }
 
     // A failed socket is dead: it is closed before the error is raised, so closing it again raises nothing.

@@ -1,14 +1,16 @@
+using System.Net.WebSockets;
 using ProjectApp;
 
 namespace Quenzar;
 
 /// <summary>
 /// The one connection to the game server: a websocket of JSON messages, plain text frames on a "wss:"
-/// address and codec frames otherwise. Gates every send, reads every received frame into its registered
-/// class and queues it on <see cref="WSNetDispatcher"/>, and reports connection events as <see cref="AppMsg"/>
-/// ids. Socket events arrive on the main thread (see <see cref="GameWebSocket"/>); nothing here locks.
+/// address and codec frames otherwise. Gates every send, has every received frame read into its registered
+/// class once (on the socket's network thread, with the socket's own codec) and queues it on
+/// <see cref="WSNetDispatcher"/>, and reports connection events as <see cref="AppMsg"/> ids. Socket events
+/// arrive on the main thread (see <see cref="GameWebSocket"/>); the registries are only read once sockets exist.
 /// </summary>
-public sealed class WSNetMgr : BaseMgr<WSNetMgr>
+public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
 {
     /// <summary>Seconds of the connect time-out.</summary>
     public const int DefaultTimeout = 5;
@@ -130,7 +132,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         GameWebSocket socket;
         try
         {
-            socket = new GameWebSocket(url, TimeSpan.FromSeconds(DefaultTimeout), NetConst.CertificateTrust());
+            socket = new GameWebSocket(url, TimeSpan.FromSeconds(DefaultTimeout), NetConst.CertificateTrust(), CreateFrameReader(url), MessageLimits.Current);
         }
         catch (Exception exception) when (exception is UriFormatException or IOException or System.Security.Cryptography.CryptographicException)
         {
@@ -146,8 +148,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         socket.Closed += OnWebSocketClosed;
         socket.Errored += OnWebSocketError;
         socket.ErrorDescribed += OnWebSocketErrorDesc;
-        socket.TextReceived += OnWebSocketText;
-        socket.BinaryReceived += OnWebSocketBinary;
+        socket.MessageReceived += OnWebSocketMessage;
         socket.Open();
         isConnecting = true;
         AppDispatcher.Instance.Dispatch(AppMsg.WebSocketServer_ConnectStart, null);
@@ -177,26 +178,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
     public bool ImmediateSend(BaseC2SJsonProto protoMsg) => SendGated(protoMsg, true, ImmediateSendLines);
 
     /// <summary>Reads one received text into its registered class and queues it; a bad text is logged and dropped.</summary>
-    public void ReceiveProtoMsg(string jsonMsg)
-    {
-        try
-        {
-            var message = Registry.ReadS2C(jsonMsg, out var fault);
-            if (message is not null)
-            {
-                WSNetDispatcher.Instance?.Dispatch(message);
-            }
-            else if (fault == ProtoReadFault.FieldMismatch && !AppGlobal.IsGameStart)
-            {
-                state = WSNetState.PreferencesParseError;
-                AppDispatcher.Instance.Dispatch(AppMsg.WebSocket_PreferencesParseError, null);
-            }
-        }
-        catch (Exception exception)
-        {
-            LogUtil.LogErrorFormat("[WSNetMgr]OnReceiveResponse: Exception: {0} Json:\n{1}", exception, ProtoLogText.Mask(jsonMsg));
-        }
-    }
+    public void ReceiveProtoMsg(string jsonMsg) => Deliver(new ReceivedMessage(Registry.ReadS2C(EncodeConst.UTF8.GetBytes(jsonMsg)), 0, null));
 
     public void OnReceiveText(string text) => ReceiveProtoMsg(text);
 
@@ -228,14 +210,14 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
                 return false;
             }
 
-            var type = Registry.GetC2SType(name);
-            if (type is null)
+            // The registry only decides the refusal line; the message is written as its own class.
+            if (!Registry.C2STypes.ContainsKey(name))
             {
                 LogUtil.LogErrorFormat(lines.Unregistered, name);
                 return false;
             }
 
-            var json = SendProtoMsg(webSocket, protoMsg, type, name);
+            var json = SendProtoMsg(webSocket, protoMsg, name);
             if (logged)
             {
                 LogUtil.LogFormat("{0}\n{1}", string.Format(System.Globalization.CultureInfo.InvariantCulture, lines.Sent, name), ProtoLogText.Mask(json));
@@ -251,9 +233,9 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
     }
 
     // Writes the frame of the socket's kind; returns the message's JSON.
-    private string SendProtoMsg(GameWebSocket socket, BaseC2SJsonProto protoMsg, Type type, string name)
+    private string SendProtoMsg(GameWebSocket socket, BaseC2SJsonProto protoMsg, string name)
     {
-        var json = JsonEncryptUtil.NoEncryptJsonProto(protoMsg, type);
+        var json = JsonEncryptUtil.NoEncryptJsonProto(protoMsg, protoMsg.GetType());
         var queued = isWss ? socket.SendText(json) : socket.SendBinary(JsonEncryptUtil.Encrypt(name.Length, json));
         if (!queued)
         {
@@ -263,11 +245,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
         return json;
     }
 
-    private string LogText(BaseC2SJsonProto protoMsg)
-    {
-        var type = Registry.GetC2SType(protoMsg.type) ?? protoMsg.GetType();
-        return ProtoLogText.Mask(ProtoJson.Serialize(protoMsg, type));
-    }
+    private static string LogText(BaseC2SJsonProto protoMsg) => ProtoLogText.Mask(ProtoJson.Serialize(protoMsg, protoMsg.GetType()));
 
     // A closed or failed socket is finished: nothing of it is used again.
     private void Forget(GameWebSocket socket)
@@ -278,8 +256,26 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
 
     private bool IsCurrent(GameWebSocket socket) => ReferenceEquals(socket, webSocket);
 
+    // A socket that is no longer the current one (closed by a time-out or replaced) has nothing left to say.
+    private bool DropStale(GameWebSocket socket, string what)
+    {
+        if (IsCurrent(socket))
+        {
+            return false;
+        }
+
+        LogUtil.LogFormat("[WSNetMgr]LastWebSocket {0} dropped: the socket of {1} is not the current one", what, socket.Url);
+        return true;
+    }
+
     private void OnWebSocketOpen(GameWebSocket socket)
     {
+        if (DropStale(socket, "OnWebSocketOpen"))
+        {
+            socket.Close();
+            return;
+        }
+
         LogUtil.Log("[WSNetMgr]OnWebSocketOpen");
         state = WSNetState.Connected;
         isConnecting = false;
@@ -327,32 +323,74 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>
     private void OnWebSocketErrorDesc(GameWebSocket socket, string reason) =>
         LogUtil.Log((IsCurrent(socket) ? "[WSNetMgr]OnWebSocketErrorDesc\n" : "[WSNetMgr]LastWebSocket OnWebSocketErrorDesc\n") + reason);
 
-    private void OnWebSocketText(GameWebSocket socket, string text)
+    private void OnWebSocketMessage(GameWebSocket socket, ReceivedMessage received)
     {
-        if (IsWssUrl(socket.Url))
+        var queued = false;
+        try
         {
-            OnReceiveText(text);
+            queued = !DropStale(socket, "frame") && Deliver(received);
         }
-        else
+        finally
         {
-            DropWrongKind("text", socket, text.Length);
+            if (!queued)
+            {
+                received.Release();
+            }
         }
     }
 
-    private void OnWebSocketBinary(GameWebSocket socket, byte[] data)
+    // Queues a read message, or writes the reader's error line; true when the dispatcher took the message.
+    private bool Deliver(ReceivedMessage received)
     {
-        if (IsWssUrl(socket.Url))
+        var result = received.Result;
+        if (result.Message is BaseS2CJsonProto message && WSNetDispatcher.Instance is { } dispatcher)
         {
-            DropWrongKind("binary", socket, data.Length);
+            dispatcher.Dispatch(message, received);
+            return true;
         }
-        else
+
+        if (result.ErrorLine is { } line)
         {
-            OnReceiveBinary(data);
+            LogUtil.LogError(line);
         }
+
+        if (result.Fault == ProtoReadFault.FieldMismatch && !AppGlobal.IsGameStart)
+        {
+            state = WSNetState.PreferencesParseError;
+            AppDispatcher.Instance.Dispatch(AppMsg.WebSocket_PreferencesParseError, null);
+        }
+
+        return false;
     }
 
-    private static void DropWrongKind(string kind, GameWebSocket socket, int length) =>
-        LogUtil.LogErrorFormat("[WSNetMgr]OnReceiveResponse: dropped a {0} frame of {1} bytes, not the frame kind of {2}", kind, length, socket.Url);
+    // Runs on the socket's network thread: text frames on a "wss:" address, codec frames otherwise, each
+    // read once; the socket's codec is its own, so no cipher is made per frame.
+    private FrameReader CreateFrameReader(string url)
+    {
+        var wss = IsWssUrl(url);
+        var codec = wss ? null : JsonEncryptUtil.CreateCodec();
+        return (frame, kind) =>
+        {
+            if ((kind == WebSocketMessageType.Text) != wss)
+            {
+                return ProtoReadResult.Failed(ProtoReadFault.WrongFrameKind, null, string.Format(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    "[WSNetMgr]OnReceiveResponse: dropped a {0} frame of {1} bytes, not the frame kind of {2}",
+                    wss ? "binary" : "text",
+                    frame.Length,
+                    url));
+            }
+
+            if (codec is null)
+            {
+                return Registry.ReadS2C(frame);
+            }
+
+            return codec.TryDecode(frame, out var json, out var problem)
+                ? Registry.ReadS2C(json)
+                : ProtoReadResult.Failed(ProtoReadFault.BadFrame, null, "[JsonEncryptUtil]Drop Binary Frame: " + problem);
+        };
+    }
 
     private sealed record SendLines(string Sent, string Unregistered, string Refused, string Failed);
 }

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using ProjectApp.Protocol;
 using Quenzar;
 
@@ -75,45 +74,40 @@ public sealed partial class PreferencesMgr
         ModelDispatcher.Instance.Dispatch(ModelMsg.Database_UpdateUSD, null);
     }
 
-    public void OnCreditUpdate(BaseS2CJsonProto protoMsg)
+    public void OnCreditUpdate(S2C_update_credit protoMsg)
     {
-        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg is S2C_update_credit { data: { } data })
+        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg.data is { } data)
         {
             UpdateCredit(data.credit);
         }
     }
 
-    public void OnUSDUpdate(BaseS2CJsonProto protoMsg)
+    public void OnUSDUpdate(S2C_update_usd protoMsg)
     {
-        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg is S2C_update_usd { data: { } data })
+        if (string.IsNullOrEmpty(protoMsg.err) && protoMsg.data is { } data)
         {
             UpdateUSD(data.usd);
         }
     }
 
-    /// <summary>An info push sets only the balances its text carries: the typed record reads 0 for a missing one.</summary>
-    public void OnInfoResp(BaseS2CJsonProto protoMsg)
+    /// <summary>An info push sets only the balances it carries: the typed record reads 0 for a missing one.</summary>
+    public void OnInfoResp(S2C_info protoMsg)
     {
-        if (!string.IsNullOrEmpty(protoMsg.err) || protoMsg is not S2C_info { data.basic: { } basic })
+        if (!string.IsNullOrEmpty(protoMsg.err) || protoMsg.data?.basic is not { } basic)
         {
             return;
         }
 
-        var sent = ReceivedBasic(protoMsg);
-        if (sent?.ContainsKey("USD") == true)
+        if (basic.Carried(nameof(Basic.USD)))
         {
             UpdateUSD(basic.USD);
         }
 
-        if (sent?.ContainsKey("credit") == true)
+        if (basic.Carried(nameof(Basic.credit)))
         {
             UpdateCredit(basic.credit);
         }
     }
-
-    /// <summary>The "data"/"basic" object of the received text, or null.</summary>
-    internal static JObject? ReceivedBasic(BaseS2CJsonProto protoMsg, string section = "data") =>
-        protoMsg.GetJson() is { } json && SerializeUtil.ToObject<JObject>(json)?.SelectToken(section + ".basic") is JObject basic ? basic : null;
 
     private static string FromText(List<object?> position) =>
         string.Join("_", position[0], Convert.ToString(position[1], System.Globalization.CultureInfo.InvariantCulture), position[2]);
@@ -127,16 +121,17 @@ public sealed partial class PreferencesMgr
     private void AddServerListeners()
     {
         var dispatcher = WSNetDispatcher.Instance;
-        dispatcher?.AddListener(nameof(S2C_info), OnInfoResp);
-        dispatcher?.AddListener(nameof(S2C_update_usd), OnUSDUpdate);
-        dispatcher?.AddListener(nameof(S2C_update_credit), OnCreditUpdate);
+        // The info controller merges the push into the info model first (Priority); the balances are read after it.
+        dispatcher?.AddListener<S2C_info>(OnInfoResp, ListenerOrder.Normal);
+        dispatcher?.AddListener<S2C_update_usd>(OnUSDUpdate);
+        dispatcher?.AddListener<S2C_update_credit>(OnCreditUpdate);
     }
 
     private void RemoveServerListeners()
     {
         var dispatcher = WSNetDispatcher.Instance;
-        dispatcher?.RemoveListener(nameof(S2C_info), OnInfoResp);
-        dispatcher?.RemoveListener(nameof(S2C_update_usd), OnUSDUpdate);
-        dispatcher?.RemoveListener(nameof(S2C_update_credit), OnCreditUpdate);
+        dispatcher?.RemoveListener<S2C_info>(OnInfoResp, ListenerOrder.Normal);
+        dispatcher?.RemoveListener<S2C_update_usd>(OnUSDUpdate);
+        dispatcher?.RemoveListener<S2C_update_credit>(OnCreditUpdate);
     }
 }

@@ -7,7 +7,9 @@ namespace ProjectApp;
 /// The working copy of the player's server-stored record, one typed property per field. A change raises an
 /// event named after the field and queues the field; every 5 seconds, at pause and at quit the queued fields
 /// go out merged in one <c>C2S_preferences</c>. Values whose send failed stay in the message and go out with
-/// the next batched flush, even when nothing new has changed, so no change is lost to a dropped connection.
+/// the next batched flush, even when nothing new has changed; values sent on a connection that dropped before
+/// the server evidently read them go out again after the next login, under newer values, so no change is lost
+/// to a dropped connection.
 /// </summary>
 public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
 {
@@ -22,15 +24,23 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
     private List<KeyValue> generalSaveList = null!;
     private TimerInfo? autoDelaySaveTimer;
     private TimerInfo? saveTimer;
+    private readonly PreferencesInFlight inFlight = new();
 
     /// <summary>The keys waiting in the message after a send that failed, for the next flush.</summary>
     internal IReadOnlyDictionary<string, object?> PendingData => preferencesMsg.data!;
+
+    /// <summary>The keys sent and not yet evidently read by the server.</summary>
+    internal IReadOnlyDictionary<string, object?> UnconfirmedData => inFlight.Values;
+
+    private static GameWebSocket? Connection => WSNetMgr.Instance.Socket;
 
     public override void Init()
     {
         base.Init();
         AddServerListeners();
+        WSNetDispatcher.Instance?.AddListener(nameof(S2C_heartbeat), OnHeartbeatAnswer);
         AppDispatcher.Instance.AddListener(AppMsg.App_Pause_True, ImmediatelySendSave);
+        CtrlDispatcher.Instance.AddListener(CtrlMsg.Login_ReloginSucceed, OnRelogin);
         preferencesMsg = new C2S_preferences { data = new Dictionary<string, object?>() };
         keyValuePool = new ObjectPool<KeyValue>();
         autoDelaySaveList = new List<KeyValue>();
@@ -40,7 +50,7 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
     public override void StartUp()
     {
         base.StartUp();
-        var timer = TimerUtil.GlobalTimer;
+        var timer = TimerUtil.RealTimeTimer;
         autoDelaySaveTimer = timer?.AddLoopTimer(PreferencesConst.AutoDelaySaveTimeInterval, _ => FlushAutoDelaySaveList());
         saveTimer = timer?.AddLoopTimer(PreferencesConst.SaveTimeInterval, _ => FlushGeneralSaveList());
     }
@@ -55,7 +65,9 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
     {
         base.Dispose();
         RemoveServerListeners();
+        WSNetDispatcher.Instance?.RemoveListener(nameof(S2C_heartbeat), OnHeartbeatAnswer);
         AppDispatcher.Instance.RemoveListener(AppMsg.App_Pause_True, ImmediatelySendSave);
+        CtrlDispatcher.Instance.RemoveListener(CtrlMsg.Login_ReloginSucceed, OnRelogin);
         autoDelaySaveTimer?.Dispose();
         saveTimer?.Dispose();
         autoDelaySaveTimer = null;
@@ -100,7 +112,7 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
 
     private void FlushAutoDelaySaveList()
     {
-        if (autoDelaySaveList.Count > 0 || preferencesMsg.data!.Count > 0)
+        if (autoDelaySaveList.Count > 0 || preferencesMsg.data!.Count > 0 || inFlight.IsStale(Connection))
         {
             Flush(autoDelaySaveList);
         }
@@ -109,6 +121,7 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
     private void Flush(List<KeyValue> list)
     {
         var data = preferencesMsg.data!;
+        inFlight.ReturnStale(Connection, data);
         foreach (var pair in list)
         {
             data[pair.key] = pair.value;
@@ -119,9 +132,15 @@ public sealed partial class PreferencesMgr : BaseMgr<PreferencesMgr>
         list.Clear();
         if (preferencesMsg.Send())
         {
+            inFlight.Sent(Connection, data);
             data.Clear();
         }
     }
+
+    private void OnHeartbeatAnswer(BaseS2CJsonProto protoMsg) => inFlight.HeartbeatAnswered(Connection);
+
+    // What the dropped connection left unconfirmed goes out at once on the new one.
+    private void OnRelogin(object? param) => FlushAutoDelaySaveList();
 
     private void Enqueue(List<KeyValue> list, string key, object? value)
     {

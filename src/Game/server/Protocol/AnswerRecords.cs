@@ -1,4 +1,5 @@
 // Records carried inside the server's answers.
+using Quenzar;
 
 public class Personal
 {
@@ -13,7 +14,8 @@ public class Personal
     public string? icon = string.Empty;
 }
 
-public class Basic
+/// <summary>Knows which of its fields the received frame carried: a push may leave numbers out, which must not read as 0.</summary>
+public class Basic : ICarriedFields
 {
     public BasicDailyCheckIn? daily_check_in;
     public int credit;
@@ -21,6 +23,12 @@ public class Basic
     public double IDP;
     public bool gifts_switch;
     public List<IAP_Item>? IAP_items;
+
+    private readonly CarriedFieldSet carried = new();
+
+    public void MarkCarried(string field) => carried.Mark(field);
+
+    public bool Carried(string field) => carried.Contains(field);
 }
 
 public class BasicDailyCheckIn

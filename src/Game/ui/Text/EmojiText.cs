@@ -294,9 +294,30 @@ public static class EmojiText
     }
 
     /// <summary>The layout settings of one label: font and size, spacing, region and alignment.</summary>
+    /// <summary>
+    /// (spacing + default size) × (size ÷ default size, whole-number division). A size under the default would
+    /// give a quotient of 0: lines 0 high put every emoji on the first line and leave the height limit dividing
+    /// by zero, so such lines are one default size plus spacing high.
+    /// </summary>
+    internal static int LineHeightOf(int spacingY, int defaultFontSize, int fontSize)
+    {
+        if (defaultFontSize <= 0)
+        {
+            return spacingY + fontSize;
+        }
+
+        return (spacingY + defaultFontSize) * Math.Max(1, fontSize / defaultFontSize);
+    }
+
+    /// <summary>
+    /// The toolkit's fonts are dynamic: a label's font draws at the size the label asks for, so that size is also
+    /// the label's default size.
+    /// </summary>
     private sealed record TextSettings(DynamicFont? Font, int FontSize, int SpacingX, int SpacingY, int RegionWidth, int RegionHeight, float AlignFactor)
     {
-        public int LineHeight => FontSize + SpacingY;
+        public int DefaultFontSize => FontSize;
+
+        public int LineHeight => LineHeightOf(SpacingY, DefaultFontSize, FontSize);
 
         public static TextSettings Of(UILabel? label) => label is null
             ? new TextSettings(DynamicFont.Default, 16, 0, 0, 0, 0, 0f)

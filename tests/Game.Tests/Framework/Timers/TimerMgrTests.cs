@@ -24,7 +24,27 @@ public sealed class TimerMgrTests : IDisposable
 
         var extra = mgr.CreateTimer();
         Assert.Same(TimerUtil.GlobalTimer!.SceneObject, extra.SceneObject);
-        Assert.Equal(2, extra.SceneObject.GetComponents<Quenzar.Timer>().Length);
+        Assert.Same(TimerUtil.RealTimeTimer!.SceneObject, extra.SceneObject);
+        Assert.Equal(3, extra.SceneObject.GetComponents<Quenzar.Timer>().Length);
+    }
+
+    [Fact]
+    public void TheRealTimeTimersRunWhileTheGameClockIsStopped()
+    {
+        TimerMgr.Instance!.Init();
+        var fired = new List<string>();
+        TimerUtil.GlobalSimpleTimer!.AddTimer(1f, () => fired.Add("game simple"));
+        TimerUtil.GlobalTimer!.AddTimer(1f, _ => fired.Add("game"));
+        TimerUtil.RealTimeSimpleTimer!.AddTimer(1f, () => fired.Add("real simple"));
+        var loop = TimerUtil.RealTimeTimer!.AddLoopTimer(1f, _ => fired.Add("real"));
+        EngineTime.TimeScale = 0f;
+        engine.Step(0.6f);
+        loop.SetActive(false);
+        loop.SetActive(true);
+        engine.Step(0.6f);
+        Assert.Equal(["real simple"], fired);
+        engine.Step(0.6f);
+        Assert.Equal(["real simple", "real"], fired);
     }
 
     [Fact]

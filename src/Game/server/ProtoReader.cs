@@ -1,0 +1,157 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Newtonsoft.Json.Linq;
+
+namespace Quenzar;
+
+/// <summary>
+/// Reads a received message from its UTF-8 bytes in one pass: the envelope's "type" (the server writes it
+/// first, so finding it costs a few tokens), then the whole text straight into the registered class. Keys
+/// match as the writer's reader did (exact, else ignoring case; unknown keys ignored; numbers also from text);
+/// an untyped value becomes what the scripts and the other readers hold: a boxed number, text or bool, or a
+/// JSON tree for an object or array. Records that are <see cref="ICarriedFields"/> learn which keys were sent.
+/// </summary>
+public static class ProtoReader
+{
+    private const int MaxNameLength = 64;
+
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    // Where a message name is copied to be looked up without making a text; one per reading thread.
+    [ThreadStatic]
+    private static char[]? NameBuffer;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> TypeInfos = new();
+
+    /// <summary>
+    /// The class registered under the envelope's "type" and that name, found without making a text of it;
+    /// false with a null name when the bytes are not a JSON object with a text "type".
+    /// </summary>
+    public static bool TryFindType(ReadOnlySpan<byte> json, Dictionary<string, Type> registry, out string? name, out Type? type)
+    {
+        name = null;
+        type = null;
+        if (!FindTypeName(json, out var chars))
+        {
+            return false;
+        }
+
+        if (registry.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars.Span, out var key, out var found))
+        {
+            name = key;
+            type = found;
+        }
+        else
+        {
+            name = chars.ToString();
+        }
+
+        return true;
+    }
+
+    private static bool FindTypeName(ReadOnlySpan<byte> json, out ReadOnlyMemory<char> name)
+    {
+        name = default;
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isType = reader.ValueTextEquals("type"u8);
+                reader.Read();
+                if (isType)
+                {
+                    if (reader.TokenType != JsonTokenType.String)
+                    {
+                        return false;
+                    }
+
+                    var buffer = NameBuffer ??= new char[MaxNameLength];
+                    var length = reader.ValueSpan.Length <= MaxNameLength ? reader.CopyString(buffer) : -1;
+                    name = length < 0 ? reader.GetString().AsMemory() : buffer.AsMemory(0, length);
+                    return true;
+                }
+
+                reader.Skip();
+            }
+
+            return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The bytes read as the class; throws <see cref="JsonException"/> when they do not fit it.</summary>
+    public static object? Read(ReadOnlySpan<byte> json, Type type) =>
+        JsonSerializer.Deserialize(json, TypeInfos.GetOrAdd(type, static t => Options.GetTypeInfo(t)));
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { MarkCarriedFields } },
+        };
+        options.Converters.Add(new AnyValueConverter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void MarkCarriedFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || !typeof(ICarriedFields).IsAssignableFrom(info.Type))
+        {
+            return;
+        }
+
+        foreach (var property in info.Properties)
+        {
+            if (property.Set is not { } set)
+            {
+                continue;
+            }
+
+            var name = property.Name;
+            property.Set = (record, value) =>
+            {
+                set(record, value);
+                ((ICarriedFields)record).MarkCarried(name);
+            };
+        }
+    }
+
+    // An untyped value as the earlier reader gave it: integers as long, other numbers as double.
+    private sealed class AnyValueConverter : JsonConverter<object>
+    {
+        public override bool HandleNull => true;
+
+        public override object? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType switch
+            {
+                JsonTokenType.Null => null,
+                JsonTokenType.True => true,
+                JsonTokenType.False => false,
+                JsonTokenType.String => reader.GetString(),
+                JsonTokenType.Number => reader.TryGetInt64(out var whole) ? whole : reader.GetDouble(),
+                _ => ReadTree(JsonElement.ParseValue(ref reader).GetRawText()),
+            };
+
+        private static JToken ReadTree(string json)
+        {
+            using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(json)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
+            return JToken.ReadFrom(reader);
+        }
+
+        public override void Write(Utf8JsonWriter writer, object value, JsonSerializerOptions options) =>
+            throw new NotSupportedException("Messages are written by the protocol's writer.");
+    }
+}

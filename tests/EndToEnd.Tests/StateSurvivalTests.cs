@@ -1,0 +1,110 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>What the player did survives a game server that crashes, hangs and comes back, and a player killed outright.</summary>
+public sealed class StateSurvivalTests : IDisposable
+{
+    private const string Drive = "QUENZAR_SAMPLE_DRIVE";
+    private const string LevelSet = "[Sample] server preference level = ";
+    private const string PreferencesSent = "[WSNetMgr]SendRequest: C2S_preferences";
+    private const string LoggedIn = "[LoginCtrl]LoginSucceed";
+    private const int Rounds = 12;
+
+    private static readonly TimeSpan StartCap = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan StepCap = TimeSpan.FromSeconds(30);
+
+    private readonly string data = Directory.CreateTempSubdirectory("quenzar-e2e-state-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    // Three ways to lose the server, in turn: killed right after a change (the change not yet sent), killed at
+    // a random moment, and stopped, so the client's flush goes into a socket nobody reads, then killed.
+    [Fact]
+    public void TheServerHoldsTheClientsLastValueAfterEveryCrashAndHang()
+    {
+        using var server = GameServerProcess.Start();
+        var levelFile = Path.Combine(data, "drive-level.txt");
+        // A new player starts at level 1, so 2 is the first change.
+        var level = 2;
+        File.WriteAllText(levelFile, "2");
+        using var player = RunningPlayer.Start(
+            new Dictionary<string, string> { [Drive] = "level:" + levelFile },
+            "--headless", "--data-dir", data, "--server", server.BinarySocketUrl);
+        player.WaitForLine(LevelSet + level, StartCap);
+        WaitForStored(server, player, level);
+        var random = new Random(14);
+
+        for (var round = 0; round < Rounds; round++)
+        {
+            level++;
+            switch (round % 3)
+            {
+                case 0:
+                    SetLevel(player, levelFile, level);
+                    break;
+                case 1:
+                    SetLevel(player, levelFile, level);
+                    Thread.Sleep(random.Next(0, 6000));
+                    break;
+                default:
+                    server.Stop();
+                    player.WaitForLine(PreferencesSent, StepCap, SetLevel(player, levelFile, level));
+                    break;
+            }
+
+            server.Kill();
+            var downAt = player.LineCount;
+            server.Restart();
+            WaitForStored(server, player, level);
+
+            // The next round starts from a session on the new server.
+            player.WaitForLine(LoggedIn, StepCap, downAt);
+        }
+
+        Assert.Equal(0, player.Signal("TERM"));
+        Assert.Contains("[Player] SIGTERM: quitting", player.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALocalPreferenceChangedJustBeforeAKillIsReadByTheNextStart()
+    {
+        var prefs = Path.Combine(data, "prefs.json");
+        using (var first = Counter(7))
+        {
+            first.WaitForLine("[Sample] local preference sampleCounter = 7", StartCap);
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"sampleCounter\": 7", StringComparison.Ordinal)))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "the change was not saved within about a second");
+                Thread.Sleep(20);
+            }
+
+            first.Signal("KILL");
+        }
+
+        using var second = Counter(8);
+        second.WaitForLine("[Sample] local preference sampleCounter read 7", StartCap);
+    }
+
+    private RunningPlayer Counter(int value) =>
+        RunningPlayer.Start(new Dictionary<string, string> { [Drive] = "counter:" + value }, "--headless", "--data-dir", data, "--server", PlayerProcess.NoServer);
+
+    // The index of the player's line telling the change.
+    private static int SetLevel(RunningPlayer player, string levelFile, int level)
+    {
+        var before = player.LineCount;
+        File.WriteAllText(levelFile, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return player.WaitForLine(LevelSet + level, StepCap, before);
+    }
+
+    private static void WaitForStored(GameServerProcess server, RunningPlayer player, int level)
+    {
+        var clock = Stopwatch.StartNew();
+        while (server.StoredPreference("level") != level)
+        {
+            Assert.True(clock.Elapsed < StepCap, $"the server holds level {server.StoredPreference("level")}, the client set {level}:\n{player.Output}");
+            Thread.Sleep(50);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using ProjectApp.Protocol;
+using Quenzar;
+
+namespace Game.Tests.Net;
+
+/// <summary>A flooding or oversized server against the client's bounds, over the local server on loopback.</summary>
+[Collection("Engine")]
+public sealed class MessageBoundsTests : IDisposable
+{
+    private const long MemoryGrowthCap = 64L * 1024 * 1024;
+    private const double FrameCapMilliseconds = 50;
+
+    private readonly MessageLimits limits = MessageLimits.Current;
+    private readonly NetTestBed bed = new();
+
+    public void Dispose()
+    {
+        bed.Dispose();
+        MessageLimits.Current = limits;
+    }
+
+    [Fact]
+    public void AFiveSecondFloodIsDeliveredWholeInOrderWithBoundedMemoryAndFrameTime()
+    {
+        var numbers = new List<int>();
+        var ended = false;
+        bed.Dispatcher.AddListener<S2C_broadcast>(message =>
+        {
+            if (message.data!.pri == -1)
+            {
+                ended = true;
+            }
+            else if (message.data.pri >= 0)
+            {
+                numbers.Add(message.data.pri);
+            }
+        });
+        bed.ConnectAndWait(textMode: false);
+
+        // A first message of the flood's size runs the delivery path once, so the measure starts warm.
+        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -2, pg = new string('w', 4000) } });
+        bed.StepUntil(() => bed.Dispatcher.QueuedCount == 0 && bed.Mgr.Socket!.ReceivedMessages == 1, "the warm-up message");
+        bed.Engine.Step();
+        bed.Dispatcher.ResetLongestFrame();
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
+        long growth = 0;
+
+        var flood = Task.Run(() => bed.Control("flood", new { seconds = 5, bytes = 4096 }));
+        var sampled = Stopwatch.StartNew();
+        while (!flood.IsCompleted)
+        {
+            bed.Engine.Step();
+            if (sampled.ElapsedMilliseconds >= 200)
+            {
+                growth = Math.Max(growth, GC.GetTotalMemory(forceFullCollection: true) - baseline);
+                sampled.Restart();
+            }
+        }
+
+        Assert.Null(flood.Exception);
+        growth = Math.Max(growth, GC.GetTotalMemory(forceFullCollection: true) - baseline);
+        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -1 } });
+        bed.StepUntil(() => ended, "the message sent after the flood");
+
+        Assert.True(numbers.Count > 1000, $"only {numbers.Count} messages: the server did not flood");
+        Assert.Equal(Enumerable.Range(0, numbers.Count), numbers);
+        Assert.True(growth <= MemoryGrowthCap, $"the client grew by {growth / (1024 * 1024)} MiB");
+        Assert.True(bed.Dispatcher.LongestFrameMilliseconds <= FrameCapMilliseconds, $"a frame spent {bed.Dispatcher.LongestFrameMilliseconds:0.0} ms on messages");
+        Assert.InRange(bed.Mgr.Socket!.Budget.PeakWaitingMessages, 1, MessageLimits.Current.MaxWaitingMessages);
+        Assert.True(bed.Mgr.IsConnected);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMessageOverTheLimitClosesTheSocketAfterDeliveringWhatCameBefore(bool textMode)
+    {
+        MessageLimits.Current = new MessageLimits { MaxMessageBytes = 64 * 1024, MaxWaitingBytes = 1024 * 1024 };
+        using var log = new LogCapture();
+        var numbers = new List<int>();
+        bed.Dispatcher.AddListener<S2C_broadcast>(message => numbers.Add(message.data!.pri));
+        bed.ConnectAndWait(textMode);
+
+        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1, pg = new string('x', 60 * 1024) } });
+        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 2, pg = new string('x', 70 * 1024) } });
+        bed.StepUntil(() => bed.AppEvents.Contains(AppMsg.WebSocketServer_Exception), "the socket to fail");
+
+        Assert.Equal([1], numbers);
+        Assert.False(bed.Mgr.IsConnected);
+        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheLoginAnswerWithInlineSettingsFitsTheDefaultLimitManyTimesOver()
+    {
+        S2C_reg_login? answer = null;
+        bed.Dispatcher.AddListener<S2C_reg_login>(message => answer = message);
+        bed.ConnectAndWait(textMode: true);
+
+        bed.Mgr.ImmediateSend(new C2S_reg_login { data = new C2S_reg_login_data { game_settings = true, game_settings_info = new GameSettingsReqInfo { zip = true } } });
+        bed.StepUntil(() => answer is not null, "the login answer");
+
+        Assert.False(string.IsNullOrEmpty(answer!.data!.game_settings_info!.zip));
+        Assert.True(answer.GetRawJson().Length * 16 <= new MessageLimits().MaxMessageBytes, $"the login answer has {answer.GetRawJson().Length} bytes");
+    }
+
+    [Fact]
+    public void ALogLineQuotesABigMessageOnlyUpToTheSetLengthWithItsFullLength()
+    {
+        var json = "{\"type\":\"S2C_push\",\"err\":\"\",\"data\":{\"token\":\"secret-token\",\"pad\":\"" + new string('p', 10_000) + "\"}}";
+
+        var quoted = ProtoLogText.Quote(System.Text.Encoding.UTF8.GetBytes(json));
+
+        Assert.True(quoted.Length < MessageLimits.Current.MaxQuotedBytes + 64, $"{quoted.Length} characters quoted");
+        Assert.EndsWith($"({json.Length} bytes in all)", quoted, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-token", quoted, StringComparison.Ordinal);
+    }
+}
