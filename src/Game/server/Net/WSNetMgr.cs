@@ -328,7 +328,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         var queued = false;
         try
         {
-            queued = !DropStale(socket, "frame") && Deliver(received);
+            queued = !DropStale(socket, IsWssUrl(socket.Url) ? "text frame" : "binary frame") && Deliver(received);
         }
         finally
         {
