@@ -13,6 +13,13 @@
 --                showing its top-left flip-book frame, and two white quads, one tinted by "_TintColor" with
 --                the layout grid's green (0, 1, 0, 0.26) and one by "_Color" (1, 0.5, 0); above the row, the
 --                sheet again with blue added to its colours by "_AddColor".
+--   "clip"       shows the main screen and, in a panel of their own, a red square copied by a `ClipSprite2`
+--                (default size and radius) with a blue material of the round-clip look: a blue disc inside
+--                the square, red at its corners; right of it a red 200 x 100 bar copied by a `ClipSprite`
+--                with a blue material of the ellipse-clip look: a blue ellipse inside the bar.
+--   "blit"       draws a blue band over red into a render texture through a camera of its own, then shows
+--                that texture on a square, seen by a camera whose render-image function blits its image to
+--                the screen: a green screen with the square in the middle, blue over red.
 --   "skeleton"   shows the main screen with the sample skeleton (content Skeletons/dancer) over it, its hat
 --                dressed as the crown, crossfading from "raise" to "hold" (a 0.4 s mix) and stopped halfway
 --                through the mix: the arm both animations hold up, the body halfway to yellow.
@@ -52,11 +59,17 @@ function steps.main(action, screens)
   end)
 end
 
+local RED_PIXELS = string.rep(string.char(255, 0, 0, 255), 64)
+
+-- An atlas of one 8 x 8 red sprite, "red".
+local function redAtlas(name)
+  return UIAtlas.Create(Texture.New(8, 8, RED_PIXELS, name), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', name)
+end
+
 function steps.widgets(_, screens)
   screens.ShowMain()
   local Widgets = require "UI.Widgets"
-  local red = string.rep(string.char(255, 0, 0, 255), 64)
-  local atlas = UIAtlas.Create(Texture.New(8, 8, red, "DriveRed"), '{ "sprites": [ { "name": "red", "x": 0, "y": 0, "width": 8, "height": 8 } ] }', "DriveRed")
+  local atlas = redAtlas("DriveRed")
   local white = { r = 1, g = 1, b = 1 }
   local o = screens.main.object
   local plain = Widgets.Sprite(o, "Red", atlas, "red", 120, 120, white, 10, -200, -450)
@@ -72,12 +85,12 @@ function steps.widgets(_, screens)
   bar.SpriteType = UIBasicSprite.Type.SlicedFilled
   bar.FillAmount = 0.5
   local ring = Widgets.Object("Outline", o, -200, -140):AddComponent(typeof(UIOutline))
-  ring.MainTexture = Texture.New(8, 8, red, "DriveOutline")
+  ring.MainTexture = Texture.New(8, 8, RED_PIXELS, "DriveOutline")
   ring:SetDimensions(80, 80)
   ring.mOutlineSize = 8
   ring.Depth = 10
   local inner = Widgets.Object("Outlined", o, -200, -140):AddComponent(typeof(UITexture))
-  inner.MainTexture = Texture.New(8, 8, red, "DriveOutlined")
+  inner.MainTexture = Texture.New(8, 8, RED_PIXELS, "DriveOutlined")
   inner:SetDimensions(80, 80)
   inner.Depth = 11
   local dot = Widgets.Object("Shadowed", o, 200, -140):AddComponent(typeof(UISpriteSpecial))
@@ -119,6 +132,62 @@ function steps.materials(_, screens)
   quad(o, "Tinted", 90, nil, function(m) m:SetColor("_TintColor", { r = 0, g = 1, b = 0, a = 0.26 }) end)
   quad(o, "Coloured", 270, nil, function(m) m:SetColor("_Color", { r = 1, g = 0.5, b = 0 }) end)
   quad(o, "Added", 0, sheet, function(m) m:SetColor("_AddColor", { r = 0, g = 0, b = 1 }) end, -320)
+end
+
+local function clipCopy(holder, name, atlas, width, height, x, component, variant)
+  local Widgets = require "UI.Widgets"
+  local shape = Widgets.Sprite(holder, name, atlas, "red", width, height, { r = 1, g = 1, b = 1 }, 0, x, 0)
+  shape.SpriteType = UIBasicSprite.Type.Simple
+  local material = Material.New("Drive" .. variant)
+  material.Texture = Texture.New(8, 8, string.rep(string.char(255, 255, 255, 255), 64), "DriveClipWhite")
+  material.Variant = variant
+  material.Color = { r = 0, g = 0, b = 1, a = 1 }
+  shape.SceneObject:AddComponent(typeof(component)).material = material
+end
+
+function steps.clip(_, screens)
+  screens.ShowMain()
+  local Widgets = require "UI.Widgets"
+  local atlas = redAtlas("DriveClip")
+  local holder = Widgets.Object("Clip Panel", screens.main.object, 0, -450)
+  holder:AddComponent(typeof(UIPanel)).Depth = 5
+  clipCopy(holder, "Round", atlas, 200, 200, -120, ClipSprite2, "RoundClip")
+  clipCopy(holder, "Ellipse", atlas, 200, 100, 130, ClipSprite, "EllipseClip")
+end
+
+local function lonelyCamera(name, x, layer, depth, clear)
+  local camera = SceneObject.New(name):AddComponent(typeof(Camera))
+  camera.Transform.Position = { x = x, y = 0, z = -1 }
+  camera.OrthographicSize = 1
+  camera.CullingMask = layer
+  camera.Depth = depth
+  camera.ClearColor = clear
+  return camera
+end
+
+local function plainQuad(name, layer, position, scale, texture)
+  local q = Util.CreateQuad()
+  q.Name = name
+  q.Layer = layer
+  q.Transform.Position = position
+  q.Transform.LocalScale = scale
+  local material = Material.New(name)
+  material.Texture = texture
+  Util.SetMat(q:GetComponent(typeof(MeshDrawer)), material)
+  return material
+end
+
+function steps.blit(_, screens)
+  screens.ShowMain()
+  local bandLayer, showLayer = 20, 21
+  local target = RenderTexture.New(64, 64, "DriveTarget")
+  local painter = lonelyCamera("Painter", 5000, 2 ^ bandLayer, -10, { r = 1, g = 0, b = 0, a = 1 })
+  painter.TargetTexture = target
+  plainQuad("Band", bandLayer, { x = 5000, y = 0.5, z = 0 }, { x = 2, y = 1, z = 1 }).Color = { r = 0, g = 0, b = 1, a = 1 }
+  plainQuad("Shown", showLayer, { x = 8000, y = 0, z = 0 }, { x = 1, y = 1, z = 1 }, target.Texture)
+  local viewer = lonelyCamera("Viewer", 8000, 2 ^ showLayer, 100, { r = 0, g = 1, b = 0, a = 1 })
+  LRBFactory.AddLuaRenderBehaviour(viewer.SceneObject, "viewer", nil, nil, nil, nil, nil, nil, nil, nil, nil, nil,
+    function(source, destination) Util.Blit(source, destination) end, nil, nil, nil)
 end
 
 function steps.skeleton(_, screens)

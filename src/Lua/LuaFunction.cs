@@ -79,11 +79,27 @@ public sealed class LuaFunction : LuaRef
         return End<TResult>(l, top);
     }
 
-    /// <summary>A delegate of the given type that calls this function (see <see cref="DelegateFactory"/>).</summary>
+    /// <summary>
+    /// A delegate of the given type that calls this function (see <see cref="DelegateFactory"/>); the same
+    /// function gives the same delegate while that lives. It holds its own reference, not this handle's.
+    /// </summary>
     public T ToDelegate<T>()
-        where T : Delegate => (T)DelegateFactory.Create(typeof(T), this);
+        where T : Delegate => (T)ToDelegate(typeof(T));
 
-    public Delegate ToDelegate(Type delegateType) => DelegateFactory.Create(delegateType, this);
+    public Delegate ToDelegate(Type delegateType)
+    {
+        State.CheckThread();
+        var l = State.CurrentPointer;
+        Push(l);
+        try
+        {
+            return State.Delegates.For(l, -1, delegateType);
+        }
+        finally
+        {
+            LuaApi.Pop(l, 1);
+        }
+    }
 
     /// <summary>Pushes the traceback handler and the function; returns the stack top before them.</summary>
     internal int Begin(IntPtr l, int argCount)

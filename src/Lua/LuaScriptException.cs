@@ -16,3 +16,9 @@ public sealed class LuaScriptException : Exception
 
 /// <summary>A value from Lua that a C# member cannot take; raised as a Lua error by the calling wrapper.</summary>
 public sealed class LuaArgumentException(string message) : Exception(message);
+
+/// <summary>A number outside the integer type of the parameter at a stack index; the member names the parameter.</summary>
+internal sealed class LuaNumberRangeException(string message, int stackIndex) : Exception(message)
+{
+    public int StackIndex { get; } = stackIndex;
+}

@@ -35,6 +35,7 @@ public sealed class LuaState : IDisposable
         Scheduler = new LuaScheduler(this);
         LuaApi.luaL_openlibs(MainPointer);
         Runtime = RuntimeLoader.Load(this);
+        Delegates = new DelegateCache(this, MainPointer);
         NativeModules.Open(this);
         if (!Settings.JitEnabled)
         {
@@ -68,6 +69,11 @@ public sealed class LuaState : IDisposable
     internal ObjectTable Objects { get; } = new();
 
     internal ClassRegistry Classes { get; }
+
+    internal DelegateCache Delegates { get; }
+
+    /// <summary>Handles made for the object arguments of the running calls; each call releases its own on return.</summary>
+    internal List<LuaRef> Borrowed { get; } = [];
 
     internal ConcurrentQueue<int> ReleaseQueue { get; } = new();
 
@@ -193,6 +199,17 @@ public sealed class LuaState : IDisposable
         return n;
     }
 
+    /// <summary>Releases the handles borrowed since the mark (the count when the call began).</summary>
+    internal void ReleaseBorrowed(int mark)
+    {
+        for (var i = Borrowed.Count - 1; i >= mark; i--)
+        {
+            Borrowed[i].Release();
+        }
+
+        Borrowed.RemoveRange(mark, Borrowed.Count - mark);
+    }
+
     /// <summary>Forgets destroyed engine objects handed to the scripts; their values read as nil.</summary>
     public int DropDestroyedObjects() => Objects.DropDestroyed();
 
@@ -269,7 +286,7 @@ public sealed class LuaState : IDisposable
     internal int PushErrorMarker(IntPtr l, Exception e)
     {
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Runtime.Marker);
-        var message = e is LuaScriptException or LuaArgumentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        var message = e is LuaScriptException or LuaArgumentException or LuaNumberRangeException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         LuaApi.PushString(l, message);
         return 2;
     }

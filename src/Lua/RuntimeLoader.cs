@@ -67,6 +67,12 @@ internal static unsafe class RuntimeLoader
         return 0;
     }));
 
+    private static readonly int FillClass = NativeEntry.Register(new RawCallable((s, l) =>
+    {
+        s.Classes.Fill(l, 1);
+        return 0;
+    }));
+
     public static RuntimeRefs Load(LuaState state)
     {
         var l = state.MainPointer;
@@ -100,8 +106,9 @@ internal static unsafe class RuntimeLoader
             Field(state, l, "tick"),
             Field(state, l, "late_tick"),
             Field(state, l, "waiting_count"),
-            WeakValueTable(state, l),
-            Collect);
+            WeakTable(l, "v"),
+            Collect,
+            PendingClassMetatable(state, l));
         LuaApi.lua_settop(l, 0);
         return refs;
     }
@@ -114,15 +121,28 @@ internal static unsafe class RuntimeLoader
         return reference;
     }
 
-    /// <summary>The cache from object id to userdata; weak values, so it keeps no userdata alive.</summary>
-    private static int WeakValueTable(LuaState state, IntPtr l)
+    /// <summary>A new table with weak keys or values ("k", "v"), kept in the registry (the object cache: weak values).</summary>
+    internal static int WeakTable(IntPtr l, string mode)
     {
         LuaApi.lua_createtable(l, 0, 0);
         LuaApi.lua_createtable(l, 0, 1);
         LuaApi.PushString(l, "__mode");
-        LuaApi.PushString(l, "v");
+        LuaApi.PushString(l, mode);
         LuaApi.lua_rawset(l, -3);
         LuaApi.SetMetatable(l, -2);
+        return LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+    }
+
+    private static int PendingClassMetatable(LuaState state, IntPtr l)
+    {
+        LuaApi.PushString(l, "pending_class_mt");
+        LuaApi.lua_rawget(l, -2);
+        state.PushCallable(l, FillClass);
+        if (LuaApi.lua_pcall(l, 1, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("the Lua runtime failed: " + LuaApi.ToStringValue(l, -1));
+        }
+
         return LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
     }
 }

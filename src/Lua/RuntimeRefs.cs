@@ -15,4 +15,5 @@ internal sealed record RuntimeRefs(
     int LateTick,
     int WaitingCount,
     int ObjectCache,
-    int CollectCallable);
+    int CollectCallable,
+    int PendingClassMetatable);

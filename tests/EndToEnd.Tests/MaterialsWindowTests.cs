@@ -59,4 +59,18 @@ public sealed class MaterialsWindowTests : IDisposable
         shot.AssertColour(White, AddedX - Quarter, AddedY + Quarter, "the added sheet's bottom left");
         shot.AssertColour(White, AddedX + Quarter, AddedY + Quarter, "the added sheet's bottom right");
     }
+
+    [WindowFact]
+    public void ARenderTextureShowsOnAQuadAndACameraImageIsBlittedToTheScreen()
+    {
+        var shot = DrivenScreenshot.Take("blit", folder);
+
+        // The viewer's image replaces the frame: its green clear at the corners, the 640-unit square in the middle.
+        shot.AssertColour([0, 255, 0], 20, 20, "the viewer's clear colour at the top left");
+        shot.AssertColour([0, 255, 0], 700, 1260, "the viewer's clear colour at the bottom right");
+
+        // The painter drew its blue band over the top half of its red view; the square shows it upright.
+        shot.AssertColour(Blue, 360, 640 - 160, "the render texture's top half");
+        shot.AssertColour(Red, 360, 640 + 160, "the render texture's bottom half");
+    }
 }

@@ -13,6 +13,7 @@ public sealed class WidgetsWindowTests : IDisposable
     private const int UpperY = 640 + 140;
 
     private static readonly byte[] Red = [255, 0, 0];
+    private static readonly byte[] Blue = [0, 0, 255];
 
     // The luminance of pure red under the gray look.
     private static readonly byte[] GrayOfRed = [76, 76, 76];
@@ -50,6 +51,27 @@ public sealed class WidgetsWindowTests : IDisposable
         // The dot is filled with the body colour; its shadow falls below and to the right.
         shot.AssertColour(Body, 560, UpperY, "the solid dot");
         shot.AssertColour(Shadow, 587, UpperY + 27, "the shadow below right of the dot");
+
+        // The 64-unit dot touches its square's bottom edge; its shadow, moved about 10 units down, shows past it whole.
+        shot.AssertColour(Shadow, 565, UpperY + 37, "the shadow below the dot's square");
         shot.AssertColour(Background, 533, UpperY - 27, "above left of the dot");
+    }
+
+    [WindowFact]
+    public void ClipCopiesShowOnlyInsideTheShapesTheirClipCoordinatesDescribe()
+    {
+        var shot = DrivenScreenshot.Take("clip", folder);
+
+        // The ClipSprite2 copy of the 200-unit square centred at x 240 is the disc it inscribes; the square shows at its corners.
+        shot.AssertColour(Blue, 240, SquaresY, "the disc's centre");
+        shot.AssertColour(Blue, 240 + 90, SquaresY, "the disc just inside its edge");
+        shot.AssertColour(Red, 240 - 90, SquaresY - 90, "the square's corner outside the disc");
+        shot.AssertColour(Red, 240 + 90, SquaresY + 90, "the square's other corner");
+
+        // The ClipSprite copy of the 200 x 100 bar centred at x 490 is the ellipse through its edges' midpoints.
+        shot.AssertColour(Blue, 490, SquaresY, "the ellipse's centre");
+        shot.AssertColour(Blue, 490 + 90, SquaresY, "the ellipse near its right end");
+        shot.AssertColour(Red, 490 + 90, SquaresY - 40, "the bar's corner outside the ellipse");
+        shot.AssertColour(Red, 490 - 90, SquaresY + 40, "the bar's other corner");
     }
 }

@@ -60,6 +60,23 @@ public class ExportTests : LuaTestBase
         Assert.Equal(3.0, Eval("plain:Next()"));
     }
 
+    [Theory]
+    [InlineData("Counter.Created = 4 return Counter.Created", 4.0)]
+    [InlineData("return Calc.TypeName(typeof(Counter))", "Counter")]
+    [InlineData("local n = 0 for _ in pairs(Mood) do n = n + 1 end return n", 3.0)]
+    [InlineData("return Calc.Version", "v1")]
+    [InlineData("return Things.Shared.Name", "shared")]
+    public void AClassWorksWhicheverWayItIsFirstUsed(string code, object expected)
+    {
+        using var fresh = new LuaState();
+        foreach (var type in new[] { typeof(Calc), typeof(Counter), typeof(Mood), typeof(Things), typeof(Thing) })
+        {
+            fresh.Register(type);
+        }
+
+        Assert.Equal(expected, fresh.DoString(code)[0]);
+    }
+
     [Fact]
     public void TheSameObjectIsTheSameScriptValue()
     {

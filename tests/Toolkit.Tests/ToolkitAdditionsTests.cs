@@ -113,6 +113,60 @@ public sealed class ToolkitAdditionsTests : IDisposable
         Assert.Equal(100f, collider.Size.X, 3);
     }
 
+    [Fact]
+    public void AButtonWhoseColliderIsAFlatAreaSwitchesItAndKeepsItsTouchAreaWhenScaled()
+    {
+        var sprite = ui.Sprite(UiFixture.TestAtlas(), "plain");
+        var area = sprite.SceneObject.AddComponent<FlatArea>();
+        area.Size = new Vector2(100, 50);
+        var button = sprite.SceneObject.AddComponent<UIButton>();
+        button.pressScaleType = UIButtonScaleType.Scale;
+        ui.Step();
+
+        button.SetState(UIButtonColor.State.Pressed, true);
+        Assert.Equal(100 * 1.1f / 0.9f, area.Size.X, 3);
+        button.SetState(UIButtonColor.State.Normal, true);
+        Assert.Equal(new Vector2(100, 50), area.Size);
+
+        button.IsEnabled = false;
+        Assert.False(area.Enabled);
+        Assert.True(button.Enabled);
+        Assert.False(button.IsEnabled);
+    }
+
+    [Fact]
+    public void ASizePressOnA2DSpriteShrinksItAndLeavesItsColliderFlagAsSet()
+    {
+        var sprite = ui.Add<UI2DSprite>("Coin");
+        sprite.Sprite2D = new Sprite(UiFixture.SolidTexture(64, 32, "sheet"), new Rect(16, 0, 32, 16));
+        sprite.MakePixelPerfect();
+        sprite.autoResizeBoxCollider = true;
+        var button = sprite.SceneObject.AddComponent<UIButton>();
+        ui.Step();
+
+        button.SetState(UIButtonColor.State.Pressed, true);
+        Assert.Equal((28, 14), (sprite.Width, sprite.Height));
+        Assert.True(sprite.autoResizeBoxCollider);
+
+        button.SetState(UIButtonColor.State.Normal, true);
+        Assert.Equal((32, 16), (sprite.Width, sprite.Height));
+    }
+
+    [Fact]
+    public void A2DSpriteDrawsItsSpritesPartOfTheTexture()
+    {
+        var sprite = ui.Add<UI2DSprite>("Coin");
+        var sheet = UiFixture.SolidTexture(64, 32, "sheet");
+        sprite.Sprite2D = new Sprite(sheet, new Rect(16, 0, 32, 16));
+        sprite.SetDimensions(20, 20);
+
+        ui.Step();
+
+        Assert.Same(sheet, sprite.MainTexture);
+        Assert.Equal(new Vector2(0.25f, 0f), sprite.Geometry.Uvs.Buffer[0]);
+        Assert.Equal(new Vector2(0.75f, 0.5f), sprite.Geometry.Uvs.Buffer[2]);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

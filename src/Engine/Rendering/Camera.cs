@@ -34,6 +34,9 @@ public sealed class Camera : Component
 
     public CameraClear ClearMode { get; set; } = CameraClear.SolidColor;
 
+    /// <summary>Where the camera draws: a render texture, or the frame when null; its viewport is a part of that surface.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
     /// <summary>A bit per layer; only objects on a set layer are drawn.</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -23,10 +23,50 @@ public static class FrameRenderer
             Tell(camera, static r => r.OnPreCull());
             var sources = DrawSources.VisibleTo(camera.CullingMask);
             Tell(camera, static r => r.OnPreRender());
-            var viewport = camera.PixelRectOn(backend.Width, backend.Height);
+            var receivers = camera.SceneObject.GetComponents<IRenderImageReceiver>().Where(static r => r.TakesRenderImage).ToArray();
+            var surface = CameraImagePass.Surface(camera, receivers, backend);
+            DrawCamera(backend, camera, sources, surface, clearImage: receivers.Length > 0, drawn);
+            Tell(camera, static r => r.OnPostRender());
+            if (receivers.Length > 0)
+            {
+                CameraImagePass.Run(camera, receivers, surface!, backend);
+            }
+        }
+
+        ReportVisibility(drawn);
+    }
+
+    /// <summary>Forgets every camera and draw source; a fresh engine starts with none.</summary>
+    public static void Reset()
+    {
+        Camera.ClearAll();
+        CameraImagePass.Reset();
+        DrawSources.Clear();
+        drawnLastFrame = [];
+        drawnThisFrame = [];
+    }
+
+    /// <summary>
+    /// One camera's clear and draws into its surface (the frame when null). An image that receivers will
+    /// pass on starts transparent where the camera does not clear, so last frame's image never shows through.
+    /// </summary>
+    private static void DrawCamera(IRenderBackend backend, Camera camera, IReadOnlyList<IDrawSource> sources, RenderTexture? surface, bool clearImage, HashSet<Component> drawn)
+    {
+        if (surface is not null)
+        {
+            backend.BeginTarget(surface);
+        }
+
+        try
+        {
+            var viewport = surface is null ? camera.PixelRectOn(backend.Width, backend.Height) : camera.PixelRectOn(surface.Width, surface.Height);
             if (camera.ClearMode == CameraClear.SolidColor)
             {
                 backend.ClearViewport(viewport, camera.ClearColor);
+            }
+            else if (clearImage)
+            {
+                backend.ClearViewport(viewport, new Color(0, 0, 0, 0));
             }
 
             var collector = new CameraCollector(backend, camera, viewport);
@@ -38,20 +78,14 @@ public static class FrameRenderer
                     drawn.Add(drawer);
                 }
             }
-
-            Tell(camera, static r => r.OnPostRender());
         }
-
-        ReportVisibility(drawn);
-    }
-
-    /// <summary>Forgets every camera and draw source; a fresh engine starts with none.</summary>
-    public static void Reset()
-    {
-        Camera.ClearAll();
-        DrawSources.Clear();
-        drawnLastFrame = [];
-        drawnThisFrame = [];
+        finally
+        {
+            if (surface is not null)
+            {
+                backend.EndTarget();
+            }
+        }
     }
 
     private static void Tell(Camera camera, Action<ICameraRenderReceiver> hook)

@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>
 /// Records each frame's draw list and GUI controls instead of drawing, so tests can check what would be drawn. Its capture
 /// holds only the frame's clears (the clear colour, then each camera's viewport fill); meshes are not drawn.
+/// Draws into render textures and blits go to <see cref="Targets"/>.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
@@ -29,6 +30,9 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public int FramesRendered { get; private set; }
 
+    /// <summary>The draws that went into render textures, and the blits.</summary>
+    public HeadlessTargets Targets { get; } = new();
+
     public void BeginFrame(Color clear)
     {
         current = [];
@@ -36,9 +40,21 @@ public sealed class HeadlessBackend : IRenderBackend
         frame = FrameImage.Filled(Width, Height, clear);
     }
 
-    public void ClearViewport(Rect pixels, Color color) => frame?.Fill(pixels, color);
+    public void ClearViewport(Rect pixels, Color color)
+    {
+        if (Targets.Active is null)
+        {
+            frame?.Fill(pixels, color);
+        }
+    }
 
-    public void Draw(in DrawCommand command) => current.Add(command);
+    public void Draw(in DrawCommand command)
+    {
+        if (!Targets.Record(command))
+        {
+            current.Add(command);
+        }
+    }
 
     public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = [.. controls];
 
@@ -48,7 +64,14 @@ public sealed class HeadlessBackend : IRenderBackend
         GuiList = currentGui;
         lastFrame = frame;
         FramesRendered++;
+        Targets.EndFrame();
     }
+
+    public void BeginTarget(RenderTexture target) => Targets.Begin(target);
+
+    public void EndTarget() => Targets.End();
+
+    public void Blit(Texture source, RenderTexture? destination) => Targets.Add(source, destination);
 
     public FrameImage Capture() => lastFrame ?? FrameImage.Filled(Width, Height, Color.Black);
 }

@@ -20,6 +20,14 @@ public interface IRenderBackend
 
     void EndFrame();
 
+    /// <summary>Clears and draws go into the render texture until <see cref="EndTarget"/>; into the frame otherwise.</summary>
+    void BeginTarget(RenderTexture target);
+
+    void EndTarget();
+
+    /// <summary>Copies the texture over the whole destination (the frame when null), replacing what was there.</summary>
+    void Blit(Texture source, RenderTexture? destination);
+
     /// <summary>The last finished frame's pixels.</summary>
     FrameImage Capture();
 }

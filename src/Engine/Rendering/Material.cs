@@ -48,6 +48,24 @@ public enum MaterialVariant
 
     /// <summary>As <see cref="Shadow"/>, the shape itself filled with the "_BodyColor" vector.</summary>
     SolidShadow,
+
+    /// <summary>
+    /// Cut by the mesh's clip coordinates (its normals: x, y and a radius r, 0..1): shown where (x, y) lies inside
+    /// the square of half-size 1 whose corners are rounded by r, so r = 1 shows the inscribed circle.
+    /// </summary>
+    RoundClip,
+
+    /// <summary>
+    /// Cut by the mesh's clip coordinates (its normals' x and y): shown where (x, y) lies within 0.5 of the origin,
+    /// so a quad whose corners are (±0.5, ±0.5) shows the ellipse through its edges' midpoints.
+    /// </summary>
+    EllipseClip,
+
+    /// <summary>
+    /// The texture's shape in the "_ShadowColor" vector: the shadow pass of <see cref="Shadow"/> and
+    /// <see cref="SolidShadow"/>, which the window draws first, on the mesh moved by the offset.
+    /// </summary>
+    ShadowCast,
 }
 
 /// <summary>What a mesh is drawn with: textures, a tint, a blend mode, a variant, clipping and named properties.</summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Triangles: positions, UVs and 4-byte colours per vertex, three indices a triangle.</summary>
+/// <summary>
+/// Triangles: positions, UVs and 4-byte colours per vertex, three indices a triangle; optional normals, which
+/// the UI's clip looks read as clip coordinates.
+/// </summary>
 public sealed class Mesh : EngineObject
 {
     public Mesh(string name = "Mesh")
@@ -17,6 +20,9 @@ public sealed class Mesh : EngineObject
     public Color32[] Colors { get; set; } = [];
 
     public int[] Indices { get; set; } = [];
+
+    /// <summary>Per-vertex normals, or empty; a look that reads them gets zero where a vertex has none.</summary>
+    public Vector3[] Normals { get; set; } = [];
 
     public int TriangleCount => Indices.Length / 3;
 

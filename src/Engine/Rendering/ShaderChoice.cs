@@ -73,4 +73,7 @@ public readonly record struct ShaderChoice(ShaderKey Key, Texture? AlphaTexture,
     public Vector4 BodyColor { get; init; }
 
     public bool HasShadow => Key.Look is MaterialVariant.Shadow or MaterialVariant.SolidShadow;
+
+    /// <summary>The same draw's shadow pass.</summary>
+    public ShaderChoice AsShadowCast() => this with { Key = Key with { Look = MaterialVariant.ShadowCast } };
 }

@@ -63,6 +63,12 @@ public static class SceneLoader
         return true;
     }
 
+    /// <summary>
+    /// Loads the scene at the next frame's queue step, so that the caller (a script running in an update) ends
+    /// before its own objects go; a missing scene then gives the error line and leaves the current one.
+    /// </summary>
+    public static void LoadNextFrame(string templatePath) => MainThreadQueue.Post(() => Load(templatePath));
+
     private static SceneObject? FromSources(string name)
     {
         foreach (var source in Sources.ToArray())

@@ -2,21 +2,24 @@ using Engine;
 
 namespace LuaHost;
 
-/// <summary>Constants of the script host; the texts, the four statics and the read-only properties are exported.</summary>
+/// <summary>
+/// Constants of the script host. The texts, the four statics and the read-only properties are exported; the
+/// boolean and integer constants are the host's own, so they stay internal.
+/// </summary>
 public static class AppConst
 {
-    public const bool DebugMode = false;
-    public const bool UpdateMode = false;
-    public const bool LuaByteMode = false;
-    public const bool useCSharpNetTrans = false;
-    public const bool SkipExtract = false;
-    public const bool SkipUpdate = false;
-    public const bool UseLoadFromFileAsync = false;
-    public const bool LuaBundleMode = true;
-    public const bool AssetBundleMode = true;
-    public const bool AllowSdkLogin = true;
-    public const int TimerInterval = 1;
-    public const int GameFrameRate = 30;
+    internal const bool DebugMode = false;
+    internal const bool UpdateMode = false;
+    internal const bool LuaByteMode = false;
+    internal const bool useCSharpNetTrans = false;
+    internal const bool SkipExtract = false;
+    internal const bool SkipUpdate = false;
+    internal const bool UseLoadFromFileAsync = false;
+    internal const bool LuaBundleMode = true;
+    internal const bool AssetBundleMode = true;
+    internal const bool AllowSdkLogin = true;
+    internal const int TimerInterval = 1;
+    internal const int GameFrameRate = 30;
 
     public const string AppName = "LuaHost";
     public const string ExtractDir = "GameData";

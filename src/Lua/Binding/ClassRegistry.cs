@@ -11,31 +11,57 @@ internal sealed record TypeBinding(Type Type, int Metatable);
 /// The exported classes of one state: class tables under global names, and the metatable each object's
 /// userdata gets (its own type's when registered, else the nearest registered base class or interface;
 /// collections and System.Type are bound on first use; anything else is opaque apart from ToString).
+/// Nothing is reflected at registration: a class table fills on its first use, and a type's metatable is
+/// made when the first object of it reaches the scripts.
 /// </summary>
 internal sealed class ClassRegistry(LuaState state)
 {
-    private readonly Dictionary<Type, TypeBinding> registered = [];
+    // A registered type maps to null until its metatable is made.
+    private readonly Dictionary<Type, TypeBinding?> registered = [];
     private readonly Dictionary<Type, TypeBinding> resolved = [];
 
     public void Register(Type type, string globalName)
     {
-        var exported = ExportedType.Of(type);
-        var l = state.MainPointer;
+        var l = state.CurrentPointer;
         var top = LuaApi.lua_gettop(l);
         try
         {
-            if (!exported.IsStaticClass && !type.IsEnum)
+            if (!(type.IsAbstract && type.IsSealed) && !type.IsEnum && registered.TryAdd(type, null))
             {
-                Bind(type);
+                resolved.Clear();
             }
 
-            PushClassTable(l, exported);
+            LuaApi.lua_createtable(l, 0, 1);
+            LuaApi.PushString(l, "__type");
+            LuaMarshal.PushUserdata(state, l, type);
+            LuaApi.lua_rawset(l, -3);
+            if (type.IsEnum)
+            {
+                // Enum tables are read with pairs, so their values are there from the start.
+                Fill(l, LuaApi.lua_gettop(l));
+            }
+            else
+            {
+                LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, state.Runtime.PendingClassMetatable);
+                LuaApi.SetMetatable(l, -2);
+            }
+
             state.AssignGlobal(globalName, LuaApi.lua_gettop(l));
         }
         finally
         {
             LuaApi.lua_settop(l, top);
         }
+    }
+
+    /// <summary>Fills the class table at the index with its type's static members, constants and constructor.</summary>
+    public void Fill(IntPtr l, int table)
+    {
+        LuaApi.PushString(l, "__type");
+        LuaApi.lua_rawget(l, table);
+        var type = LuaMarshal.TryGetObject(state, l, -1, out var value) && value is Type t ? t : throw new LuaArgumentException("not a class table");
+        LuaApi.Pop(l, 1);
+        FillClassTable(l, table, ExportedType.Of(type));
     }
 
     public TypeBinding BindingFor(Type type)
@@ -58,24 +84,24 @@ internal sealed class ClassRegistry(LuaState state)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {
-            if (registered.TryGetValue(t, out var b))
+            if (registered.ContainsKey(t))
             {
-                return b;
+                return Bind(t);
             }
         }
 
-        return type.GetInterfaces().Select(i => registered.GetValueOrDefault(i)).FirstOrDefault(b => b is not null);
+        return type.GetInterfaces().Where(registered.ContainsKey).Select(Bind).FirstOrDefault();
     }
 
     private TypeBinding Bind(Type type)
     {
-        if (registered.TryGetValue(type, out var existing))
+        if (registered.TryGetValue(type, out var existing) && existing is not null)
         {
             return existing;
         }
 
         var exported = ExportedType.Of(type);
-        var l = state.MainPointer;
+        var l = state.CurrentPointer;
         var top = LuaApi.lua_gettop(l);
         state.PushHandler(l);
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, state.Runtime.InstanceMetatable);
@@ -95,10 +121,8 @@ internal sealed class ClassRegistry(LuaState state)
         return binding;
     }
 
-    private void PushClassTable(IntPtr l, ExportedType exported)
+    private void FillClassTable(IntPtr l, int table, ExportedType exported)
     {
-        LuaApi.lua_createtable(l, 0, exported.StaticMethods.Count + exported.Constants.Count + 2);
-        var table = LuaApi.lua_gettop(l);
         foreach (var m in exported.StaticMethods)
         {
             SetWrapped(l, table, m);
@@ -116,20 +140,16 @@ internal sealed class ClassRegistry(LuaState state)
             LuaApi.lua_rawset(l, table);
         }
 
-        LuaApi.PushString(l, "__type");
-        LuaMarshal.PushUserdata(state, l, exported.Type);
-        LuaApi.lua_rawset(l, table);
-
         if (exported.StaticGetters.Count + exported.StaticSetters.Count > 0)
         {
-            state.PushHandler(l);
+            var top = state.PushHandler(l);
             LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, state.Runtime.StaticMetatable);
             LuaApi.PushString(l, TypeName(exported.Type));
             PushCallables(l, exported.StaticGetters);
             PushCallables(l, exported.StaticSetters);
-            state.ProtectedCall(l, 3, 1, table);
+            state.ProtectedCall(l, 3, 1, top);
             LuaApi.SetMetatable(l, table);
-            LuaApi.lua_settop(l, table);
+            LuaApi.lua_settop(l, top);
         }
     }
 

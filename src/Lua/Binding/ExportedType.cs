@@ -9,13 +9,15 @@ namespace Lua.Binding;
 internal readonly record struct ExportedMember(string Name, int Callable, bool ReturnsValue);
 
 /// <summary>
-/// What a C# type exports, found by reflection and compiled once per process; every state builds its Lua
-/// tables from it. Generic methods and members with by-ref or pointer parameters are left out.
+/// What a C# type exports, found by reflection once per process; every state builds its Lua
+/// tables from it. Generic methods are left out, and so (logged) are members the binding cannot call.
 /// </summary>
 internal sealed class ExportedType
 {
     private const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, ExportedType> Cache = new();
+    // Instance members of System.Object (and their overrides); any other member of these names is exported,
+    // such as the static LuaHelper.GetType(name).
     private static readonly HashSet<string> HiddenObjectMembers = ["GetType", "GetHashCode", "Equals", "MemberwiseClone", "Finalize"];
 
     private ExportedType(Type type)
@@ -32,10 +34,10 @@ internal sealed class ExportedType
         StaticMethods = Methods(type, BindingFlags.Static);
         (StaticGetters, StaticSetters) = Accessors(type, BindingFlags.Static);
         Constants = ConstantsOf(type);
-        var ctors = type.IsAbstract ? [] : type.GetConstructors().Where(InvokerBuilder.CanExport).Select(InvokerBuilder.Constructor).ToArray();
+        var ctors = type.IsAbstract ? [] : type.GetConstructors().Select(InvokerBuilder.Constructor).ToArray();
         if (ctors.Length > 0)
         {
-            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type.Name + ".New", ctors, 1)), true);
+            Constructor = new ExportedMember("New", NativeEntry.Register(new MethodGroup(type, type.Name + ".New", ctors, 1)), true);
         }
     }
 
@@ -78,12 +80,12 @@ internal sealed class ExportedType
 
         var first = scope == BindingFlags.Static ? 1 : 2;
         return all
-            .Where(m => !m.IsSpecialName && InvokerBuilder.CanExport(m) && !HiddenObjectMembers.Contains(m.Name))
+            .Where(m => !m.IsSpecialName && !m.ContainsGenericParameters && !IsObjectMember(m))
             .OrderBy(m => m.MetadataToken)
             .GroupBy(m => m.Name)
             .Select(g => new ExportedMember(
                 g.Key,
-                NativeEntry.Register(new MethodGroup(g.Key, g.Select(InvokerBuilder.Method).ToArray(), first)),
+                NativeEntry.Register(new MethodGroup(type, g.Key, g.Select(InvokerBuilder.Method).ToArray(), first)),
                 g.Any(m => m.ReturnType != typeof(void))))
             .ToList();
     }
@@ -99,30 +101,36 @@ internal sealed class ExportedType
             properties = properties.Concat(type.GetInterfaces().SelectMany(i => i.GetProperties()));
         }
 
-        foreach (var p in properties.Where(p => p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRef))
+        foreach (var p in properties.Where(p => p.GetIndexParameters().Length == 0 && Supported(type, p, p.PropertyType)))
         {
             if (p.GetMethod is { IsPublic: true })
             {
-                getters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(p))), true));
+                getters.Add(new ExportedMember(p.Name, NativeEntry.Register(InvokerBuilder.Getter(p)), true));
             }
 
             if (p.SetMethod is { IsPublic: true } && (scope == BindingFlags.Static || !type.IsValueType))
             {
-                setters.Add(new ExportedMember(p.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(p))), false));
+                setters.Add(new ExportedMember(p.Name, NativeEntry.Register(InvokerBuilder.Setter(p)), false));
             }
         }
 
-        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral))
+        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral && Supported(type, f, f.FieldType)))
         {
-            getters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Getter(f))), true));
+            getters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Getter(f)), true));
             if (!f.IsInitOnly && (scope == BindingFlags.Static || !type.IsValueType))
             {
-                setters.Add(new ExportedMember(f.Name, NativeEntry.Register(new RawCallable(InvokerBuilder.Setter(f))), false));
+                setters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Setter(f)), false));
             }
         }
 
         return (getters, setters);
     }
+
+    private static bool IsObjectMember(MethodInfo m) =>
+        !m.IsStatic && HiddenObjectMembers.Contains(m.Name) && m.GetBaseDefinition().DeclaringType == typeof(object);
+
+    private static bool Supported(Type type, MemberInfo member, Type valueType) =>
+        InvokerBuilder.Supported(type, member, InvokerBuilder.Unsupported(valueType) ? "is a " + valueType.Name : null);
 
     private static Dictionary<string, object?> ConstantsOf(Type type)
     {

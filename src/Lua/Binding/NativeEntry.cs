@@ -16,6 +16,17 @@ internal sealed class RawCallable(Func<LuaState, IntPtr, int> body) : ILuaCallab
 }
 
 /// <summary>
+/// A callable compiled on its first call. Two threads may both compile it once; either result is the same
+/// invoker, so no lock is taken on the call path.
+/// </summary>
+internal sealed class LazyInvoker(Func<Func<LuaState, IntPtr, int>> compile) : ILuaCallable
+{
+    private Func<LuaState, IntPtr, int>? compiled;
+
+    public int Call(LuaState state, IntPtr l) => (compiled ??= compile())(state, l);
+}
+
+/// <summary>
 /// The one C function behind every exported member. Its upvalues are the callable's index and the state's
 /// id. It never lets an exception or a Lua error cross: a failure returns the error marker and a message,
 /// which the Lua-side wrapper raises as a Lua error.

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lua.Marshalling;
 using Lua.Native;
 
@@ -9,6 +10,7 @@ internal enum ParamKind
     Integer,
     Float,
     Bool,
+    Char,
     String,
     Bytes,
     Enum,
@@ -22,9 +24,20 @@ internal enum ParamKind
     ValueType,
 }
 
-internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
+internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional, string Name)
 {
-    public static ParamShape Of(Type type, bool optional) => new(type, KindOf(type), optional);
+    /// <summary>The shape of each trailing argument of a params parameter; null for any other parameter.</summary>
+    public ParamShape? Element { get; init; }
+
+    public static ParamShape Of(ParameterInfo p)
+    {
+        var type = p.ParameterType;
+        var isParams = type.IsArray && p.IsDefined(typeof(ParamArrayAttribute), false);
+        return new ParamShape(type, KindOf(type), p.HasDefaultValue || isParams, p.Name ?? "value")
+        {
+            Element = isParams ? new ParamShape(type.GetElementType()!, KindOf(type.GetElementType()!), true, p.Name ?? "value") : null,
+        };
+    }
 
     private static ParamKind KindOf(Type t)
     {
@@ -42,6 +55,7 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
         return t switch
         {
             _ when t == typeof(bool) => ParamKind.Bool,
+            _ when t == typeof(char) => ParamKind.Char,
             _ when t == typeof(string) => ParamKind.String,
             _ when t == typeof(byte[]) => ParamKind.Bytes,
             _ when t.IsEnum => ParamKind.Enum,
@@ -58,35 +72,65 @@ internal sealed record ParamShape(Type Type, ParamKind Kind, bool Optional)
 }
 
 /// <summary>
-/// One compiled member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when
-/// they cannot convert, otherwise the number of inexact conversions (lower wins).
+/// One member form. <see cref="Cost"/> scores the Lua arguments against its parameters: -1 when they
+/// cannot convert, otherwise twice the sum of the conversion costs (lower wins), plus one when optional
+/// parameters are left out or trailing arguments fill a params array: between forms that convert equally
+/// well, the one of the exact arity wins.
 /// </summary>
-internal sealed class Overload(Func<LuaState, IntPtr, int> invoker, ParamShape[] parameters, int firstArgument, string signature)
+internal sealed class Overload(ILuaCallable invoker, MethodBase member, int firstArgument)
 {
-    private readonly int required = parameters.Count(p => !p.Optional);
 
-    public Func<LuaState, IntPtr, int> Invoker { get; } = invoker;
+    private Form? form;
 
-    public string Signature { get; } = signature;
+    public ILuaCallable Invoker { get; } = invoker;
+
+    public MethodBase Member { get; } = member;
+
+    public string Signature => $"{Member.Name}({string.Join(", ", Member.GetParameters().Select(p => p.ParameterType.Name))})";
+
+    // Read on first use: registration reflects on thousands of members the scripts never call.
+    private Form Shape => form ??= new Form(InvokerBuilder.Shapes(Member.GetParameters()));
+
+    /// <summary>The parameter that takes the argument at a stack index (the params parameter for all trailing ones).</summary>
+    public ParamShape? ParameterAt(int stackIndex)
+    {
+        var parameters = Shape.Parameters;
+        var i = stackIndex - firstArgument;
+        return i < 0 || parameters.Length == 0 ? null : parameters[Math.Min(i, parameters.Length - 1)];
+    }
 
     public bool Accepts(int argCount) =>
-        argCount <= parameters.Length && argCount >= required;
+        argCount >= Shape.Required && (argCount <= Shape.Parameters.Length || Shape.Rest is not null);
 
     public int Cost(LuaState s, IntPtr l, int argCount)
     {
-        var total = 0;
+        var (parameters, _, rest) = Shape;
+        var total = argCount == parameters.Length ? 0 : 1;
+        var fixedCount = rest is null ? argCount : Math.Min(argCount, parameters.Length - 1);
         for (var i = 0; i < argCount; i++)
         {
-            var c = ArgCost(s, l, firstArgument + i, parameters[i]);
+            // One trailing argument that is a table or an array is the whole array, as a single value.
+            var shape = i < fixedCount ? parameters[i]
+                : argCount == parameters.Length && ParamsArray.IsWholeArray(s, l, firstArgument + i, parameters[^1].Type) ? parameters[^1]
+                : rest!;
+            var c = ArgCost(s, l, firstArgument + i, shape);
             if (c < 0)
             {
                 return -1;
             }
 
-            total += c;
+            total += 2 * c;
         }
 
         return total;
+    }
+
+    private sealed record Form(ParamShape[] Parameters, int Required, ParamShape? Rest)
+    {
+        public Form(ParamShape[] parameters)
+            : this(parameters, parameters.Count(p => !p.Optional), parameters.Length > 0 ? parameters[^1].Element : null)
+        {
+        }
     }
 
     private static int ArgCost(LuaState s, IntPtr l, int idx, ParamShape p)
@@ -99,6 +143,10 @@ internal sealed class Overload(Func<LuaState, IntPtr, int> invoker, ParamShape[]
                 return NilCost(kind);
             case LuaApi.TypeBoolean:
                 return kind == ParamKind.Bool ? 0 : ObjectOr(kind, -1);
+            case LuaApi.TypeNumber when kind == ParamKind.Char:
+                return 1;
+            case LuaApi.TypeString when kind == ParamKind.Char:
+                return LuaMarshal.IsOneCharacter(l, idx) ? 1 : -1;
             case LuaApi.TypeNumber:
                 var d = LuaApi.lua_tonumber(l, idx);
                 var integral = d == Math.Floor(d) && !double.IsInfinity(d);
@@ -149,30 +197,57 @@ internal sealed class Overload(Func<LuaState, IntPtr, int> invoker, ParamShape[]
 
     private static int NilCost(ParamKind kind) => kind switch
     {
-        ParamKind.Integer or ParamKind.Float or ParamKind.Bool or ParamKind.Enum or ParamKind.ValueTable or ParamKind.ValueType => -1,
+        ParamKind.Integer or ParamKind.Float or ParamKind.Bool or ParamKind.Char or ParamKind.Enum or ParamKind.ValueTable or ParamKind.ValueType => -1,
         _ => 0,
     };
 
     private static int ObjectOr(ParamKind kind, int otherwise) => kind == ParamKind.Object ? 2 : otherwise;
 }
 
-/// <summary>The overloads of one exported name; resolves per call when there is more than one.</summary>
-internal sealed class MethodGroup(string name, Overload[] overloads, int firstArgument) : ILuaCallable
+/// <summary>
+/// The overloads of one exported name; resolves per call when there is more than one. Forms the binding
+/// cannot call (span or by-ref parameters) are dropped with a log line at the name's first call: checking
+/// them at registration would load every parameter type of every member.
+/// </summary>
+internal sealed class MethodGroup(Type owner, string name, Overload[] declared, int firstArgument) : ILuaCallable
 {
+    private Overload[]? usable;
+
     public int Call(LuaState state, IntPtr l)
     {
+        var overloads = usable ??= declared.Where(o => InvokerBuilder.Supported(owner, o.Member, InvokerBuilder.Unsupported(o.Member))).ToArray();
         var argCount = LuaApi.lua_gettop(l) - firstArgument + 1;
         if (firstArgument == 2 && !LuaMarshal.TryGetObject(state, l, 1, out _))
         {
             throw new LuaArgumentException($"'{name}' needs its object as the receiver (use ':' for instance members), got {LuaMarshal.TypeName(l, 1)}");
         }
 
-        if (overloads.Length == 1)
+        var chosen = overloads.Length == 1 ? (overloads[0].Accepts(argCount) ? overloads[0] : null) : Best(overloads, state, l, argCount);
+        if (chosen is null)
         {
-            var only = overloads[0];
-            return only.Accepts(argCount) ? only.Invoker(state, l) : throw NoMatch(l, argCount);
+            throw NoMatch(overloads, l, argCount);
         }
 
+        var borrowed = state.Borrowed.Count;
+        try
+        {
+            return chosen.Invoker.Call(state, l);
+        }
+        catch (LuaNumberRangeException e)
+        {
+            throw new LuaArgumentException($"'{name}': {e.Message} for parameter '{chosen.ParameterAt(e.StackIndex)?.Name}' (argument {e.StackIndex})");
+        }
+        finally
+        {
+            if (state.Borrowed.Count > borrowed)
+            {
+                state.ReleaseBorrowed(borrowed);
+            }
+        }
+    }
+
+    private static Overload? Best(Overload[] overloads, LuaState state, IntPtr l, int argCount)
+    {
         Overload? best = null;
         var bestCost = int.MaxValue;
         foreach (var overload in overloads)
@@ -190,10 +265,10 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int firstAr
             }
         }
 
-        return best is null ? throw NoMatch(l, argCount) : best.Invoker(state, l);
+        return best;
     }
 
-    private LuaArgumentException NoMatch(IntPtr l, int argCount)
+    private LuaArgumentException NoMatch(Overload[] overloads, IntPtr l, int argCount)
     {
         var given = string.Join(", ", Enumerable.Range(firstArgument, Math.Max(argCount, 0)).Select(i => LuaMarshal.TypeName(l, i)));
         var forms = string.Join("; ", overloads.Select(o => o.Signature));

@@ -68,16 +68,8 @@ internal static class CollectionConverter
     }
 
     /// <summary>Reads a slot as the given type (the boxed slow path, for collections and indexers).</summary>
-    public static object? ReadValue(LuaState s, IntPtr l, int idx, Type type)
-    {
-        if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) ||
-            type == typeof(short) || type == typeof(uint) || type == typeof(byte))
-        {
-            return Convert.ChangeType(LuaMarshal.ToDouble(s, l, idx), type, System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return Conversions.ReaderMethod(type).Invoke(null, System.Reflection.BindingFlags.DoNotWrapExceptions, null, [s, l, idx], null);
-    }
+    public static object? ReadValue(LuaState s, IntPtr l, int idx, Type type) =>
+        Conversions.ReaderMethod(type).Invoke(null, System.Reflection.BindingFlags.DoNotWrapExceptions, null, [s, l, idx], null);
 
     private static object? ReadSlot(LuaState s, IntPtr l, int table, int i, Type element)
     {

@@ -21,6 +21,7 @@ internal static class Conversions
         [typeof(byte)] = "Byte",
         [typeof(sbyte)] = "SByte",
         [typeof(bool)] = "Boolean",
+        [typeof(char)] = "Char",
         [typeof(string)] = "String",
         [typeof(byte[])] = "Bytes",
         [typeof(Vector2)] = "Vector2",

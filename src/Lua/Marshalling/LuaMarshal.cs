@@ -16,6 +16,10 @@ public static unsafe class LuaMarshal
     internal const long UserdataMagic = 0x315241_5A4E4555;
     internal const int UserdataSize = 16;
 
+    // Beyond the largest 64-bit integers, which a double cannot hold exactly.
+    private const double TwoTo63 = 9223372036854775808d;
+    private const double TwoTo64 = 18446744073709551616d;
+
     // ---- numbers, booleans, strings -------------------------------------------------------------------
 
     public static double ToDouble(LuaState s, IntPtr l, int idx)
@@ -30,21 +34,48 @@ public static unsafe class LuaMarshal
 
     public static float ToSingle(LuaState s, IntPtr l, int idx) => (float)ToDouble(s, l, idx);
 
-    public static int ToInt32(LuaState s, IntPtr l, int idx) => (int)ToDouble(s, l, idx);
+    // Integers: a fraction is truncated; a value outside the type's range, or NaN, is an error.
+    public static int ToInt32(LuaState s, IntPtr l, int idx) => (int)Whole(s, l, idx, int.MinValue, int.MaxValue, "Int32");
 
-    public static uint ToUInt32(LuaState s, IntPtr l, int idx) => (uint)(long)ToDouble(s, l, idx);
+    public static uint ToUInt32(LuaState s, IntPtr l, int idx) => (uint)Whole(s, l, idx, 0, uint.MaxValue, "UInt32");
 
-    public static long ToInt64(LuaState s, IntPtr l, int idx) => (long)ToDouble(s, l, idx);
+    public static long ToInt64(LuaState s, IntPtr l, int idx) => (long)Whole(s, l, idx, -TwoTo63, TwoTo63, "Int64");
 
-    public static ulong ToUInt64(LuaState s, IntPtr l, int idx) => (ulong)ToDouble(s, l, idx);
+    public static ulong ToUInt64(LuaState s, IntPtr l, int idx) => (ulong)Whole(s, l, idx, 0, TwoTo64, "UInt64");
 
-    public static short ToInt16(LuaState s, IntPtr l, int idx) => (short)ToDouble(s, l, idx);
+    public static short ToInt16(LuaState s, IntPtr l, int idx) => (short)Whole(s, l, idx, short.MinValue, short.MaxValue, "Int16");
 
-    public static ushort ToUInt16(LuaState s, IntPtr l, int idx) => (ushort)ToDouble(s, l, idx);
+    public static ushort ToUInt16(LuaState s, IntPtr l, int idx) => (ushort)Whole(s, l, idx, 0, ushort.MaxValue, "UInt16");
 
-    public static byte ToByte(LuaState s, IntPtr l, int idx) => (byte)ToDouble(s, l, idx);
+    public static byte ToByte(LuaState s, IntPtr l, int idx) => (byte)Whole(s, l, idx, 0, byte.MaxValue, "Byte");
 
-    public static sbyte ToSByte(LuaState s, IntPtr l, int idx) => (sbyte)ToDouble(s, l, idx);
+    public static sbyte ToSByte(LuaState s, IntPtr l, int idx) => (sbyte)Whole(s, l, idx, sbyte.MinValue, sbyte.MaxValue, "SByte");
+
+    /// <summary>A one-character string, or a number as the character's code.</summary>
+    public static char ToChar(LuaState s, IntPtr l, int idx)
+    {
+        if (LuaApi.lua_type(l, idx) == LuaApi.TypeString)
+        {
+            var text = LuaApi.ToStringValue(l, idx)!;
+            return text.Length == 1 ? text[0] : throw new LuaArgumentException($"a one-character string expected, got \"{text}\" (argument {LuaApi.AbsIndex(l, idx)})");
+        }
+
+        return (char)Whole(s, l, idx, char.MinValue, char.MaxValue, "Char");
+    }
+
+    internal static bool IsOneCharacter(IntPtr l, int idx) => LuaApi.ToStringValue(l, idx) is { Length: 1 };
+
+    /// <summary>
+    /// The number truncated toward zero, checked against [min, max] (an exclusive max when it is a power of
+    /// two, as for the 64-bit types, whose maximum a double cannot hold).
+    /// </summary>
+    private static double Whole(LuaState s, IntPtr l, int idx, double min, double max, string type)
+    {
+        var d = Math.Truncate(ToDouble(s, l, idx));
+        var fits = d >= min && (max is TwoTo63 or TwoTo64 ? d < max : d <= max);
+        return fits ? d : throw new LuaNumberRangeException(
+            $"{LuaApi.lua_tonumber(l, idx).ToString(System.Globalization.CultureInfo.InvariantCulture)} does not fit {type}", LuaApi.AbsIndex(l, idx));
+    }
 
     public static bool ToBoolean(LuaState s, IntPtr l, int idx)
     {
@@ -107,6 +138,8 @@ public static unsafe class LuaMarshal
     public static void PushSByte(LuaState s, IntPtr l, sbyte v) => LuaApi.lua_pushnumber(l, v);
 
     public static void PushBoolean(LuaState s, IntPtr l, bool v) => LuaApi.lua_pushboolean(l, v ? 1 : 0);
+
+    public static void PushChar(LuaState s, IntPtr l, char v) => LuaApi.PushString(l, v.ToString());
 
     public static void PushString(LuaState s, IntPtr l, string? v)
     {
@@ -281,13 +314,18 @@ public static unsafe class LuaMarshal
     public static T? ToDelegate<T>(LuaState s, IntPtr l, int idx)
         where T : Delegate
     {
-        if (LuaApi.lua_type(l, idx) == LuaApi.TypeUserdata)
+        var type = LuaApi.lua_type(l, idx);
+        if (type == LuaApi.TypeUserdata)
         {
             return ToObjectOf<T>(s, l, idx);
         }
 
-        var f = ToFunction(s, l, idx);
-        return f is null ? null : (T)DelegateFactory.Create(typeof(T), f);
+        if (type <= LuaApi.TypeNil)
+        {
+            return null;
+        }
+
+        return type == LuaApi.TypeFunction ? (T)s.Delegates.For(l, idx, typeof(T)) : throw Expected("function", l, idx);
     }
 
     public static T ToEnum<T>(LuaState s, IntPtr l, int idx)
@@ -400,6 +438,21 @@ public static unsafe class LuaMarshal
         }
     }
 
+    /// <summary>
+    /// A value for an object parameter of a method: a table or function handle made for it is borrowed,
+    /// released when the call returns (see <see cref="LuaState.Borrowed"/>).
+    /// </summary>
+    public static object? ToBorrowedObject(LuaState s, IntPtr l, int idx)
+    {
+        var value = ToObject(s, l, idx);
+        if (value is LuaRef handle)
+        {
+            s.Borrowed.Add(handle);
+        }
+
+        return value;
+    }
+
     /// <summary>Pushes any value by its runtime type.</summary>
     public static void PushObject(LuaState s, IntPtr l, object? value)
     {
@@ -413,6 +466,9 @@ public static unsafe class LuaMarshal
                 break;
             case bool b:
                 LuaApi.lua_pushboolean(l, b ? 1 : 0);
+                break;
+            case char c:
+                PushChar(s, l, c);
                 break;
             case int i:
                 LuaApi.lua_pushnumber(l, i);

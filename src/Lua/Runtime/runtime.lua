@@ -74,6 +74,17 @@ function rt.static_mt(name, getters, setters)
   }
 end
 
+-- A class table fills itself on its first index or assignment (fill reads its __type), so a class the
+-- scripts never touch costs one empty table. One metatable serves every class of the state.
+function rt.pending_class_mt(fill_raw)
+  local fill = rt.wrap0(fill_raw)
+  local mt = {}
+  local function ready(t) setmetatable(t, nil) fill(t) end
+  mt.__index = function(t, k) ready(t) return t[k] end
+  mt.__newindex = function(t, k, v) ready(t) t[k] = v end
+  return mt
+end
+
 -- require finds scripts through the state's loader and search paths, after the preloaded modules.
 table.insert(package.loaders, 2, function(name)
   local f, e = load_script(name)

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 using Mesh = Engine.Mesh;
+using RenderTexture = Engine.RenderTexture;
 using RColor = Raylib_cs.Color;
 
 namespace Player;
@@ -21,13 +22,17 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private int framesSincePrune;
     private readonly RaylibShaders shaders = new();
     private readonly RaylibGuiPainter gui;
+    private readonly RaylibClipMeshes clipMeshes = new();
+    private readonly ShadowCaster shadows = new();
     private readonly RenderTexture2D target;
+    private readonly RaylibRenderTargets targets;
 
     public RaylibRenderBackend(int width, int height)
     {
         Width = width;
         Height = height;
         target = Raylib.LoadRenderTexture(width, height);
+        targets = new RaylibRenderTargets(target);
         gui = new RaylibGuiPainter(textures);
     }
 
@@ -51,20 +56,36 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Draw(in DrawCommand command)
     {
-        var mesh = command.Mesh;
-        var material = command.Material;
-        if (mesh.Indices.Length < 3)
+        if (command.Mesh.Indices.Length < 3)
         {
             return;
         }
 
+        var choice = ShaderChoice.For(command.Material);
+        if (choice.HasShadow && shadows.Cast(command, choice.ShadowOffset) is { } shadow)
+        {
+            DrawTriangles(command with { Mesh = shadow }, choice.AsShadowCast());
+        }
+
+        DrawTriangles(command, choice);
+    }
+
+    private void DrawTriangles(in DrawCommand command, in ShaderChoice choice)
+    {
+        var mesh = command.Mesh;
+        var material = command.Material;
+
         // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
         Rlgl.DrawRenderBatchActive();
-        var choice = ShaderChoice.For(material);
         UseProgram(choice, command);
         Rlgl.SetBlendMode(choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         var toClip = command.World * command.ViewProjection;
-        var texture = textures.Id(material.Texture);
+        var (texture, upsideDown) = TextureOf(material.Texture);
+        if (choice.Key.Look is MaterialVariant.RoundClip or MaterialVariant.EllipseClip)
+        {
+            clipMeshes.Draw(this, command, toClip, shaders.Get(choice.Key).Shader, texture, upsideDown);
+            return;
+        }
 
         // Starting a batch of another primitive resets its texture, so the texture is set after the start.
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -75,7 +96,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.CheckRenderBatchLimit(3);
             for (var corner = 0; corner < 3; corner++)
             {
-                EmitVertex(command, mesh.Indices[i + corner], toClip);
+                EmitVertex(command, mesh.Indices[i + corner], toClip, upsideDown);
             }
         }
 
@@ -117,6 +138,27 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    public void BeginTarget(RenderTexture renderTexture) => targets.Bind(renderTexture);
+
+    public void EndTarget() => targets.Bind(null);
+
+    /// <summary>A plain copy, blending off, through the library's own program; the surface drawn into before stays bound after.</summary>
+    public void Blit(Engine.Texture source, RenderTexture? destination)
+    {
+        var previous = targets.Active;
+        targets.Bind(destination);
+        Raylib.EndShaderMode();
+        var (id, upsideDown) = TextureOf(source);
+        var texture = new Texture2D { Id = id, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var from = new Rectangle(0, 0, source.Width, upsideDown ? -source.Height : source.Height);
+        var (width, height) = destination is null ? (Width, Height) : (destination.Width, destination.Height);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(texture, from, new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        targets.Bind(previous);
+    }
+
     public unsafe FrameImage Capture()
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -145,22 +187,28 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         shaders.Dispose();
         textures.Dispose();
+        clipMeshes.Dispose();
+        targets.Dispose();
         Raylib.UnloadRenderTexture(target);
     }
 
     /// <summary>One corner, its colour tinted and its UV placed as the command says.</summary>
-    private void EmitVertex(in DrawCommand command, int index, Matrix4x4 toClip)
+    private void EmitVertex(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)
+    {
+        var corner = Corner(command, index, toClip, upsideDown);
+        Rlgl.Color4ub(corner.Colour.R, corner.Colour.G, corner.Colour.B, corner.Colour.A);
+        Rlgl.TexCoord2f(corner.Uv.X, corner.Uv.Y);
+        Rlgl.Vertex2f(corner.Position.X, corner.Position.Y);
+    }
+
+    /// <summary>A vertex in the target's own terms: engine UVs and pixels count from the bottom, textures and the target's rows from the top.</summary>
+    internal TargetVertex Corner(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)
     {
         var mesh = command.Mesh;
         var pixel = Project(mesh.Vertices[index], toClip, command.Viewport);
         var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * command.Tint : command.Tint;
-        var c = (Color32)colour;
         var uv = command.PlaceUv(index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-
-        // Engine UVs and pixels count from the bottom; textures and the target's rows from the top.
-        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
-        Rlgl.Vertex2f(pixel.X, Height - pixel.Y);
+        return new TargetVertex(new Vector2(pixel.X, SurfaceHeight - pixel.Y), new Vector2(uv.X, upsideDown ? uv.Y : 1 - uv.Y), (Color32)colour);
     }
 
     /// <summary>
@@ -185,11 +233,12 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.SetShaderValueTexture(program.Shader, program.ClipTexture, textures.Get(clipTexture));
         }
 
-        if (choice.HasShadow)
+        if (choice.Key.Look == MaterialVariant.ShadowCast)
         {
-            // The program reads the texture's rows top first: an offset up is a step back in its rows.
             Raylib.SetShaderValue(program.Shader, program.ShadowColor, choice.ShadowColor, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(program.Shader, program.ShadowOffset, choice.ShadowOffset with { Y = -choice.ShadowOffset.Y }, ShaderUniformDataType.Vec2);
+        }
+        else if (choice.Key.Look == MaterialVariant.SolidShadow)
+        {
             Raylib.SetShaderValue(program.Shader, program.BodyColor, choice.BodyColor, ShaderUniformDataType.Vec4);
         }
 
@@ -207,9 +256,16 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.SetShaderValue(program.Shader, program.ClipSoftness, Vector2.Abs(soft - a), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>The height of the surface draws go into: the frame's, or the bound render texture's.</summary>
+    private int SurfaceHeight => targets.Active?.Height ?? Height;
+
+    /// <summary>The GPU texture to sample for an engine texture, and whether its rows are stored bottom first (a render texture's).</summary>
+    private (uint Id, bool UpsideDown) TextureOf(Engine.Texture? texture) =>
+        targets.TryGet(texture, out var surface) ? (surface.Id, true) : (textures.Id(texture), false);
+
     /// <summary>Limits drawing to a pixel rectangle given bottom-left up; the target counts rows from the top.</summary>
     private void BeginScissor(Vector2 min, Vector2 max) =>
-        Raylib.BeginScissorMode((int)min.X, (int)(Height - max.Y), (int)Math.Ceiling(max.X - min.X), (int)Math.Ceiling(max.Y - min.Y));
+        Raylib.BeginScissorMode((int)min.X, (int)(SurfaceHeight - max.Y), (int)Math.Ceiling(max.X - min.X), (int)Math.Ceiling(max.Y - min.Y));
 
     /// <summary>A point through a clip-space matrix into viewport pixels (bottom-left origin).</summary>
     private static Vector2 Project(Vector3 point, Matrix4x4 toClip, Engine.Rect viewport)
@@ -235,3 +291,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _ => Raylib_cs.BlendMode.Alpha,
     };
 }
+
+/// <summary>A corner as the target takes it: pixel position (rows from the top), texture coordinate (rows from the top) and colour.</summary>
+internal readonly record struct TargetVertex(Vector2 Position, Vector2 Uv, Color32 Colour);

@@ -48,11 +48,10 @@ internal sealed class RaylibShaders : IDisposable
             Raylib.GetShaderLocation(shader, ShaderSource.ClipRect),
             Raylib.GetShaderLocation(shader, ShaderSource.ClipSoftness),
             Raylib.GetShaderLocation(shader, ShaderSource.ShadowColor),
-            Raylib.GetShaderLocation(shader, ShaderSource.ShadowOffset),
             Raylib.GetShaderLocation(shader, ShaderSource.BodyColor),
             Raylib.GetShaderLocation(shader, ShaderSource.AddColor));
     }
 
     /// <summary>A program and the locations of its own uniforms (-1 where it has none).</summary>
-    internal readonly record struct Program(Shader Shader, bool Owned, int AlphaTexture, int ClipTexture, int ClipRect, int ClipSoftness, int ShadowColor, int ShadowOffset, int BodyColor, int AddColor);
+    internal readonly record struct Program(Shader Shader, bool Owned, int AlphaTexture, int ClipTexture, int ClipRect, int ClipSoftness, int ShadowColor, int BodyColor, int AddColor);
 }

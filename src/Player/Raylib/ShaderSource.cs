@@ -17,7 +17,6 @@ public static class ShaderSource
     public const string ClipRect = "clipRect";
     public const string ClipSoftness = "clipSoftness";
     public const string ShadowColor = "shadowColor";
-    public const string ShadowOffset = "shadowOffset";
     public const string BodyColor = "bodyColor";
     public const string AddColor = "addColor";
 
@@ -26,14 +25,18 @@ public static class ShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        // the UI's clip coordinates (x, y, corner radius), not a lighting normal
+        in vec3 vertexNormal;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragClip;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragClip = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -41,16 +44,17 @@ public static class ShaderSource
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragClip;
         uniform sampler2D texture0;
         // r, g, b added to the texture's colour; black, the unset value, adds nothing
         uniform vec4 addColor;
         #if LOOK == LOOK_ALPHA_SPLIT || LOOK == LOOK_GRAY_ALPHA_SPLIT
         uniform sampler2D alphaTexture;
         #endif
-        #if LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
+        #if LOOK == LOOK_SHADOW_CAST
         uniform vec4 shadowColor;
-        // texels, in the texture's own rows (y down)
-        uniform vec2 shadowOffset;
+        #endif
+        #if LOOK == LOOK_SOLID_SHADOW
         uniform vec4 bodyColor;
         #endif
         #if CLIP != CLIP_NONE
@@ -89,6 +93,22 @@ public static class ShaderSource
         #endif
         }
 
+        // How much of the fragment lies inside the shape its clip coordinates describe, smoothed over a pixel.
+        float roundClip()
+        {
+        #if LOOK == LOOK_ROUND_CLIP
+            float radius = clamp(fragClip.z, 0.0, 1.0);
+            vec2 q = abs(fragClip.xy) - vec2(1.0 - radius);
+            float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - radius;
+            return clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
+        #elif LOOK == LOOK_ELLIPSE_CLIP
+            float d = length(fragClip.xy) - 0.5;
+            return clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
+        #else
+            return 1.0;
+        #endif
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -104,13 +124,10 @@ public static class ShaderSource
             texel.a = texture(alphaTexture, fragTexCoord).r;
         #elif LOOK == LOOK_SILHOUETTE
             texel.rgb = vec3(1.0);
-        #elif LOOK == LOOK_SHADOW || LOOK == LOOK_SOLID_SHADOW
-        #if LOOK == LOOK_SOLID_SHADOW
+        #elif LOOK == LOOK_SOLID_SHADOW
             texel = vec4(bodyColor.rgb, texel.a * bodyColor.a);
-        #endif
-            float shadow = texture(texture0, fragTexCoord - shadowOffset / vec2(textureSize(texture0, 0))).a * shadowColor.a * (1.0 - texel.a);
-            float alpha = texel.a + shadow;
-            texel = vec4(alpha > 0.0 ? (texel.rgb * texel.a + shadowColor.rgb * shadow) / alpha : texel.rgb, alpha);
+        #elif LOOK == LOOK_SHADOW_CAST
+            texel = vec4(shadowColor.rgb, texel.a * shadowColor.a);
         #endif
         #if LOOK == LOOK_PREMULTIPLIED
             vec4 colour = texel * vec4(fragColor.rgb * fragColor.a, fragColor.a);
@@ -121,9 +138,9 @@ public static class ShaderSource
         #endif
         #endif
         #if PREMULTIPLIED_OUTPUT
-            finalColor = colour * coverage();
+            finalColor = colour * (coverage() * roundClip());
         #else
-            finalColor = vec4(colour.rgb, colour.a * coverage());
+            finalColor = vec4(colour.rgb, colour.a * coverage() * roundClip());
         #endif
         }
         """;

@@ -116,8 +116,10 @@ public sealed class UICamera : Component
     /// <summary>The enabled UI camera whose culling mask draws the layer.</summary>
     public static UICamera? FindCameraForLayer(int layer) => List.FirstOrDefault(c => c.Camera is { } cam && (cam.CullingMask & (1 << (layer & 31))) != 0);
 
-    /// <summary>The front-most object under a screen point, or null.</summary>
-    public static SceneObject? Raycast(Vector2 screenPoint)
+    /// <summary>The front-most object under a screen point, or null: UI colliders first, then what scene raycasters hit.</summary>
+    public static SceneObject? Raycast(Vector2 screenPoint) => RaycastUI(screenPoint) ?? SceneRaycaster.HitsAt(screenPoint).FirstOrDefault();
+
+    private static SceneObject? RaycastUI(Vector2 screenPoint)
     {
         foreach (var uiCamera in List)
         {
@@ -141,9 +143,16 @@ public sealed class UICamera : Component
         return null;
     }
 
+    /// <summary>Called by the front-most UI camera in the first frame the screen's size differs from the frame before; one for the process.</summary>
+    public static Action? onScreenResize;
+
+    private static (int Width, int Height)? lastScreenSize;
+
     /// <summary>Forgets every pointer and the hovered and selected objects; a fresh engine starts with none.</summary>
     internal static void ResetState()
     {
+        onScreenResize = null;
+        lastScreenSize = null;
         for (var i = 0; i < MouseButtons.Length; i++)
         {
             MouseButtons[i] = new MouseOrTouch(-1 - i);
@@ -165,6 +174,7 @@ public sealed class UICamera : Component
             return;
         }
 
+        NoticeScreenSize();
         if (UseMouse)
         {
             ProcessMouse();
@@ -172,6 +182,17 @@ public sealed class UICamera : Component
 
         ProcessTouches();
         CurrentTouch = null;
+    }
+
+    private static void NoticeScreenSize()
+    {
+        var size = (ScreenInfo.Width, ScreenInfo.Height);
+        var changed = lastScreenSize is { } last && last != size;
+        lastScreenSize = size;
+        if (changed)
+        {
+            onScreenResize?.Invoke();
+        }
     }
 
     private static (int, int, int) RaycastOrder(UIBoxCollider collider)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Toolkit;
 
@@ -24,6 +25,7 @@ public partial class UIButton
     private bool hasPressScale;
     private bool savePressAutoBox;
     private UIBoxCollider? collider;
+    private FlatArea? collider2D;
     private Vector3 savedColSize;
     private float scaleInverse = 1f;
 
@@ -72,6 +74,7 @@ public partial class UIButton
         }
 
         collider = SceneObject.GetComponent<UIBoxCollider>();
+        collider2D = SceneObject.GetComponent<FlatArea>();
 
         // A zero or negative factor would make the collider infinite: it then keeps its size.
         scaleInverse = pressScaleValue > 0f ? 1.1f / pressScaleValue : 1f;
@@ -100,11 +103,16 @@ public partial class UIButton
                 widget.autoResizeBoxCollider = false;
             }
 
+            // Keeps the touch area at 1.1 times its unpressed world size while the button is shrunk.
             if (collider is not null)
             {
-                // Keeps the touch area at 1.1 times its unpressed world size while the button is shrunk.
                 savedColSize = collider.Size;
                 collider.Size = savedColSize * scaleInverse;
+            }
+            else if (collider2D is not null)
+            {
+                savedColSize = new Vector3(collider2D.Size, 0f);
+                collider2D.Size *= scaleInverse;
             }
 
             return;
@@ -115,8 +123,13 @@ public partial class UIButton
             return;
         }
 
-        savePressAutoBox = widget.autoResizeBoxCollider;
-        widget.autoResizeBoxCollider = false;
+        // A 2D sprite's press changes its size only; its collider flag stays as set.
+        if (widget is not UI2DSprite)
+        {
+            savePressAutoBox = widget.autoResizeBoxCollider;
+            widget.autoResizeBoxCollider = false;
+        }
+
         if (!useFixedScaleValue)
         {
             pressOldSize = widget.LocalSize;
@@ -146,6 +159,10 @@ public partial class UIButton
             {
                 collider.Size = savedColSize;
             }
+            else if (collider2D is not null)
+            {
+                collider2D.Size = new Vector2(savedColSize.X, savedColSize.Y);
+            }
 
             Transform.LocalScale = pressOldScale;
             return;
@@ -154,7 +171,10 @@ public partial class UIButton
         if (widget is not null)
         {
             widget.SetDimensions((int)pressOldSize.X, (int)pressOldSize.Y);
-            widget.autoResizeBoxCollider = savePressAutoBox;
+            if (widget is not UI2DSprite)
+            {
+                widget.autoResizeBoxCollider = savePressAutoBox;
+            }
         }
     }
 }

@@ -60,10 +60,13 @@ public partial class UIButton : UIButtonColor
         set => normalSprite = value;
     }
 
-    /// <summary>Whether the button takes input: its collider is on and it is not in the disabled state.</summary>
+    /// <summary>
+    /// Whether the button takes input: its collider is on and it is not in the disabled state. The collider is
+    /// its UI box collider, else its flat (2D) area; without either the button component itself is switched.
+    /// </summary>
     public override bool IsEnabled
     {
-        get => Enabled && (SceneObject.GetComponent<UIBoxCollider>()?.Enabled ?? true);
+        get => Enabled && (Collider?.Enabled ?? true);
         set
         {
             var old = IsEnabled;
@@ -73,7 +76,7 @@ public partial class UIButton : UIButtonColor
             }
 
             CallBackWhenEnableChange?.Invoke(this, old, value);
-            if (SceneObject.GetComponent<UIBoxCollider>() is { } collider)
+            if (Collider is { } collider)
             {
                 collider.Enabled = value;
             }
@@ -90,6 +93,8 @@ public partial class UIButton : UIButtonColor
             onChange?.Invoke(IsEnabled);
         }
     }
+
+    private Component? Collider => (Component?)SceneObject.GetComponent<UIBoxCollider>() ?? SceneObject.GetComponent<FlatArea>();
 
     private UISprite? TargetSprite => TweenTarget?.GetComponent<UISprite>();
 

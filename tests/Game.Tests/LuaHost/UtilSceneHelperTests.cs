@@ -177,7 +177,7 @@ public sealed class UtilSceneHelperTests
 
     [Theory]
     [InlineData("Quenzar.NoSuchAssembly", "Stat")]
-    [InlineData("LuaHost", "Stat")]
+    [InlineData("LuaHost", "NoSuchClass")]
     [InlineData("Quenzar.Game", "NoSuchClass")]
     public void AComponentThatCannotBeFoundIsNoneWithAnErrorLine(string assemblyName, string className)
     {
@@ -219,5 +219,48 @@ public sealed class UtilSceneHelperTests
         Assert.Equal("abc", File.ReadAllText(Path.Combine(target, "a.txt")));
         Assert.Equal(false, results[0]);
         Assert.Equal(new Quenzar.ArchiveLimits(), Quenzar.ArchiveLimits.Current);
+    }
+
+    [Fact]
+    public void TheScriptsPlayAnAnimatorStateByItsHashOnALayerFromANormalisedTime()
+    {
+        using var host = HeadlessHost.Create();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var animator = new SceneObject("Door").AddComponent<Animator>();
+        animator.AddState(new MotionClip("Open", 1f));
+        animator.AddState(new MotionClip("Lift", 1f), layer: 1);
+        lua.SetGlobal("animator", animator);
+
+        lua.DoString("Util.AnimatorPlay(animator, Animator.StringToHash('Lift'), 1, 0.75)", "test");
+
+        Assert.Equal("Lift", animator.GetCurrentState(1)!.Name);
+        Assert.Equal(0.75f, animator.GetNormalizedTime(1));
+        Assert.Null(animator.CurrentState);
+    }
+
+    [Fact]
+    public void AScriptLoadsASceneByNameAtTheNextFrameSoItsOwnObjectOutlivesTheCall()
+    {
+        using var host = HeadlessHost.Create();
+        using var lua = new Lua.LuaState();
+        LuaExports.Register(lua);
+        var source = new OneScene("Harbour", ObjectTemplate.Parse("""{ "name": "Harbour", "children": [ { "name": "Dock" } ] }"""));
+        SceneLoader.AddSource(source);
+        var caller = new SceneObject("Caller");
+        lua.SetGlobal("caller", caller);
+
+        lua.DoString("SceneLoader.LoadNextFrame('Harbour') alive = caller.Name", "test");
+        Assert.Equal("Caller", lua.GetGlobal("alive"));
+        host.Step();
+
+        Assert.Equal("Harbour", lua.DoString("return SceneLoader.CurrentScene", "test")[0]);
+        Assert.NotNull(SceneObject.Find("Dock"));
+        Assert.True(caller.IsDestroyed);
+    }
+
+    private sealed class OneScene(string name, SceneObject scene) : ISceneSource
+    {
+        public SceneObject? FindScene(string sceneName) => sceneName == name ? scene : null;
     }
 }

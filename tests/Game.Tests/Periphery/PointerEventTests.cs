@@ -124,12 +124,7 @@ public sealed class PointerEventTests : IDisposable
         listener.onClick = data => calls.Add("click " + data.clickCount);
         listener.onSelect = _ => calls.Add("select");
 
-        host.Input.PointerPosition = ScreenCentre;
-        host.Step(1, 0.01f);
-        host.Input.PressButton();
-        host.Step(1, 0.01f);
-        host.Input.ReleaseButton();
-        host.Step(1, 0.01f);
+        ClickAtTheCentre();
 
         Assert.Equal(["enter", "down target", "potential", "select", "up", "click 1"], calls);
     }
@@ -240,6 +235,78 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(["target"], calls);
     }
 
+    [Fact]
+    public void A_3d_raycaster_lists_the_volumes_its_camera_s_ray_meets_nearest_first_after_the_ui()
+    {
+        var camera = WorldCamera();
+        Volume("far", 10f);
+        Volume("near", 5f);
+        Volume("aside", 5f, x: 30f);
+        Hit("panel", depth: 1);
+
+        Assert.DoesNotContain(EventUtil.GetPosRaycastResults(ScreenCentre), hit => hit.Name is "near" or "far");
+        Assert.Same(EventUtil.Get3DRaycaster(camera), EventUtil.Get3DRaycaster(camera));
+
+        Assert.Equal(["panel", "near", "far"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
+        EventUtil.Set3DRaycasterEnabled(camera, false);
+        Assert.Equal(["panel"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
+    }
+
+    [Fact]
+    public void A_3d_raycaster_takes_only_volumes_on_its_event_mask_and_its_camera_s_layers()
+    {
+        var camera = WorldCamera();
+        camera.CullingMask = ~(1 << 4);
+        EventUtil.Get3DRaycaster(camera).EventMask = ~(1 << 3);
+        Volume("masked", 5f).Layer = 3;
+        Volume("culled", 6f).Layer = 4;
+        Volume("seen", 7f);
+
+        Assert.Equal(["seen"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
+    }
+
+    [Fact]
+    public void A_pointer_click_through_the_toolkit_reaches_the_listener_of_the_volume_under_it()
+    {
+        EventUtil.Get3DRaycaster(WorldCamera());
+        Recording(Volume("crate", 5f));
+
+        ClickAtTheCentre();
+
+        Assert.Equal(["crate"], calls);
+    }
+
+    [Fact]
+    public void A_2d_raycaster_lists_the_flat_areas_holding_the_point()
+    {
+        var camera = WorldCamera();
+        EventUtil.Get2DRaycaster(camera);
+        var tile = new SceneObject("tile").AddComponent<FlatArea>();
+        tile.Size = new Vector2(2, 2);
+        new SceneObject("elsewhere").AddComponent<FlatArea>().Transform.Position = new Vector3(20, 0, 0);
+
+        Assert.Equal(["tile"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
+        EventUtil.Set2DRaycasterEnabled(camera, false);
+        Assert.Empty(EventUtil.GetPosRaycastResults(ScreenCentre));
+    }
+
+    // A scene camera at the origin looking along +Z, 10 units tall, drawn under the UI.
+    private static Camera WorldCamera()
+    {
+        var camera = new SceneObject("World Camera").AddComponent<Camera>();
+        camera.Depth = -1;
+        return camera;
+    }
+
+    // A unit box volume straight ahead of the world camera at the distance (or aside from its centre line).
+    private static SceneObject Volume(string name, float distance, float x = 0f)
+    {
+        var go = new SceneObject(name);
+        go.Transform.Position = new Vector3(x, 0, distance);
+        go.AddComponent<BoxVolume>().Size = Vector3.One;
+        return go;
+    }
+
     private ClickListener RecordingClickListener(bool withLongPress)
     {
         var listener = ClickListener.Get(new SceneObject("Button"));
@@ -276,6 +343,17 @@ public sealed class PointerEventTests : IDisposable
     }
 
     private void Wait(float seconds) => host.Step(1, seconds);
+
+    // The pointer moves over the screen's centre, then presses and releases, a frame each.
+    private void ClickAtTheCentre()
+    {
+        host.Input.PointerPosition = ScreenCentre;
+        host.Step(1, 0.01f);
+        host.Input.PressButton();
+        host.Step(1, 0.01f);
+        host.Input.ReleaseButton();
+        host.Step(1, 0.01f);
+    }
 
     private static PointerEventData Pointer(int clickCount = 1, SceneObject? raycast = null) =>
         new() { clickCount = clickCount, position = ScreenCentre, pointerCurrentRaycast = raycast };

@@ -200,7 +200,7 @@ public sealed class AnimationTriggerTests : IDisposable
     [Fact]
     public void AnAnimatorPlaysForwardAndBack()
     {
-        var animator = ui.Add<ClipAnimator>("animator");
+        var animator = ui.Add<Animator>("animator");
         animator.AddState(Slide());
         var player = UIAnimationPlayer.Play(animator, "slide", AnimationDirection.Forward, EnableCondition.DoNothing, DisableCondition.DoNotDisable, 0f, false)!;
         animator.Enabled = false;

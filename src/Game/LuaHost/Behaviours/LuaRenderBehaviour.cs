@@ -6,17 +6,17 @@ namespace LuaHost;
 /// A <see cref="LuaBaseBehaviour"/> whose record (<see cref="LRBInfo"/>, from <see cref="LRBFactory"/>) also
 /// takes the rendering of the camera on its object. Its object events carry no arguments.
 /// </summary>
-public class LuaRenderBehaviour : LuaBaseBehaviour, ICameraRenderReceiver
+public class LuaRenderBehaviour : LuaBaseBehaviour, ICameraRenderReceiver, IRenderImageReceiver
 {
     private LRBInfo? Info => m_info as LRBInfo;
 
     public override void OnAnimationClipFinish(string clipName) => Forward(m_info?.OnAnimationClipFinish, clipName);
 
-    /// <summary>
-    /// The camera's image pass, source to destination. The engine draws straight into the frame and has no
-    /// image pass, so nothing raises it there; it forwards when called.
-    /// </summary>
-    public void OnRenderImage(Texture source, Texture destination) => Forward(Info?.OnRenderImage, source, destination);
+    /// <summary>With a render-image function, the camera on the object draws into an image that the function passes on.</summary>
+    public bool TakesRenderImage => Info?.OnRenderImage is { IsValid: true };
+
+    /// <summary>The camera's image pass: the function gets the image and the destination (nil: the screen), usually for <c>Util.Blit</c>.</summary>
+    public void OnRenderImage(Texture source, RenderTexture? destination) => Forward(Info?.OnRenderImage, source, destination);
 
     protected override object?[] ObjectEventArgs => [];
 

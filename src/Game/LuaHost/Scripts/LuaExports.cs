@@ -49,8 +49,11 @@ public static class LuaExports
         lua.Register(typeof(EngineTime));
         lua.Register(typeof(ScreenInfo));
         lua.Register(typeof(Texture));
+        lua.Register(typeof(RenderTexture));
         lua.Register(typeof(Material));
         lua.Register(typeof(MeshDrawer));
+        lua.Register(typeof(Animator));
+        lua.Register(typeof(SceneLoader));
 
         RegisterApplication(lua);
         ToolkitExports.Register(lua);

@@ -31,8 +31,8 @@ public static class LuaHelper
 
     public static GpCardCtrl? GetGpCardCtrl() => GpCardCtrl.instance;
 
-    /// <summary>The type of that full name among the host's own classes, or none.</summary>
-    public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname);
+    /// <summary>The type of that name among the system's own classes (see <see cref="ScriptTypes"/>), or none.</summary>
+    public static Type? GetType(string classname) => ScriptTypes.Find(classname);
 
     public static Action Action(LuaFunction func) => () =>
     {
@@ -51,11 +51,15 @@ public static class LuaHelper
         }
     };
 
+    /// <summary>Calls the function at once; its reference is released on return, since nothing keeps it.</summary>
     public static void OnCallLuaFunc(byte[]? data, LuaFunction? func)
     {
-        if (data is not null)
+        using (func)
         {
-            func?.Call(data);
+            if (data is not null)
+            {
+                func?.Call(data);
+            }
         }
 
         EngineLog.Warning("OnCallLuaFunc length:>>" + (data?.Length ?? 0));
@@ -65,9 +69,12 @@ public static class LuaHelper
     public static void OnJsonCallFunc(string? data, LuaFunction? func)
     {
         EngineLog.Warning("OnJsonCallback data:>>" + LogMask.Apply(data ?? string.Empty) + " lenght:>>" + (data?.Length ?? 0));
-        if (data is not null)
+        using (func)
         {
-            func?.Call(data);
+            if (data is not null)
+            {
+                func?.Call(data);
+            }
         }
     }
 

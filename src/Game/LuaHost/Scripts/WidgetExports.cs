@@ -14,7 +14,7 @@ internal static class WidgetExports
             typeof(EmojiText), typeof(PreprocessUILabel), typeof(GlobalFontManager),
             typeof(VariableWrapContent), typeof(UIWrapPageView), typeof(UIPageNaviSpot), typeof(ScrollByPage), typeof(DragScrollViewSingleTouch),
             typeof(AnimationDirection), typeof(EnableCondition), typeof(DisableCondition), typeof(AnimationTriggerKind),
-            typeof(UIAnimationTrigger), typeof(UIAnimationPlayer), typeof(ClipAnimator), typeof(UICustomAnimation), typeof(TweenColorAdd),
+            typeof(UIAnimationTrigger), typeof(UIAnimationPlayer), typeof(UICustomAnimation), typeof(TweenColorAdd),
         })
         {
             lua.Register(type);

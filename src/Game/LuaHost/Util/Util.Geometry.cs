@@ -44,6 +44,12 @@ public static partial class Util
 
     public static ClipState? GetAnimationState(ClipPlayer animation, string name) => animation[name];
 
+    /// <summary>Plays the state of that hash (<c>Animator.StringToHash</c> of its name) on the layer from the normalised time.</summary>
+    public static void AnimatorPlay(Animator animator, int stateHash, int layer, float normalizedTime) => animator.Play(stateHash, layer, normalizedTime);
+
+    /// <summary>Copies the texture over the render texture; nil is the screen, reachable from a camera's render-image function.</summary>
+    public static void Blit(Texture source, RenderTexture? destination) => ImageBlit.Blit(source, destination);
+
     /// <summary>Sets the layer on the object and its descendants, leaving those already on the excepted layer.</summary>
     public static void SetLayerExcept(SceneObject go, int layer, int exceptLayer)
     {

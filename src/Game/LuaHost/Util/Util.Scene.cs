@@ -41,27 +41,18 @@ public static partial class Util
     }
 
     /// <summary>
-    /// Adds the component whose type is the assembly name, a point and the class name; none (with an error
-    /// line) when the assembly or a concrete component type of that name is missing.
+    /// Adds the component whose type is the assembly name, a point and the class name (see
+    /// <see cref="ScriptTypes.FindIn"/>); none (with an error line) when no concrete component type has that name.
     /// </summary>
     public static Component? AddComponent(SceneObject go, string assemblyName, string className)
     {
-        var typeName = assemblyName + "." + className;
-        try
+        var type = ScriptTypes.FindIn(assemblyName, className);
+        if (type is { IsAbstract: false } && typeof(Component).IsAssignableFrom(type) && !typeof(Transform).IsAssignableFrom(type))
         {
-            var type = System.Reflection.Assembly.Load(assemblyName).GetType(typeName);
-            if (type is { IsAbstract: false } && typeof(Component).IsAssignableFrom(type) && !typeof(Transform).IsAssignableFrom(type))
-            {
-                return go.AddComponent(type);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or BadImageFormatException or ArgumentException)
-        {
-            EngineLog.Error("Util.AddComponent: " + ex.Message);
-            return null;
+            return go.AddComponent(type);
         }
 
-        EngineLog.Error("Util.AddComponent: no component type " + typeName);
+        EngineLog.Error("Util.AddComponent: no component type " + assemblyName + "." + className);
         return null;
     }
 

@@ -52,6 +52,18 @@ public static partial class Util
     /// <summary>Adds a call of the function (without arguments) to the progress bar's change list.</summary>
     public static void AddUIProgressOnChange(UIProgressBar progress, LuaFunction func) => EventDelegate.Add(progress.onChange, () => CallIfValid(func));
 
+    /// <summary>The effect's finish list becomes one call of the function; nothing for no effect.</summary>
+    public static void SetTypewriterEffectOnFinish(TypewriterEffect? effect, LuaFunction func)
+    {
+        if (effect != null)
+        {
+            EventDelegate.Set(effect.onFinished, () => CallIfValid(func));
+        }
+    }
+
+    /// <summary>The UI camera's one screen-resize callback becomes a call of the function.</summary>
+    public static void SetUICameraSizeChangeCallback(LuaFunction func) => UICamera.onScreenResize = () => CallIfValid(func);
+
     public static void StartSpringPanel(SceneObject go, float x, float y, float z, float strength) =>
         SpringPanel.Begin(go, new Vector3(x, y, z), strength);
 

@@ -13,14 +13,17 @@ public static class EventUtil
     /// <summary>The camera's UI raycaster (its <see cref="UICamera"/>), added when missing.</summary>
     public static UICamera GetUIRaycaster(Camera camera) => EngineUtil.GetComponentOrAdd<UICamera>(camera);
 
-    public static void SetUIRaycasterEnabled(Camera camera, bool enabled)
-    {
-        var raycaster = GetUIRaycaster(camera);
-        if (raycaster.Enabled != enabled)
-        {
-            raycaster.Enabled = enabled;
-        }
-    }
+    /// <summary>The camera's raycaster of the engine's box volumes, added when missing.</summary>
+    public static VolumeRaycaster Get3DRaycaster(Camera camera) => EngineUtil.GetComponentOrAdd<VolumeRaycaster>(camera);
+
+    /// <summary>The camera's raycaster of the engine's flat (2D) areas, added when missing.</summary>
+    public static AreaRaycaster Get2DRaycaster(Camera camera) => EngineUtil.GetComponentOrAdd<AreaRaycaster>(camera);
+
+    public static void SetUIRaycasterEnabled(Camera camera, bool enabled) => SetEnabled(GetUIRaycaster(camera), enabled);
+
+    public static void Set3DRaycasterEnabled(Camera camera, bool enabled) => SetEnabled(Get3DRaycaster(camera), enabled);
+
+    public static void Set2DRaycasterEnabled(Camera camera, bool enabled) => SetEnabled(Get2DRaycaster(camera), enabled);
 
     /// <summary>Has every adapter on the object handle the event; false when none is there to handle it.</summary>
     public static bool Execute(SceneObject target, PointerEventKind kind, BaseEventData data)
@@ -65,6 +68,14 @@ public static class EventUtil
 
     /// <summary>Whether anything is hit under the first touch.</summary>
     public static bool HasRaycastResult() => IsPointerOnEventObj();
+
+    private static void SetEnabled(Component raycaster, bool enabled)
+    {
+        if (raycaster.Enabled != enabled)
+        {
+            raycaster.Enabled = enabled;
+        }
+    }
 
     // The passed-on event carries only its targets: position, delta, button and click count stay unset.
     private static void Penetrate(PointerEventData data, PointerEventKind kind, bool isPenetrateOnce, Action<PointerEventData, SceneObject> target)

@@ -6,7 +6,7 @@ namespace Quenzar;
 
 /// <summary>
 /// Every UI collider under a screen point, in the toolkit's hit order: cameras by depth, then panels by
-/// sorting order and depth, then the widget's depth, front-most first.
+/// sorting order and depth, then the widget's depth, front-most first; then what the scene raycasters hit.
 /// </summary>
 internal static class UIRaycastAll
 {
@@ -30,6 +30,7 @@ internal static class UIRaycastAll
                 .Where(hit => !hits.Contains(hit)));
         }
 
+        hits.AddRange(SceneRaycaster.HitsAt(screenPoint).Where(hit => !hits.Contains(hit)));
         return hits;
     }
 

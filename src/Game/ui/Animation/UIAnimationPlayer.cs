@@ -43,7 +43,7 @@ public class UIAnimationPlayer : Component
     public string callWhenFinished = string.Empty;
 
     private ClipPlayer? mAnim;
-    private ClipAnimator? mAnimator;
+    private Animator? mAnimator;
     private string mClip = string.Empty;
     private AnimationDirection mLastDirection = AnimationDirection.Toggle;
     private AnimationDirection mDisableDirection = AnimationDirection.Toggle;
@@ -85,7 +85,7 @@ public class UIAnimationPlayer : Component
     }
 
     /// <summary>Starts the state on the animator's object; ignore-disabled plays on an inactive object too.</summary>
-    public static UIAnimationPlayer? Play(ClipAnimator animator, string clipName, AnimationDirection direction, EnableCondition enable, DisableCondition disable, float delay, bool isLoop)
+    public static UIAnimationPlayer? Play(Animator animator, string clipName, AnimationDirection direction, EnableCondition enable, DisableCondition disable, float delay, bool isLoop)
     {
         if (enable != EnableCondition.IgnoreDisabledState && !MayPlay(animator.SceneObject, enable))
         {
@@ -102,7 +102,7 @@ public class UIAnimationPlayer : Component
     /// <summary>Stops the object's player without a finish notification.</summary>
     public static void Stop(ClipPlayer anim) => StopOn(anim.SceneObject);
 
-    public static void Stop(ClipAnimator animator) => StopOn(animator.SceneObject);
+    public static void Stop(Animator animator) => StopOn(animator.SceneObject);
 
     /// <summary>Plays a clip (all clips for an empty name) in a direction.</summary>
     public void Play(string clipName, AnimationDirection direction)

@@ -31,7 +31,7 @@ public class UIAnimationTrigger : Component
 {
     public ClipPlayer? target;
 
-    public ClipAnimator? animator;
+    public Animator? animator;
 
     /// <summary>The clip; empty plays all clips.</summary>
     public string clipName = string.Empty;
@@ -180,7 +180,7 @@ public class UIAnimationTrigger : Component
         mStarted = true;
         if (target == null && animator == null)
         {
-            animator = SceneObject.GetComponentInChildren<ClipAnimator>();
+            animator = SceneObject.GetComponentInChildren<Animator>();
         }
 
         if (animator != null)

@@ -34,8 +34,8 @@ public class CustomUIDrawcall : MeshDrawer
 
     public Material? baseMaterial { get; set; }
 
-    /// <summary>The clip coordinates uploaded with the mesh (the mesh itself carries none); empty unless every vertex has one.</summary>
-    public Vector3[] Normals { get; private set; } = [];
+    /// <summary>The clip coordinates uploaded with the mesh; empty unless every vertex has one.</summary>
+    public Vector3[] Normals => Mesh?.Normals ?? [];
 
     /// <summary>The number of index buffers shared by all draw calls.</summary>
     internal static int CachedIndexBufferCount => mCache.Count;
@@ -116,7 +116,7 @@ public class CustomUIDrawcall : MeshDrawer
             mesh.Vertices = verts.Buffer;
             mesh.Uvs = uvs.Buffer;
             mesh.Colors = cols.Buffer;
-            Normals = withNormals ? norms.Buffer : [];
+            mesh.Normals = withNormals ? norms.Buffer : [];
         }
 
         if (newIndices)
@@ -144,7 +144,7 @@ public class CustomUIDrawcall : MeshDrawer
         mesh.Vertices = verts.ToArray();
         mesh.Uvs = uvs.ToArray();
         mesh.Colors = cols.ToArray();
-        Normals = withNormals ? norms.ToArray() : [];
+        mesh.Normals = withNormals ? norms.ToArray() : [];
     }
 
     private void ClearMesh()
@@ -155,9 +155,8 @@ public class CustomUIDrawcall : MeshDrawer
             mesh.Uvs = [];
             mesh.Colors = [];
             mesh.Indices = [];
+            mesh.Normals = [];
         }
-
-        Normals = [];
     }
 
     /// <summary>A pool of draw-call objects under the root; at most <see cref="MaxCacheCount"/> wait inactive for reuse.</summary>

@@ -86,12 +86,13 @@ public sealed class EventBridgeTests : IDisposable
         scene.Host.Step();
         Assert.Same(component, LRBFactory.GetLuaRenderBehaviour(eye, "eye"));
         component.OnAnimationClipFinish("blink");
-        component.OnRenderImage(new Texture(1, 1, "src"), new Texture(1, 1, "dst"));
+        component.OnRenderImage(new Texture(1, 1, "src"), new RenderTexture(1, 1, "dst"));
         SceneObject.Destroy(eye);
         scene.Host.Step(); // the frame still draws; destruction comes at its end
 
         Assert.Equal(
-            ["awake Eye", "enable", "start", "precull", "prerender", "postrender", "clip blink", "image src dst", "precull", "prerender", "postrender", "disable", "destroy"],
+            // With a render-image function the camera's image goes through it each frame, to the screen (nil).
+            ["awake Eye", "enable", "start", "precull", "prerender", "postrender", "image CameraImage0 nil", "clip blink", "image src dst", "precull", "prerender", "postrender", "image CameraImage0 nil", "disable", "destroy"],
             scene.Calls);
     }
 
