@@ -84,9 +84,7 @@ internal sealed class AppServicesBed : IDisposable
     public void Dispose()
     {
         Facade.Dispose();
-        DateTimeMgr.Instance.Dispose();
         Quenzar.Channel.Dispose();
-        UICtrlDispatcher.Instance.Dispose();
         Log.Dispose();
         LogUtil.EnableLog(oldLogEnabled);
         State.Dispose();

@@ -12,11 +12,7 @@ public sealed class AppUtilityTests : IDisposable
 {
     private readonly AppEngine engine = new();
 
-    public void Dispose()
-    {
-        DateTimeMgr.Instance.Dispose();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     [InlineData(7, "07")]

@@ -46,7 +46,6 @@ public sealed class GpCardTests : IDisposable
     public void Dispose()
     {
         EngineRandom.Source = oldRandom;
-        ConfigMgr.Instance.Dispose();
         JsonConfigParser.ForgetAllConfig();
         AppConst.ConfigInternalVersion = oldConfigVersion;
         folders.Dispose();

@@ -33,22 +33,10 @@ internal sealed class AppEngine : IDisposable
 
     private static void ResetFrameworkState()
     {
-        FApplication.ResetQuitFlag();
-        SingletonQuitFlags.ResetAll();
-        AppDispatcher.Instance.Dispose();
-        CtrlDispatcher.Instance.Dispose();
-        ModelDispatcher.Instance.Dispose();
-        UICtrlDispatcher.Instance.Dispose();
-        GlobalMgr.Instance.Dispose();
-        ModuleMgr.Instance.Dispose();
-        SceneMgr.Instance.Dispose();
+        GlobalState.ResetAll();
         TweenEngineHook.KillAll = null;
         TweenEngineHook.RootName = null;
         App.UserInfo = null;
-        AppObjConst.ApplicationGo = null;
-        AppObjConst.EngineSingletonGo = null;
-        AppObjConst.ManagerGo = null;
-        AppObjConst.DispatcherGo = null;
     }
 }
 

@@ -72,6 +72,22 @@ public sealed class ApplicationLifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void QuitResetsTheGlobalStateButKeepsTheQuitFlags()
+    {
+        engine.StartApplication();
+        var modules = ModuleMgr.Instance;
+        var dispatcher = CtrlDispatcher.Instance;
+        _ = TimerMgr.Instance;
+
+        EngineRuntime.Shutdown();
+
+        Assert.NotSame(modules, ModuleMgr.Instance);
+        Assert.NotSame(dispatcher, CtrlDispatcher.Instance);
+        Assert.True(FApplication.IsAppQuit);
+        Assert.Null(TimerMgr.Instance);
+    }
+
+    [Fact]
     public void QuitOnlyAsksTheEngine()
     {
         var application = engine.StartApplication();

@@ -32,8 +32,6 @@ public sealed class ConfigTests : IDisposable
 
     public void Dispose()
     {
-        ShopVOModel.Instance.Dispose();
-        BonusVOModel.Instance.Dispose();
         engine.Dispose();
     }
 

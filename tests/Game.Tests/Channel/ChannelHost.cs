@@ -22,7 +22,7 @@ internal sealed class ChannelHost : IDisposable
 
     public ChannelHost(FakeAndroidSide? androidSide = null)
     {
-        SingletonQuitFlags.ResetAll();
+        GlobalState.ResetAll();
         host = HeadlessHost.Create();
         LogUtil.EnableLog(true);
         Platform.Android.AndroidSide.Current = androidSide;
@@ -61,7 +61,7 @@ internal sealed class ChannelHost : IDisposable
         Log.Dispose();
         Quenzar.Channel.Dispose();
         host.Dispose();
-        SingletonQuitFlags.ResetAll();
+        GlobalState.ResetAll();
         Platform.Android.AndroidSide.Current = null;
         AndroidChannelCBApi.ApiPrefix = oldPrefix;
         DeviceServices.Clipboard = oldClipboard;

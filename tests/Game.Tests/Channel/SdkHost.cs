@@ -34,8 +34,7 @@ internal sealed class SdkHost : IDisposable
     {
         host = HeadlessHost.Create();
         Store = new DesktopStore(MainThreadQueue.Post, () => StoreNow);
-        AppFacade.ResetAll();
-        ResetStatics();
+        Quenzar.GlobalState.ResetAll();
         PlayFabService.PlayFabClient.Current = Backend;
         IAPService.StorePackage.Current = Store;
         GameSocial.SocialSdks.Network = Social;
@@ -86,19 +85,12 @@ internal sealed class SdkHost : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ResetStatics();
+        Quenzar.GlobalState.ResetAll();
         PlayFabService.PlayFabClient.Current = new DesktopBackendClient(MainThreadQueue.Post);
         IAPService.StorePackage.Current = new DesktopStore(MainThreadQueue.Post);
         GameSocial.SocialSdks.Network = new DesktopSocialNetwork(MainThreadQueue.Post);
         gameServices.Dispose();
         host.Dispose();
-        AppFacade.ResetAll();
-    }
-
-    private static void ResetStatics()
-    {
-        PlayFabService.PlayFabAPI.Reset();
-        PlayFabService.PlayFabService.Reset();
-        IAPService.IAPService.Reset();
+        Quenzar.GlobalState.ResetAll();
     }
 }

@@ -120,11 +120,10 @@ internal sealed class SdkTestBed : IDisposable
 
     private static void ResetStatics()
     {
+        GlobalState.ResetAll();
         SDKReceiver.ClearQueue();
-        SdkManager.ResetVersion();
         QuitWatcher.HasQuit = false;
         PlatformWrapper.PlatformManager = null;
-        AppFacade.ResetAll();
     }
 }
 

@@ -14,11 +14,10 @@ internal sealed class EntryEngine : IDisposable
     private readonly FrameworkEngine engine;
     private string? lastLoadingText;
 
-    private EntryEngine(Func<FrameworkEngine> start)
+    private EntryEngine(Func<Action, FrameworkEngine> start)
     {
         Log = new LogCapture();
-        ListenToLoadingBar();
-        engine = start();
+        engine = start(ListenToLoadingBar);
     }
 
     public LogCapture Log { get; }
@@ -32,12 +31,12 @@ internal sealed class EntryEngine : IDisposable
     public List<uint> AssetMessages { get; } = new();
 
     /// <summary>The engine's before-first-scene hook runs the whole chain from the launcher.</summary>
-    public static EntryEngine FromLauncher() => new(() => FrameworkEngine.Start(runLauncher: true));
+    public static EntryEngine FromLauncher() => new(listen => FrameworkEngine.Start(runLauncher: true, afterReset: listen));
 
     /// <summary>An engine without the launcher; <paramref name="beforeMain"/> prepares the preferences, then the entry runs.</summary>
-    public static EntryEngine FromEntry(Action? beforeMain = null) => new(() =>
+    public static EntryEngine FromEntry(Action? beforeMain = null) => new(listen =>
     {
-        var started = FrameworkEngine.Start();
+        var started = FrameworkEngine.Start(afterReset: listen);
         beforeMain?.Invoke();
         AppMain.Main();
         return started;

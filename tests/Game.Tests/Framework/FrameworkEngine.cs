@@ -4,7 +4,7 @@ using QuenzarPlugin;
 
 namespace Game.Tests.Framework;
 
-/// <summary>A fresh headless engine with the framework's static state (singletons, root objects, manager list) cleared.</summary>
+/// <summary>A fresh headless engine with the game layer's global state reset (<see cref="GlobalState.ResetAll"/>) before and after.</summary>
 public sealed class FrameworkEngine : IDisposable
 {
     private readonly string oldResources = AppEnvironment.ResourcePath;
@@ -26,10 +26,14 @@ public sealed class FrameworkEngine : IDisposable
 
     public static string ContentResources => Path.Combine(RepositoryRoot(), "content", "Resources");
 
-    /// <summary>Starts the engine; with <paramref name="runLauncher"/> its before-first-scene hook starts the framework chain.</summary>
-    public static FrameworkEngine Start(bool runLauncher = false, string? resources = null)
+    /// <summary>
+    /// Starts the engine; with <paramref name="runLauncher"/> its before-first-scene hook starts the framework chain.
+    /// <paramref name="afterReset"/> runs between the reset of the global state and the engine's start.
+    /// </summary>
+    public static FrameworkEngine Start(bool runLauncher = false, string? resources = null, Action? afterReset = null)
     {
         ClearFrameworkState();
+        afterReset?.Invoke();
         AppEnvironment.ResourcePath = resources ?? ContentResources;
         var host = HeadlessHost.Create(hookAssemblies: runLauncher ? [typeof(MainLauncher).Assembly] : []);
         return new FrameworkEngine(host);
@@ -44,14 +48,7 @@ public sealed class FrameworkEngine : IDisposable
 
     private static void ClearFrameworkState()
     {
-        GlobalMgr.Instance.Dispose();
-        FApplication.ResetQuitFlag();
-        SingletonQuitFlags.ResetAll();
-        AppObjConst.EngineSingletonGo = null;
-        AppObjConst.ManagerGo = null;
-        AppObjConst.DispatcherGo = null;
-        AppObjConst.LoaderGo = null;
-        CrashReporterSDK.Reset();
+        GlobalState.ResetAll();
         LogUtil.EnableLog(true);
     }
 }

@@ -150,12 +150,7 @@ internal sealed class LoginTestBed : IDisposable
 
     private static void ResetStatics()
     {
-        SingletonQuitFlags.ResetAll();
-        AppDispatcher.Instance.Dispose();
-        CtrlDispatcher.Instance.Dispose();
-        ModelDispatcher.Instance.Dispose();
-        UICtrlDispatcher.Instance.Dispose();
-        ModuleMgr.Instance.Dispose();
+        GlobalState.ResetAll();
         AppGlobal.IsLoginSucceed = false;
         AppGlobal.IsGameStart = false;
         AppConst.ConfigServerVersion = null;

@@ -11,9 +11,9 @@ public sealed class EventDispatcherTests : IDisposable
     private const int Id = 7;
     private readonly List<string> calls = [];
 
-    public EventDispatcherTests() => QuibEventDispatcher.Reset();
+    public EventDispatcherTests() => Quenzar.GlobalState.ResetAll();
 
-    public void Dispose() => QuibEventDispatcher.Reset();
+    public void Dispose() => Quenzar.GlobalState.ResetAll();
 
     private Action Record(string name) => () => calls.Add(name);
 

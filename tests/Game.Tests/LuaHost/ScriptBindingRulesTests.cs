@@ -16,7 +16,7 @@ public sealed class ScriptBindingRulesTests : IDisposable
     public ScriptBindingRulesTests()
     {
         LuaHostSettings.Current = new LuaHostSettings();
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         _ = new SceneObject(ManagerName.Game);
         lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
         lua.DoString("M = { F = function(...) return select('#', ...) .. ':' .. table.concat({...}, ',') end }", "test");
@@ -24,7 +24,7 @@ public sealed class ScriptBindingRulesTests : IDisposable
 
     public void Dispose()
     {
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         ui.Dispose();
     }
 

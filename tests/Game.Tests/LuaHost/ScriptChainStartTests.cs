@@ -24,7 +24,7 @@ public sealed class ScriptChainStartTests
         }
         finally
         {
-            CrashReporterSDK.Reset();
+            Quenzar.GlobalState.ResetAll();
         }
     }
 }

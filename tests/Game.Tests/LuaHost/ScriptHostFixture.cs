@@ -81,14 +81,12 @@ internal sealed class ScriptHostFixture : IDisposable
         {
             AppEnvironment.PersistentDataPath = folders.Persistent;
             AppEnvironment.StreamingAssetsPath = folders.Streaming;
-            AppFacade.ResetAll();
-            QuibTimeMgr.Reset();
+            Quenzar.GlobalState.ResetAll();
             new SceneObject(ManagerName.Game).AddComponent<Main>();
             host.Step(frames);
             RunWhileAlive?.Invoke();
         }
 
-        AppFacade.ResetAll();
         return log.Lines;
     }
 
@@ -97,7 +95,7 @@ internal sealed class ScriptHostFixture : IDisposable
 
     public void Dispose()
     {
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         LuaHostSettings.Current = new LuaHostSettings();
         folders.Dispose();
     }

@@ -12,11 +12,11 @@ public sealed class ScriptTimerTests : IDisposable
 
     public ScriptTimerTests()
     {
-        QuibTimeMgr.Reset();
+        Quenzar.GlobalState.ResetAll();
         QuibTimeMgr.Clock = () => clock;
     }
 
-    public void Dispose() => QuibTimeMgr.Reset();
+    public void Dispose() => Quenzar.GlobalState.ResetAll();
 
     [Theory]
     [InlineData(0u, 0, new ulong[] { 10, 20, 30 }, new ulong[] { 10 })]
@@ -137,7 +137,7 @@ public sealed class ScriptTimerTests : IDisposable
     public void The_engine_clock_counts_whole_milliseconds_of_real_time()
     {
         using var host = HeadlessHost.Create();
-        QuibTimeMgr.Reset();
+        Quenzar.GlobalState.ResetAll();
         var fired = new List<ulong>();
         QuibTimeMgr.AddTimer(100, 0, () => fired.Add(QuibTimeMgr.UnTick));
         host.Clock.Advance(0.05);

@@ -52,7 +52,7 @@ public sealed class StatOverlayTests
     {
         using var folders = new TempAppFolders();
         using var host = HeadlessHost.Create();
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         try
         {
             new SceneObject(ManagerName.Game);
@@ -76,7 +76,7 @@ public sealed class StatOverlayTests
         }
         finally
         {
-            AppFacade.ResetAll();
+            Quenzar.GlobalState.ResetAll();
         }
     }
 

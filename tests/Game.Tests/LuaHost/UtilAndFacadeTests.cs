@@ -125,7 +125,7 @@ public sealed class UtilAndFacadeTests
     public void TheFacadeAddsAManagerOnceAndForgetsNothingItDidNotRegister()
     {
         using var host = HeadlessHost.Create();
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         var holder = new SceneObject(ManagerName.Game);
         try
         {
@@ -143,14 +143,14 @@ public sealed class UtilAndFacadeTests
         }
         finally
         {
-            AppFacade.ResetAll();
+            Quenzar.GlobalState.ResetAll();
         }
     }
 
     [Fact]
     public void AMessageWithACommandIsNotDeliveredToViewsAndStartUpRunsOnce()
     {
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         try
         {
             var view = new RecordingView();
@@ -165,7 +165,7 @@ public sealed class UtilAndFacadeTests
         }
         finally
         {
-            AppFacade.ResetAll();
+            Quenzar.GlobalState.ResetAll();
         }
     }
 

@@ -30,9 +30,6 @@ public sealed class TableModelTests : IDisposable
 
     public void Dispose()
     {
-        KeyedTable.Instance.Dispose();
-        PlainTable.Instance.Dispose();
-        ConfigMgr.Instance.Dispose();
         JsonConfigParser.ForgetAllConfig();
         folders.Dispose();
         engine.Dispose();

@@ -14,7 +14,7 @@ public sealed class WSNetDispatcherTests : IDisposable
     public WSNetDispatcherTests()
     {
         host = HeadlessHost.Create();
-        SingletonQuitFlags.ResetAll();
+        GlobalState.ResetAll();
         Dispatcher = WSNetDispatcher.Instance!;
         Dispatcher.Init(10, new List<string> { nameof(S2C_heartbeat) });
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using Engine;
+using Game.Tests.Support;
 using GameServer;
 using ProjectApp;
 using Quenzar;
@@ -8,22 +9,18 @@ using Quenzar;
 namespace Game.Tests.Net;
 
 /// <summary>
-/// The local game server on loopback and a fresh headless engine with a registered, initialised
+/// The local game server on loopback and a fresh headless engine (a <see cref="GameTestBed"/>) with a registered, initialised
 /// connection manager, for one test. Everything runs on the test's thread, which is the engine's main thread.
 /// </summary>
 internal sealed class NetTestBed : IDisposable
 {
     private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("quenzar-net-test-").FullName;
+    private readonly GameTestBed bed = GameTestBed.With().GameServer().Start();
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public NetTestBed()
     {
-        Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = dataDir })).GetAwaiter().GetResult();
-        Engine = HeadlessHost.Create();
-        SingletonQuitFlags.ResetAll();
-        AppDispatcher.Instance.Dispose();
         var settings = Server.Parts.Settings;
         EncryptConst.Apply(settings.AesKey, settings.AesIv);
         JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
@@ -42,9 +39,9 @@ internal sealed class NetTestBed : IDisposable
         AppDispatcher.Instance.AddListener(AppMsg.WebSocket_PreferencesParseError, _ => AppEvents.Add(AppMsg.WebSocket_PreferencesParseError));
     }
 
-    public GameServerHost Server { get; }
+    public GameServerHost Server => bed.Server;
 
-    public HeadlessHost Engine { get; }
+    public HeadlessHost Engine => bed.Host;
 
     public WSNetMgr Mgr { get; }
 
@@ -102,13 +99,10 @@ internal sealed class NetTestBed : IDisposable
     public void Dispose()
     {
         Mgr.Dispose();
-        Engine.Dispose();
-        AppDispatcher.Instance.Dispose();
         NetConst.NetworkAvailableQuery = null;
         NetConst.TrustedCertificateFile = null;
         AppGlobal.IsLoginSucceed = false;
         http.Dispose();
-        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
-        Directory.Delete(dataDir, recursive: true);
+        bed.Dispose();
     }
 }

@@ -10,11 +10,8 @@ public sealed class RedDotTests : IDisposable
     private readonly SteppedEngine engine = new();
     private readonly List<string> told = new();
 
-    public RedDotTests() => RedDotDispatcher.Instance.Dispose();
-
     public void Dispose()
     {
-        RedDotDispatcher.Instance.Dispose();
         engine.Dispose();
     }
 

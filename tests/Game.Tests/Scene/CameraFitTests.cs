@@ -11,7 +11,7 @@ public sealed class CameraFitTests : IDisposable
     private readonly SceneTestBed bed = new();
 
     // The free region is static for the run: each test starts from the box's default placement.
-    public CameraFitTests() => ScreenRegionBox.ResetToDefault();
+    public CameraFitTests() => Quenzar.GlobalState.ResetAll();
 
     public void Dispose() => bed.Dispose();
 

@@ -33,7 +33,6 @@ public sealed class ConfigTableTests : IDisposable
 
     public void Dispose()
     {
-        ConfigMgr.Instance.Dispose();
         JsonConfigParser.ForgetAllConfig();
         folders.Dispose();
         engine.Dispose();

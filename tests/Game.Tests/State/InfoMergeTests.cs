@@ -13,7 +13,7 @@ public sealed class InfoMergeTests : IDisposable
 
     public InfoMergeTests()
     {
-        CtrlDispatcher.Instance.Dispose();
+        GlobalState.ResetAll();
         ModuleMgr.Instance.AddModel(InfoModel.ModelName, model);
         ctrl = new InfoCtrl();
         foreach (var id in new[] { CtrlMsg.Info_Inited, CtrlMsg.Info_Updated, CtrlMsg.Module_InviteCountChange, CtrlMsg.Module_GiftSwitchChange, CtrlMsg.Module_RankCommissionChange })
@@ -25,8 +25,7 @@ public sealed class InfoMergeTests : IDisposable
     public void Dispose()
     {
         ctrl.Dispose();
-        ModuleMgr.Instance.Dispose();
-        CtrlDispatcher.Instance.Dispose();
+        GlobalState.ResetAll();
     }
 
     [Fact]

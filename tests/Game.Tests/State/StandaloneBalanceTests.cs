@@ -7,13 +7,9 @@ namespace Game.Tests.State;
 [Collection("Engine")]
 public sealed class StandaloneBalanceTests : IDisposable
 {
-    public StandaloneBalanceTests() => ModelDispatcher.Instance.Dispose();
+    public StandaloneBalanceTests() => GlobalState.ResetAll();
 
-    public void Dispose()
-    {
-        PreferencesMgr.Instance.Dispose();
-        ModelDispatcher.Instance.Dispose();
-    }
+    public void Dispose() => GlobalState.ResetAll();
 
     [Fact]
     public void AUsdUpdateBeforeTheInfoServicesExistKeepsTheValueAndTheMessage()
@@ -37,7 +33,6 @@ public sealed class StandaloneBalanceTests : IDisposable
 
         Assert.Equal(0, inited);
         Assert.Null(PreferencesMgr.Instance.preferences);
-        CtrlDispatcher.Instance.Dispose();
     }
 
     [Theory]

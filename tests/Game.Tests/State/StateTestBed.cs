@@ -16,8 +16,6 @@ internal sealed class StateTestBed : IDisposable
     public StateTestBed()
     {
         Net = new NetTestBed();
-        CtrlDispatcher.Instance.Dispose();
-        ModelDispatcher.Instance.Dispose();
         TimerMgr.Instance!.Init();
         ModuleMgr.Instance.AddModel(InfoModel.ModelName, new InfoModel());
         ModuleMgr.Instance.AddModel(PreferencesMgr.LoginModelName, LoginModel);
@@ -78,9 +76,6 @@ internal sealed class StateTestBed : IDisposable
     {
         Prefs.Dispose();
         ModuleMgr.Instance.DisposeAllModule();
-        ModuleMgr.Instance.Dispose();
         Net.Dispose();
-        CtrlDispatcher.Instance.Dispose();
-        ModelDispatcher.Instance.Dispose();
     }
 }

@@ -16,7 +16,7 @@ public sealed class ScriptHookTests : IDisposable
     public ScriptHookTests()
     {
         LuaHostSettings.Current = new LuaHostSettings();
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         _ = new SceneObject(ManagerName.Game);
         lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
         lua.DoString("calls = {} function record(...) calls[#calls + 1] = table.concat({...}, ' ') end", "test");
@@ -30,7 +30,7 @@ public sealed class ScriptHookTests : IDisposable
         EmojiText.onEmoji = null;
         PreprocessUILabel.GenericPreprocessor = null;
         UIButton.CallBackWhenEnableChange = null;
-        AppFacade.ResetAll();
+        Quenzar.GlobalState.ResetAll();
         ui.Dispose();
     }
 

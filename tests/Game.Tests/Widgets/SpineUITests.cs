@@ -9,12 +9,6 @@ public sealed class SpineUITests : IDisposable
 {
     private readonly WidgetFixture ui = new();
 
-    public SpineUITests()
-    {
-        UISpineSprite.ResetCache();
-        SpineAnimSortingOrder.ResetCounters();
-    }
-
     public void Dispose() => ui.Dispose();
 
     [Fact]

@@ -10,11 +10,7 @@ internal sealed class WidgetFixture : IDisposable
     public WidgetFixture()
     {
         Host = HeadlessHost.Create(renderFrame: FrameRenderer.Render);
-        CustomUIDrawcall.ResetStatics();
-        QuibGrayController.Reset();
-        UISpriteSpecial.ResetVariants();
-        SingleMeshSprite.ResetCache();
-        ScreenRegionBox.ResetToDefault();
+        Quenzar.GlobalState.ResetAll();
         ScreenUtils.UpdateSafeArea();
         Root = UIRoot.Create();
         Step();

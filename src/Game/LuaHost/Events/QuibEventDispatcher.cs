@@ -8,6 +8,8 @@ namespace LuaHost;
 /// </summary>
 public static class QuibEventDispatcher
 {
+    static QuibEventDispatcher() => Quenzar.GlobalState.Register(typeof(QuibEventDispatcher), Quenzar.GlobalStateStage.Statics, Reset);
+
     private static QuibEventController m_eventController = new();
 
     public static bool ContainsEvent(int eventType) => m_eventController.ContainsEvent(eventType);
@@ -68,7 +70,7 @@ public static class QuibEventDispatcher
         Trigger<Action<T, U, V, W>>(eventType, handler => handler(arg1, arg2, arg3, arg4));
 
     /// <summary>Forgets every listener (tests).</summary>
-    internal static void Reset() => m_eventController = new QuibEventController();
+    private static void Reset() => m_eventController = new QuibEventController();
 
     private static void Add(object eventType, Delegate handler, int priority) =>
         m_eventController.AddEventListener(eventType, handler, priority);

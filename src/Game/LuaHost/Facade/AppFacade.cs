@@ -5,6 +5,8 @@ public class AppFacade : Facade
 {
     private static AppFacade? _instance;
 
+    static AppFacade() => Quenzar.GlobalState.Register(typeof(AppFacade), Quenzar.GlobalStateStage.Statics, static () => _instance = null);
+
     public static AppFacade Instance => _instance ??= new AppFacade();
 
     /// <summary>Runs "StartUp" once: the command is removed right after it ran.</summary>
@@ -18,14 +20,5 @@ public class AppFacade : Facade
     {
         base.InitFramework();
         RegisterCommand(NotiConst.START_UP, typeof(StartUpCommand));
-    }
-
-    /// <summary>Forgets the facade, its controller and its managers (tests start each run afresh).</summary>
-    internal static void ResetAll()
-    {
-        _instance = null;
-        Controller.ResetInstance();
-        ResetRegistry();
-        Main.ResetInstance();
     }
 }

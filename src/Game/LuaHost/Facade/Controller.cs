@@ -6,6 +6,8 @@ namespace LuaHost;
 /// </summary>
 public class Controller : IController
 {
+    static Controller() => Quenzar.GlobalState.Register(typeof(Controller), Quenzar.GlobalStateStage.Statics, ResetInstance);
+
     private static readonly object m_staticSyncRoot = new();
     private static volatile Controller? m_instance;
 
@@ -118,7 +120,7 @@ public class Controller : IController
     }
 
     /// <summary>Forgets the process-wide controller (tests start each run afresh).</summary>
-    internal static void ResetInstance()
+    private static void ResetInstance()
     {
         lock (m_staticSyncRoot)
         {

@@ -8,6 +8,8 @@ namespace LuaHost;
 /// </summary>
 public class Facade
 {
+    static Facade() => Quenzar.GlobalState.Register(typeof(Facade), Quenzar.GlobalStateStage.Statics, ResetRegistry);
+
     private static readonly Dictionary<string, object> m_Managers = [];
     private static SceneObject? m_GameManager;
 
@@ -106,7 +108,7 @@ public class Facade
     }
 
     /// <summary>Empties the registry and the cached scene object (tests start each run afresh).</summary>
-    internal static void ResetRegistry()
+    private static void ResetRegistry()
     {
         m_Managers.Clear();
         m_GameManager = null;

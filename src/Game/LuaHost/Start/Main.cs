@@ -12,6 +12,8 @@ namespace LuaHost;
 /// </summary>
 public class Main : Component
 {
+    static Main() => Quenzar.GlobalState.Register(typeof(Main), Quenzar.GlobalStateStage.Statics, ResetInstance);
+
     public static Main? inst;
 
     public bool inited;
@@ -45,5 +47,5 @@ public class Main : Component
 
     protected override void OnQuitting() => LogMgr.OnApplicationQuit();
 
-    internal static void ResetInstance() => inst = null;
+    private static void ResetInstance() => inst = null;
 }

@@ -9,6 +9,8 @@ namespace LuaHost;
 /// </summary>
 public static class QuibTimeMgr
 {
+    static QuibTimeMgr() => Quenzar.GlobalState.Register(typeof(QuibTimeMgr), Quenzar.GlobalStateStage.Statics, Reset);
+
     private static readonly List<AbsTimerData> _doList = [];
     private static readonly List<AbsTimerData> m_queue = [];
     private static readonly object m_nNextTimerIdLock = new();
@@ -140,7 +142,7 @@ public static class QuibTimeMgr
     }
 
     /// <summary>Forgets every timer, the id counter and the clock (a new run, or tests).</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         RemoveAll();
         m_nNextTimerId = 0;

@@ -10,6 +10,8 @@ namespace PlayFabService;
 /// </summary>
 public static class PlayFabAPI
 {
+    static PlayFabAPI() => Quenzar.GlobalState.Register(typeof(PlayFabAPI), Quenzar.GlobalStateStage.Statics, Reset);
+
     private static uint currentSessionID = 1;
     private static IPlayFabResponseHandler? handler;
 
@@ -151,7 +153,7 @@ public static class PlayFabAPI
     public static uint GetTitleData(List<string> keys) => Send(nameof(GetTitleData), h => h.OnGetTitleData, new() { ["Keys"] = keys });
 
     /// <summary>A fresh run for tests: the first session id again, no handler and no parameters.</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         currentSessionID = 1;
         handler = null;

@@ -10,6 +10,8 @@ namespace PlayFabService;
 /// </summary>
 public static class PlayFabService
 {
+    static PlayFabService() => Quenzar.GlobalState.Register(typeof(PlayFabService), Quenzar.GlobalStateStage.Statics, Reset);
+
     private static LuaFunction? onPlayFabResponse;
     private static LuaFunction? onPlayFabError;
 
@@ -29,7 +31,7 @@ public static class PlayFabService
     }
 
     /// <summary>Releases the functions (tests; a fresh run).</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         onPlayFabResponse = ScriptCall.Replace(onPlayFabResponse, null);
         onPlayFabError = ScriptCall.Replace(onPlayFabError, null);

@@ -10,6 +10,8 @@ using Quenzar;
 /// </summary>
 public static class SdkManager
 {
+    static SdkManager() => Quenzar.GlobalState.Register(typeof(SdkManager), Quenzar.GlobalStateStage.Statics, ResetVersion);
+
     private const string AndroidSdkVersion = "1.6.2";
     private const string DesktopSdkVersion = "editor";
 
@@ -121,7 +123,7 @@ public static class SdkManager
     public static void InitSDK() => Call("initSDK");
 
     /// <summary>Forgets the cached version (a fresh engine in tests).</summary>
-    internal static void ResetVersion() => _sdkVersion = null;
+    private static void ResetVersion() => _sdkVersion = null;
 
     private static void Call(string method, params object?[] args)
     {

@@ -11,6 +11,8 @@ namespace IAPService;
 /// </summary>
 public static class IAPService
 {
+    static IAPService() => Quenzar.GlobalState.Register(typeof(IAPService), Quenzar.GlobalStateStage.Statics, Reset);
+
     public const string ManagerObjectName = "IAPManager";
     public const string KeptParentName = "AlwaysInMemory";
 
@@ -129,7 +131,7 @@ public static class IAPService
     }
 
     /// <summary>Forgets the store, the functions and the wrappers (tests; a fresh run).</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         onInitializationSuccess = ScriptCall.Replace(onInitializationSuccess, null);
         onInitializationFailure = ScriptCall.Replace(onInitializationFailure, null);

@@ -11,6 +11,8 @@ namespace Quenzar;
 /// </summary>
 public class FApplication : Component
 {
+    static FApplication() => GlobalState.Register(typeof(FApplication), GlobalStateStage.QuitFlags, static () => IsAppQuit = false);
+
     public static bool IsAppQuit { get; private set; }
 
     public bool IsRestart { get; private set; }
@@ -50,9 +52,6 @@ public class FApplication : Component
 
     /// <summary>Only asks the engine to quit; the quit callback closes the framework.</summary>
     public virtual void Quit() => AppEnvironment.Quit();
-
-    /// <summary>The process-wide quit flag back to its start value, for a fresh engine in tests.</summary>
-    internal static void ResetQuitFlag() => IsAppQuit = false;
 
     protected virtual void OnClickKeyCodeHome()
     {
@@ -116,6 +115,7 @@ public class FApplication : Component
         IsAppQuit = true;
         AppDispatcher.Instance.Dispatch(AppMsg.App_Quit, null);
         CloseFramework();
+        GlobalState.ResetAll(quitting: true);
     }
 
     private static void CloseFramework()

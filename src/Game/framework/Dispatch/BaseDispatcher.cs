@@ -11,6 +11,8 @@ public abstract class BaseDispatcher<T, Msg, Param> : IDisposable
     public delegate void OnEvent(Param param);
 
     private static T? m_instance;
+
+    static BaseDispatcher() => GlobalState.Register(typeof(T), GlobalStateStage.Dispatchers, static () => m_instance?.Dispose());
     private ListenerTables<Msg, Param, OnEvent>? tables = new(static (listener, param) => listener(param));
 
     protected BaseDispatcher()

@@ -11,6 +11,8 @@ public abstract class BaseGenericDispatcher<T> : IDisposable
 {
     private static T? m_instance;
 
+    static BaseGenericDispatcher() => GlobalState.Register(typeof(T), GlobalStateStage.Dispatchers, static () => m_instance?.Dispose());
+
     // The payload is the call itself: it receives a listener and invokes it with the dispatch's arguments.
     private ListenerTables<int, Action<Delegate>, Delegate>? listeners = new(static (listener, call) => call(listener));
 

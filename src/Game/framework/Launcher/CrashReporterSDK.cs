@@ -8,6 +8,8 @@ public static class CrashReporterSDK
 {
     public const int SceneTag = 3450;
 
+    static CrashReporterSDK() => Quenzar.GlobalState.Register(typeof(CrashReporterSDK), Quenzar.GlobalStateStage.Statics, Forget);
+
     public static string? AppIDForAndroid;
     public static string? AppIDForiOS;
     public static string? ChannelName;
@@ -42,8 +44,7 @@ public static class CrashReporterSDK
         LogUtil.Log("[CrashReporterSDK]Started AppID:" + AppIDForAndroid);
     }
 
-    /// <summary>Forgets the start, for a fresh engine in the same process.</summary>
-    internal static void Reset()
+    private static void Forget()
     {
         Started = null;
         AppIDForAndroid = AppIDForiOS = ChannelName = AppVersion = User = null;

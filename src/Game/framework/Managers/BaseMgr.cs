@@ -6,6 +6,8 @@ public abstract class BaseMgr<T> : IMgr, IDisposable
 {
     private static T? m_instance;
 
+    static BaseMgr() => GlobalState.Register(typeof(T), GlobalStateStage.Managers, static () => m_instance?.Dispose());
+
     public static T Instance
     {
         get

@@ -4,6 +4,8 @@ public abstract class Singleton<T>
 {
     private static T? instance;
 
+    static Singleton() => Quenzar.GlobalState.Register(typeof(T), Quenzar.GlobalStateStage.Managers, DestoryInstance);
+
     public static T Instance
     {
         get

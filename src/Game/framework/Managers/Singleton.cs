@@ -6,6 +6,8 @@ public abstract class Singleton<T> : IDisposable
 {
     private static T? m_instance;
 
+    static Singleton() => GlobalState.Register(typeof(T), GlobalStateStage.Managers, static () => m_instance?.Dispose());
+
     public static T Instance => m_instance ??= new T();
 
     /// <summary>Forgets the singleton; the next <see cref="Instance"/> is a new object.</summary>

@@ -12,9 +12,9 @@ public abstract class SingletonMono<T> : Component
 {
     private static T? m_instance;
 
-    static SingletonMono() => SingletonQuitFlags.Register(() => IsAppQuit = false);
+    static SingletonMono() => GlobalState.Register(typeof(T), GlobalStateStage.QuitFlags, static () => IsAppQuit = false);
 
-    /// <summary>Set by the engine's quit callback for <typeparamref name="T"/>; never reset while the process runs.</summary>
+    /// <summary>Set by the engine's quit callback for <typeparamref name="T"/>; reset only by a fresh start (<see cref="GlobalState.ResetAll"/>, never by the quit).</summary>
     public static bool IsAppQuit { get; private set; }
 
     /// <summary>The component, made on first use; none once <typeparamref name="T"/> is quitting.</summary>

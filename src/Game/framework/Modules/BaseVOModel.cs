@@ -10,6 +10,8 @@ public abstract class BaseVOModel<M, V> : IVOModel
 {
     private static M? m_instance;
 
+    static BaseVOModel() => GlobalState.Register(typeof(M), GlobalStateStage.Managers, static () => m_instance?.Dispose());
+
     protected string? assetPath;
     protected List<V>? m_voList;
     protected Dictionary<int, V>? m_idDict;

@@ -20,6 +20,8 @@ public static class AppObjConst
     public const string UIGoName = "[UI]";
     public const string GamePlayGoName = "[GamePlay]";
 
+    static AppObjConst() => GlobalState.Register(typeof(AppObjConst), GlobalStateStage.QuitFlags, ForgetObjects);
+
     public static SceneObject? ApplicationGo { get; set; }
 
     public static SceneObject? ChannelGo { get; set; }
@@ -39,6 +41,12 @@ public static class AppObjConst
     public static SceneObject? UIGo { get; set; }
 
     public static SceneObject? GamePlayGo { get; set; }
+
+    private static void ForgetObjects()
+    {
+        ApplicationGo = ChannelGo = EngineSingletonGo = ManagerGo = DispatcherGo = LoaderGo = null;
+        WorldSpaceGo = CameraGo = UIGo = GamePlayGo = null;
+    }
 
     /// <summary>Records a group object under "[EngineSingleton]" when it is one of the three known groups.</summary>
     internal static void RecordGroup(string name, SceneObject group)

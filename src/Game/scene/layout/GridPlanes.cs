@@ -112,6 +112,8 @@ public class GridPlane : Component
 /// <summary>Grid lines around a focus point that follows the tool camera's target.</summary>
 public class GridLinePlane : Component
 {
+    static GridLinePlane() => Quenzar.GlobalState.Register(typeof(GridLinePlane), Quenzar.GlobalStateStage.Statics, Reset);
+
     public static float G_ALPHA = GridTints.G_ALPHA;
     private static SceneObject? m_tpl;
     private static Material? m_srcMat;

@@ -29,6 +29,8 @@ public class QuibGrayOnDestroy : Component
 /// </summary>
 public sealed class QuibGrayController
 {
+    static QuibGrayController() => Quenzar.GlobalState.Register(typeof(QuibGrayController), Quenzar.GlobalStateStage.Statics, Reset);
+
     public const string AtlasParentName = "GrayAtlasCache";
     public const string KeptAtlasKey = "MainUI_Atlas";
     public const string GrayAlphaShader = UIShaders.Gray + UIShader.AlphaSuffix;
@@ -75,7 +77,7 @@ public sealed class QuibGrayController
     }
 
     /// <summary>Forgets the controller and unhooks it (a fresh engine).</summary>
-    internal static void Reset()
+    private static void Reset()
     {
         UIButton.CallBackWhenEnableChange -= ButtonHook;
         instance = null;

@@ -8,6 +8,8 @@ using Toolkit;
 /// </summary>
 public class CustomUIDrawcall : MeshDrawer
 {
+    static CustomUIDrawcall() => Quenzar.GlobalState.Register(typeof(CustomUIDrawcall), Quenzar.GlobalStateStage.Statics, ResetStatics);
+
     public const string RootName = "CustomUIDrawcall";
     public const int MaxVertices = 65000;
     public const int maxIndexBufferCache = 10;
@@ -42,7 +44,7 @@ public class CustomUIDrawcall : MeshDrawer
     public static int[] GenerateCachedIndexBuffer(int vertexCount, int indexCount) => mCache.Get(vertexCount, indexCount);
 
     /// <summary>Forgets the pool, the root and the shared index buffers (a fresh engine).</summary>
-    internal static void ResetStatics()
+    private static void ResetStatics()
     {
         sParentRoot = null;
         sSpawner = null;

@@ -30,6 +30,8 @@ public static class ScreenUtils
 /// </summary>
 public class ScreenRegionBox : Component
 {
+    static ScreenRegionBox() => Quenzar.GlobalState.Register(typeof(ScreenRegionBox), Quenzar.GlobalStateStage.Statics, ResetToDefault);
+
     public const string ReceiverTag = "RegionBox";
     public const string ChangeMessage = "OnRegionBoxChange";
 
@@ -60,7 +62,7 @@ public class ScreenRegionBox : Component
     }
 
     /// <summary>Back to the default region (a fresh engine).</summary>
-    internal static void ResetToDefault() => rect = DefaultRect;
+    private static void ResetToDefault() => rect = DefaultRect;
 
     protected override void OnStart()
     {

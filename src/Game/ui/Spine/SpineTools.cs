@@ -206,6 +206,8 @@ public class SpineDressing : Component
 /// <summary>Gives the renderers of a group increasing sorting orders in the order they start.</summary>
 public class SpineAnimSortingOrder : Component
 {
+    static SpineAnimSortingOrder() => Quenzar.GlobalState.Register(typeof(SpineAnimSortingOrder), Quenzar.GlobalStateStage.Statics, ResetCounters);
+
     private static readonly Dictionary<int, int> incrementalSortingOrder = [];
 
     public Transform? groupRoot;
@@ -213,7 +215,7 @@ public class SpineAnimSortingOrder : Component
     public int initialSortingOrder = 1;
 
     /// <summary>Forgets the group counters (a fresh engine).</summary>
-    internal static void ResetCounters() => incrementalSortingOrder.Clear();
+    private static void ResetCounters() => incrementalSortingOrder.Clear();
 
     protected override void OnStart()
     {

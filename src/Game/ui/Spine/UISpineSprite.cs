@@ -9,6 +9,8 @@ using Toolkit;
 /// </summary>
 public class UISpineSprite : UISprite
 {
+    static UISpineSprite() => Quenzar.GlobalState.Register(typeof(UISpineSprite), Quenzar.GlobalStateStage.Statics, ResetCache);
+
     public enum DrawMode
     {
         Region = 0,
@@ -231,7 +233,7 @@ public class UISpineSprite : UISprite
     }
 
     /// <summary>Forgets the generated atlases (a fresh engine).</summary>
-    internal static void ResetCache() => generatedAtlas.Clear();
+    private static void ResetCache() => generatedAtlas.Clear();
 
     private void ShowAttachment(AtlasRegion? region)
     {

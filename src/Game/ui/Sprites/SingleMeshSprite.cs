@@ -8,6 +8,8 @@ using Toolkit;
 /// </summary>
 public class SingleMeshSprite : UISprite
 {
+    static SingleMeshSprite() => Quenzar.GlobalState.Register(typeof(SingleMeshSprite), Quenzar.GlobalStateStage.Statics, ResetCache);
+
     private const int _maxIndicesCacheCount = 10;
 
     private static readonly QuadIndexCache _indicesCache = new(_maxIndicesCacheCount);
@@ -62,7 +64,7 @@ public class SingleMeshSprite : UISprite
     }
 
     /// <summary>Forgets the shared index lists (a fresh engine).</summary>
-    internal static void ResetCache() => _indicesCache.Clear();
+    private static void ResetCache() => _indicesCache.Clear();
 
     protected override void OnCreate()
     {

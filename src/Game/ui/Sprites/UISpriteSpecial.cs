@@ -8,6 +8,8 @@ using Toolkit;
 /// </summary>
 public class UISpriteSpecial : UISprite
 {
+    static UISpriteSpecial() => Quenzar.GlobalState.Register(typeof(UISpriteSpecial), Quenzar.GlobalStateStage.Statics, ResetVariants);
+
     public enum EffectType
     {
         None = 0,
@@ -118,7 +120,7 @@ public class UISpriteSpecial : UISprite
     }
 
     /// <summary>Forgets every variant (a fresh engine).</summary>
-    internal static void ResetVariants()
+    private static void ResetVariants()
     {
         atlasVarients.Clear();
         variantSources.Clear();

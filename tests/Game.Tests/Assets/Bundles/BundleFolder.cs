@@ -20,7 +20,6 @@ public sealed class BundleFolder : IDisposable
     {
         // Bundles then live in the engine's temporary data folder, never in the shipped streaming assets.
         AppConst.IsDevelopMode = false;
-        AssetBundleMgr.Instance.Dispose();
         Engine = new AssetsEngine();
         Directory.CreateDirectory(Folder);
     }

@@ -127,6 +127,5 @@ internal sealed class HotUpdateBed : IDisposable
         (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode) = saved;
         AppConst.LocalAssetVersions = ["0", "0", "0"];
         AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;
-        VersionMgr.Instance.Dispose();
     }
 }

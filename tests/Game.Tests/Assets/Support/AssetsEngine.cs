@@ -56,11 +56,7 @@ public sealed class AssetsEngine : IDisposable
 
     private static void ClearAssetState()
     {
-        ResMgr.Instance.Dispose();
-        LoadPipelineMgr.Instance.Dispose();
-        GraphicsMgr.Instance.Dispose();
-        ConfigMgr.Instance.Dispose();
-        AppDispatcher.Instance.Dispose();
+        GlobalState.ResetAll();
         JsonConfigParser.ForgetAllConfig();
         JsonConfigParser.ConfigParseErrorStateHook = null;
         ResMgr.InitPermanentAudioClipHook = null;

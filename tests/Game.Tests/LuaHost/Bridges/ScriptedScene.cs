@@ -1,6 +1,6 @@
 using Engine;
 using Lua;
-using LuaHost;
+using Game.Tests.Support;
 
 namespace Game.Tests.LuaHost.Bridges;
 
@@ -25,16 +25,15 @@ internal sealed class ScriptedScene : IDisposable
         end
         """;
 
+    private readonly GameTestBed bed = GameTestBed.With().ScriptHost().Start();
+
     public ScriptedScene()
     {
-        Host = HeadlessHost.Create();
-        AppFacade.ResetAll();
-        _ = new SceneObject(ManagerName.Game);
-        Lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
+        Lua = bed.Lua;
         Lua.DoString(Recorder, "recorder");
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => bed.Host;
 
     public LuaState Lua { get; }
 
@@ -49,9 +48,5 @@ internal sealed class ScriptedScene : IDisposable
     /// <summary>Ten (or more) recording functions labelled by the event names.</summary>
     public LuaFunction[] Recordings(params string[] labels) => labels.Select(Recording).ToArray();
 
-    public void Dispose()
-    {
-        AppFacade.ResetAll();
-        Host.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 }
