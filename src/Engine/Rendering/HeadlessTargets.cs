@@ -43,13 +43,21 @@ public sealed class HeadlessTargets
 
     internal void Add(Texture source, RenderTexture? destination) => blits.Add(new Blit(source, destination));
 
+    /// <summary>Ends the frame; one without blits or render textures costs nothing, as most frames are.</summary>
     internal void EndFrame()
     {
-        LastBlits = blits;
-        blits = [];
-        foreach (var gone in draws.Keys.Where(t => t.IsDestroyed).ToArray())
+        if (blits.Count > 0 || LastBlits.Count > 0)
         {
-            draws.Remove(gone);
+            LastBlits = blits;
+            blits = [];
+        }
+
+        if (draws.Count > 0)
+        {
+            foreach (var gone in draws.Keys.Where(t => t.IsDestroyed).ToArray())
+            {
+                draws.Remove(gone);
+            }
         }
     }
 }

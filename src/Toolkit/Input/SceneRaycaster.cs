@@ -14,6 +14,9 @@ public abstract class SceneRaycaster : Component
 
     public int EventMask { get; set; } = -1;
 
+    /// <summary>The front-most object the enabled raycasters hit at the screen point; free when there are none, as on most screens.</summary>
+    public static SceneObject? FirstHitAt(Vector2 screenPoint) => Registered.Count == 0 ? null : HitsAt(screenPoint).FirstOrDefault();
+
     /// <summary>Every object the enabled raycasters hit at the screen point, front-most camera first.</summary>
     public static List<SceneObject> HitsAt(Vector2 screenPoint)
     {

@@ -133,7 +133,7 @@ public sealed class UICamera : Component
     }
 
     /// <summary>The front-most object under a screen point, or null: UI colliders first, then what scene raycasters hit.</summary>
-    public static SceneObject? Raycast(Vector2 screenPoint) => RaycastUI(screenPoint) ?? SceneRaycaster.HitsAt(screenPoint).FirstOrDefault();
+    public static SceneObject? Raycast(Vector2 screenPoint) => RaycastUI(screenPoint) ?? SceneRaycaster.FirstHitAt(screenPoint);
 
     private static SceneObject? RaycastUI(Vector2 screenPoint)
     {
