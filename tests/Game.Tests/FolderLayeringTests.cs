@@ -11,7 +11,7 @@ public sealed class FolderLayeringTests
         new(() => GameFolderGraph.Compute(Path.Combine(FrameworkEngine.RepositoryRoot(), "src", "Game")));
 
     [Fact]
-    public void Every_dependency_between_folders_is_listed_in_the_document()
+    public void EveryDependencyBetweenFoldersIsListedInTheDocument()
     {
         var documented = Documented();
         var undocumented = Found.Value.Where(edge => !documented.Contains(edge.Key))
@@ -23,7 +23,7 @@ public sealed class FolderLayeringTests
     }
 
     [Fact]
-    public void The_document_lists_no_dependency_that_the_code_does_not_have()
+    public void TheDocumentListsNoDependencyThatTheCodeDoesNotHave()
     {
         var stale = Documented().Except(Found.Value.Keys).Select(Text).Order().ToList();
 
@@ -31,7 +31,7 @@ public sealed class FolderLayeringTests
     }
 
     [Fact]
-    public void The_folder_is_the_first_one_under_the_game_layer_and_the_layout_tool_is_its_own()
+    public void TheFolderIsTheFirstOneUnderTheGameLayerAndTheLayoutToolIsItsOwn()
     {
         var root = Path.Combine("repo", "src", "Game");
 

@@ -13,14 +13,14 @@ public class AESEncryptUtilTests
     [Theory]
     [InlineData("Hello, Quenzar!", "2f5645ad2ecf4b8a918bcbd8fa0edae2")]
     [InlineData("ABCDEFGHIJKLMNOPQ", "81093642579cf897b6bf32736ef8ea0a9f2d226a505f07d451db382cdff3249d")]
-    public void Encrypt_MatchesKnownAnswerWithZeroPadding(string text, string cipherHex)
+    public void EncryptMatchesKnownAnswerWithZeroPadding(string text, string cipherHex)
     {
         Assert.Equal(cipherHex, Convert.ToHexStringLower(AESEncryptUtil.Encrypt(text, TestCipher.Key, TestCipher.IVector)));
         Assert.Equal(text, AESEncryptUtil.Decrypt(Convert.FromHexString(cipherHex), TestCipher.Key, TestCipher.IVector));
     }
 
     [Fact]
-    public void Encrypt_WithoutArgumentsUsesTheAppliedKey() =>
+    public void EncryptWithoutArgumentsUsesTheAppliedKey() =>
         Assert.Equal("2f5645ad2ecf4b8a918bcbd8fa0edae2", Convert.ToHexStringLower(AESEncryptUtil.Encrypt("Hello, Quenzar!")));
 
     [Theory]
@@ -28,30 +28,30 @@ public class AESEncryptUtilTests
     [InlineData("0123456789abcdef", 16)]
     [InlineData("0123456789abcdefg", 32)]
     [InlineData("ééééééééé", 32)]
-    public void Encrypt_PadsToWholeBlocksOfTheUtf8Bytes(string text, int length) =>
+    public void EncryptPadsToWholeBlocksOfTheUtf8Bytes(string text, int length) =>
         Assert.Equal(length, AESEncryptUtil.Encrypt(text).Length);
 
     [Theory]
     [InlineData("plain text", "plain text")]
     [InlineData("before\0after", "before")]
-    public void Decrypt_CutsAtTheFirstNul(string text, string expected) =>
+    public void DecryptCutsAtTheFirstNul(string text, string expected) =>
         Assert.Equal(expected, AESEncryptUtil.Decrypt(AESEncryptUtil.Encrypt(text)));
 
     [Fact]
-    public void Decrypt_KeepsEverythingWhenTheTextStartsWithNul()
+    public void DecryptKeepsEverythingWhenTheTextStartsWithNul()
     {
         var text = "\0starts with nul\0";
         Assert.Equal(text.PadRight(32, '\0'), AESEncryptUtil.Decrypt(AESEncryptUtil.Encrypt(text)));
     }
 
     [Fact]
-    public void Decrypt_RefusesPartialBlocks() =>
+    public void DecryptRefusesPartialBlocks() =>
         Assert.ThrowsAny<CryptographicException>(() => AESEncryptUtil.Decrypt(new byte[15]));
 
     [Theory]
     [InlineData("short", TestCipher.IVector)]
     [InlineData(TestCipher.Key, "0123456789abcdefX")]
-    public void KeyMaterialOfTheWrongLength_IsRefusedAndLeavesTheSettings(string key, string iVector)
+    public void KeyMaterialOfTheWrongLengthIsRefusedAndLeavesTheSettings(string key, string iVector)
     {
         Assert.Throws<ArgumentException>(() => EncryptConst.Apply(key, iVector));
         Assert.Equal(TestCipher.Key, EncryptConst.AES_Key);
@@ -59,7 +59,7 @@ public class AESEncryptUtilTests
     }
 
     [Fact]
-    public void KeyErrors_NeverCarryTheKey()
+    public void KeyErrorsNeverCarryTheKey()
     {
         var secret = "secret-key-of-17";
         var error = Assert.Throws<ArgumentException>(() => AESEncryptUtil.Encrypt("x", secret + "!", TestCipher.IVector));

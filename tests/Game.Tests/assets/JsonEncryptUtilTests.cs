@@ -33,7 +33,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
     }
 
     [Fact]
-    public void Writer_MatchesTheKnownAnswerApartFromTheRandomFiller()
+    public void WriterMatchesTheKnownAnswerApartFromTheRandomFiller()
     {
         var frame = JsonEncryptUtil.EncryptJsonProto(new LoginMessage(), typeof(LoginMessage), "C2S_reg_login");
 
@@ -44,10 +44,10 @@ public sealed class JsonEncryptUtilTests : IDisposable
     }
 
     [Fact]
-    public void Reader_DecodesTheKnownFrame() => Assert.Equal(Json, JsonEncryptUtil.DecryptJsonProto(KnownFrame));
+    public void ReaderDecodesTheKnownFrame() => Assert.Equal(Json, JsonEncryptUtil.DecryptJsonProto(KnownFrame));
 
     [Fact]
-    public void Fixture_HoldsTheSameVector()
+    public void FixtureHoldsTheSameVector()
     {
         var vector = JObject.Parse(File.ReadAllText(FixturePath("frame-codec-vector.json")));
         Assert.Equal(TestCipher.Key, (string?)vector["key"]);
@@ -62,7 +62,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
     [InlineData(13, 33)]
     [InlineData(236, 0)]
     [InlineData(280, 44)]
-    public void FillerLength_IsTypeAndPackageLengthModulo256(int protoLength, int filler)
+    public void FillerLengthIsTypeAndPackageLengthModulo256(int protoLength, int filler)
     {
         var frame = JsonEncryptUtil.Encrypt(protoLength, Json);
         Assert.Equal(filler, frame[0]);
@@ -75,7 +75,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
         Assert.Equal(Json, JsonEncryptUtil.Decrypt([0, .. Convert.FromHexString(CipherHex)]));
 
     [Fact]
-    public void TextFrameBody_IsThePlaintextOfTheBinaryFrame()
+    public void TextFrameBodyIsThePlaintextOfTheBinaryFrame()
     {
         var message = new LoginMessage();
         var text = JsonEncryptUtil.NoEncryptJsonProto(message, typeof(LoginMessage));
@@ -96,7 +96,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MalformedFrames))]
-    public void MalformedFrame_GivesAnErrorLineAndNoMessage(string kind, byte[] frame)
+    public void MalformedFrameGivesAnErrorLineAndNoMessage(string kind, byte[] frame)
     {
         Assert.Null(JsonEncryptUtil.DecryptJsonProto(frame));
         Assert.True(log.Errors.Count == 1, kind);
@@ -104,7 +104,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
     }
 
     [Fact]
-    public void FrameUnderAnotherKey_NeverThrowsOutOfTheReader()
+    public void FrameUnderAnotherKeyNeverThrowsOutOfTheReader()
     {
         EncryptConst.Apply("OtherKey01234567", TestCipher.IVector);
         var text = JsonEncryptUtil.DecryptJsonProto(KnownFrame);
@@ -112,7 +112,7 @@ public sealed class JsonEncryptUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomChars_AreDigitsAndLowerCaseLetters()
+    public void RandomCharsAreDigitsAndLowerCaseLetters()
     {
         Assert.Empty(JsonEncryptUtil.GetRandomChars(0));
         Assert.All(JsonEncryptUtil.GetRandomChars(255), c => Assert.True(char.IsAsciiDigit(c) || char.IsAsciiLetterLower(c)));

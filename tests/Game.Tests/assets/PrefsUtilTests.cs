@@ -33,7 +33,7 @@ public sealed class PrefsUtilTests : IDisposable
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 2)]
-    public void WriteBool_StoresOneOrTwo(bool value, int stored)
+    public void WriteBoolStoresOneOrTwo(bool value, int stored)
     {
         PrefsUtil.WriteBool("Test_flag", value);
         Assert.Equal(stored, PreferenceStore.GetInt("Test_flag"));
@@ -45,7 +45,7 @@ public sealed class PrefsUtilTests : IDisposable
     [InlineData(2, false)]
     [InlineData(0, false)]
     [InlineData(7, false)]
-    public void ReadBool_IsTrueOnlyForAStoredOne(int stored, bool expected)
+    public void ReadBoolIsTrueOnlyForAStoredOne(int stored, bool expected)
     {
         PreferenceStore.SetInt("Test_flag", stored);
         Assert.Equal(expected, PrefsUtil.ReadBool("Test_flag", !expected));
@@ -53,7 +53,7 @@ public sealed class PrefsUtilTests : IDisposable
     }
 
     [Fact]
-    public void ReadBool_OfAKeyHoldingTextIsFalse()
+    public void ReadBoolOfAKeyHoldingTextIsFalse()
     {
         PreferenceStore.SetString("Test_flag", "1");
         Assert.False(PrefsUtil.ReadBool("Test_flag", true));
@@ -62,14 +62,14 @@ public sealed class PrefsUtilTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ReadBool_OfAnAbsentKeyGivesTheDefaultWithoutALine(bool fallback)
+    public void ReadBoolOfAnAbsentKeyGivesTheDefaultWithoutALine(bool fallback)
     {
         Assert.Equal(fallback, PrefsUtil.ReadBool("Test_absent", fallback));
         Assert.Empty(log.Lines);
     }
 
     [Fact]
-    public void IntsAndStrings_RoundTripAndLogKeyAndValue()
+    public void IntsAndStringsRoundTripAndLogKeyAndValue()
     {
         PrefsUtil.WriteInt("Test_count", 42);
         PrefsUtil.WriteString("Test_name", "Ann");
@@ -91,7 +91,7 @@ public sealed class PrefsUtilTests : IDisposable
     }
 
     [Fact]
-    public void Objects_AreStoredAsCompactJson()
+    public void ObjectsAreStoredAsCompactJson()
     {
         PrefsUtil.WriteObject("Test_settings", new Settings { level = 3 });
         Assert.Equal("{\"level\":3,\"title\":null}", PreferenceStore.GetString("Test_settings"));
@@ -101,7 +101,7 @@ public sealed class PrefsUtilTests : IDisposable
     }
 
     [Fact]
-    public void ReadObject_OfAnAbsentOrEmptyKeyIsNullWithItsOwnLine()
+    public void ReadObjectOfAnAbsentOrEmptyKeyIsNullWithItsOwnLine()
     {
         PreferenceStore.SetString("Test_empty", "");
         Assert.Null(PrefsUtil.ReadObject<Settings>("Test_absent"));
@@ -112,7 +112,7 @@ public sealed class PrefsUtilTests : IDisposable
     }
 
     [Fact]
-    public void ReadObject_PassesAParseErrorOnAfterItsLine()
+    public void ReadObjectPassesAParseErrorOnAfterItsLine()
     {
         PreferenceStore.SetString("Test_settings", "{broken");
         Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => PrefsUtil.ReadObject<Settings>("Test_settings"));
@@ -133,7 +133,7 @@ public sealed class PrefsUtilTests : IDisposable
     [InlineData("Channel_newAidTest")]
     [InlineData("Push_deviceToken")]
     [InlineData("Account_Email")]
-    public void SensitiveValues_AreMaskedInBothDirections(string key)
+    public void SensitiveValuesAreMaskedInBothDirections(string key)
     {
         PrefsUtil.WriteString(key, "clear-value-123");
         Assert.Equal("clear-value-123", PrefsUtil.ReadString(key));
@@ -151,7 +151,7 @@ public sealed class PrefsUtilTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKey_RemovesAPresentKeyAndIgnoresAnAbsentOne()
+    public void DeleteKeyRemovesAPresentKeyAndIgnoresAnAbsentOne()
     {
         PrefsUtil.WriteInt("Test_count", 1);
         PrefsUtil.DeleteKey("Test_count");

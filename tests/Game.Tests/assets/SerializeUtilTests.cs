@@ -29,16 +29,16 @@ public class SerializeUtilTests
     }
 
     [Fact]
-    public void ToJson_WritesDeclaredNamesAndNulls() =>
+    public void ToJsonWritesDeclaredNamesAndNulls() =>
         Assert.Equal("{\"Id\":3,\"name\":null,\"Untouched\":\"default\",\"Values\":[1,2]}",
             SerializeUtil.ToJson(new Record { Id = 3, Values = { 1, 2 } }));
 
     [Fact]
-    public void ToJson_WithARootTypeWritesTheRunTimeMembers() =>
+    public void ToJsonWithARootTypeWritesTheRunTimeMembers() =>
         Assert.Equal("{\"extra\":5,\"type\":\"base\"}", SerializeUtil.ToJson(new Derived(), typeof(Base)));
 
     [Fact]
-    public void ToJsonIndented_IsTheSameDataOnSeveralLines()
+    public void ToJsonIndentedIsTheSameDataOnSeveralLines()
     {
         var indented = SerializeUtil.ToJsonIndented(new Record { Id = 1 });
         Assert.Contains('\n', indented);
@@ -46,7 +46,7 @@ public class SerializeUtilTests
     }
 
     [Fact]
-    public void ToObject_IgnoresUnknownKeysAndKeepsDefaultsOfMissingOnes()
+    public void ToObjectIgnoresUnknownKeysAndKeepsDefaultsOfMissingOnes()
     {
         var record = SerializeUtil.ToObject<Record>("{\"Id\":9,\"name\":null,\"unknown\":{\"deep\":[1]}}")!;
         Assert.Equal(9, record.Id);
@@ -56,7 +56,7 @@ public class SerializeUtilTests
     }
 
     [Fact]
-    public void ToObject_ByRunTimeTypeRoundTrips()
+    public void ToObjectByRunTimeTypeRoundTrips()
     {
         var json = SerializeUtil.ToJson(new Record { Id = 4, name = "n", Values = { 7 } });
         var record = Assert.IsType<Record>(SerializeUtil.ToObject(json, typeof(Record)));
@@ -64,14 +64,14 @@ public class SerializeUtilTests
     }
 
     [Fact]
-    public void ToObject_LeavesDateLikeTextsAsTextsInUntypedValues()
+    public void ToObjectLeavesDateLikeTextsAsTextsInUntypedValues()
     {
         var values = SerializeUtil.ToObject<Dictionary<string, object>>("{\"at\":\"2020-04-14T10:21:34Z\"}")!;
         Assert.Equal("2020-04-14T10:21:34Z", values["at"]);
     }
 
     [Fact]
-    public void Dates_AreWrittenOnTheTwentyFourHourClockAndReadBack()
+    public void DatesAreWrittenOnTheTwentyFourHourClockAndReadBack()
     {
         var json = SerializeUtil.ToJson(new Stamped { at = new DateTime(2020, 2, 10, 15, 30, 5) });
         Assert.Equal("{\"at\":\"2020/02/10 15:30:05\"}", json);
@@ -81,6 +81,6 @@ public class SerializeUtilTests
     [Theory]
     [InlineData("{\"Id\":")]
     [InlineData("{\"Id\":\"not a number\"}")]
-    public void ToObject_FailsOnMalformedOrUnfittingJson(string json) =>
+    public void ToObjectFailsOnMalformedOrUnfittingJson(string json) =>
         Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => SerializeUtil.ToObject<Record>(json));
 }

@@ -8,21 +8,21 @@ public class SplitUtilTests
     [InlineData("[ a , b ]", new[] { "a", "b" })]
     [InlineData("", new[] { "" })]
     [InlineData("a,,b", new[] { "a", "", "b" })]
-    public void SplitOneArray_TrimsPartsAndKeepsEmptyOnes(string text, string[] parts) =>
+    public void SplitOneArrayTrimsPartsAndKeepsEmptyOnes(string text, string[] parts) =>
         Assert.Equal(parts, SplitUtil.SplitOneArray(text));
 
     [Fact]
-    public void SplitTwoArray_GivesOneRowPerBracket() =>
+    public void SplitTwoArrayGivesOneRowPerBracket() =>
         Assert.Equal(new[] { new[] { "1", "2" }, new[] { "3", "4" } }, SplitUtil.SplitTwoArray("[1,2][3,4]"));
 
     [Fact]
-    public void SplitTwoArray_OfNestedListsGivesALeadingEmptyRow() =>
+    public void SplitTwoArrayOfNestedListsGivesALeadingEmptyRow() =>
         Assert.Equal(
             new[] { new[] { "" }, new[] { "1", "2", "" }, new[] { "3", "4" } },
             SplitUtil.SplitTwoArray("[[1,2],[3,4]]"));
 
     [Fact]
-    public void SplitDictionary_MapsFirstToSecondElement()
+    public void SplitDictionaryMapsFirstToSecondElement()
     {
         var map = SplitUtil.SplitDictionary("{a,1}{b,2,ignored}");
         Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, map);
@@ -31,6 +31,6 @@ public class SplitUtilTests
     [Theory]
     [InlineData("{a,1}{a,2}")]
     [InlineData("{a}")]
-    public void SplitDictionary_FailsOnRepeatedKeysAndShortRows(string text) =>
+    public void SplitDictionaryFailsOnRepeatedKeysAndShortRows(string text) =>
         Assert.ThrowsAny<Exception>(() => SplitUtil.SplitDictionary(text));
 }

@@ -11,7 +11,7 @@ public sealed class AddressOpenerTests
     [InlineData("javascript:alert(1)")]
     [InlineData("; rm -rf ~")]
     [InlineData("")]
-    public void Anything_but_a_web_address_is_refused_with_an_error_line(string address)
+    public void AnythingButAWebAddressIsRefusedWithAnErrorLine(string address)
     {
         using var log = new CapturedLog();
 

@@ -32,7 +32,7 @@ public sealed class AndroidChannelTests
 
     [Theory]
     [MemberData(nameof(NativeFacts))]
-    public void Each_fact_asks_the_prefixed_helper_method_on_every_read(string property, object answer)
+    public void EachFactAsksThePrefixedHelperMethodOnEveryRead(string property, object answer)
     {
         using var host = StartDevice(out var side);
         var method = "tarvenn_" + property;
@@ -49,7 +49,7 @@ public sealed class AndroidChannelTests
     }
 
     [Fact]
-    public void Init_binds_to_the_helper_object_and_calls_its_unprefixed_init_once()
+    public void InitBindsToTheHelperObjectAndCallsItsUnprefixedInitOnce()
     {
         using var host = StartDevice(out var side);
 
@@ -61,7 +61,7 @@ public sealed class AndroidChannelTests
     }
 
     [Fact]
-    public void A_restart_binds_again_and_releases_the_old_handles()
+    public void ARestartBindsAgainAndReleasesTheOldHandles()
     {
         using var host = StartDevice(out var side);
         SceneObjectRestart(host);
@@ -76,7 +76,7 @@ public sealed class AndroidChannelTests
     [Theory]
     [InlineData(true, ChannelType.LocalDebug)]
     [InlineData(false, ChannelType.NetRelease)]
-    public void The_channel_type_follows_the_native_debug_flag(bool debug, ChannelType expected)
+    public void TheChannelTypeFollowsTheNativeDebugFlag(bool debug, ChannelType expected)
     {
         var side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", debug);
@@ -106,7 +106,7 @@ public sealed class AndroidChannelTests
 
     [Theory]
     [MemberData(nameof(NativeOperations))]
-    public void Operations_log_their_line_then_call_the_prefixed_helper_method(Action<BaseChannel> operation, string method, object?[] args, string? line)
+    public void OperationsLogTheirLineThenCallThePrefixedHelperMethod(Action<BaseChannel> operation, string method, object?[] args, string? line)
     {
         using var host = StartDevice(out var side);
         side.Helper.Answer(method, (object?)null);
@@ -129,7 +129,7 @@ public sealed class AndroidChannelTests
 
     [Theory]
     [MemberData(nameof(NativeResults))]
-    public void Asking_operations_return_the_native_answer(Func<AndroidChannel, object> operation, string method, object?[] args, object answer, string line)
+    public void AskingOperationsReturnTheNativeAnswer(Func<AndroidChannel, object> operation, string method, object?[] args, object answer, string line)
     {
         using var host = StartDevice(out var side);
         side.Helper.Answer(method, answer);
@@ -167,7 +167,7 @@ public sealed class AndroidChannelTests
 
     [Theory]
     [MemberData(nameof(LogOnlyOperations))]
-    public void Operations_without_a_native_side_only_log_and_answer_nothing(Action<BaseChannel> operation, string line)
+    public void OperationsWithoutANativeSideOnlyLogAndAnswerNothing(Action<BaseChannel> operation, string line)
     {
         using var host = StartDevice(out var side);
         host.Listen(ChannelRawMsg.OnAccountKitMobile, ChannelRawMsg.OnLoginBindToken, ChannelRawMsg.ShareSuccess);
@@ -184,7 +184,7 @@ public sealed class AndroidChannelTests
     }
 
     [Fact]
-    public void Firebase_login_state_is_false_on_a_device()
+    public void FirebaseLoginStateIsFalseOnADevice()
     {
         using var host = StartDevice(out _);
 
@@ -192,7 +192,7 @@ public sealed class AndroidChannelTests
     }
 
     [Fact]
-    public void Ads_through_the_channel_are_answered_at_once_on_a_device_too()
+    public void AdsThroughTheChannelAreAnsweredAtOnceOnADeviceToo()
     {
         using var host = StartDevice(out var side);
         host.Listen(ChannelRawMsg.OnVideoAdRewarded, ChannelRawMsg.OnInterstitialAdClose);
@@ -212,7 +212,7 @@ public sealed class AndroidChannelTests
     }
 
     [Fact]
-    public void A_failure_of_the_android_side_reaches_the_caller()
+    public void AFailureOfTheAndroidSideReachesTheCaller()
     {
         using var host = StartDevice(out _);
 

@@ -42,7 +42,7 @@ public sealed class ChannelCallbackTests
 
     [Theory]
     [MemberData(nameof(Callbacks))]
-    public void A_callback_posted_from_another_thread_logs_and_raises_its_id_on_the_main_thread(string method, string? argument, uint? msgId, object? payload, string? line)
+    public void ACallbackPostedFromAnotherThreadLogsAndRaisesItsIdOnTheMainThread(string method, string? argument, uint? msgId, object? payload, string? line)
     {
         using var host = StartDevice(networkAvailable: true);
         host.Listen(AllIds);
@@ -69,7 +69,7 @@ public sealed class ChannelCallbackTests
     [Theory]
     [InlineData("true", ChannelRawMsg.NetworkStatusChanged_True)]
     [InlineData("False", ChannelRawMsg.NetworkStatusChanged_False)]
-    public void A_network_notice_carries_the_availability_asked_anew(string notice, uint msgId)
+    public void ANetworkNoticeCarriesTheAvailabilityAskedAnew(string notice, uint msgId)
     {
         using var host = StartDevice(networkAvailable: false);
         host.Listen(AllIds);
@@ -82,7 +82,7 @@ public sealed class ChannelCallbackTests
     }
 
     [Fact]
-    public void The_connection_layer_asks_the_device_helper_for_the_network_at_every_read()
+    public void TheConnectionLayerAsksTheDeviceHelperForTheNetworkAtEveryRead()
     {
         using var host = StartDevice(networkAvailable: false);
         NetConst.NetworkAvailableQuery = null;
@@ -102,7 +102,7 @@ public sealed class ChannelCallbackTests
     }
 
     [Fact]
-    public void Bad_input_and_a_throwing_callback_are_logged_and_the_other_callbacks_still_arrive()
+    public void BadInputAndAThrowingCallbackAreLoggedAndTheOtherCallbacksStillArrive()
     {
         var side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", true);
@@ -126,7 +126,7 @@ public sealed class ChannelCallbackTests
     }
 
     [Fact]
-    public void Answers_without_a_listener_are_dropped()
+    public void AnswersWithoutAListenerAreDropped()
     {
         using var host = StartDevice(networkAvailable: true);
 
@@ -138,7 +138,7 @@ public sealed class ChannelCallbackTests
     }
 
     [Fact]
-    public void Secrets_in_callbacks_are_masked_in_the_log_and_kept_in_the_payload()
+    public void SecretsInCallbacksAreMaskedInTheLogAndKeptInThePayload()
     {
         using var host = StartDevice(networkAvailable: true);
         host.Listen(AllIds);

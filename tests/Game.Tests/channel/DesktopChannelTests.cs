@@ -30,7 +30,7 @@ public sealed class DesktopChannelTests
 
     [Theory]
     [MemberData(nameof(FixedFacts))]
-    public void Desktop_facts_are_the_fixed_test_values(string property, object expected)
+    public void DesktopFactsAreTheFixedTestValues(string property, object expected)
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -39,7 +39,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void Package_facts_come_from_the_settings_and_the_unique_id_from_the_device()
+    public void PackageFactsComeFromTheSettingsAndTheUniqueIdFromTheDevice()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -57,7 +57,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void Init_on_the_desktop_makes_the_base_channel_on_a_kept_channel_object_and_a_debug_build()
+    public void InitOnTheDesktopMakesTheBaseChannelOnAKeptChannelObjectAndADebugBuild()
     {
         using var host = new ChannelHost();
         AppInfoConst.ChannelType = ChannelType.NetRelease;
@@ -84,7 +84,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void A_second_init_leaves_one_channel_object_to_receive_the_native_answers()
+    public void ASecondInitLeavesOneChannelObjectToReceiveTheNativeAnswers()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -107,7 +107,7 @@ public sealed class DesktopChannelTests
 
     [Theory]
     [MemberData(nameof(ImmediateAnswers))]
-    public void Simulated_answers_are_posted_inside_the_call_and_delivered_at_the_next_drain(Action<BaseChannel> operation, uint msgId, object? payload)
+    public void SimulatedAnswersArePostedInsideTheCallAndDeliveredAtTheNextDrain(Action<BaseChannel> operation, uint msgId, object? payload)
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -124,7 +124,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void An_answer_without_a_listener_is_dropped()
+    public void AnAnswerWithoutAListenerIsDropped()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -139,7 +139,7 @@ public sealed class DesktopChannelTests
     [Theory]
     [InlineData("facebook")]
     [InlineData("google")]
-    public void Simulated_logins_answer_with_the_test_record_in_its_key_order(string provider)
+    public void SimulatedLoginsAnswerWithTheTestRecordInItsKeyOrder(string provider)
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -167,7 +167,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void The_test_login_record_keeps_its_secrets_out_of_the_log()
+    public void TheTestLoginRecordKeepsItsSecretsOutOfTheLog()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -182,7 +182,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void Aid_is_made_once_from_the_clock_and_kept_in_the_preference_store()
+    public void AidIsMadeOnceFromTheClockAndKeptInThePreferenceStore()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -214,7 +214,7 @@ public sealed class DesktopChannelTests
 
     [Theory]
     [MemberData(nameof(LogLines))]
-    public void Operations_write_their_own_line(Action<BaseChannel> operation, string? line)
+    public void OperationsWriteTheirOwnLine(Action<BaseChannel> operation, string? line)
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();
@@ -234,7 +234,7 @@ public sealed class DesktopChannelTests
     }
 
     [Fact]
-    public void Copy_reaches_the_clipboard_and_the_store_operations_open_the_store_address()
+    public void CopyReachesTheClipboardAndTheStoreOperationsOpenTheStoreAddress()
     {
         using var host = new ChannelHost();
         Quenzar.Channel.Init();

@@ -10,7 +10,7 @@ public sealed class DeviceConstTests
     [InlineData("MuMu Player GPU", true)]
     [InlineData("NVIDIA GeForce on mumu", false)]
     [InlineData("Mesa Intel(R) UHD Graphics 620", false)]
-    public void The_android_simulator_is_told_by_its_graphics_device_name(string name, bool expected)
+    public void TheAndroidSimulatorIsToldByItsGraphicsDeviceName(string name, bool expected)
     {
         try
         {
@@ -28,7 +28,7 @@ public sealed class DeviceConstTests
     }
 
     [Fact]
-    public void Without_a_renderer_the_device_is_named_plainly()
+    public void WithoutARendererTheDeviceIsNamedPlainly()
     {
         Assert.Equal(DeviceConst.NoGraphicsDeviceName, DeviceConst.GraphicsDeviceName);
         Assert.Equal(GraphicsDeviceType.Null, DeviceConst.GraphicsDeviceType);
@@ -36,7 +36,7 @@ public sealed class DeviceConstTests
     }
 
     [Fact]
-    public void Only_the_engine_main_thread_counts_as_the_main_thread()
+    public void OnlyTheEngineMainThreadCountsAsTheMainThread()
     {
         using var host = HeadlessHost.Create();
 
@@ -50,7 +50,7 @@ public sealed class DeviceConstTests
     }
 
     [Fact]
-    public void The_unique_id_is_random_kept_in_the_preferences_and_masked_in_logs()
+    public void TheUniqueIdIsRandomKeptInThePreferencesAndMaskedInLogs()
     {
         using var host = HeadlessHost.Create();
 
@@ -66,7 +66,7 @@ public sealed class DeviceConstTests
     }
 
     [Fact]
-    public void A_fresh_preference_store_gets_a_new_id()
+    public void AFreshPreferenceStoreGetsANewId()
     {
         string first;
         using (HeadlessHost.Create())
@@ -84,7 +84,7 @@ public sealed class DeviceConstTests
     [InlineData(null, "processor\t: 0\nmodel name\t: AMD Ryzen 7 5800X\n", "AMD Ryzen 7 5800X")]
     [InlineData(null, "processor\t: 0\nHardware\t: BCM2835\n", MachineModel.Unknown)]
     [InlineData(null, null, MachineModel.Unknown)]
-    public void The_model_is_the_firmware_product_name_else_the_cpu_model(string? productName, string? cpuInfo, string expected)
+    public void TheModelIsTheFirmwareProductNameElseTheCpuModel(string? productName, string? cpuInfo, string expected)
     {
         var folder = Directory.CreateTempSubdirectory("quenzar-model-").FullName;
         try
@@ -110,7 +110,7 @@ public sealed class DeviceConstTests
     }
 
     [Fact]
-    public void The_network_is_reachable_through_the_machine_route_and_never_the_carrier()
+    public void TheNetworkIsReachableThroughTheMachineRouteAndNeverTheCarrier()
     {
         Assert.Equal(AppEnvironment.IsNetworkReachable, DeviceConst.IsCanNetAvailable);
         Assert.Equal(DeviceConst.IsCanNetAvailable, DeviceConst.IsLocalAreaNetwork);

@@ -23,11 +23,11 @@ public sealed class FileListTests
     [InlineData("/etc/passwd|" + Md5 + "|1", false)]
     [InlineData("lua\\..\\x.txt|" + Md5 + "|1", false)]
     [InlineData("C:/x.txt|" + Md5 + "|1", false)]
-    public void List_lines_count_only_in_the_sound_form(string line, bool valid) =>
+    public void ListLinesCountOnlyInTheSoundForm(string line, bool valid) =>
         Assert.Equal(valid, FileList.TryParseLine(line, out _));
 
     [Fact]
-    public void A_later_duplicate_wins_and_keeps_the_first_place()
+    public void ALaterDuplicateWinsAndKeepsTheFirstPlace()
     {
         var entries = FileList.Parse($"a.txt|{Md5}|1\nb.txt|{Md5}|2\na.txt|{Md5.ToUpperInvariant()}|3\n");
         Assert.Equal(["a.txt", "b.txt"], entries.Select(entry => entry.Path));
@@ -167,7 +167,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void The_check_lists_missing_and_changed_files_and_leaves_local_only_ones()
+    public void TheCheckListsMissingAndChangedFilesAndLeavesLocalOnlyOnes()
     {
         Offer("same.txt", "same");
         Offer("changed.txt", "new");
@@ -182,7 +182,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void All_equal_gives_no_update_and_a_missing_local_list_counts_as_empty()
+    public void AllEqualGivesNoUpdateAndAMissingLocalListCountsAsEmpty()
     {
         Offer("a.txt", "a");
         LocalList(Encoding.UTF8.GetString(served["files.txt"]));
@@ -197,7 +197,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void An_unreachable_list_gives_the_list_error_with_its_url()
+    public void AnUnreachableListGivesTheListErrorWithItsUrl()
     {
         manager.SetUrl(baseUrl + "nothing/");
         var error = Check();
@@ -207,7 +207,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void A_full_run_stages_verifies_and_applies_every_file_once()
+    public void AFullRunStagesVerifiesAndAppliesEveryFileOnce()
     {
         Offer("one.txt", "1");
         Offer("lua/sub/two.bundle", "22");
@@ -225,7 +225,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void The_running_download_works_from_its_own_list_while_the_main_thread_changes_the_maps()
+    public void TheRunningDownloadWorksFromItsOwnListWhileTheMainThreadChangesTheMaps()
     {
         Offer("one.txt", "1");
         Offer("two.txt", "22");
@@ -240,7 +240,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void A_file_failing_its_md5_is_never_staged_and_resume_completes_once_with_every_file()
+    public void AFileFailingItsMd5IsNeverStagedAndResumeCompletesOnceWithEveryFile()
     {
         Offer("good.txt", "good");
         Offer("bad.txt", "tampered", listedMd5: Md5(Encoding.UTF8.GetBytes("original")));
@@ -269,7 +269,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void A_list_entry_climbing_out_of_the_data_folder_is_refused_and_nothing_is_written()
+    public void AListEntryClimbingOutOfTheDataFolderIsRefusedAndNothingIsWritten()
     {
         using var log = new CapturedLog();
         var outside = Encoding.UTF8.GetBytes("evil");
@@ -285,7 +285,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void No_bytes_for_longer_than_the_time_out_pauses_with_TimeOut()
+    public void NoBytesForLongerThanTheTimeOutPausesWithTimeOut()
     {
         served["files.txt"] = Encoding.UTF8.GetBytes($"stall|{Md5([0])}|100\n");
         Check();

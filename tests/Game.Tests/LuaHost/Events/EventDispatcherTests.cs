@@ -18,7 +18,7 @@ public sealed class EventDispatcherTests : IDisposable
     private Action Record(string name) => () => calls.Add(name);
 
     [Fact]
-    public void Lower_priorities_run_first_and_equal_ones_in_order_of_adding()
+    public void LowerPrioritiesRunFirstAndEqualOnesInOrderOfAdding()
     {
         QuibEventDispatcher.AddEventListener(Id, Record("5"), 5);
         QuibEventDispatcher.AddEventListener(Id, Record("-1"), -1);
@@ -30,7 +30,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Changes_during_a_trigger_take_effect_from_the_next_trigger()
+    public void ChangesDuringATriggerTakeEffectFromTheNextTrigger()
     {
         var second = Record("second");
         QuibEventDispatcher.AddEventListener(Id, () =>
@@ -48,7 +48,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_added_twice_runs_twice_and_one_removal_removes_both()
+    public void AHandlerAddedTwiceRunsTwiceAndOneRemovalRemovesBoth()
     {
         var handler = Record("h");
         QuibEventDispatcher.AddEventListener(Id, handler);
@@ -65,7 +65,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Typed_handlers_get_their_arguments_and_enum_ids_match_their_value()
+    public void TypedHandlersGetTheirArgumentsAndEnumIdsMatchTheirValue()
     {
         QuibEventDispatcher.AddEventListener(DayOfWeek.Tuesday, (int a, string b, bool c, double d) => calls.Add($"{a}{b}{c}{d}"));
         QuibEventDispatcher.TriggerEvent(2, 1, "x", true, 2.5);
@@ -73,7 +73,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_the_next_runs()
+    public void AThrowingHandlerIsLoggedAndTheNextRuns()
     {
         using var log = new CapturedLog();
         QuibEventDispatcher.AddEventListener(Id, () => throw new InvalidOperationException("listener failed"));
@@ -84,7 +84,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Mismatched_types_raise_the_fixed_messages_and_the_id_keeps_working()
+    public void MismatchedTypesRaiseTheFixedMessagesAndTheIdKeepsWorking()
     {
         QuibEventDispatcher.AddEventListener(Id, Record("plain"));
         var add = Assert.Throws<EventException>(() => QuibEventDispatcher.AddEventListener(Id, (int _) => { }));
@@ -100,7 +100,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_trigger_leaves_the_outer_walk_and_defers_changes_to_its_end()
+    public void ANestedTriggerLeavesTheOuterWalkAndDefersChangesToItsEnd()
     {
         var depth = 0;
         QuibEventDispatcher.AddEventListener(Id, () =>

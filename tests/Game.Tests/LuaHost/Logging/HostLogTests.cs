@@ -35,7 +35,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_reach_the_file_ten_per_frame()
+    public void LinesReachTheFileTenPerFrame()
     {
         var handler = Start();
         for (var i = 0; i < 25; i++)
@@ -55,7 +55,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void The_queue_accepts_up_to_ten_thousand_and_one_waiting_lines()
+    public void TheQueueAcceptsUpToTenThousandAndOneWaitingLines()
     {
         var handler = Start();
         for (var i = 0; i < CustomLogHandler.MAX_CACHE_NUM; i++)
@@ -75,7 +75,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void A_direct_line_is_written_once_to_the_file_and_once_to_the_engine()
+    public void ADirectLineIsWrittenOnceToTheFileAndOnceToTheEngine()
     {
         var handler = Start();
         using var log = new CapturedLog();
@@ -88,7 +88,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_carry_time_type_and_frame_and_go_to_the_start_up_dates_file()
+    public void LinesCarryTimeTypeAndFrameAndGoToTheStartUpDatesFile()
     {
         var handler = Start();
         now = now.AddMinutes(2);
@@ -100,7 +100,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void Engine_errors_are_written_with_their_stack_and_the_first_101_are_kept()
+    public void EngineErrorsAreWrittenWithTheirStackAndTheFirst101AreKept()
     {
         var handler = Start();
         for (var i = 0; i < 102; i++)
@@ -118,7 +118,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void A_kept_error_text_is_cut_with_its_full_length()
+    public void AKeptErrorTextIsCutWithItsFullLength()
     {
         Start();
         var message = "big error " + new string('m', 100_000);
@@ -132,7 +132,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_are_masked()
+    public void LinesAreMasked()
     {
         var handler = Start();
         LogMgr.Log(LogType.Log, "mail player@example.com");
@@ -141,7 +141,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void An_exception_line_carries_the_exceptions_own_stack()
+    public void AnExceptionLineCarriesTheExceptionsOwnStack()
     {
         var handler = Start();
         LogMgr.LogException(Thrown());
@@ -152,7 +152,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_folder_turns_the_file_off_with_one_error_and_lines_still_reach_the_engine()
+    public void AnUnwritableFolderTurnsTheFileOffWithOneErrorAndLinesStillReachTheEngine()
     {
         File.WriteAllText(Folder, "a file where the folder should be");
         using var log = new CapturedLog();
@@ -165,7 +165,7 @@ public sealed class HostLogTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_logged_before_the_manager_exists()
+    public void NothingIsLoggedBeforeTheManagerExists()
     {
         LogMgr.Release();
         using var log = new CapturedLog();

@@ -11,7 +11,7 @@ public sealed class FrameAndBufferTests
     private static byte[] Frame(params byte[] body) => [.. BitConverter.GetBytes(body.Length), .. body];
 
     [Fact]
-    public void Two_frames_in_one_read_and_a_frame_split_across_reads()
+    public void TwoFramesInOneReadAndAFrameSplitAcrossReads()
     {
         var cutter = new FrameCutter(1024);
         var frames = cutter.Append([.. Frame(1, 2), .. Frame(3), .. Frame(4, 5, 6)[..5]]);
@@ -22,7 +22,7 @@ public sealed class FrameAndBufferTests
     }
 
     [Fact]
-    public void Four_bytes_holding_length_zero_wait_for_one_more_byte()
+    public void FourBytesHoldingLengthZeroWaitForOneMoreByte()
     {
         var cutter = new FrameCutter(1024);
         Assert.Empty(cutter.Append(Frame()));
@@ -32,7 +32,7 @@ public sealed class FrameAndBufferTests
     }
 
     [Fact]
-    public void An_oversized_length_is_refused_and_the_accumulator_emptied()
+    public void AnOversizedLengthIsRefusedAndTheAccumulatorEmptied()
     {
         var cutter = new FrameCutter(16);
         Assert.Throws<InvalidDataException>(() => cutter.Append([.. BitConverter.GetBytes(17), 0]));
@@ -40,7 +40,7 @@ public sealed class FrameAndBufferTests
     }
 
     [Fact]
-    public void ByteBuffer_encodings_are_pinned()
+    public void ByteBufferEncodingsArePinned()
     {
         var buffer = new ByteBuffer();
         buffer.WriteInt(1);
@@ -55,7 +55,7 @@ public sealed class FrameAndBufferTests
     }
 
     [Fact]
-    public void ByteBuffer_round_trips_every_reader_and_refuses_reading_past_the_end()
+    public void ByteBufferRoundTripsEveryReaderAndRefusesReadingPastTheEnd()
     {
         var writer = new ByteBuffer();
         writer.WriteByte(9);
@@ -123,7 +123,7 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public async Task A_sent_frame_comes_back_as_a_message_event_with_the_body_only()
+    public async Task ASentFrameComesBackAsAMessageEventWithTheBodyOnly()
     {
         using var peer = await Connected();
         var stream = peer.GetStream();
@@ -142,7 +142,7 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public async Task A_truncated_frame_then_a_server_close_gives_disconnect_and_no_message()
+    public async Task ATruncatedFrameThenAServerCloseGivesDisconnectAndNoMessage()
     {
         using var peer = await Connected();
         await peer.GetStream().WriteAsync(new byte[] { 8, 0, 0, 0, 1, 2 });
@@ -156,7 +156,7 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public async Task An_oversized_frame_disconnects_with_an_exception_event()
+    public async Task AnOversizedFrameDisconnectsWithAnExceptionEvent()
     {
         using var peer = await Connected();
         await peer.GetStream().WriteAsync(new byte[] { 0, 0, 0, 64, 1 });
@@ -164,7 +164,7 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connect_gives_an_exception_event()
+    public void ARefusedConnectGivesAnExceptionEvent()
     {
         var port = Port;
         listener.Stop();
@@ -173,7 +173,7 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
-    public void Sending_while_not_connected_gives_a_disconnect_event()
+    public void SendingWhileNotConnectedGivesADisconnectEvent()
     {
         client.SendMessage([1]);
         Assert.Equal(Protocal.Disconnect, Next().Id);
@@ -184,7 +184,7 @@ public sealed class SocketClientTests : IDisposable
 public sealed class ByteBufferScriptTests
 {
     [Fact]
-    public void Scripts_build_and_read_a_payload()
+    public void ScriptsBuildAndReadAPayload()
     {
         using var lua = new Lua.LuaState(new Lua.LuaSettings());
         lua.Register(typeof(ByteBuffer));

@@ -17,7 +17,7 @@ public sealed class PoolAndConfigTests : IDisposable
     [InlineData("=v", "v:")]
     [InlineData("a=b=c\r\nd=e", "d:e")]
     [InlineData("a=1\r\na=2", "a:2")]
-    public void Config_files_parse_as_written(string text, string expected)
+    public void ConfigFilesParseAsWritten(string text, string expected)
     {
         File.WriteAllText(folder + "c.txt", text);
         var config = new QuibSimpleConfig();
@@ -27,7 +27,7 @@ public sealed class PoolAndConfigTests : IDisposable
     }
 
     [Fact]
-    public void SetParam_creates_the_file_and_ClearAll_then_SaveAll_writes_the_entries_back()
+    public void SetParamCreatesTheFileAndClearAllThenSaveAllWritesTheEntriesBack()
     {
         var config = new QuibSimpleConfig();
         config.SetConfigPath(folder + "new.txt");
@@ -45,7 +45,7 @@ public sealed class PoolAndConfigTests : IDisposable
     }
 
     [Fact]
-    public void Pools_hand_out_the_last_released_and_a_double_release_is_logged()
+    public void PoolsHandOutTheLastReleasedAndADoubleReleaseIsLogged()
     {
         using var log = new CapturedLog();
         var got = new List<string>();

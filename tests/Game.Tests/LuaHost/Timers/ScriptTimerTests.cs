@@ -23,7 +23,7 @@ public sealed class ScriptTimerTests : IDisposable
     [InlineData(0u, -5, new ulong[] { 10, 20, 30 }, new ulong[] { 10 })]
     [InlineData(1000u, 500, new ulong[] { 999, 1000, 1200, 1499, 1500, 3000, 3016 }, new ulong[] { 1000, 1500, 3000, 3016 })]
     [InlineData(100u, 10, new ulong[] { 50, 200 }, new ulong[] { 200 })]
-    public void Timers_fire_by_start_and_interval_at_most_once_a_tick(uint start, int interval, ulong[] ticks, ulong[] expected)
+    public void TimersFireByStartAndIntervalAtMostOnceATick(uint start, int interval, ulong[] ticks, ulong[] expected)
     {
         var fired = new List<ulong>();
         QuibTimeMgr.AddTimer(start, interval, () => fired.Add(QuibTimeMgr.UnTick));
@@ -37,7 +37,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void Due_timers_run_in_reverse_order_of_adding_with_their_arguments()
+    public void DueTimersRunInReverseOrderOfAddingWithTheirArguments()
     {
         var order = new List<string>();
         QuibTimeMgr.AddTimer(0, 0, () => order.Add("none"));
@@ -50,7 +50,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void Ids_count_up_and_wrap_to_one()
+    public void IdsCountUpAndWrapToOne()
     {
         Assert.Equal(1u, QuibTimeMgr.AddTimer(0, 0, () => { }));
         Assert.Equal(2u, QuibTimeMgr.AddTimer(0, 0, () => { }));
@@ -60,7 +60,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void DelTimer_by_reference_zeroes_the_variable_and_unknown_ids_change_nothing()
+    public void DelTimerByReferenceZeroesTheVariableAndUnknownIdsChangeNothing()
     {
         var runs = 0;
         var id = QuibTimeMgr.AddTimer(0, 10, () => runs++);
@@ -75,7 +75,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_timer_deleted_by_another_in_the_same_tick_still_runs_and_an_added_one_waits()
+    public void ATimerDeletedByAnotherInTheSameTickStillRunsAndAnAddedOneWaits()
     {
         var ran = new List<string>();
         var b = QuibTimeMgr.AddTimer(0, 10, () => ran.Add("B"));
@@ -93,7 +93,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void RemoveAll_inside_an_action_stops_the_rest_of_the_tick()
+    public void RemoveAllInsideAnActionStopsTheRestOfTheTick()
     {
         var ran = new List<string>();
         QuibTimeMgr.AddTimer(0, 0, () => ran.Add("last"));
@@ -108,7 +108,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_action_is_logged_and_the_others_still_run()
+    public void AThrowingActionIsLoggedAndTheOthersStillRun()
     {
         using var log = new CapturedLog();
         var ran = false;
@@ -120,7 +120,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void Timers_keep_firing_past_the_32_bit_millisecond_range()
+    public void TimersKeepFiringPastThe32BitMillisecondRange()
     {
         var fired = 0;
         clock = (ulong)int.MaxValue + 10_000;
@@ -134,7 +134,7 @@ public sealed class ScriptTimerTests : IDisposable
     }
 
     [Fact]
-    public void The_engine_clock_counts_whole_milliseconds_of_real_time()
+    public void TheEngineClockCountsWholeMillisecondsOfRealTime()
     {
         using var host = HeadlessHost.Create();
         Quenzar.GlobalState.ResetAll();
@@ -158,7 +158,7 @@ public sealed class ScriptTimerTests : IDisposable
     private static Counting NewCounting() => new SceneObject("counting").AddComponent<Counting>();
 
     [Fact]
-    public void TimerManager_skips_stopped_drops_deleted_and_resume_keeps_the_stop_mark()
+    public void TimerManagerSkipsStoppedDropsDeletedAndResumeKeepsTheStopMark()
     {
         using var host = HeadlessHost.Create();
         var manager = new SceneObject("timers").AddComponent<TimerManager>();

@@ -40,7 +40,7 @@ public sealed class AudioMgrTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoredSwitches))]
-    public void The_switches_are_read_at_init_and_default_to_on(int? bgm, int? effect, bool bgmOn, bool effectOn)
+    public void TheSwitchesAreReadAtInitAndDefaultToOn(int? bgm, int? effect, bool bgmOn, bool effectOn)
     {
         Store(AudioMgr.OpenBGMKey, bgm);
         Store(AudioMgr.OpenEffectKey, effect);
@@ -51,7 +51,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_switches_are_stored_at_once_as_one_and_two()
+    public void TheSwitchesAreStoredAtOnceAsOneAndTwo()
     {
         var audio = StartAudio();
 
@@ -63,7 +63,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void Music_set_while_off_waits_silently_and_plays_when_switched_on()
+    public void MusicSetWhileOffWaitsSilentlyAndPlaysWhenSwitchedOn()
     {
         var audio = StartAudio();
         audio.IsOpenBGM = false;
@@ -80,7 +80,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_same_music_is_left_alone_until_stopped_and_a_folder_name_restarts_every_time()
+    public void TheSameMusicIsLeftAloneUntilStoppedAndAFolderNameRestartsEveryTime()
     {
         var audio = StartAudio();
 
@@ -98,7 +98,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void With_effects_off_no_effect_starts_but_playing_ones_go_on()
+    public void WithEffectsOffNoEffectStartsButPlayingOnesGoOn()
     {
         var audio = StartAudio();
         audio.PlayOnceEffect("click", isLoop: true);
@@ -113,7 +113,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_effect_played_again_without_looping_restarts_unlooped()
+    public void ALoopingEffectPlayedAgainWithoutLoopingRestartsUnlooped()
     {
         var audio = StartAudio();
 
@@ -126,7 +126,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_paused_effect_continues_from_its_clip()
+    public void APausedEffectContinuesFromItsClip()
     {
         var audio = StartAudio();
         audio.PlayUIAudio();
@@ -139,7 +139,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_effect_pool_grows_to_the_most_effects_at_once_and_reuses_idle_sources()
+    public void TheEffectPoolGrowsToTheMostEffectsAtOnceAndReusesIdleSources()
     {
         var audio = StartAudio();
 
@@ -161,7 +161,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_effect_starts_once_its_delay_has_passed_and_keeps_its_source_busy()
+    public void ADelayedEffectStartsOnceItsDelayHasPassedAndKeepsItsSourceBusy()
     {
         var audio = StartAudio();
 
@@ -177,7 +177,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void Before_any_scene_is_current_a_clip_lookup_finds_nothing_and_plays_nothing()
+    public void BeforeAnySceneIsCurrentAClipLookupFindsNothingAndPlaysNothing()
     {
         var audio = StartAudio(scene: false);
         using var log = new LogCapture();
@@ -191,7 +191,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
-    public void Permanent_clips_reach_the_audio_manager_through_the_resource_manager_and_need_no_scene()
+    public void PermanentClipsReachTheAudioManagerThroughTheResourceManagerAndNeedNoScene()
     {
         var audio = StartAudio(scene: false);
         ResMgr.Instance.SetPermanentAssets(new() { ["Audio/main"] = UAssetType.AudioClip, ["Audio/none"] = UAssetType.AudioClip });

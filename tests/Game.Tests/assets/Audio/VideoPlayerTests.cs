@@ -29,7 +29,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Theory]
     [InlineData("intro.mp4", false)]
     [InlineData("missing.mp4", true)]
-    public void Playing_ends_with_one_call_of_the_end_action_and_the_object_gone(string file, bool error)
+    public void PlayingEndsWithOneCallOfTheEndActionAndTheObjectGone(string file, bool error)
     {
         using var log = new LogCapture();
         var (video, ends) = NewVideo();
@@ -44,7 +44,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_player_is_set_up_for_the_camera_at_its_speed_without_sound()
+    public void ThePlayerIsSetUpForTheCameraAtItsSpeedWithoutSound()
     {
         var (video, _) = NewVideo();
 
@@ -56,7 +56,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_video_without_an_end_action_still_ends_and_removes_its_object()
+    public void AVideoWithoutAnEndActionStillEndsAndRemovesItsObject()
     {
         var video = new SceneObject("Video").AddComponent<VideoPlayerComponent>();
         video.Init(null, null);

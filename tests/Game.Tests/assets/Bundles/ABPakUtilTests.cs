@@ -18,5 +18,5 @@ public sealed class ABPakUtilTests
     [InlineData("DynamicFont/Cjk", "DynamicFont/DynamicFont.bytes")]
     [InlineData("Effect/boom/big", "Effect/boom/big.bytes")]
     [InlineData("Unlisted/x", ".bytes")]
-    public void Each_rule_names_its_bundle(string assetPath, string bundle) => Assert.Equal(bundle, ABPakUtil.GetABPak(assetPath));
+    public void EachRuleNamesItsBundle(string assetPath, string bundle) => Assert.Equal(bundle, ABPakUtil.GetABPak(assetPath));
 }

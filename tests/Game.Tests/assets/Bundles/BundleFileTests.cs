@@ -20,7 +20,7 @@ public sealed class BundleFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenBundles))]
-    public void A_broken_bundle_gives_an_error_line_and_null_on_both_paths(string kind)
+    public void ABrokenBundleGivesAnErrorLineAndNullOnBothPaths(string kind)
     {
         var sound = BundleFolder.Pack("x", ("X/t.txt", "text"));
         folder.Write("x", kind switch
@@ -53,7 +53,7 @@ public sealed class BundleFileTests : IDisposable
     [InlineData("/etc/outside.txt")]
     [InlineData("X/../../outside.txt")]
     [InlineData("X\\..\\outside.txt")]
-    public void An_entry_that_climbs_out_of_its_bundle_is_refused_and_the_rest_is_kept(string hostile)
+    public void AnEntryThatClimbsOutOfItsBundleIsRefusedAndTheRestIsKept(string hostile)
     {
         folder.Write("x", BundleFolder.PackUnchecked("x", ("X/t.txt", "text"), (hostile, "evil")));
         folder.List("x");
@@ -67,7 +67,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_whose_bytes_differ_from_its_manifest_is_left_out()
+    public void AnEntryWhoseBytesDifferFromItsManifestIsLeftOut()
     {
         folder.Write("x", ZipOf(
             (BundleArchive.ManifestEntry, """{"Name": "x", "Entries": [{"Path": "X/t.txt", "Md5": "00000000000000000000000000000000", "Size": 4}]}"""),
@@ -81,7 +81,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void An_async_load_whose_dependency_never_arrives_answers_null_instead_of_waiting_for_ever()
+    public void AnAsyncLoadWhoseDependencyNeverArrivesAnswersNullInsteadOfWaitingForEver()
     {
         folder.List("gone");
         folder.Add("x", ["gone"], ("X/t.txt", "text"));
@@ -98,7 +98,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void A_dependency_another_load_is_bringing_in_is_awaited_not_loaded_twice()
+    public void ADependencyAnotherLoadIsBringingInIsAwaitedNotLoadedTwice()
     {
         folder.Add("dep", [], ("D/d.txt", "d"));
         folder.Add("x", ["dep"], ("X/t.txt", "x"));
@@ -116,7 +116,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void Bundles_listed_as_needing_each_other_fail_with_an_error_line_instead_of_looping()
+    public void BundlesListedAsNeedingEachOtherFailWithAnErrorLineInsteadOfLooping()
     {
         folder.Add("p", ["q"], ("P/t.txt", "p"));
         folder.Add("q", ["p"], ("Q/t.txt", "q"));
@@ -134,7 +134,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void An_offset_bundle_is_read_past_a_prefix_as_long_as_its_hash()
+    public void AnOffsetBundleIsReadPastAPrefixAsLongAsItsHash()
     {
         const string hash = "0123456789abcdef0123456789abcdef";
         using var streaming = new StreamingFolder();
@@ -151,7 +151,7 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
-    public void The_texture_map_is_read_from_behind_its_111_byte_prefix()
+    public void TheTextureMapIsReadFromBehindIts111BytePrefix()
     {
         using var streaming = new StreamingFolder();
         Directory.CreateDirectory(ABDecryptUtil.outputPath);

@@ -28,7 +28,7 @@ public sealed class BundleKindsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void A_material_gets_its_look_texture_colours_vectors_and_floats()
+    public void AMaterialGetsItsLookTextureColoursVectorsAndFloats()
     {
         Pack("mats", [], ("Materials/glow.mat.json", Encoding.UTF8.GetBytes(Glow)), ("Textures/glow.png", Png(3, 2)));
         folder.Init();
@@ -47,7 +47,7 @@ public sealed class BundleKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_materials_texture_may_lie_in_a_bundle_it_needs_and_the_asynchronous_load_delivers_it()
+    public void AMaterialsTextureMayLieInABundleItNeedsAndTheAsynchronousLoadDeliversIt()
     {
         Pack("tex", [], ("Textures/glow.png", Png(4, 4)));
         Pack("mats", ["tex"], ("Materials/glow.mat.json", Encoding.UTF8.GetBytes(Glow)));
@@ -71,7 +71,7 @@ public sealed class BundleKindsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenMaterials))]
-    public void A_broken_material_is_null_with_an_error_line(string json, string reason)
+    public void ABrokenMaterialIsNullWithAnErrorLine(string json, string reason)
     {
         Pack("mats", [], ("Materials/bad.mat.json", Encoding.UTF8.GetBytes(json)), ("Textures/glow.png", Png(1, 1)));
         folder.Init();
@@ -82,7 +82,7 @@ public sealed class BundleKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_shader_is_the_look_it_names_and_an_unknown_look_is_null_with_an_error_line()
+    public void AShaderIsTheLookItNamesAndAnUnknownLookIsNullWithAnErrorLine()
     {
         Pack("shaders", [], ("Shader/gray.shader", Encoding.UTF8.GetBytes("Quib/QuibToGray\n")), ("Shader/odd.shader", Encoding.UTF8.GetBytes("Odd/Look")));
         folder.Init();
@@ -101,7 +101,7 @@ public sealed class BundleKindsTests : IDisposable
     [Theory]
     [InlineData("Scenes/Level1")]
     [InlineData("level1")]
-    public void An_opened_scene_bundle_loads_its_scene_by_path_or_name_until_it_is_unloaded(string sceneName)
+    public void AnOpenedSceneBundleLoadsItsSceneByPathOrNameUntilItIsUnloaded(string sceneName)
     {
         Pack("scenes", [], ("Scenes/Level1.prefab.json", Encoding.UTF8.GetBytes(Level("Level1"))));
         folder.Init();
@@ -123,7 +123,7 @@ public sealed class BundleKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_with_anything_beside_its_scenes_holds_no_streamed_scenes()
+    public void ABundleWithAnythingBesideItsScenesHoldsNoStreamedScenes()
     {
         Pack("mixed", [], ("Scenes/Level1.prefab.json", Encoding.UTF8.GetBytes(Level("Level1"))), ("Notes/a.txt", "a"u8.ToArray()));
         folder.Init();
@@ -134,7 +134,7 @@ public sealed class BundleKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_entry_that_climbs_out_of_its_bundle_is_refused_and_the_other_scene_loads()
+    public void ASceneEntryThatClimbsOutOfItsBundleIsRefusedAndTheOtherSceneLoads()
     {
         folder.Write("scenes", BundleFolder.PackUnchecked("scenes", ("Scenes/Level1.prefab.json", Level("Level1")), ("Scenes/../../Level2.prefab.json", Level("Level2"))));
         folder.List("scenes");

@@ -25,7 +25,7 @@ public sealed class BundleRegistryTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void A_sync_load_brings_every_dependency_in_first_and_counts_each_bundle_that_needs_it()
+    public void ASyncLoadBringsEveryDependencyInFirstAndCountsEachBundleThatNeedsIt()
     {
         var text = Loader.SyncLoadTextAsset("UI/X", "X/title");
 
@@ -38,7 +38,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Releasing_the_last_reference_unloads_the_bundle_and_its_dependencies_with_it()
+    public void ReleasingTheLastReferenceUnloadsTheBundleAndItsDependenciesWithIt()
     {
         var template = Loader.SyncLoadPrefab("ui/x", "X/icon");
         Loader.SyncLoadTextAsset("ui/x", "X/title");
@@ -54,7 +54,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_static_bundle_outlives_a_zero_count_until_everything_is_unloaded()
+    public void AStaticBundleOutlivesAZeroCountUntilEverythingIsUnloaded()
     {
         Mgr.AddStaticAssetBundle("pinned");
         Loader.SyncLoadTextAsset("pinned", "P/p");
@@ -68,7 +68,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Async_loads_of_one_bundle_share_one_task_and_call_back_in_request_order()
+    public void AsyncLoadsOfOneBundleShareOneTaskAndCallBackInRequestOrder()
     {
         var order = new List<string>();
         Loader.LoadTextAsset("ui/x", "X/title", text => order.Add("first:" + text!.Text), isSyncMode: false);
@@ -91,7 +91,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_with_waiting_requests_survives_its_release_and_the_sweep()
+    public void ABundleWithWaitingRequestsSurvivesItsReleaseAndTheSweep()
     {
         Loader.SyncLoadTextAsset("pinned", "P/p");
         Loader.SyncLoadTextAsset("shared/b", "B/b");
@@ -108,7 +108,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_name_the_manifest_does_not_list_answers_null_at_once_with_an_error_line()
+    public void ANameTheManifestDoesNotListAnswersNullAtOnceWithAnErrorLine()
     {
         using var log = new LogCapture();
         var delivered = new List<TextResource?> { new("marker", []) };
@@ -122,7 +122,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void An_asset_missing_from_its_bundle_is_an_error_line_and_null_yet_counts()
+    public void AnAssetMissingFromItsBundleIsAnErrorLineAndNullYetCounts()
     {
         using var log = new LogCapture();
 
@@ -133,7 +133,7 @@ public sealed class BundleRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_unloads_every_bundle_and_forgets_the_manifest()
+    public void DisposeUnloadsEveryBundleAndForgetsTheManifest()
     {
         Loader.SyncLoadTextAsset("ui/x", "X/title");
         var mgr = Mgr;

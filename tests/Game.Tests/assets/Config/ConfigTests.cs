@@ -36,7 +36,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void The_tables_parse_from_a_real_blob_into_their_models_before_102()
+    public void TheTablesParseFromARealBlobIntoTheirModelsBefore102()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob(GoodJson));
         var shopRowsAt102 = -1;
@@ -55,7 +55,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void Date_like_texts_and_decimal_digits_survive_the_shared_read()
+    public void DateLikeTextsAndDecimalDigitsSurviveTheSharedRead()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob(GoodJson));
         Register();
@@ -67,7 +67,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void With_no_tables_the_end_step_still_runs_and_raises_102()
+    public void WithNoTablesTheEndStepStillRunsAndRaises102()
     {
         using var log = new LogCapture();
 
@@ -78,7 +78,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_table_name_registered_twice_is_an_error()
+    public void ATableNameRegisteredTwiceIsAnError()
     {
         ConfigMgr.Instance.AddConfigVOModel("Shop", ShopVOModel.Instance);
 
@@ -96,7 +96,7 @@ public sealed class ConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptBlobs))]
-    public void A_corrupt_blob_sets_the_error_state_raises_103_logs_and_rethrows(string why, string blob)
+    public void ACorruptBlobSetsTheErrorStateRaises103LogsAndRethrows(string why, string blob)
     {
         ConfigFixture.WriteResource(engine, blob);
         Register();
@@ -111,7 +111,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_table_fails_with_its_own_name_and_earlier_tables_keep_their_rows()
+    public void AMissingTableFailsWithItsOwnNameAndEarlierTablesKeepTheirRows()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob("""{ "Shop": [ { "id": 1, "title": "Tea" } ] }"""));
         Register();
@@ -135,7 +135,7 @@ public sealed class ConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadBonusTables))]
-    public void A_row_that_does_not_fit_its_type_fails_that_table(string why, string bonus)
+    public void ARowThatDoesNotFitItsTypeFailsThatTable(string why, string bonus)
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob("""{ "Shop": [], "Bonus": """ + bonus + " }"));
         Register();
@@ -149,7 +149,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_built_in_resource_takes_the_failure_path()
+    public void AMissingBuiltInResourceTakesTheFailurePath()
     {
         AppConst.ConfigInternalVersion = ConfigFixture.InternalVersion;
         Register();
@@ -160,7 +160,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void The_cache_named_by_the_server_version_wins_and_the_resource_is_not_loaded()
+    public void TheCacheNamedByTheServerVersionWinsAndTheResourceIsNotLoaded()
     {
         ConfigFixture.WriteResource(engine, "not a blob");
         ConfigFixture.WriteCache("W1a2b", "\uFEFF" + ConfigFixture.Blob(GoodJson));
@@ -174,7 +174,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_version_or_its_file_the_built_in_resource_is_read()
+    public void WithoutAServerVersionOrItsFileTheBuiltInResourceIsRead()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob(GoodJson));
         AppConst.ConfigServerVersion = "W-not-downloaded";
@@ -187,7 +187,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_cache_is_not_replaced_by_the_resource()
+    public void ADamagedCacheIsNotReplacedByTheResource()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob(GoodJson));
         ConfigFixture.WriteCache("W1", "damaged");
@@ -205,7 +205,7 @@ public sealed class ConfigTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("a b")]
     [InlineData("")]
-    public void A_hostile_cache_name_is_refused_with_an_error_line_and_the_resource_serves(string version)
+    public void AHostileCacheNameIsRefusedWithAnErrorLineAndTheResourceServes(string version)
     {
         using var log = new LogCapture();
         Assert.Null(ConfigCachePath.For(version));
@@ -221,13 +221,13 @@ public sealed class ConfigTests : IDisposable
     [Theory]
     [InlineData("W5f2c9a")]
     [InlineData("settings_2024-05.v2")]
-    public void A_server_version_name_resolves_inside_the_cache_folder(string version)
+    public void AServerVersionNameResolvesInsideTheCacheFolder(string version)
     {
         Assert.Equal(Path.GetFullPath(ConfigCachePath.Folder + version + ".bytes"), ConfigCachePath.For(version));
     }
 
     [Fact]
-    public void A_second_parse_reuses_the_tables_read_once()
+    public void ASecondParseReusesTheTablesReadOnce()
     {
         ConfigFixture.WriteResource(engine, ConfigFixture.Blob(GoodJson));
         Register();
@@ -244,7 +244,7 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_blob_is_the_repository_source_under_the_development_key()
+    public void TheShippedBlobIsTheRepositorySourceUnderTheDevelopmentKey()
     {
         var root = FrameworkEngine.RepositoryRoot();
         var settings = ProductSettings.LoadFile(Path.Combine(root, "content/Resources/Settings/product.json"));

@@ -18,7 +18,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_archive_gives_false_silently_and_creates_nothing()
+    public void AMissingArchiveGivesFalseSilentlyAndCreatesNothing()
     {
         var target = Path.Combine(root, "out");
 
@@ -28,7 +28,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void Entries_land_under_a_new_target_folder_with_slashes_folders_and_utf8_names()
+    public void EntriesLandUnderANewTargetFolderWithSlashesFoldersAndUtf8Names()
     {
         var archive = Archive(("data/", null), ("a\\b.txt", "back"), ("deep/er/c.txt", "no folder entries"), ("资源/名字.txt", "utf8"));
         var target = Path.Combine(root, "new", "out");
@@ -46,7 +46,7 @@ public sealed class GZipHelperTests : IDisposable
     [InlineData("inner/../../escaped.txt")]
     [InlineData("/tmp/escaped.txt")]
     [InlineData("..\\escaped.txt")]
-    public void An_entry_climbing_out_refuses_the_archive_before_anything_is_written(string name)
+    public void AnEntryClimbingOutRefusesTheArchiveBeforeAnythingIsWritten(string name)
     {
         var archive = Archive(("first.txt", "first"), (name, "bad"));
         var target = Path.Combine(root, "out");
@@ -58,7 +58,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_truncated_archive_gives_false_with_an_error_line_and_keeps_the_files_there()
+    public void ATruncatedArchiveGivesFalseWithAnErrorLineAndKeepsTheFilesThere()
     {
         var target = Directory.CreateDirectory(Path.Combine(root, "out")).FullName;
         File.WriteAllText(Path.Combine(target, "a.txt"), "installed");
@@ -72,7 +72,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_entry_never_replaces_the_file_that_was_there()
+    public void ADamagedEntryNeverReplacesTheFileThatWasThere()
     {
         var target = Directory.CreateDirectory(Path.Combine(root, "out")).FullName;
         File.WriteAllText(Path.Combine(target, "a.txt"), "installed");
@@ -92,7 +92,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void ZipAll_writes_the_root_folder_then_its_files_then_sub_folders_depth_first_without_meta_files()
+    public void ZipAllWritesTheRootFolderThenItsFilesThenSubFoldersDepthFirstWithoutMetaFiles()
     {
         var www = Directory.CreateDirectory(Path.Combine(root, "www")).FullName;
         File.WriteAllText(Path.Combine(www, "a.txt"), "a");
@@ -116,7 +116,7 @@ public sealed class GZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void ZipAll_of_a_missing_folder_gives_false_and_no_archive()
+    public void ZipAllOfAMissingFolderGivesFalseAndNoArchive()
     {
         var archive = Path.Combine(root, "none.zip");
 

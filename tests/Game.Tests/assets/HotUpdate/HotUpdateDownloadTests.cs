@@ -11,7 +11,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     public void Dispose() => bed.Dispose();
 
     [Fact]
-    public void A_newer_server_version_downloads_the_changed_files_after_confirmation_and_records_the_server_files()
+    public void ANewerServerVersionDownloadsTheChangedFilesAfterConfirmationAndRecordsTheServerFiles()
     {
         var kept = bed.ServerFile("ui/kept.bytes", "same");
         bed.ServerFile("ui/changed.bytes", "new content");
@@ -47,7 +47,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     [Theory]
     [InlineData("res=1.9.4", "res=2.0.3")]
     [InlineData("res=1.0.3", "res=1.0.3")]
-    public void A_local_small_version_at_least_the_servers_completes_without_asking_the_list(string local, string server)
+    public void ALocalSmallVersionAtLeastTheServersCompletesWithoutAskingTheList(string local, string server)
     {
         bed.ServerVersion(server);
         bed.Installed(local);
@@ -63,7 +63,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_list_equal_to_the_local_one_completes_at_once_and_keeps_the_old_version_file()
+    public void AListEqualToTheLocalOneCompletesAtOnceAndKeepsTheOldVersionFile()
     {
         var line = bed.ServerFile("a.bytes", "a");
         bed.PublishList();
@@ -79,7 +79,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_list_request_completes_without_the_update()
+    public void AFailedListRequestCompletesWithoutTheUpdate()
     {
         bed.ServerVersion("res=1.0.2");
         bed.Installed("res=1.0.1");
@@ -93,7 +93,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_version_request_stops_the_sequence()
+    public void AFailedVersionRequestStopsTheSequence()
     {
         bed.Installed("res=1.0.1");
 
@@ -109,7 +109,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     [InlineData("bad md5", "[VersionUpdateMgr]Refused Download: ")]
     [InlineData("short length", "[VersionUpdateMgr]Refused Download: ")]
     [InlineData("missing on the server", "[VersionUpdateMgr]WebRequest Failed: ")]
-    public void A_file_that_fails_on_the_third_of_five_leaves_every_installed_file_version_and_list_as_they_were(string fault, string errorStart)
+    public void AFileThatFailsOnTheThirdOfFiveLeavesEveryInstalledFileVersionAndListAsTheyWere(string fault, string errorStart)
     {
         var lines = Enumerable.Range(1, 5).Select(i => bed.ServerFile("f" + i + ".bytes", "new " + i)).ToList();
         var third = bed.ServerPlatform + "f3.bytes";
@@ -144,7 +144,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_list_name_climbing_out_of_the_platform_folder_is_refused_and_nothing_is_written_outside()
+    public void AListNameClimbingOutOfThePlatformFolderIsRefusedAndNothingIsWrittenOutside()
     {
         bed.ServerLine("../../../escaped.bytes=" + MD5Util.HashText("x") + "=1");
         bed.ServerLine("/tmp/rooted.bytes=" + MD5Util.HashText("x") + "=1");
@@ -168,7 +168,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
-    public void Cancelling_the_confirmation_quits_the_game_and_downloads_nothing()
+    public void CancellingTheConfirmationQuitsTheGameAndDownloadsNothing()
     {
         var quits = 0;
         GameMgr.QuitHook = () => quits++;

@@ -16,18 +16,18 @@ public sealed class HotUpdateRuleTests
     [InlineData(1048576, "1M")]
     [InlineData((3 * 1048576) - 1, "2M")]
     [InlineData(5L * 1024 * 1048576, "5120M")]
-    public void Sizes_read_as_bytes_kilobytes_rounded_up_or_megabytes_rounded_down(long size, string text) =>
+    public void SizesReadAsBytesKilobytesRoundedUpOrMegabytesRoundedDown(long size, string text) =>
         Assert.Equal(text, VersionUpdateMgr.GetFileSizeInfo(size));
 
     [Theory]
     [InlineData("  res=1.9.4\n", new[] { "1", "9", "4" })]
     [InlineData("res=2.0.3=extra", new[] { "2", "0", "3" })]
     [InlineData("no separator", new string[0])]
-    public void A_version_text_gives_the_parts_between_the_first_and_second_equals_sign(string text, string[] parts) =>
+    public void AVersionTextGivesThePartsBetweenTheFirstAndSecondEqualsSign(string text, string[] parts) =>
         Assert.Equal(parts, VersionUpdateMgr.GetVersionData(text));
 
     [Fact]
-    public void New_and_changed_files_are_selected_in_server_order_and_local_only_files_are_left_alone()
+    public void NewAndChangedFilesAreSelectedInServerOrderAndLocalOnlyFilesAreLeftAlone()
     {
         string[] server =
         [
@@ -48,7 +48,7 @@ public sealed class HotUpdateRuleTests
     [InlineData("a/../../outside.bytes=x=1")]
     [InlineData("/etc/passwd=x=1")]
     [InlineData("two-fields.bytes=x")]
-    public void A_name_outside_the_folder_or_a_malformed_line_is_left_out_with_an_error_line(string line)
+    public void ANameOutsideTheFolderOrAMalformedLineIsLeftOutWithAnErrorLine(string line)
     {
         using var log = new LogCapture();
 

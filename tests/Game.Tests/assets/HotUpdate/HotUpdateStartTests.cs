@@ -19,7 +19,7 @@ public sealed class HotUpdateStartTests
     [InlineData(true, "5", 5L, null, false)]
     [InlineData(true, "1", 5L, "[VersionUpdateMgr]覆盖安装不同包", true)]
     [InlineData(true, "7", 5L, "[VersionUpdateMgr]覆盖安装不同包", true)]
-    public void The_install_check_clears_only_after_a_different_earlier_package(bool release, string? stored, long current, string? line, bool cleared)
+    public void TheInstallCheckClearsOnlyAfterADifferentEarlierPackage(bool release, string? stored, long current, string? line, bool cleared)
     {
         using var bed = new HotUpdateBed(hotUpdateMode: false);
         AppConst.IsReleaseApp = release;
@@ -43,7 +43,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void The_first_run_unpacks_the_package_archive_on_a_worker_thread_copies_its_version_file_and_completes()
+    public void TheFirstRunUnpacksThePackageArchiveOnAWorkerThreadCopiesItsVersionFileAndCompletes()
     {
         using var bed = new HotUpdateBed(hotUpdateMode: false);
         var www = Path.Combine(Path.GetTempPath(), "quenzar-www-" + Guid.NewGuid().ToString("N"), "www");
@@ -70,7 +70,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void A_damaged_package_archive_stops_the_sequence_with_the_worker_threads_error_line_and_no_version_file()
+    public void ADamagedPackageArchiveStopsTheSequenceWithTheWorkerThreadsErrorLineAndNoVersionFile()
     {
         using var bed = new HotUpdateBed(hotUpdateMode: false);
         File.WriteAllBytes(bed.Streaming + "www.zip", Encoding.ASCII.GetBytes("PK\u0003\u0004 not really an archive"));
@@ -88,7 +88,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void A_package_without_an_archive_goes_on_to_the_completion()
+    public void APackageWithoutAnArchiveGoesOnToTheCompletion()
     {
         using var bed = new HotUpdateBed(hotUpdateMode: false);
 
@@ -100,7 +100,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void A_work_function_that_throws_still_ends_the_wait_with_an_exception_line()
+    public void AWorkFunctionThatThrowsStillEndsTheWaitWithAnExceptionLine()
     {
         using var bed = new HotUpdateBed(hotUpdateMode: false);
         var wait = new WaitForThreadedTask(() => throw new InvalidOperationException("worker"), ThreadPriority.AboveNormal);
@@ -111,7 +111,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void A_download_cut_short_of_its_announced_length_is_a_failure_and_writes_nothing()
+    public void ADownloadCutShortOfItsAnnouncedLengthIsAFailureAndWritesNothing()
     {
         using var bed = new HotUpdateBed();
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -148,7 +148,7 @@ public sealed class HotUpdateStartTests
     }
 
     [Fact]
-    public void The_start_up_skips_the_version_update_in_develop_mode_and_goes_on_to_the_assets()
+    public void TheStartUpSkipsTheVersionUpdateInDevelopModeAndGoesOnToTheAssets()
     {
         using var entry = EntryEngine.FromLauncher();
         entry.Host.Step(3);

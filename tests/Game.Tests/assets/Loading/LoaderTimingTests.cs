@@ -26,7 +26,7 @@ public sealed class LoaderTimingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CacheHits))]
-    public void A_cache_hit_calls_back_inside_the_call_and_records_nothing(string loaderKind, bool dynamicCache)
+    public void ACacheHitCallsBackInsideTheCallAndRecordsNothing(string loaderKind, bool dynamicCache)
     {
         var cached = new TextResource("cached", []);
         if (dynamicCache)
@@ -47,7 +47,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void An_uncached_asynchronous_load_records_the_path_at_once_and_calls_back_in_a_later_frame()
+    public void AnUncachedAsynchronousLoadRecordsThePathAtOnceAndCallsBackInALaterFrame()
     {
         var loader = new AssetLoader();
         var calls = 0;
@@ -68,7 +68,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void An_asynchronous_load_of_an_asset_the_engine_already_holds_still_calls_back_later()
+    public void AnAsynchronousLoadOfAnAssetTheEngineAlreadyHoldsStillCallsBackLater()
     {
         Assert.NotNull(ResourceFolder.Load<TextResource>("Data/Note"));
         var called = false;
@@ -80,7 +80,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_synchronous_callback_load_calls_back_before_the_path_is_recorded()
+    public void ASynchronousCallbackLoadCallsBackBeforeThePathIsRecorded()
     {
         var loader = new AssetLoader();
         var recordedAtCallback = -1;
@@ -93,7 +93,7 @@ public sealed class LoaderTimingTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_missing_asset_arrives_as_null_after_one_error_line(bool isSync)
+    public void AMissingAssetArrivesAsNullAfterOneErrorLine(bool isSync)
     {
         using var log = new LogCapture();
         var calls = 0;
@@ -111,7 +111,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_path_holding_another_kind_delivers_null_with_the_error_line()
+    public void APathHoldingAnotherKindDeliversNullWithTheErrorLine()
     {
         using var log = new LogCapture();
         Texture? delivered = null;
@@ -128,7 +128,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_text_asset_loads_as_an_engine_object_and_as_a_text_asset()
+    public void ATextAssetLoadsAsAnEngineObjectAndAsATextAsset()
     {
         EngineObject? asObject = null;
         new AssetLoader().LoadTypeAsset("Data/Note", UAssetType.Object, asset => asObject = asset, isSync: true);
@@ -137,7 +137,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void Templates_load_once_while_game_objects_are_fresh_copies_from_either_cache()
+    public void TemplatesLoadOnceWhileGameObjectsAreFreshCopiesFromEitherCache()
     {
         engine.WriteTemplate("Prefabs/Box", "Box");
         var prefabs = new List<SceneObject?>();
@@ -159,7 +159,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_sprite_comes_from_the_drawer_of_its_template_the_same_either_way()
+    public void ASpriteComesFromTheDrawerOfItsTemplateTheSameEitherWay()
     {
         engine.CopyImage("Images/Icon");
         engine.WriteSpriteTemplate("Prefabs/Icon", "Images/Icon");
@@ -172,7 +172,7 @@ public sealed class LoaderTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_null_callback_is_refused()
+    public void ANullCallbackIsRefused()
     {
         Assert.Throws<ArgumentNullException>(() => ResMgr.Instance.LoadTextAsset("Data/Note", null!));
     }

@@ -19,7 +19,7 @@ public sealed class OwnerLoaderTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Clear_cache_deletes_each_recorded_path_once_per_record_and_keeps_the_list()
+    public void ClearCacheDeletesEachRecordedPathOncePerRecordAndKeepsTheList()
     {
         var loader = new AssetLoader();
         loader.SyncLoadTextAsset("Data/A");
@@ -37,7 +37,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Release_forgets_the_paths_and_leaves_every_cache_alone()
+    public void ReleaseForgetsThePathsAndLeavesEveryCacheAlone()
     {
         var loader = new DynamicAssetLoader();
         var asset = loader.SyncLoadTextAsset("Data/A");
@@ -49,7 +49,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Get_cache_of_a_missing_path_caches_null_and_loads_it_once()
+    public void GetCacheOfAMissingPathCachesNullAndLoadsItOnce()
     {
         var loader = new AssetLoader();
         using var log = new LogCapture();
@@ -63,7 +63,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_view_loader_synchronous_load_serves_another_view_loader_from_the_dynamic_cache()
+    public void AViewLoaderSynchronousLoadServesAnotherViewLoaderFromTheDynamicCache()
     {
         var first = new DynamicAssetLoader();
         var asset = first.SyncLoadTextAsset("Data/B");
@@ -80,7 +80,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_loader_synchronous_load_fills_no_cache()
+    public void ASceneLoaderSynchronousLoadFillsNoCache()
     {
         new AssetLoader().SyncLoadTextAsset("Data/A");
 
@@ -89,7 +89,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_disposed_loader_used_again_starts_from_an_empty_list()
+    public void ADisposedLoaderUsedAgainStartsFromAnEmptyList()
     {
         var loader = new AssetLoader();
         loader.SyncLoadTextAsset("Data/A");
@@ -103,7 +103,7 @@ public sealed class OwnerLoaderTests : IDisposable
     [Theory]
     [InlineData(UAssetType.Generic)]
     [InlineData((UAssetType)42)]
-    public void A_kind_without_a_typed_load_is_an_error_line_and_a_null_not_a_silent_wait(UAssetType kind)
+    public void AKindWithoutATypedLoadIsAnErrorLineAndANullNotASilentWait(UAssetType kind)
     {
         using var log = new LogCapture();
         var calls = new List<EngineObject?>();
@@ -116,7 +116,7 @@ public sealed class OwnerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_loader_component_releases_its_loader_when_destroyed_but_not_after_a_quit()
+    public void TheLoaderComponentReleasesItsLoaderWhenDestroyedButNotAfterAQuit()
     {
         var released = new DynamicAssetLoader();
         released.SyncLoadTextAsset("Data/A");

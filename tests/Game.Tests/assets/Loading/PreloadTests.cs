@@ -16,7 +16,7 @@ public sealed class PreloadTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Twelve_uncached_assets_start_at_most_five_a_frame_and_report_every_arrival()
+    public void TwelveUncachedAssetsStartAtMostFiveAFrameAndReportEveryArrival()
     {
         var set = TextSet(12);
         var loader = new AssetLoader();
@@ -46,7 +46,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void A_set_already_cached_completes_in_the_first_batch_with_one_progress_per_path()
+    public void ASetAlreadyCachedCompletesInTheFirstBatchWithOneProgressPerPath()
     {
         var set = TextSet(3);
         foreach (var path in set.Keys)
@@ -64,7 +64,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_set_completes_inside_the_call_records_nothing_and_can_repeat()
+    public void AnEmptySetCompletesInsideTheCallRecordsNothingAndCanRepeat()
     {
         using var log = new LogCapture();
         var completions = 0;
@@ -78,7 +78,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void A_preload_while_one_runs_or_for_a_recorded_id_is_refused_without_callbacks()
+    public void APreloadWhileOneRunsOrForARecordedIdIsRefusedWithoutCallbacks()
     {
         using var log = new LogCapture();
         var refusedCalls = 0;
@@ -94,7 +94,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void Unloading_a_preload_removes_only_what_its_loader_loaded()
+    public void UnloadingAPreloadRemovesOnlyWhatItsLoaderLoaded()
     {
         var set = TextSet(2);
         var cachedBefore = new TextResource("before", []);
@@ -113,7 +113,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void A_preload_without_a_progress_callback_still_completes()
+    public void APreloadWithoutAProgressCallbackStillCompletes()
     {
         var completed = false;
 
@@ -124,7 +124,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_asset_counts_as_arrived_and_is_cached_as_null()
+    public void AMissingAssetCountsAsArrivedAndIsCachedAsNull()
     {
         var completed = false;
         var set = new Dictionary<string, UAssetType> { ["Data/Missing"] = UAssetType.TextAsset };
@@ -137,7 +137,7 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
-    public void The_permanent_load_goes_through_the_shared_loader()
+    public void ThePermanentLoadGoesThroughTheSharedLoader()
     {
         var completed = 0;
         using var log = new LogCapture();

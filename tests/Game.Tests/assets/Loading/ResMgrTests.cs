@@ -14,7 +14,7 @@ public sealed class ResMgrTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void An_entry_keeps_its_first_asset_until_deleted()
+    public void AnEntryKeepsItsFirstAssetUntilDeleted()
     {
         var first = new TextResource("first", []);
         var second = new TextResource("second", []);
@@ -28,7 +28,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_null_entry_counts_as_cached_and_reads_back_as_null()
+    public void ANullEntryCountsAsCachedAndReadsBackAsNull()
     {
         mgr.AddCache("p", null);
 
@@ -37,7 +37,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_asked_as_another_type_or_an_absent_path_reads_as_null()
+    public void AnEntryAskedAsAnotherTypeOrAnAbsentPathReadsAsNull()
     {
         mgr.AddCache("p", new TextResource("t", []));
 
@@ -47,7 +47,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_an_absent_path_writes_each_cache_own_error_line()
+    public void DeletingAnAbsentPathWritesEachCacheOwnErrorLine()
     {
         using var log = new LogCapture();
 
@@ -58,7 +58,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_dynamic_cache_leaves_the_static_one_and_info_lists_are_copies()
+    public void ClearingTheDynamicCacheLeavesTheStaticOneAndInfoListsAreCopies()
     {
         mgr.AddCache("s", null);
         mgr.AddDynamicCache("d", null);
@@ -71,7 +71,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void Asset_initialisation_raises_100_inside_the_call_and_a_later_listener_hears_nothing()
+    public void AssetInitialisationRaises100InsideTheCallAndALaterListenerHearsNothing()
     {
         var heard = new List<string>();
         AppDispatcher.Instance.AddListener(AppMsg.System_AssetsInitComplete, _ => heard.Add("before"));
@@ -82,7 +82,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_permanent_set_raises_101_inside_the_call()
+    public void AnEmptyPermanentSetRaises101InsideTheCall()
     {
         var heard = 0;
         AppDispatcher.Instance.AddListener(AppMsg.System_PermanentAssetsInitComplete, _ => heard++);
@@ -93,7 +93,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_permanent_set_is_cached_then_graphics_and_audio_are_filled_before_101()
+    public void APermanentSetIsCachedThenGraphicsAndAudioAreFilledBefore101()
     {
         engine.CopyImage("Images/Logo");
         mgr.SetPermanentAssets(new Dictionary<string, UAssetType>
@@ -118,7 +118,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void Unload_leaves_the_asset_in_every_cache()
+    public void UnloadLeavesTheAssetInEveryCache()
     {
         var asset = new TextResource("t", []);
         mgr.AddCache("p", asset);
@@ -131,7 +131,7 @@ public sealed class ResMgrTests : IDisposable
     }
 
     [Fact]
-    public void Unloading_unreferenced_assets_completes_in_a_later_frame_and_files_are_read_again()
+    public void UnloadingUnreferencedAssetsCompletesInALaterFrameAndFilesAreReadAgain()
     {
         engine.WriteText("Data/A", ".txt", "a");
         var before = mgr.SyncLoadTextAsset("Data/A");

@@ -18,7 +18,7 @@ public sealed class ObjectPoolsTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void A_released_copy_is_handed_out_again_active_and_under_the_get_root()
+    public void AReleasedCopyIsHandedOutAgainActiveAndUnderTheGetRoot()
     {
         var pool = new GObjectPool(prefab, releaseRoot.Transform, getRoot.Transform);
 
@@ -36,7 +36,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void With_two_free_copies_the_first_made_is_handed_out()
+    public void WithTwoFreeCopiesTheFirstMadeIsHandedOut()
     {
         var pool = new GObjectPool(prefab);
         var first = pool.Get();
@@ -49,7 +49,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void Without_roots_or_template_parent_a_copy_stays_where_the_engine_put_it()
+    public void WithoutRootsOrTemplateParentACopyStaysWhereTheEnginePutIt()
     {
         var loose = new SceneObject("Loose");
         var copy = new GObjectPool(loose).Get();
@@ -58,7 +58,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void Release_all_then_clear_not_active_destroys_every_copy()
+    public void ReleaseAllThenClearNotActiveDestroysEveryCopy()
     {
         var pool = new GObjectPool(prefab);
         var copies = new[] { pool.Get(), pool.Get() };
@@ -72,7 +72,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void Objects_a_pool_did_not_make_are_ignored()
+    public void ObjectsAPoolDidNotMakeAreIgnored()
     {
         var pool = new GObjectPool(prefab);
         var stranger = new SceneObject("Stranger");
@@ -86,7 +86,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_destroyed_elsewhere_is_never_handed_out()
+    public void ACopyDestroyedElsewhereIsNeverHandedOut()
     {
         var pool = new GObjectPool(prefab);
         var copy = pool.Get();
@@ -98,7 +98,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void Templates_of_one_name_share_a_pool_until_it_is_cleared()
+    public void TemplatesOfOneNameShareAPoolUntilItIsCleared()
     {
         var pools = new GObjectsPool();
         pools.InitRoot(releaseRoot.Transform, getRoot.Transform);
@@ -116,7 +116,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void A_wrapper_is_initialised_once_handed_out_and_back_and_destroyed_once()
+    public void AWrapperIsInitialisedOnceHandedOutAndBackAndDestroyedOnce()
     {
         var pool = new UObjectPool<RecordingWrapper>(prefab, releaseRoot.Transform);
 
@@ -133,7 +133,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_pool_frees_a_wrapper()
+    public void OnlyThePoolFreesAWrapper()
     {
         var pool = new UObjectPool<RecordingWrapper>(prefab.Transform);
         var held = pool.Get();
@@ -149,7 +149,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void The_last_release_calls_the_zero_hook_once_and_a_release_below_zero_does_not()
+    public void TheLastReleaseCallsTheZeroHookOnceAndAReleaseBelowZeroDoesNot()
     {
         var counter = new RecordingCounter();
         counter.Retain();
@@ -167,7 +167,7 @@ public sealed class ObjectPoolsTests : IDisposable
     }
 
     [Fact]
-    public void A_list_released_with_items_comes_back_empty()
+    public void AListReleasedWithItemsComesBackEmpty()
     {
         var list = ArrayListPool.Get();
         list.Add(1);

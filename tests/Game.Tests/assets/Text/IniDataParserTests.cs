@@ -8,7 +8,7 @@ public sealed class IniDataParserTests
     private static readonly string NL = Environment.NewLine;
 
     [Fact]
-    public void Keys_before_any_section_go_to_the_unnamed_one_which_is_written_first_without_a_header()
+    public void KeysBeforeAnySectionGoToTheUnnamedOneWhichIsWrittenFirstWithoutAHeader()
     {
         var ini = new IniDataParser("a=1\n[s]\nb = 2\n");
 
@@ -18,7 +18,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void A_comment_sticks_to_every_following_key_until_the_next_comment()
+    public void ACommentSticksToEveryFollowingKeyUntilTheNextComment()
     {
         var ini = new IniDataParser("# c\r\na=1\r\nb=2\r\n; d\r\n// e\r\nc=3");
 
@@ -32,11 +32,11 @@ public sealed class IniDataParserTests
     [InlineData("x=1=2", "x", "1=2")]
     [InlineData("  k  =  v  ", "k", "v")]
     [InlineData("empty=", "empty", "")]
-    public void A_pair_splits_at_the_first_equals_and_both_sides_are_trimmed(string line, string key, string value) =>
+    public void APairSplitsAtTheFirstEqualsAndBothSidesAreTrimmed(string line, string key, string value) =>
         Assert.Equal(value, new IniDataParser(line).Get(key));
 
     [Fact]
-    public void A_line_without_equals_fails_with_its_number_and_keeps_the_pairs_before_it()
+    public void ALineWithoutEqualsFailsWithItsNumberAndKeepsThePairsBeforeIt()
     {
         var ini = new IniDataParser();
 
@@ -49,7 +49,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void Sections_are_written_in_name_order()
+    public void SectionsAreWrittenInNameOrder()
     {
         var ini = new IniDataParser("[b]\nx=1\n[a]\ny=2");
 
@@ -57,7 +57,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void Lookups_of_missing_data_give_null()
+    public void LookupsOfMissingDataGiveNull()
     {
         var ini = new IniDataParser("[s]\nk=v");
 
@@ -69,7 +69,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void Set_creates_what_is_missing_and_leaves_null_parts_as_they_were()
+    public void SetCreatesWhatIsMissingAndLeavesNullPartsAsTheyWere()
     {
         var ini = new IniDataParser("# keep\n[s]\nk=v");
 
@@ -85,7 +85,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void Remove_and_clear_drop_keys_and_sections()
+    public void RemoveAndClearDropKeysAndSections()
     {
         var ini = new IniDataParser("a=1\nb=2\n[s]\nc=3");
 
@@ -100,7 +100,7 @@ public sealed class IniDataParserTests
     }
 
     [Fact]
-    public void A_missing_file_is_created_empty_and_an_encoded_file_is_read()
+    public void AMissingFileIsCreatedEmptyAndAnEncodedFileIsRead()
     {
         var folder = Directory.CreateTempSubdirectory("ini-");
         try

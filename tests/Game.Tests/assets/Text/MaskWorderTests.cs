@@ -11,7 +11,7 @@ public sealed class MaskWorderTests
     [InlineData("", true, "")]
     [InlineData(null, true, "")]
     [InlineData("badugly", false, "*******")]
-    public void Grouped_worder_finds_and_masks_trimmed_words(string? text, bool clean, string masked)
+    public void GroupedWorderFindsAndMasksTrimmedWords(string? text, bool clean, string masked)
     {
         var worder = new MaskWorder(["bad", " ugly ", "", null, "  "]);
 
@@ -20,7 +20,7 @@ public sealed class MaskWorderTests
     }
 
     [Fact]
-    public void Grouped_worder_resumes_at_the_next_character_after_a_failed_start()
+    public void GroupedWorderResumesAtTheNextCharacterAfterAFailedStart()
     {
         var worder = new MaskWorder(["ab"]);
 
@@ -29,7 +29,7 @@ public sealed class MaskWorderTests
     }
 
     [Fact]
-    public void Grouped_worder_files_each_word_once_under_its_first_character()
+    public void GroupedWorderFilesEachWordOnceUnderItsFirstCharacter()
     {
         var worder = new MaskWorder(["ab", "ab ", "ac"]);
 
@@ -43,7 +43,7 @@ public sealed class MaskWorderTests
     [InlineData("acb", false, "acb")]
     [InlineData("ab ab", true, "** **")]
     [InlineData("", false, "")]
-    public void Trie_worder_finds_and_masks_the_shortest_word_at_each_position(string text, bool found, string masked)
+    public void TrieWorderFindsAndMasksTheShortestWordAtEachPosition(string text, bool found, string masked)
     {
         var worder = new DFAMaskWorder(["ab", "abc"]);
 
@@ -52,7 +52,7 @@ public sealed class MaskWorderTests
     }
 
     [Fact]
-    public void Trie_worder_masks_overlapping_words_from_each_start()
+    public void TrieWorderMasksOverlappingWordsFromEachStart()
     {
         var worder = new DFAMaskWorder(["abc", "bcd"]);
 
@@ -61,7 +61,7 @@ public sealed class MaskWorderTests
     }
 
     [Fact]
-    public void Trie_shares_prefixes_and_marks_word_ends()
+    public void TrieSharesPrefixesAndMarksWordEnds()
     {
         var worder = new DFAMaskWorder(["ab", "ac", ""]);
 
@@ -73,7 +73,7 @@ public sealed class MaskWorderTests
     }
 
     [Fact]
-    public void Null_word_lists_and_null_trie_words_are_refused()
+    public void NullWordListsAndNullTrieWordsAreRefused()
     {
         Assert.Throws<ArgumentNullException>(() => new MaskWorder(null!));
         Assert.Throws<ArgumentNullException>(() => new DFAMaskWorder(null!));

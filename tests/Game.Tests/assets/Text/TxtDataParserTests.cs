@@ -11,7 +11,7 @@ public sealed class TxtDataParserTests : IDisposable
     public void Dispose() => folder.Delete(true);
 
     [Fact]
-    public void Values_follow_the_key_split_at_every_equals_and_lines_keep_their_order()
+    public void ValuesFollowTheKeySplitAtEveryEqualsAndLinesKeepTheirOrder()
     {
         using var parser = new TxtDataParser(Write("  k=x=y  \nalone\n\nq= a ="));
 
@@ -25,7 +25,7 @@ public sealed class TxtDataParserTests : IDisposable
     [Theory]
     [InlineData("k=1\nk=2")]
     [InlineData("a=1\n\n\nb=2")]
-    public void A_repeated_key_is_logged_and_fails(string text)
+    public void ARepeatedKeyIsLoggedAndFails(string text)
     {
         using var log = new CapturedLog();
 
@@ -34,7 +34,7 @@ public sealed class TxtDataParserTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_logged_and_fails()
+    public void AMissingFileIsLoggedAndFails()
     {
         using var log = new CapturedLog();
 
@@ -43,7 +43,7 @@ public sealed class TxtDataParserTests : IDisposable
     }
 
     [Fact]
-    public void The_enumeration_cannot_be_reset()
+    public void TheEnumerationCannotBeReset()
     {
         using var parser = new TxtDataParser(Write("a=1"));
         using var lines = parser.GetEnumerator();

@@ -26,7 +26,7 @@ public sealed class VersionAndPathTests : IDisposable
     [InlineData("1..3", 1, 0, 3)]
     [InlineData("7", 7, 0, 0)]
     [InlineData(null, 0, 0, 0)]
-    public void A_version_splits_into_its_three_numbers(string? version, int main, int sub, int small)
+    public void AVersionSplitsIntoItsThreeNumbers(string? version, int main, int sub, int small)
     {
         AppInfoConst.AppVersion = version;
         var mgr = VersionMgr.Instance;
@@ -39,7 +39,7 @@ public sealed class VersionAndPathTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Every_folder_is_set_and_ends_with_a_slash(bool develop)
+    public void EveryFolderIsSetAndEndsWithASlash(bool develop)
     {
         AppConst.IsDevelopMode = develop;
         string[] all =
@@ -54,7 +54,7 @@ public sealed class VersionAndPathTests : IDisposable
     }
 
     [Fact]
-    public void The_desktop_platform_folder_is_named_linux_and_file_urls_are_real_urls()
+    public void TheDesktopPlatformFolderIsNamedLinuxAndFileUrlsAreRealUrls()
     {
         AppConst.IsDevelopMode = false;
 

@@ -29,7 +29,7 @@ public sealed class AdFlowTests : IDisposable
     public void Dispose() => bed.Dispose();
 
     [Fact]
-    public void Creation_initialises_the_sdk_with_the_device_id()
+    public void CreationInitialisesTheSdkWithTheDeviceId()
     {
         var init = Assert.Single(bed.Device!.Activity.Calls, c => c.Method == "InitVelmoraSdk");
         Assert.Equal([DeviceConst.DeviceIdentifier], init.Args);
@@ -45,7 +45,7 @@ public sealed class AdFlowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void A_closed_video_ends_on_the_eleventh_frame_after_its_disappear_notice(string notices, int finishDelay, string outcome)
+    public void AClosedVideoEndsOnTheEleventhFrameAfterItsDisappearNotice(string notices, int finishDelay, string outcome)
     {
         ShowVideo();
         var framesSinceDisappear = 0;
@@ -72,7 +72,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_ends_on_the_second_frame_after_its_disappear_notice()
+    public void AnInterstitialEndsOnTheSecondFrameAfterItsDisappearNotice()
     {
         ads.ShowInterstitial(Unit, bed.Recorder("closed"));
         sdk.interstitialDidDisappear(Entry(Unit));
@@ -85,7 +85,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_video_that_is_not_ready_calls_only_the_error_callback_reports_nothing_and_leaves_the_video_in_progress()
+    public void AVideoThatIsNotReadyCallsOnlyTheErrorCallbackReportsNothingAndLeavesTheVideoInProgress()
     {
         ShowVideo();
         var reportsBefore = bed.ServerLines("C2S_ad_event").Count();
@@ -100,7 +100,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_that_is_not_ready_calls_its_callback_at_once()
+    public void AnInterstitialThatIsNotReadyCallsItsCallbackAtOnce()
     {
         ads.ShowInterstitial("other", bed.Recorder("closed"));
         ads.ShowInterstitial(bed.Recorder("no-unit"));
@@ -113,7 +113,7 @@ public sealed class AdFlowTests : IDisposable
     [Theory]
     [InlineData("video")]
     [InlineData("interstitial")]
-    public void Each_show_reports_one_impression_to_the_server_and_the_channel_before_any_notice(string type)
+    public void EachShowReportsOneImpressionToTheServerAndTheChannelBeforeAnyNotice(string type)
     {
         if (type == "video")
         {
@@ -131,7 +131,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_reports_a_click_for_the_entry_the_sdk_names()
+    public void ATapReportsAClickForTheEntryTheSdkNames()
     {
         sdk.rewardedVideoDidReceiveTap(Entry("video_unit"));
         sdk.interstitialDidReceiveTap(Entry("inter_unit"));
@@ -145,7 +145,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_second_show_releases_the_first_callbacks_without_calling_them()
+    public void ASecondShowReleasesTheFirstCallbacksWithoutCallingThem()
     {
         var firstFinish = bed.Recorder("finish1");
         ads.ShowRewardedAd(Unit, bed.Recorder("error1"), bed.Recorder("skip1"), firstFinish);
@@ -159,7 +159,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_video_that_fails_to_play_logs_calls_the_error_callback_and_empties_the_record()
+    public void AVideoThatFailsToPlayLogsCallsTheErrorCallbackAndEmptiesTheRecord()
     {
         ShowVideo();
         sdk.rewardedVideoDidFinishPlay(Entry(Unit));
@@ -173,7 +173,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void Notices_while_disabled_are_lost_and_a_closing_video_ends_on_the_first_frame_after_enabling()
+    public void NoticesWhileDisabledAreLostAndAClosingVideoEndsOnTheFirstFrameAfterEnabling()
     {
         ShowVideo();
         sdk.rewardedVideoDidDisappear(Entry(Unit));
@@ -189,7 +189,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_callback_runs_once_is_logged_and_the_next_ad_still_ends()
+    public void AFailingCallbackRunsOnceIsLoggedAndTheNextAdStillEnds()
     {
         ads.ShowRewardedAd(Unit, null, bed.Failing("bad-skip"), null);
         sdk.rewardedVideoDidDisappear(Entry(Unit));
@@ -205,7 +205,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void Without_callbacks_an_ad_ends_silently()
+    public void WithoutCallbacksAnAdEndsSilently()
     {
         ads.ShowRewardedAd(Unit, null, null, null);
         ads.ShowInterstitial(Unit, null);
@@ -217,7 +217,7 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_fixed_answers_name_the_provider_and_report_nothing_loaded()
+    public void TheFixedAnswersNameTheProviderAndReportNothingLoaded()
     {
         Assert.Equal("VelmoraSDK", ads.GetProvider());
         Assert.False(ads.IsReady() || ads.Check() || ads.IsInterstitialAdLoaded());
@@ -234,7 +234,7 @@ public sealed class AdFlowTests : IDisposable
 public sealed class DesktopAdFlowTests
 {
     [Fact]
-    public void On_the_desktop_a_rewarded_video_plays_through_and_finishes()
+    public void OnTheDesktopARewardedVideoPlaysThroughAndFinishes()
     {
         using var bed = new SdkTestBed();
         SdkTestBed.AddSdkManager();
@@ -247,7 +247,7 @@ public sealed class DesktopAdFlowTests
     }
 
     [Fact]
-    public void The_scripts_show_both_kinds_of_ad_through_the_exported_component()
+    public void TheScriptsShowBothKindsOfAdThroughTheExportedComponent()
     {
         using var bed = new SdkTestBed();
         SdkTestBed.AddSdkManager();
@@ -267,7 +267,7 @@ public sealed class DesktopAdFlowTests
     }
 
     [Fact]
-    public void Without_the_sdk_manager_the_ad_flow_logs_and_reports_every_video_as_not_ready()
+    public void WithoutTheSdkManagerTheAdFlowLogsAndReportsEveryVideoAsNotReady()
     {
         using var bed = new SdkTestBed();
         var ads = new SceneObject("Ads").AddComponent<AdvertisementManager>();

@@ -38,7 +38,7 @@ public sealed class BackendBridgeTests
 
     [Theory]
     [MemberData(nameof(Slots))]
-    public void Each_answer_slot_names_its_request_type(string slot, RequestType expected, int value)
+    public void EachAnswerSlotNamesItsRequestType(string slot, RequestType expected, int value)
     {
         var handler = new PlayFabResponseHandler();
         var heard = new List<(RequestType, string, uint)>();
@@ -52,7 +52,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void The_scripts_get_answers_and_errors_by_session_id()
+    public void TheScriptsGetAnswersAndErrorsBySessionId()
     {
         using var host = new SdkHost();
         host.Backend.FailNext("LoginWithCustomID", BackendErrorCode.NotLoggedIn, "refused");
@@ -75,7 +75,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void A_later_initialisation_takes_the_answers_of_earlier_requests_and_releases_the_old_functions()
+    public void ALaterInitialisationTakesTheAnswersOfEarlierRequestsAndReleasesTheOldFunctions()
     {
         using var host = new SdkHost();
         var oldAnswer = host.Function("rec('old')");
@@ -88,7 +88,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void A_failing_script_function_is_logged_and_the_next_answer_still_arrives()
+    public void AFailingScriptFunctionIsLoggedAndTheNextAnswerStillArrives()
     {
         using var host = new SdkHost();
         host.Run("""
@@ -113,7 +113,7 @@ public sealed class BackendBridgeTests
 
     [Theory]
     [MemberData(nameof(SceneSettings))]
-    public void The_scene_settings_apply_only_where_the_scene_has_them(string because, bool tagged, bool component, string? titleBefore, string? sceneTitle, string titleAfter)
+    public void TheSceneSettingsApplyOnlyWhereTheSceneHasThem(string because, bool tagged, bool component, string? titleBefore, string? sceneTitle, string titleAfter)
     {
         using var host = new SdkHost();
         host.Backend.TitleId = titleBefore;
@@ -134,7 +134,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void A_scene_template_carries_the_title_id_and_parameters()
+    public void ASceneTemplateCarriesTheTitleIdAndParameters()
     {
         using var host = new SdkHost();
         var template = ObjectTemplate.Parse("""
@@ -152,7 +152,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void Empty_scene_parameters_become_the_defaults_at_initialisation()
+    public void EmptySceneParametersBecomeTheDefaultsAtInitialisation()
     {
         using var host = new SdkHost();
         PlayFabAPI.PlayerInfoParams = new PlayerInfoParameters { GetUserData = true };
@@ -164,7 +164,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void A_scene_manager_forwards_answers_to_the_named_script_functions()
+    public void ASceneManagerForwardsAnswersToTheNamedScriptFunctions()
     {
         using var host = new SdkHost();
         host.Run("PlayFabMgr = { OnPlayFabResponse = rec('response'), OnPlayFabError = rec('error') }");
@@ -185,7 +185,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void A_scene_manager_without_the_script_functions_logs_the_miss()
+    public void ASceneManagerWithoutTheScriptFunctionsLogsTheMiss()
     {
         using var host = new SdkHost();
         new SceneObject("Backend").AddComponent<PlayFabManager>();
@@ -198,7 +198,7 @@ public sealed class BackendBridgeTests
     }
 
     [Fact]
-    public void The_scene_manager_shows_its_empty_player_id_label_below_a_hundred_pixel_space_while_enabled()
+    public void TheSceneManagerShowsItsEmptyPlayerIdLabelBelowAHundredPixelSpaceWhileEnabled()
     {
         using var host = new SdkHost();
         var manager = new SceneObject("Backend").AddComponent<PlayFabManager>();

@@ -27,7 +27,7 @@ public sealed class BackendCallTests
     };
 
     [Fact]
-    public void Session_ids_count_from_one_across_kinds_and_an_empty_social_token_uses_none()
+    public void SessionIdsCountFromOneAcrossKindsAndAnEmptySocialTokenUsesNone()
     {
         using var host = new SdkHost();
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
@@ -41,7 +41,7 @@ public sealed class BackendCallTests
     }
 
     [Fact]
-    public void A_request_before_a_handler_is_installed_is_refused_and_uses_no_id()
+    public void ARequestBeforeAHandlerIsInstalledIsRefusedAndUsesNoId()
     {
         using var host = new SdkHost();
 
@@ -55,7 +55,7 @@ public sealed class BackendCallTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void Each_call_sends_its_request_body(string because, Func<uint> call, string api, string body)
+    public void EachCallSendsItsRequestBody(string because, Func<uint> call, string api, string body)
     {
         using var host = new SdkHost();
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
@@ -68,7 +68,7 @@ public sealed class BackendCallTests
     }
 
     [Fact]
-    public void A_script_table_goes_to_a_cloud_function_as_plain_JSON_and_a_table_holding_itself_is_refused()
+    public void AScriptTableGoesToACloudFunctionAsPlainJSONAndATableHoldingItselfIsRefused()
     {
         using var host = new SdkHost();
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
@@ -86,7 +86,7 @@ public sealed class BackendCallTests
     }
 
     [Fact]
-    public void Player_information_parameters_default_at_the_first_handler_and_are_read_at_each_call()
+    public void PlayerInformationParametersDefaultAtTheFirstHandlerAndAreReadAtEachCall()
     {
         using var host = new SdkHost();
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
@@ -106,7 +106,7 @@ public sealed class BackendCallTests
     }
 
     [Fact]
-    public void Answers_and_errors_come_back_later_with_their_own_session_ids()
+    public void AnswersAndErrorsComeBackLaterWithTheirOwnSessionIds()
     {
         using var host = new SdkHost();
         var heard = new List<string>();
@@ -126,7 +126,7 @@ public sealed class BackendCallTests
     }
 
     [Fact]
-    public void Logout_forgets_the_credentials_of_a_signed_in_player()
+    public void LogoutForgetsTheCredentialsOfASignedInPlayer()
     {
         using var host = new SdkHost();
         PlayFabAPI.Initialize(new PlayFabResponseHandler());

@@ -38,7 +38,7 @@ public sealed class NativeBridgeTests
 
     [Theory]
     [MemberData(nameof(ActivityCalls))]
-    public void On_a_device_each_operation_is_one_instance_call_on_the_activity_with_its_arguments(string operation, string method, object[] args)
+    public void OnADeviceEachOperationIsOneInstanceCallOnTheActivityWithItsArguments(string operation, string method, object[] args)
     {
         using var bed = new SdkTestBed(device: true);
         var activity = bed.Device!.Activity.Answer(method, (object?)null);
@@ -51,7 +51,7 @@ public sealed class NativeBridgeTests
 
     [Theory]
     [MemberData(nameof(ActivityCalls))]
-    public void Without_an_android_side_the_operations_do_nothing(string operation, string method, object[] args)
+    public void WithoutAnAndroidSideTheOperationsDoNothing(string operation, string method, object[] args)
     {
         using var bed = new SdkTestBed();
 
@@ -62,7 +62,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void A_failed_activity_call_reaches_the_caller_after_the_activity_is_released()
+    public void AFailedActivityCallReachesTheCallerAfterTheActivityIsReleased()
     {
         using var bed = new SdkTestBed(device: true);
 
@@ -71,7 +71,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void The_pay_centre_line_comes_before_the_call()
+    public void ThePayCentreLineComesBeforeTheCall()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.Activity.Answer("showPayCenter", _ =>
@@ -86,7 +86,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void SetUpLogger_passes_only_the_user_id_to_the_static_setter_and_logs_the_rest_with_the_device_id_masked()
+    public void SetUpLoggerPassesOnlyTheUserIdToTheStaticSetterAndLogsTheRestWithTheDeviceIdMasked()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.Activity.Answer("Velmora_SetUserId", (object?)null);
@@ -100,7 +100,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void On_a_device_the_version_is_1_6_2_and_the_unique_id_comes_from_the_activity()
+    public void OnADeviceTheVersionIs1Dot6Dot2AndTheUniqueIdComesFromTheActivity()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.Activity.Answer("GetUniqId", "puid-1");
@@ -113,7 +113,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void On_the_desktop_the_fixed_answers_and_lines_stand_in()
+    public void OnTheDesktopTheFixedAnswersAndLinesStandIn()
     {
         using var bed = new SdkTestBed();
 
@@ -158,7 +158,7 @@ public sealed class NativeReceiverTests : IDisposable
     private string Received => (string)lua.DoString("return table.concat(received, ',')", "test")[0]!;
 
     [Fact]
-    public void Texts_received_in_one_frame_reach_the_scripts_in_order_in_the_next_per_frame_step()
+    public void TextsReceivedInOneFrameReachTheScriptsInOrderInTheNextPerFrameStep()
     {
         var receiver = new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         bed.Step();
@@ -174,7 +174,7 @@ public sealed class NativeReceiverTests : IDisposable
     }
 
     [Fact]
-    public void A_text_queued_by_the_scripts_during_the_hand_off_follows_in_the_same_frame()
+    public void ATextQueuedByTheScriptsDuringTheHandOffFollowsInTheSameFrame()
     {
         new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         SDKReceiver.EnqueueMsg("again");
@@ -184,7 +184,7 @@ public sealed class NativeReceiverTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_ends_the_frames_hand_off_and_the_rest_follow_in_the_next_frame()
+    public void AScriptErrorEndsTheFramesHandOffAndTheRestFollowInTheNextFrame()
     {
         new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         SDKReceiver.EnqueueMsg("boom");
@@ -200,7 +200,7 @@ public sealed class NativeReceiverTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_script_function_the_text_is_logged_and_dropped()
+    public void WithoutTheScriptFunctionTheTextIsLoggedAndDropped()
     {
         new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         lua.DoString("OnRecvNativeMsg = nil", "test");
@@ -213,7 +213,7 @@ public sealed class NativeReceiverTests : IDisposable
     }
 
     [Fact]
-    public void A_text_received_before_any_receiver_exists_is_handed_over_by_the_first_one()
+    public void ATextReceivedBeforeAnyReceiverExistsIsHandedOverByTheFirstOne()
     {
         SDKReceiver.EnqueueMsg("early");
         bed.Step(3);
@@ -226,7 +226,7 @@ public sealed class NativeReceiverTests : IDisposable
     }
 
     [Fact]
-    public void The_safe_check_leaves_the_queue_alone_and_tokens_are_masked_in_the_line()
+    public void TheSafeCheckLeavesTheQueueAloneAndTokensAreMaskedInTheLine()
     {
         var receiver = new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         SDKReceiver.EnqueueMsg("""{"token":"abc123"}""");

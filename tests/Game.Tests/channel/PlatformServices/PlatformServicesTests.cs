@@ -10,7 +10,7 @@ namespace Game.Tests.Channel;
 public sealed class PlatformServicesTests
 {
     [Fact]
-    public void A_second_login_while_one_waits_is_dropped_and_a_login_from_the_answer_starts_anew()
+    public void ASecondLoginWhileOneWaitsIsDroppedAndALoginFromTheAnswerStartsAnew()
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -33,7 +33,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void A_failed_sign_in_passes_its_flag_and_error_text_unchanged()
+    public void AFailedSignInPassesItsFlagAndErrorTextUnchanged()
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -47,7 +47,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void A_sign_in_through_the_platform_manager_gives_the_scripts_social_calls_the_backend_login_codes()
+    public void ASignInThroughThePlatformManagerGivesTheScriptsSocialCallsTheBackendLoginCodes()
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -63,7 +63,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void A_sign_in_from_the_scripts_social_calls_signs_the_platform_manager_in_on_a_device_too()
+    public void ASignInFromTheScriptsSocialCallsSignsThePlatformManagerInOnADeviceToo()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(0);
@@ -83,7 +83,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void Reports_and_screens_before_sign_in_are_dropped_without_a_line()
+    public void ReportsAndScreensBeforeSignInAreDroppedWithoutALine()
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -101,7 +101,7 @@ public sealed class PlatformServicesTests
     [Theory]
     [InlineData(true, "succeed")]
     [InlineData(false, "failed")]
-    public void Signed_in_reports_log_their_outcome(bool succeeds, string outcome)
+    public void SignedInReportsLogTheirOutcome(bool succeeds, string outcome)
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -121,7 +121,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void The_fixed_answers_share_nothing_and_open_no_page_on_the_desktop()
+    public void TheFixedAnswersShareNothingAndOpenNoPageOnTheDesktop()
     {
         using var bed = new SdkTestBed();
         PlatformWrapper.Initialize();
@@ -136,7 +136,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void Initialize_puts_the_manager_under_AlwaysInMemory_when_there_is_one()
+    public void InitializePutsTheManagerUnderAlwaysInMemoryWhenThereIsOne()
     {
         using var bed = new SdkTestBed();
         var kept = new SceneObject(PlatformWrapper.KeptRootName);
@@ -149,7 +149,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void Before_initialize_the_scripts_get_empty_answers_and_an_error_line()
+    public void BeforeInitializeTheScriptsGetEmptyAnswersAndAnErrorLine()
     {
         using var bed = new SdkTestBed();
 
@@ -161,7 +161,7 @@ public sealed class PlatformServicesTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(2, false)]
-    public void A_device_manager_activates_game_services_only_where_google_play_services_answer_success(int code, bool activated)
+    public void ADeviceManagerActivatesGameServicesOnlyWhereGooglePlayServicesAnswerSuccess(int code, bool activated)
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(code);
@@ -192,7 +192,7 @@ public sealed class PlatformServicesTests
     [Theory]
     [InlineData(true, "fb://page/123")]
     [InlineData(false, "https://example.com/page")]
-    public void The_facebook_page_opens_in_the_app_when_installed_else_at_its_web_address(bool installed, string address)
+    public void TheFacebookPageOpensInTheAppWhenInstalledElseAtItsWebAddress(bool installed, string address)
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(1);
@@ -215,7 +215,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void The_advertising_id_is_empty_until_it_arrives_with_tracking_and_is_masked_in_its_line()
+    public void TheAdvertisingIdIsEmptyUntilItArrivesWithTrackingAndIsMaskedInItsLine()
     {
         using var bed = new SdkTestBed();
         var desktop = new SceneObject("Ids").AddComponent<PlatformAdIdGetter>();
@@ -232,7 +232,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void Pause_focus_and_quit_reach_the_functions_the_scripts_set_and_the_quit_flag_stays_set()
+    public void PauseFocusAndQuitReachTheFunctionsTheScriptsSetAndTheQuitFlagStaysSet()
     {
         var bed = new SdkTestBed();
         try
@@ -267,11 +267,11 @@ public sealed class PlatformServicesTests
 
     [Theory]
     [MemberData(nameof(PushTexts))]
-    public void A_push_message_reads_as_its_data_line_then_its_title_and_body(PushMessage message, string text) =>
+    public void APushMessageReadsAsItsDataLineThenItsTitleAndBody(PushMessage message, string text) =>
         Assert.Equal(text, PushMessageText.Compose(message));
 
     [Fact]
-    public void Push_events_fill_the_token_and_the_last_message_and_log_the_data_without_the_token()
+    public void PushEventsFillTheTokenAndTheLastMessageAndLogTheDataWithoutTheToken()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(0);
@@ -295,7 +295,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void On_the_desktop_the_push_component_does_not_listen()
+    public void OnTheDesktopThePushComponentDoesNotListen()
     {
         using var bed = new SdkTestBed();
         new SceneObject("Push").AddComponent<FirebaseUtil>();
@@ -305,7 +305,7 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void Registering_for_push_needs_a_token_and_google_play_services()
+    public void RegisteringForPushNeedsATokenAndGooglePlayServices()
     {
         using var bed = new SdkTestBed();
         var push = new SceneObject("Push").AddComponent<FirebaseUtil>();
@@ -322,7 +322,7 @@ public sealed class PlatformServicesTests
     [Theory]
     [InlineData(null, "PlayFab: Push Registration Successful")]
     [InlineData("InvalidPushToken", "PlayFab: api error: RegisterAndroidPushNotification failed: InvalidRequest InvalidPushToken")]
-    public void A_push_registration_sends_the_token_with_a_confirmation_to_the_backend_and_logs_the_outcome(string? error, string line)
+    public void APushRegistrationSendsTheTokenWithAConfirmationToTheBackendAndLogsTheOutcome(string? error, string line)
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.GoogleServices(0);

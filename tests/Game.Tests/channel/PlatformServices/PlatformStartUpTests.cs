@@ -7,7 +7,7 @@ namespace Game.Tests.Channel;
 public sealed class PlatformStartUpTests
 {
     [Fact]
-    public void The_script_host_start_up_creates_the_platform_manager_once()
+    public void TheScriptHostStartUpCreatesThePlatformManagerOnce()
     {
         using var fixture = new ScriptHostFixture();
         var managers = 0;

@@ -24,7 +24,7 @@ public sealed class PublisherSdkTests
 
     [Theory]
     [MemberData(nameof(Notices))]
-    public void A_notice_sent_to_the_manager_object_raises_its_event_with_the_array_elements(string callback, string eventName, string json, string expected)
+    public void ANoticeSentToTheManagerObjectRaisesItsEventWithTheArrayElements(string callback, string eventName, string json, string expected)
     {
         using var bed = new SdkTestBed();
         SdkTestBed.AddSdkManager();
@@ -45,7 +45,7 @@ public sealed class PublisherSdkTests
     [InlineData("rewardedVideoDidAppear", "null")]
     [InlineData("interstitialDidFailToLoad", """["unit-a"]""")]
     [InlineData("rewardedVideoDidFailToLoad", "[")]
-    public void A_notice_that_is_not_an_array_of_enough_strings_is_an_error_line_and_raises_nothing(string callback, string json)
+    public void ANoticeThatIsNotAnArrayOfEnoughStringsIsAnErrorLineAndRaisesNothing(string callback, string json)
     {
         using var bed = new SdkTestBed();
         var manager = SdkTestBed.AddSdkManager();
@@ -58,7 +58,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void A_notice_without_handlers_does_nothing()
+    public void ANoticeWithoutHandlersDoesNothing()
     {
         using var bed = new SdkTestBed();
         var manager = SdkTestBed.AddSdkManager();
@@ -70,7 +70,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void The_first_manager_is_shared_and_a_second_one_stays_unshared_with_its_own_binding()
+    public void TheFirstManagerIsSharedAndASecondOneStaysUnsharedWithItsOwnBinding()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.Activity.Answer("Velmora_IsReady", args => (string)args[0]! == "second");
@@ -92,7 +92,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void Statistics_and_script_uploads_reach_the_shared_manager_and_are_an_error_line_without_one()
+    public void StatisticsAndScriptUploadsReachTheSharedManagerAndAreAnErrorLineWithoutOne()
     {
         using var bed = new SdkTestBed(device: true);
         bed.Device!.Activity.Answer("UpdateloadEvent", (object?)null).Answer("InitVelmoraSdk", (object?)null);
@@ -121,7 +121,7 @@ public sealed class PublisherSdkTests
 
     [Theory]
     [MemberData(nameof(AndroidOperations))]
-    public void On_a_device_each_operation_is_one_call_on_the_activity_which_is_released_after_it(string operation, string method, bool isStatic, object? answer)
+    public void OnADeviceEachOperationIsOneCallOnTheActivityWhichIsReleasedAfterIt(string operation, string method, bool isStatic, object? answer)
     {
         using var bed = new SdkTestBed(device: true);
         var activity = bed.Device!.Activity.Answer(method, answer);
@@ -135,7 +135,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void On_a_device_a_failed_call_reaches_the_caller_and_the_activity_is_still_released()
+    public void OnADeviceAFailedCallReachesTheCallerAndTheActivityIsStillReleased()
     {
         using var bed = new SdkTestBed(device: true);
         var manager = SdkTestBed.AddSdkManager();
@@ -149,7 +149,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void On_the_desktop_a_rewarded_video_appears_at_once_finishes_after_half_a_second_and_closes_after_one()
+    public void OnTheDesktopARewardedVideoAppearsAtOnceFinishesAfterHalfASecondAndClosesAfterOne()
     {
         using var bed = new SdkTestBed();
         var manager = SdkTestBed.AddSdkManager();
@@ -163,7 +163,7 @@ public sealed class PublisherSdkTests
     }
 
     [Fact]
-    public void On_the_desktop_an_interstitial_closes_after_one_second_and_loads_answer_after_one_second_even_while_paused()
+    public void OnTheDesktopAnInterstitialClosesAfterOneSecondAndLoadsAnswerAfterOneSecondEvenWhilePaused()
     {
         using var bed = new SdkTestBed();
         var manager = SdkTestBed.AddSdkManager();

@@ -27,7 +27,7 @@ public sealed class SocialTests
 
     [Theory]
     [MemberData(nameof(Logins))]
-    public void A_login_answer_calls_exactly_one_function_and_releases_all_three(string because, SocialLoginResult result, string heard)
+    public void ALoginAnswerCallsExactlyOneFunctionAndReleasesAllThree(string because, SocialLoginResult result, string heard)
     {
         using var host = new SdkHost();
         InitialiseSocialNetwork(host);
@@ -42,7 +42,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void A_login_before_initialisation_is_refused_without_a_callback()
+    public void ALoginBeforeInitialisationIsRefusedWithoutACallback()
     {
         using var host = new SdkHost();
 
@@ -56,7 +56,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void A_successful_login_gives_the_token_and_user_id()
+    public void ASuccessfulLoginGivesTheTokenAndUserId()
     {
         using var host = new SdkHost();
         InitialiseSocialNetwork(host);
@@ -72,7 +72,7 @@ public sealed class SocialTests
 
     [Theory]
     [MemberData(nameof(Shares))]
-    public void A_share_answer_reaches_its_function_as_an_outcome(string because, SocialShareResult result, GetSocialWrapper.OPRlt outcome, string line)
+    public void AShareAnswerReachesItsFunctionAsAnOutcome(string because, SocialShareResult result, GetSocialWrapper.OPRlt outcome, string line)
     {
         using var host = new SdkHost();
         host.Social.QueueShare(result);
@@ -86,7 +86,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void Overlapping_shares_each_answer_their_own_function_once()
+    public void OverlappingSharesEachAnswerTheirOwnFunctionOnce()
     {
         using var host = new SdkHost();
         host.Social.QueueShare(new SocialShareResult("no network", false, null));
@@ -100,7 +100,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void A_share_of_a_text_that_is_no_address_fails_without_reaching_the_network()
+    public void AShareOfATextThatIsNoAddressFailsWithoutReachingTheNetwork()
     {
         using var host = new SdkHost();
 
@@ -112,7 +112,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void Initialisation_activates_the_app_reports_once_and_forwards_every_hide()
+    public void InitialisationActivatesTheAppReportsOnceAndForwardsEveryHide()
     {
         using var host = new SdkHost();
 
@@ -129,7 +129,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void An_initialisation_that_leaves_the_network_uninitialised_reports_false_without_activation()
+    public void AnInitialisationThatLeavesTheNetworkUninitialisedReportsFalseWithoutActivation()
     {
         using var host = new SdkHost();
         host.Social.InitializationSucceeds = false;
@@ -142,7 +142,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void On_a_platform_without_the_network_initialisation_is_silent()
+    public void OnAPlatformWithoutTheNetworkInitialisationIsSilent()
     {
         using var host = new SdkHost();
         host.Social.IsPlatformSupported = false;
@@ -155,7 +155,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void A_graph_query_before_login_is_refused_and_its_functions_are_released()
+    public void AGraphQueryBeforeLoginIsRefusedAndItsFunctionsAreReleased()
     {
         using var host = new SdkHost();
         InitialiseSocialNetwork(host);
@@ -169,7 +169,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void A_graph_answer_passes_a_copy_of_its_map_or_the_error()
+    public void AGraphAnswerPassesACopyOfItsMapOrTheError()
     {
         using var host = new SdkHost();
         InitialiseSocialNetwork(host);
@@ -193,7 +193,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void The_invitation_entry_points_answer_without_a_service()
+    public void TheInvitationEntryPointsAnswerWithoutAService()
     {
         using var host = new SdkHost();
 
@@ -206,7 +206,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public void Game_services_sign_in_report_scores_and_give_the_backend_login_codes()
+    public void GameServicesSignInReportScoresAndGiveTheBackendLoginCodes()
     {
         using var host = new SdkHost();
         host.Games.ReportsSucceed = false;

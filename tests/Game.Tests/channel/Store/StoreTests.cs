@@ -20,7 +20,7 @@ public sealed class StoreTests
     private static readonly ProductMetadata Gone = new("Old coins", 9.99m, "$9.99", "USD", "No longer sold");
 
     [Fact]
-    public void Initialisation_wraps_the_available_products_before_the_scripts_hear_of_it()
+    public void InitialisationWrapsTheAvailableProductsBeforeTheScriptsHearOfIt()
     {
         using var host = new SdkHost();
         host.Store.SetProduct("coins500", Gone, available: false);
@@ -39,7 +39,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void The_manager_object_is_kept_under_the_always_in_memory_object_when_there_is_one()
+    public void TheManagerObjectIsKeptUnderTheAlwaysInMemoryObjectWhenThereIsOne()
     {
         using var host = new SdkHost();
         var kept = new SceneObject(IAPService.IAPService.KeptParentName);
@@ -51,7 +51,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_failed_initialisation_is_logged_and_leaves_the_store_closed()
+    public void AFailedInitialisationIsLoggedAndLeavesTheStoreClosed()
     {
         using var host = new SdkHost();
         host.Store.FailNextInitialization(InitializationFailureReason.NoProductsAvailable);
@@ -67,7 +67,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Before_initialisation_every_query_answers_as_a_closed_store()
+    public void BeforeInitialisationEveryQueryAnswersAsAClosedStore()
     {
         using var host = new SdkHost();
 
@@ -96,7 +96,7 @@ public sealed class StoreTests
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void Every_purchase_outcome_reaches_the_scripts_and_a_success_is_completed_at_once(string because, DesktopPurchaseOutcome outcome, string[] heard, string[] completed)
+    public void EveryPurchaseOutcomeReachesTheScriptsAndASuccessIsCompletedAtOnce(string because, DesktopPurchaseOutcome outcome, string[] heard, string[] completed)
     {
         using var host = new SdkHost();
         host.Run(Start);
@@ -112,7 +112,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_purchase_of_an_unknown_product_is_refused()
+    public void APurchaseOfAnUnknownProductIsRefused()
     {
         using var host = new SdkHost();
         host.Run(Start);
@@ -136,7 +136,7 @@ public sealed class StoreTests
         """;
 
     [Fact]
-    public void A_failed_grant_leaves_the_purchase_pending_and_the_next_store_start_grants_it_once()
+    public void AFailedGrantLeavesThePurchasePendingAndTheNextStoreStartGrantsItOnce()
     {
         using var host = new SdkHost();
         var grant = (LuaFunction)host.Run(FlakyGrant)[0]!;
@@ -164,7 +164,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_crash_between_the_grant_and_the_completion_grants_once()
+    public void ACrashBetweenTheGrantAndTheCompletionGrantsOnce()
     {
         using var host = new SdkHost();
         var grant = host.Function("function(p) got[#got + 1] = 'granted(' .. p.ID .. ')' end");
@@ -192,7 +192,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void The_validated_route_reports_only_a_valid_receipt_whose_purchase_was_confirmed()
+    public void TheValidatedRouteReportsOnlyAValidReceiptWhosePurchaseWasConfirmed()
     {
         using var host = new SdkHost();
         host.Run(Start);
@@ -219,7 +219,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_never_bought_product_reads_as_available_without_a_receipt()
+    public void ANeverBoughtProductReadsAsAvailableWithoutAReceipt()
     {
         using var host = new SdkHost();
         host.Store.SetProduct("coins100", new ProductMetadata("100 coins", 0.99m, "$0.99", "USD", "A handful"));
@@ -237,7 +237,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Subscription_state_is_read_once_per_five_seconds_and_its_remaining_time_counts_down()
+    public void SubscriptionStateIsReadOncePerFiveSecondsAndItsRemainingTimeCountsDown()
     {
         using var host = new SdkHost();
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(100);
@@ -259,7 +259,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_subscription_past_its_end_reads_as_expired_once_the_state_is_read_again()
+    public void ASubscriptionPastItsEndReadsAsExpiredOnceTheStateIsReadAgain()
     {
         using var host = new SdkHost();
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(10);
@@ -275,7 +275,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_subscription_with_an_introductory_price_reads_as_in_its_introductory_period()
+    public void ASubscriptionWithAnIntroductoryPriceReadsAsInItsIntroductoryPeriod()
     {
         using var host = new SdkHost();
         host.Store.IntroductoryPrices = new Dictionary<string, string> { ["vip"] = "$0.49" };

@@ -7,7 +7,7 @@ public class DateArithmeticTests
     private readonly DateTimeMgr mgr = new();
 
     [Fact]
-    public void DateText_IsReadByPosition()
+    public void DateTextIsReadByPosition()
     {
         Assert.Equal(2020, mgr.GetYearByDateStr("20200131"));
         Assert.Equal(1, mgr.GetMonthByDateStr("20200131"));
@@ -18,24 +18,24 @@ public class DateArithmeticTests
     [Theory]
     [InlineData("2020013a")]
     [InlineData("+0200131")]
-    public void DateText_WithNonDigitsIsAFormatError(string text) =>
+    public void DateTextWithNonDigitsIsAFormatError(string text) =>
         Assert.Throws<FormatException>(() => mgr.GetDateTimeBy_yyyyMMddStr(text));
 
     [Theory]
     [InlineData("2020013")]
     [InlineData("20200230")]
-    public void DateText_ShortOrImpossibleIsOutOfRange(string text) =>
+    public void DateTextShortOrImpossibleIsOutOfRange(string text) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => mgr.GetDateTimeBy_yyyyMMddStr(text));
 
     [Theory]
     [InlineData("20200131", "20200201", 1)]
     [InlineData("20191215", "20200101", 1)]
     [InlineData("20200301", "20200115", -2)]
-    public void MonthDuration_IgnoresDays(string oldDate, string newDate, int months) =>
+    public void MonthDurationIgnoresDays(string oldDate, string newDate, int months) =>
         Assert.Equal(months, mgr.GetMonthDuration(oldDate, newDate));
 
     [Fact]
-    public void MonthEnds_KeepTheTimeOfDay()
+    public void MonthEndsKeepTheTimeOfDay()
     {
         var date = new DateTime(2020, 2, 10, 15, 0, 0);
         Assert.Equal(new DateTime(2020, 2, 1, 15, 0, 0), mgr.FirstDayOfMonth(date));

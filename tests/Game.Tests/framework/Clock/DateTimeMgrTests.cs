@@ -17,7 +17,7 @@ public class DateTimeMgrTests
     public DateTimeMgrTests() => mgr = new DateTimeMgr(clock, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void TimeStamps_AreUnixSecondsOfTheClock()
+    public void TimeStampsAreUnixSecondsOfTheClock()
     {
         Assert.Equal(SummerStamp, mgr.GetCurrTimestamp());
         Assert.Equal("1719835200", mgr.GetCurrTimestampInfo());
@@ -25,7 +25,7 @@ public class DateTimeMgrTests
     }
 
     [Fact]
-    public void ServerOffset_FollowsTheLastServerStamp()
+    public void ServerOffsetFollowsTheLastServerStamp()
     {
         Assert.Equal(SummerStamp, mgr.GetServerCurrTimestamp());
 
@@ -41,7 +41,7 @@ public class DateTimeMgrTests
     }
 
     [Fact]
-    public void ServerOffset_IsNarrowedTo32Bits()
+    public void ServerOffsetIsNarrowedTo32Bits()
     {
         mgr.SetServerCurrTimestamp(SummerStamp - (1L << 32) - 5);
         Assert.Equal(5, mgr.ServerTimeOffset);
@@ -51,14 +51,14 @@ public class DateTimeMgrTests
     [InlineData(SummerStamp, "2024/07/01 14:00:00")]
     [InlineData(WinterStamp, "2024/01/15 13:00:00")]
     [InlineData(0, "1970/01/01 01:00:00")]
-    public void Dates_UseTheZoneOffsetAtTheInstantItself(long stamp, string text)
+    public void DatesUseTheZoneOffsetAtTheInstantItself(long stamp, string text)
     {
         Assert.Equal(text, mgr.TimestampToString(stamp));
         Assert.Equal(stamp, mgr.GetTimeStamp(mgr.GetDateTime(stamp)));
     }
 
     [Fact]
-    public void LocalNow_IsSummerTimeAndTheZoneIsTwoHours()
+    public void LocalNowIsSummerTimeAndTheZoneIsTwoHours()
     {
         Assert.Equal(new DateTime(2024, 7, 1, 14, 0, 0), mgr.GetCurrDateTime());
         Assert.Equal(14, mgr.GetNowHour());
@@ -68,7 +68,7 @@ public class DateTimeMgrTests
     }
 
     [Fact]
-    public void GetTimeStamp_KeepsFractionsAndReadsUtcDatesAsUtc()
+    public void GetTimeStampKeepsFractionsAndReadsUtcDatesAsUtc()
     {
         Assert.Equal(SummerStamp + 0.25, mgr.GetTimeStamp(new DateTime(2024, 7, 1, 14, 0, 0, 250)));
         Assert.Equal((SummerStamp + 0.25) * 1000, mgr.GetTimeStampInMilliSecond(new DateTime(2024, 7, 1, 14, 0, 0, 250)));
@@ -76,7 +76,7 @@ public class DateTimeMgrTests
     }
 
     [Fact]
-    public void GetTimeStamp_OfAWallTimeInTheSpringGapUsesTheStandardOffset() =>
+    public void GetTimeStampOfAWallTimeInTheSpringGapUsesTheStandardOffset() =>
         Assert.Equal(
             DateTimeOffset.Parse("2024-03-31T02:30:00+01:00", CultureInfo.InvariantCulture).ToUnixTimeSeconds(),
             mgr.GetTimeStamp(new DateTime(2024, 3, 31, 2, 30, 0)));
@@ -87,7 +87,7 @@ public class DateTimeMgrTests
     [InlineData(86401, 2)]
     [InlineData(0, 0)]
     [InlineData(-5000, 0)]
-    public void GetInteralDay_RoundsUpWholeDaysFromTheServerNow(long secondsAhead, int days) =>
+    public void GetInteralDayRoundsUpWholeDaysFromTheServerNow(long secondsAhead, int days) =>
         Assert.Equal(days, mgr.GetInteralDay((ulong)(SummerStamp + secondsAhead)));
 
     [Theory]
@@ -96,14 +96,14 @@ public class DateTimeMgrTests
     public void Millisecond2Second(uint milliseconds, float seconds) => Assert.Equal(seconds, mgr.Millisecond2Second(milliseconds));
 
     [Fact]
-    public void GetMSMTimeUID_JoinsMinuteSecondAndMillisecondWithoutPadding()
+    public void GetMSMTimeUIDJoinsMinuteSecondAndMillisecondWithoutPadding()
     {
         clock.Now = new DateTimeOffset(2024, 7, 1, 10, 5, 7, 9, TimeSpan.Zero);
         Assert.Equal("579", mgr.GetMSMTimeUID());
     }
 
     [Fact]
-    public void DateTexts_UseTheGivenCulture()
+    public void DateTextsUseTheGivenCulture()
     {
         var date = new DateTime(2020, 2, 9, 15, 4, 5, 123);
         Assert.Equal("2020/02/09", mgr.DateTimeToSimpleString(date));

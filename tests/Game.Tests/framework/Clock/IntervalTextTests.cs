@@ -26,7 +26,7 @@ public class IntervalTextTests
     }
 
     [Fact]
-    public void Parts_KeepTheSignOfTheInterval()
+    public void PartsKeepTheSignOfTheInterval()
     {
         mgr.GetIntervalHMS(-3723, out var hour, out var minute, out var second);
         Assert.Equal((-1, -2, -3), (hour, minute, second));

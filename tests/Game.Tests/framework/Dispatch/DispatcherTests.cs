@@ -14,7 +14,7 @@ public class DispatcherTests : IDisposable
     public void Dispose() => dispatcher.Clear();
 
     [Fact]
-    public void Tables_are_called_priority_normal_once_whatever_the_add_order()
+    public void TablesAreCalledPriorityNormalOnceWhateverTheAddOrder()
     {
         dispatcher.AddOnceListener(7, Record("once"));
         dispatcher.AddListener(7, Record("normal"));
@@ -26,7 +26,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_added_twice_is_called_twice_and_one_removal_takes_one_entry()
+    public void AListenerAddedTwiceIsCalledTwiceAndOneRemovalTakesOneEntry()
     {
         var listener = Record("a");
         dispatcher.AddListener(7, listener);
@@ -39,7 +39,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_once_listener_hears_only_the_first_dispatch_of_its_id()
+    public void AOnceListenerHearsOnlyTheFirstDispatchOfItsId()
     {
         dispatcher.AddOnceListener(7, Record("once"));
         dispatcher.Dispatch(8, null);
@@ -50,7 +50,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Removing_from_one_table_leaves_the_others()
+    public void RemovingFromOneTableLeavesTheOthers()
     {
         dispatcher.AddPriorityListener(7, Record("p"));
         dispatcher.RemoveListener(7, Record("p"));
@@ -60,7 +60,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void With_two_listeners_a_throwing_one_is_logged_and_the_other_still_called()
+    public void WithTwoListenersAThrowingOneIsLoggedAndTheOtherStillCalled()
     {
         using var log = new LogCapture();
         dispatcher.AddListener(7, _ => throw new InvalidOperationException("boom"));
@@ -73,7 +73,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_lone_throwing_listener_reaches_the_sender_and_later_tables_keep_their_listeners()
+    public void ALoneThrowingListenerReachesTheSenderAndLaterTablesKeepTheirListeners()
     {
         dispatcher.AddPriorityListener(7, _ => throw new InvalidOperationException("lone"));
         dispatcher.AddListener(7, Record("normal"));
@@ -84,7 +84,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Once_listeners_stay_registered_after_a_lone_listener_threw()
+    public void OnceListenersStayRegisteredAfterALoneListenerThrew()
     {
         OnEventThrow thrower = new();
         dispatcher.AddPriorityListener(7, thrower.Throw);
@@ -98,7 +98,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_removing_itself_does_not_stop_the_others_of_that_dispatch()
+    public void AListenerRemovingItselfDoesNotStopTheOthersOfThatDispatch()
     {
         var remover = new SelfRemover(dispatcher, calls);
         dispatcher.AddListener(7, Record("a"));
@@ -112,7 +112,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_added_to_a_later_table_during_dispatch_is_called_in_that_dispatch()
+    public void AListenerAddedToALaterTableDuringDispatchIsCalledInThatDispatch()
     {
         dispatcher.AddPriorityListener(7, _ =>
         {
@@ -126,7 +126,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_once_listener_added_during_the_once_turn_is_dropped_uncalled()
+    public void AOnceListenerAddedDuringTheOnceTurnIsDroppedUncalled()
     {
         dispatcher.AddOnceListener(7, _ =>
         {
@@ -141,7 +141,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_dispatch_of_the_same_id_consumes_the_once_list()
+    public void ANestedDispatchOfTheSameIdConsumesTheOnceList()
     {
         dispatcher.AddPriorityListener(7, _ =>
         {
@@ -159,7 +159,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void The_payload_reaches_the_listener_as_sent()
+    public void ThePayloadReachesTheListenerAsSent()
     {
         object? received = null;
         dispatcher.AddListener(AppMsg.UI_SetLoadingUIProgress, p => received = p);
@@ -170,7 +170,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Clear_leaves_nothing_to_call_and_dispose_gives_a_fresh_instance()
+    public void ClearLeavesNothingToCallAndDisposeGivesAFreshInstance()
     {
         dispatcher.AddListener(7, Record("a"));
         dispatcher.Clear();
@@ -188,7 +188,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Each_dispatcher_has_its_own_tables()
+    public void EachDispatcherHasItsOwnTables()
     {
         dispatcher.AddListener(AppMsg.App_Focus_False, Record("app"));
         CtrlDispatcher.Instance.Dispatch(2, null);
@@ -198,7 +198,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Preference_dispatchers_compare_keys_by_text_and_are_separate_per_type()
+    public void PreferenceDispatchersCompareKeysByTextAndAreSeparatePerType()
     {
         var ints = PreferencesDispatcher<int>.Instance;
         ints.Clear();
@@ -215,7 +215,7 @@ public class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Emptied_lists_leave_the_table_and_come_back_empty_from_the_pool()
+    public void EmptiedListsLeaveTheTableAndComeBackEmptyFromThePool()
     {
         var listener = Record("a");
         dispatcher.AddListener(7, listener);

@@ -11,7 +11,7 @@ public sealed class GenericDispatcherTests : IDisposable
     public void Dispose() => TestGenericDispatcher.Instance.Dispose();
 
     [Fact]
-    public void A_lone_listener_of_another_shape_fails_at_the_sender()
+    public void ALoneListenerOfAnotherShapeFailsAtTheSender()
     {
         TestGenericDispatcher.Instance.AddListener<int, int>(7, (a, b) => calls.Add("two"));
 
@@ -20,7 +20,7 @@ public sealed class GenericDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Among_several_listeners_a_shape_mismatch_is_logged_and_the_match_still_receives()
+    public void AmongSeveralListenersAShapeMismatchIsLoggedAndTheMatchStillReceives()
     {
         using var log = new CapturedLog();
         TestGenericDispatcher.Instance.AddListener<int, int>(7, (a, b) => calls.Add("two"));
@@ -36,7 +36,7 @@ public sealed class GenericDispatcherTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DispatchForms))]
-    public void A_listener_removing_itself_mid_dispatch_lets_the_others_run(string form)
+    public void AListenerRemovingItselfMidDispatchLetsTheOthersRun(string form)
     {
         var dispatcher = TestGenericDispatcher.Instance;
         var arity = int.Parse(form, System.Globalization.CultureInfo.InvariantCulture);
@@ -51,7 +51,7 @@ public sealed class GenericDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Dispatch_on_an_id_without_listeners_does_nothing_and_an_emptied_id_leaves_the_table()
+    public void DispatchOnAnIdWithoutListenersDoesNothingAndAnEmptiedIdLeavesTheTable()
     {
         var dispatcher = TestGenericDispatcher.Instance;
         dispatcher.Dispatch(3);
@@ -66,7 +66,7 @@ public sealed class GenericDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Listeners_of_different_shapes_on_one_id_hear_only_their_own_dispatch_form()
+    public void ListenersOfDifferentShapesOnOneIdHearOnlyTheirOwnDispatchForm()
     {
         using var log = new CapturedLog();
         var dispatcher = TestGenericDispatcher.Instance;
@@ -81,7 +81,7 @@ public sealed class GenericDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_gives_a_fresh_singleton()
+    public void DisposeGivesAFreshSingleton()
     {
         var first = TestGenericDispatcher.Instance;
         first.AddListener(1, () => calls.Add("old"));
@@ -95,7 +95,7 @@ public sealed class GenericDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Owned_dispatchers_keep_separate_tables_and_refuse_use_after_dispose()
+    public void OwnedDispatchersKeepSeparateTablesAndRefuseUseAfterDispose()
     {
         var a = new Dispatcher<string>();
         var b = new Dispatcher<string>();

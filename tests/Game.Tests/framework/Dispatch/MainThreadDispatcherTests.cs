@@ -11,7 +11,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void A_message_raised_on_another_thread_is_delivered_on_the_main_thread_at_the_next_drain()
+    public void AMessageRaisedOnAnotherThreadIsDeliveredOnTheMainThreadAtTheNextDrain()
     {
         var dispatcher = MainThreadDispatcher.Instance!;
         var deliveredOn = new List<(object? Param, bool OnMain)>();
@@ -27,7 +27,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Queued_dispatchers_live_under_the_dispatcher_group_of_the_engine_singleton_root()
+    public void QueuedDispatchersLiveUnderTheDispatcherGroupOfTheEngineSingletonRoot()
     {
         AppObjConst.EngineSingletonGo = new SceneObject(AppObjConst.EngineSingletonGoName);
 
@@ -40,7 +40,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void The_dispatcher_manager_clears_queued_messages_and_listeners_but_keeps_the_dispatchers()
+    public void TheDispatcherManagerClearsQueuedMessagesAndListenersButKeepsTheDispatchers()
     {
         var delivered = 0;
         var channel = ChannelDispatcher.Instance!;
@@ -59,7 +59,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_dispatcher_is_replaced_by_a_new_empty_one()
+    public void ADestroyedDispatcherIsReplacedByANewEmptyOne()
     {
         var old = MainThreadDispatcher.Instance!;
         old.AddListener(MainThreadMsg.App_Pause_False, _ => { });

@@ -8,7 +8,7 @@ public class QueuedDispatcherTests
     private readonly List<string> calls = new();
 
     [Fact]
-    public void Dispatch_only_queues_and_the_drain_delivers_in_order_across_ids()
+    public void DispatchOnlyQueuesAndTheDrainDeliversInOrderAcrossIds()
     {
         dispatcher.AddListener(1, p => calls.Add("1:" + p));
         dispatcher.AddListener(2, p => calls.Add("2:" + p));
@@ -22,7 +22,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void A_message_raised_without_listener_is_dropped_even_if_one_is_added_before_the_drain()
+    public void AMessageRaisedWithoutListenerIsDroppedEvenIfOneIsAddedBeforeTheDrain()
     {
         dispatcher.Dispatch(1, null);
         dispatcher.AddListener(1, _ => calls.Add("late"));
@@ -33,7 +33,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void A_queued_message_whose_listener_left_goes_to_no_one()
+    public void AQueuedMessageWhoseListenerLeftGoesToNoOne()
     {
         Action<object?> listener = _ => calls.Add("x");
         dispatcher.AddListener(1, listener);
@@ -46,7 +46,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void A_message_raised_inside_a_listener_is_delivered_in_the_same_drain_after_the_queued_ones()
+    public void AMessageRaisedInsideAListenerIsDeliveredInTheSameDrainAfterTheQueuedOnes()
     {
         dispatcher.AddListener(1, _ =>
         {
@@ -64,7 +64,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void A_once_listener_gets_only_the_first_queued_message_of_its_id()
+    public void AOnceListenerGetsOnlyTheFirstQueuedMessageOfItsId()
     {
         dispatcher.AddOnceListener(1, p => calls.Add("once:" + p));
         dispatcher.Dispatch(1, "first");
@@ -76,7 +76,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void A_lone_listener_exception_leaves_the_drain_and_the_rest_waits_for_the_next()
+    public void ALoneListenerExceptionLeavesTheDrainAndTheRestWaitsForTheNext()
     {
         dispatcher.AddListener(1, _ => throw new InvalidOperationException("lone"));
         dispatcher.AddListener(2, _ => calls.Add("2"));
@@ -91,7 +91,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void Clear_drops_queued_messages_and_listeners()
+    public void ClearDropsQueuedMessagesAndListeners()
     {
         dispatcher.AddListener(1, _ => calls.Add("x"));
         dispatcher.Dispatch(1, null);
@@ -104,7 +104,7 @@ public class QueuedDispatcherTests
     }
 
     [Fact]
-    public void Workers_dispatching_while_the_main_thread_changes_listeners_lose_nothing_that_was_queued()
+    public void WorkersDispatchingWhileTheMainThreadChangesListenersLoseNothingThatWasQueued()
     {
         const int workers = 4;
         const int perWorker = 2000;

@@ -26,7 +26,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void Instantiate_NamesTheCopy_AndKeepsItsLocalPlacementUnderTheParent()
+    public void InstantiateNamesTheCopyAndKeepsItsLocalPlacementUnderTheParent()
     {
         var original = new SceneObject("Hero");
         original.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -42,7 +42,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void Instantiate_OfAComponent_GivesTheCopysMatchingComponent()
+    public void InstantiateOfAComponentGivesTheCopysMatchingComponent()
     {
         var original = new SceneObject("Holder");
         original.AddComponent<Marker>().Note = "first";
@@ -58,7 +58,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void Destroy_IgnoresNullAndDestroyedObjects()
+    public void DestroyIgnoresNullAndDestroyedObjects()
     {
         var target = new SceneObject("gone");
         EngineUtil.Destroy(null);
@@ -74,7 +74,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void ADelayedDestroy_HappensInTheFirstFrameWhoseClockReachedTheDelay()
+    public void ADelayedDestroyHappensInTheFirstFrameWhoseClockReachedTheDelay()
     {
         var target = new SceneObject("later");
         EngineUtil.Destroy(target, 1f);
@@ -85,7 +85,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void GetComponentOrAdd_AddsOnlyWhenMissing()
+    public void GetComponentOrAddAddsOnlyWhenMissing()
     {
         var go = new SceneObject("go");
         var added = EngineUtil.GetComponentOrAdd<Marker>(go);
@@ -95,7 +95,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void RecursionFind_ChecksTheObjectItselfFirst_ThenEachSubtreeInChildOrder()
+    public void RecursionFindChecksTheObjectItselfFirstThenEachSubtreeInChildOrder()
     {
         var root = new SceneObject("x");
         var a = Child(root, "a");
@@ -107,7 +107,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void RecursionFindTransforms_StopsGoingDeeperOnceEveryNameIsHeld_ButStillComparesLaterSiblings()
+    public void RecursionFindTransformsStopsGoingDeeperOnceEveryNameIsHeldButStillComparesLaterSiblings()
     {
         var root = new SceneObject("root");
         var a = Child(root, "a");
@@ -120,7 +120,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void SetSortingOrder_ReachesTheObjectAndItsActiveDescendantsOnly()
+    public void SetSortingOrderReachesTheObjectAndItsActiveDescendantsOnly()
     {
         var root = new SceneObject("root");
         var own = root.AddComponent<MeshDrawer>();
@@ -132,7 +132,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void CreateSpriteGameObject_NamesTheObjectAfterTheSprite()
+    public void CreateSpriteGameObjectNamesTheObjectAfterTheSprite()
     {
         var sprite = new Sprite(new Texture(4, 4), new Rect(0, 0, 4, 4), "coin");
         var drawer = EngineUtil.CreateSpriteGameObject(sprite, 3);
@@ -142,7 +142,7 @@ public sealed class EngineUtilTests : IDisposable
     }
 
     [Fact]
-    public void CompareTag_UsesTheObjectsTag()
+    public void CompareTagUsesTheObjectsTag()
     {
         var go = new SceneObject("go") { Tag = "Player" };
         Assert.True(EngineUtil.CompareTag(go, "Player"));

@@ -15,7 +15,7 @@ public sealed class GameObjectExtendTests : IDisposable
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, -9f)]
-    public void SetParent_KeepsLocalOrWorldPlacement(bool worldPositionStays, float localX)
+    public void SetParentKeepsLocalOrWorldPlacement(bool worldPositionStays, float localX)
     {
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -26,7 +26,7 @@ public sealed class GameObjectExtendTests : IDisposable
     }
 
     [Fact]
-    public void SetLayer_ReachesActiveDescendants_AndAnUnknownNameChangesNothing()
+    public void SetLayerReachesActiveDescendantsAndAnUnknownNameChangesNothing()
     {
         var root = new SceneObject("root");
         var active = new SceneObject("active");
@@ -44,7 +44,7 @@ public sealed class GameObjectExtendTests : IDisposable
     }
 
     [Fact]
-    public void DestroyAllChild_RemovesTheDirectChildrenAtTheEndOfTheFrame()
+    public void DestroyAllChildRemovesTheDirectChildrenAtTheEndOfTheFrame()
     {
         var root = new SceneObject("root");
         new SceneObject("a").SetParent(root, false);
@@ -62,7 +62,7 @@ public sealed class GameObjectExtendTests : IDisposable
     [InlineData(360f, 360f)]
     [InlineData(-360f, 0f)]
     [InlineData(45f, 45f)]
-    public void LocalEulerAngles_AreBroughtIntoZeroTo360(float angle, float stored)
+    public void LocalEulerAnglesAreBroughtIntoZeroTo360(float angle, float stored)
     {
         var tran = new SceneObject("t").Transform;
         tran.SetLocalEulerAngleZ(angle);
@@ -71,7 +71,7 @@ public sealed class GameObjectExtendTests : IDisposable
     }
 
     [Fact]
-    public void AxisSetters_KeepTheOtherAxes_AndWorldAnglesPassUnchanged()
+    public void AxisSettersKeepTheOtherAxesAndWorldAnglesPassUnchanged()
     {
         var tran = new SceneObject("t").Transform;
         tran.LocalPosition = new Vector3(1, 2, 3);
@@ -87,7 +87,7 @@ public sealed class GameObjectExtendTests : IDisposable
     }
 
     [Fact]
-    public void ChainSetters_ReturnTheComponent_AndOrderSiblings()
+    public void ChainSettersReturnTheComponentAndOrderSiblings()
     {
         var root = new SceneObject("root");
         var a = new SceneObject("a").AddComponent<MeshDrawer>().DOSetParent(root.Transform, false);
@@ -101,7 +101,7 @@ public sealed class GameObjectExtendTests : IDisposable
     }
 
     [Fact]
-    public void SetColorAlpha_KeepsTheWidgetsRedGreenAndBlue()
+    public void SetColorAlphaKeepsTheWidgetsRedGreenAndBlue()
     {
         var widget = new SceneObject("w").AddComponent<Toolkit.UIWidget>();
         widget.Color = new Color(0.2f, 0.4f, 0.6f, 1f);

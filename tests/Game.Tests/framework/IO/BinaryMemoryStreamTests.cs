@@ -24,7 +24,7 @@ public sealed class BinaryMemoryStreamTests
 
     [Theory]
     [MemberData(nameof(Encodings))]
-    public void Values_are_written_little_endian(Action<BinaryMemoryStream> write, string bytes)
+    public void ValuesAreWrittenLittleEndian(Action<BinaryMemoryStream> write, string bytes)
     {
         using var stream = new BinaryMemoryStream();
 
@@ -34,7 +34,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void Every_kind_reads_back_what_was_written()
+    public void EveryKindReadsBackWhatWasWritten()
     {
         using var stream = new BinaryMemoryStream();
         stream.WriteShort(short.MinValue);
@@ -63,7 +63,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void A_text_of_65535_bytes_fits_and_one_more_byte_fails_writing_nothing()
+    public void ATextOf65535BytesFitsAndOneMoreByteFailsWritingNothing()
     {
         using var stream = new BinaryMemoryStream();
         stream.WriteUTF8String(new string('a', ushort.MaxValue));
@@ -78,7 +78,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void A_short_read_uses_the_bytes_it_got_and_counts_the_rest_as_zero()
+    public void AShortReadUsesTheBytesItGotAndCountsTheRestAsZero()
     {
         using var stream = new BinaryMemoryStream([0x01, 0x02]);
 
@@ -88,7 +88,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void A_truncated_text_gives_the_bytes_that_are_there()
+    public void ATruncatedTextGivesTheBytesThatAreThere()
     {
         using var stream = new BinaryMemoryStream([0x05, 0x00, (byte)'a', (byte)'b']);
 
@@ -96,7 +96,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void A_stream_over_an_array_is_writable_up_to_its_capacity()
+    public void AStreamOverAnArrayIsWritableUpToItsCapacity()
     {
         var buffer = new byte[4];
         using var stream = new BinaryMemoryStream(buffer);
@@ -108,7 +108,7 @@ public sealed class BinaryMemoryStreamTests
     }
 
     [Fact]
-    public void Text_bytes_are_utf8_with_no_terminator()
+    public void TextBytesAreUtf8WithNoTerminator()
     {
         using var stream = new BinaryMemoryStream();
         stream.WriteUTF8String("ab");

@@ -37,7 +37,7 @@ public sealed class HostileArchiveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedByTheUnzips))]
-    public void A_refused_archive_leaves_the_target_as_it_was_and_nothing_beside_or_outside_it(string reader, string kind)
+    public void ARefusedArchiveLeavesTheTargetAsItWasAndNothingBesideOrOutsideIt(string reader, string kind)
     {
         File.WriteAllBytes(archive, Craft(kind));
         var before = Listing(target);
@@ -54,7 +54,7 @@ public sealed class HostileArchiveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AcceptedByTheUnzips))]
-    public void A_sound_archive_lands_whole_and_a_link_inside_the_target_is_followed(string reader, string kind)
+    public void ASoundArchiveLandsWholeAndALinkInsideTheTargetIsFollowed(string reader, string kind)
     {
         File.WriteAllBytes(archive, Craft(kind));
 
@@ -69,7 +69,7 @@ public sealed class HostileArchiveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedBundles))]
-    public void A_refused_bundle_opens_as_null_with_an_error_line(string kind)
+    public void ARefusedBundleOpensAsNullWithAnErrorLine(string kind)
     {
         File.WriteAllBytes(archive, Craft(kind, asBundle: true));
 
@@ -79,7 +79,7 @@ public sealed class HostileArchiveTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_entry_past_its_size_is_left_out_and_the_others_still_read()
+    public void ABundleEntryPastItsSizeIsLeftOutAndTheOthersStillRead()
     {
         File.WriteAllBytes(archive, Craft("entry past its size", asBundle: true));
 
@@ -91,7 +91,7 @@ public sealed class HostileArchiveTests : IDisposable
     }
 
     [Fact]
-    public void Opening_a_bundle_inflates_nothing_until_an_entry_is_read()
+    public void OpeningABundleInflatesNothingUntilAnEntryIsRead()
     {
         const int EntryBytes = 4 * 1024 * 1024;
         File.WriteAllBytes(archive, Bundle([.. Enumerable.Range(0, 8).Select(i => ($"e{i}.bin", Zeros(EntryBytes)))]));

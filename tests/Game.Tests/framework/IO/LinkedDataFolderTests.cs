@@ -37,7 +37,7 @@ public sealed class LinkedDataFolderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void The_helpers_refuse_a_path_through_a_link_out_of_the_data_folder(string operation)
+    public void TheHelpersRefuseAPathThroughALinkOutOfTheDataFolder(string operation)
     {
         var inside = Path.Combine(linkedFolder, "secret.txt");
         object? result = operation switch
@@ -66,7 +66,7 @@ public sealed class LinkedDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_link_that_stays_inside_the_data_folder_is_followed()
+    public void ALinkThatStaysInsideTheDataFolderIsFollowed()
     {
         var real = Directory.CreateDirectory(Path.Combine(folders.Persistent, "real")).FullName;
         Directory.CreateSymbolicLink(Path.Combine(folders.Persistent, "alias"), real);
@@ -78,7 +78,7 @@ public sealed class LinkedDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_of_links_is_refused()
+    public void ALoopOfLinksIsRefused()
     {
         File.CreateSymbolicLink(Path.Combine(folders.Persistent, "loop-a"), "loop-b");
         File.CreateSymbolicLink(Path.Combine(folders.Persistent, "loop-b"), "loop-a");
@@ -88,7 +88,7 @@ public sealed class LinkedDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_path_through_a_file_gives_the_empty_result_without_an_exception()
+    public void APathThroughAFileGivesTheEmptyResultWithoutAnException()
     {
         Assert.Equal(string.Empty, IOHelper.ReadAllText(Path.Combine(folders.Persistent, "mine.txt", "x")));
         Assert.False(IOHelper.ExistsFile(Path.Combine(folders.Persistent, "mine.txt", "x")));

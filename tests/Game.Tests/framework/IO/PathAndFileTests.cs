@@ -11,7 +11,7 @@ public class PathAndFileTests : IDisposable
     public void Dispose() => folders.Dispose();
 
     [Fact]
-    public void Data_and_package_paths_end_with_slash_and_their_urls_are_well_formed()
+    public void DataAndPackagePathsEndWithSlashAndTheirUrlsAreWellFormed()
     {
         Assert.Equal(folders.Persistent + "/gamedata/", PathHelper.PersistentGameDataPath);
         Assert.Equal("file://" + folders.Persistent + "/gamedata/", PathHelper.PersistentGameDataUrl);
@@ -31,7 +31,7 @@ public class PathAndFileTests : IDisposable
     [InlineData("outside/x.txt", false, false)]
     [InlineData("data/../outside/x.txt", false, false)]
     [InlineData("data-sibling/x.txt", false, false)]
-    public void File_operations_are_confined_to_the_application_folders(string relative, bool readable, bool writable)
+    public void FileOperationsAreConfinedToTheApplicationFolders(string relative, bool readable, bool writable)
     {
         var path = Path.Combine(folders.Root, relative);
         Assert.Equal(readable, AppFolderAccess.IsAllowed(path, FolderAccess.Read));
@@ -39,7 +39,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_operation_logs_and_touches_nothing()
+    public void ARefusedOperationLogsAndTouchesNothing()
     {
         using var log = new LogCapture();
         var outsideFile = Path.Combine(folders.Outside, "keep.txt");
@@ -57,7 +57,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void Text_is_read_trimmed_and_written_without_byte_order_mark()
+    public void TextIsReadTrimmedAndWrittenWithoutByteOrderMark()
     {
         var file = Path.Combine(folders.Persistent, "t.txt");
         IOHelper.WriteAllText(file, " abc \n");
@@ -69,7 +69,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void Folder_sizes_count_nested_files()
+    public void FolderSizesCountNestedFiles()
     {
         var tree = Path.Combine(folders.Persistent, "tree");
         Directory.CreateDirectory(Path.Combine(tree, "a", "b"));
@@ -86,7 +86,7 @@ public class PathAndFileTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("/")]
-    public void A_tree_is_copied_with_or_without_trailing_slash_on_the_source(string suffix)
+    public void ATreeIsCopiedWithOrWithoutTrailingSlashOnTheSource(string suffix)
     {
         var src = Path.Combine(folders.Streaming, "lua");
         Directory.CreateDirectory(Path.Combine(src, "sub", "deep"));
@@ -101,7 +101,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_missing_path_only_logs_and_emptying_a_folder_keeps_it()
+    public void DeletingAMissingPathOnlyLogsAndEmptyingAFolderKeepsIt()
     {
         using var log = new LogCapture();
         var missing = Path.Combine(folders.Persistent, "none");
@@ -117,7 +117,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void Copying_a_file_replaces_only_when_asked()
+    public void CopyingAFileReplacesOnlyWhenAsked()
     {
         var src = Path.Combine(folders.Persistent, "a.txt");
         var des = Path.Combine(folders.Persistent, "b.txt");
@@ -135,11 +135,11 @@ public class PathAndFileTests : IDisposable
     [InlineData("/etc/passwd", false)]
     [InlineData("a/../../b.txt", false)]
     [InlineData("", false)]
-    public void Names_resolve_only_inside_their_folder(string name, bool inside) =>
+    public void NamesResolveOnlyInsideTheirFolder(string name, bool inside) =>
         Assert.Equal(inside, PathGuard.ResolveInside(folders.Persistent, name) is not null);
 
     [Fact]
-    public void The_base64_mapping_round_trips_and_leaves_no_capital_or_slash()
+    public void TheBase64MappingRoundTripsAndLeavesNoCapitalOrSlash()
     {
         var random = new Random(7);
         for (var i = 0; i < 50; i++)
@@ -155,7 +155,7 @@ public class PathAndFileTests : IDisposable
     }
 
     [Fact]
-    public void Pack_rules_map_top_folders()
+    public void PackRulesMapTopFolders()
     {
         ABPakConst.Init();
         Assert.Equal(ABBuildPakType.OneShared, ABPakConst.PakTypeDic![ABPakConst.Shader]);

@@ -20,7 +20,7 @@ public class ZipTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_folder_round_trips_with_and_without_password(bool encrypt)
+    public void AFolderRoundTripsWithAndWithoutPassword(bool encrypt)
     {
         AppProjectInfo.ZipPassword = "q123456";
         var source = Directory.CreateDirectory(Path.Combine(folders.Persistent, "src")).FullName;
@@ -41,7 +41,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void An_encrypted_archive_does_not_open_without_its_password()
+    public void AnEncryptedArchiveDoesNotOpenWithoutItsPassword()
     {
         AppProjectInfo.ZipPassword = "q123456";
         var file = Path.Combine(folders.Persistent, "secret.txt");
@@ -56,7 +56,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void Encrypting_without_a_configured_password_is_refused_before_any_file_is_made()
+    public void EncryptingWithoutAConfiguredPasswordIsRefusedBeforeAnyFileIsMade()
     {
         AppProjectInfo.ZipPassword = "";
         var file = Path.Combine(folders.Persistent, "a.txt");
@@ -71,7 +71,7 @@ public class ZipTests : IDisposable
     [InlineData("/abs.txt")]
     [InlineData("a/../../x.txt")]
     [InlineData("..\\evil.txt")]
-    public void An_entry_that_climbs_out_of_the_target_refuses_the_whole_archive(string hostile)
+    public void AnEntryThatClimbsOutOfTheTargetRefusesTheWholeArchive(string hostile)
     {
         using var log = new LogCapture();
         var archive = CraftArchive(("sub\\a.txt", "safe"), (hostile, "x"), ("ok/../fine.txt", "fine"));
@@ -87,7 +87,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void Backslashes_and_folded_names_land_inside_the_target()
+    public void BackslashesAndFoldedNamesLandInsideTheTarget()
     {
         var archive = CraftArchive(("sub\\a.txt", "safe"), ("ok/../fine.txt", "fine"));
         var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
@@ -99,7 +99,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void A_target_without_slash_gets_one_and_says_so()
+    public void ATargetWithoutSlashGetsOneAndSaysSo()
     {
         using var log = new LogCapture();
         var archive = CraftArchive(("a.txt", "a"));
@@ -112,7 +112,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void Without_overwrite_an_existing_file_stays_and_the_entry_folder_is_still_made()
+    public void WithoutOverwriteAnExistingFileStaysAndTheEntryFolderIsStillMade()
     {
         var archive = CraftArchive(("sub/a.txt", "new"));
         var target = Directory.CreateDirectory(Path.Combine(folders.Persistent, "out")).FullName;
@@ -128,7 +128,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void An_archive_past_the_size_limit_stops_and_keeps_the_file_that_was_there()
+    public void AnArchivePastTheSizeLimitStopsAndKeepsTheFileThatWasThere()
     {
         ArchiveLimits.Current = new ArchiveLimits { MaxTotalBytes = 1000 };
         var archive = CraftArchive(("a.txt", new string('z', 5000)));
@@ -142,7 +142,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void Missing_sources_and_targets_are_file_not_found_errors()
+    public void MissingSourcesAndTargetsAreFileNotFoundErrors()
     {
         Assert.Throws<FileNotFoundException>(() => ZipHelper.ZipFile(Path.Combine(folders.Persistent, "none.txt"), folders.Persistent, "", 6, 1024, false));
         Assert.Throws<FileNotFoundException>(() => ZipHelper.ZipDirectory(Path.Combine(folders.Persistent, "none"), folders.Persistent, "", false));
@@ -150,7 +150,7 @@ public class ZipTests : IDisposable
     }
 
     [Fact]
-    public void Unzipping_outside_the_application_folders_is_refused()
+    public void UnzippingOutsideTheApplicationFoldersIsRefused()
     {
         using var log = new LogCapture();
         var archive = CraftArchive(("a.txt", "a"));

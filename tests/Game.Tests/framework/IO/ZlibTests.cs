@@ -11,14 +11,14 @@ public class ZlibTests
     [InlineData(1)]
     [InlineData(6)]
     [InlineData(9)]
-    public void Text_round_trips_at_every_level(int level)
+    public void TextRoundTripsAtEveryLevel(int level)
     {
         const string text = "{\"coin\":\"12345678901234567890\",\"name\":\"Zoë ✓\"}";
         Assert.Equal(text, ZlibHelper.DecompressString(ZlibHelper.CompressString(text, level)));
     }
 
     [Fact]
-    public void Compressed_bytes_are_an_rfc1950_stream()
+    public void CompressedBytesAreAnRfc1950Stream()
     {
         var bytes = ZlibHelper.CompressBytes(Encoding.UTF8.GetBytes(new string('a', 100)), 6)!;
         Assert.Equal(0x78, bytes[0]);
@@ -26,14 +26,14 @@ public class ZlibTests
     }
 
     [Fact]
-    public void A_known_zlib_text_from_outside_inflates()
+    public void AKnownZlibTextFromOutsideInflates()
     {
         // "hello" written by a stock zlib at the default level.
         Assert.Equal("hello", ZlibHelper.DecompressString("eJzLSM3JyQcABiwCFQ=="));
     }
 
     [Fact]
-    public void Null_in_gives_null_out_and_bad_input_is_an_error()
+    public void NullInGivesNullOutAndBadInputIsAnError()
     {
         Assert.Null(ZlibHelper.CompressBytes(null, 6));
         Assert.Null(ZlibHelper.DeCompressBytes(null));
@@ -42,7 +42,7 @@ public class ZlibTests
     }
 
     [Fact]
-    public void Inflating_past_the_limit_is_an_error()
+    public void InflatingPastTheLimitIsAnError()
     {
         var old = ZlibHelper.MaxInflatedBytes;
         try
@@ -58,5 +58,5 @@ public class ZlibTests
     }
 
     [Fact]
-    public void Plain_bytes_read_as_utf8() => Assert.Equal("ünï", ZlibHelper.GetStringByGZIPData(Encoding.UTF8.GetBytes("ünï")));
+    public void PlainBytesReadAsUtf8() => Assert.Equal("ünï", ZlibHelper.GetStringByGZIPData(Encoding.UTF8.GetBytes("ünï")));
 }

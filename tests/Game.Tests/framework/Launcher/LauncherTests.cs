@@ -8,7 +8,7 @@ namespace Game.Tests.Framework;
 public sealed class LauncherTests
 {
     [Fact]
-    public void The_headless_start_runs_the_launcher_the_record_the_entry_and_the_managers_in_order()
+    public void TheHeadlessStartRunsTheLauncherTheRecordTheEntryAndTheManagersInOrder()
     {
         using var log = new LogCapture();
         using var engine = FrameworkEngine.Start(runLauncher: true);
@@ -36,7 +36,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void Quitting_disposes_the_registered_managers()
+    public void QuittingDisposesTheRegisteredManagers()
     {
         using var engine = FrameworkEngine.Start(runLauncher: true);
         engine.Host.Step();
@@ -57,7 +57,7 @@ public sealed class LauncherTests
     [InlineData("""{"AppName":7,"ChannelType":1,"IsRelease":false,"BundleVersionCode":1}""")]
     [InlineData("""[1, 2]""")]
     [InlineData("""{not json""")]
-    public void A_malformed_record_stops_the_launcher_before_the_entry(string record)
+    public void AMalformedRecordStopsTheLauncherBeforeTheEntry(string record)
     {
         using var folders = new TempAppFolders();
         WriteResources(folders.Resources, record);
@@ -70,7 +70,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void A_record_without_an_app_name_still_starts_with_a_null_name()
+    public void ARecordWithoutAnAppNameStillStartsWithANullName()
     {
         using var folders = new TempAppFolders();
         WriteResources(folders.Resources, """{"ChannelType":2,"ChannelName":"c","IsRelease":true,"AppVersion":"2.3.4","BundleVersionCode":9}""");
@@ -83,7 +83,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void With_debug_logging_off_the_log_viewer_is_attached_inactive()
+    public void WithDebugLoggingOffTheLogViewerIsAttachedInactive()
     {
         LauncherConst.IsEnabledDebugLog = false;
         try
@@ -102,7 +102,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void The_log_viewer_keeps_the_last_lines_and_toggles_with_its_key()
+    public void TheLogViewerKeepsTheLastLinesAndTogglesWithItsKey()
     {
         using var engine = FrameworkEngine.Start(runLauncher: true);
         var reporter = EngineLauncher.Reporter!;
@@ -122,7 +122,7 @@ public sealed class LauncherTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("abc123", true)]
-    public void The_crash_reporter_starts_only_with_a_real_id(string? androidId, bool starts)
+    public void TheCrashReporterStartsOnlyWithARealId(string? androidId, bool starts)
     {
         using var engine = FrameworkEngine.Start();
         CrashReporterSDK.SetInfo("debug_en", "1.0.0", "user");
@@ -137,7 +137,7 @@ public sealed class LauncherTests
     }
 
     [Fact]
-    public void Platform_name_and_resolution_text()
+    public void PlatformNameAndResolutionText()
     {
         Assert.Equal("linux", PlatformUtil.PlatformName);
         Assert.Equal("1080x1920", ScreenConst.FormatResolution(new(1080, 1920)));

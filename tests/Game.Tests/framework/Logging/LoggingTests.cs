@@ -15,7 +15,7 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_logging_keeps_error_lines_only()
+    public void DisabledLoggingKeepsErrorLinesOnly()
     {
         using var log = new LogCapture();
         LogUtil.EnableLog(false, _ => "json");
@@ -31,7 +31,7 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void LogObject_writes_the_prefix_and_the_serialised_object()
+    public void LogObjectWritesThePrefixAndTheSerialisedObject()
     {
         using var log = new LogCapture();
         LogUtil.EnableLog(true, o => "{\"v\":" + o + "}");
@@ -56,11 +56,11 @@ public class LoggingTests : IDisposable
     [InlineData("""{"a":"{\"b\":\"{\\\"receipt\\\":\\\"r-1\\\"}\"}"}""", """{"a":"{\"b\":\"{\\\"receipt\\\":\\\"***\\\"}\"}"}""")]
     [InlineData("""{"token":"a\"b","coin":5}""", """{"token":"***","coin":5}""")]
     [InlineData("""{"receipt":{"orderId":"o-1","signature":"s-1"}}""", """{"receipt":{"orderId":"o-1","signature":"***"}}""")]
-    public void Secrets_are_masked_and_the_rest_of_the_line_stays(string line, string expected) =>
+    public void SecretsAreMaskedAndTheRestOfTheLineStays(string line, string expected) =>
         Assert.Equal(expected, LogMask.Apply(line));
 
     [Fact]
-    public void Lines_through_LogUtil_are_masked()
+    public void LinesThroughLogUtilAreMasked()
     {
         using var log = new LogCapture();
         LogUtil.LogFormat("[Login]receipt={0}", "r-1234");
@@ -71,7 +71,7 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void Registered_and_secret_looking_keys_have_their_values_masked()
+    public void RegisteredAndSecretLookingKeysHaveTheirValuesMasked()
     {
         LogMask.RegisterSensitiveKey("Login_uid_record");
 
@@ -86,7 +86,7 @@ public class LoggingTests : IDisposable
     [InlineData(LogKind.Warning, "[WARN] (Warning): m")]
     [InlineData(LogKind.Info, "[INFO] (Log): m")]
     [InlineData(LogKind.Exception, "[ERROR] (Exception): m\nstack")]
-    public void A_file_line_carries_the_tag_and_kind_name(LogKind kind, string expectedTail)
+    public void AFileLineCarriesTheTagAndKindName(LogKind kind, string expectedTail)
     {
         var line = LogFileRecorder.FormatLine(new LogEntry(kind, "m", "stack", 1), new DateTime(2024, 1, 2, 3, 4, 5));
         Assert.EndsWith("] " + expectedTail, line);
@@ -94,7 +94,7 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void A_run_wipes_the_previous_run_and_records_its_own_lines()
+    public void ARunWipesThePreviousRunAndRecordsItsOwnLines()
     {
         Directory.CreateDirectory(PathConst.LogDir);
         var old = Path.Combine(PathConst.LogDir, "old_Received.log");
@@ -127,6 +127,6 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void The_log_folder_lives_in_the_persistent_data_folder() =>
+    public void TheLogFolderLivesInThePersistentDataFolder() =>
         Assert.Equal(folders.Persistent + "/Log/", PathConst.LogDir);
 }

@@ -12,7 +12,7 @@ public sealed class ManagerTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Adding_the_same_manager_twice_keeps_one_entry_and_one_init()
+    public void AddingTheSameManagerTwiceKeepsOneEntryAndOneInit()
     {
         var a = new RecordingMgr("A", calls);
         GlobalMgr.Instance.AddMgr(a);
@@ -25,7 +25,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_init_runs_before_any_start_up_and_disposal_runs_every_dispose_before_first()
+    public void EveryInitRunsBeforeAnyStartUpAndDisposalRunsEveryDisposeBeforeFirst()
     {
         foreach (var name in new[] { "A", "B", "C" })
         {
@@ -45,7 +45,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_init_stops_the_start_before_later_managers_and_the_end_line()
+    public void AFailingInitStopsTheStartBeforeLaterManagersAndTheEndLine()
     {
         GlobalMgr.Instance.AddMgr(new RecordingMgr("A", calls, failOn: "A.Init"));
         GlobalMgr.Instance.AddMgr(new RecordingMgr("B", calls));
@@ -58,7 +58,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void Instance_after_dispose_is_a_new_manager_whose_new_hook_ran()
+    public void InstanceAfterDisposeIsANewManagerWhoseNewHookRan()
     {
         var first = CountingMgr.Instance;
         first.Dispose();
@@ -71,7 +71,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void Global_manager_after_dispose_is_a_new_empty_list()
+    public void GlobalManagerAfterDisposeIsANewEmptyList()
     {
         GlobalMgr.Instance.AddMgr(new RecordingMgr("A", calls));
         var old = GlobalMgr.Instance;
@@ -83,7 +83,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_component_singleton_before_the_engine_singleton_root_exists_stays_at_the_scene_root()
+    public void AComponentSingletonBeforeTheEngineSingletonRootExistsStaysAtTheSceneRoot()
     {
         var mgr = FirstMonoMgr.Instance!;
 
@@ -93,7 +93,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void Component_managers_share_one_manager_group_that_disposal_destroys()
+    public void ComponentManagersShareOneManagerGroupThatDisposalDestroys()
     {
         AppObjConst.EngineSingletonGo = new SceneObject(AppObjConst.EngineSingletonGoName);
         var first = FirstMonoMgr.Instance!;
@@ -117,7 +117,7 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
-    public void After_quit_a_component_singleton_is_none_and_nothing_is_created()
+    public void AfterQuitAComponentSingletonIsNoneAndNothingIsCreated()
     {
         var mgr = FirstMonoMgr.Instance!;
 

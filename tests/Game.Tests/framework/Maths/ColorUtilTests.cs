@@ -8,14 +8,14 @@ namespace Game.Tests.Framework.Maths;
 public class ColorUtilTests
 {
     [Fact]
-    public void Hex_RoundTripsOpaqueRed()
+    public void HexRoundTripsOpaqueRed()
     {
         Assert.Equal("FF0000FF", ColorUtil.ColorToHex(Color.Red));
         Assert.Equal(Color.Red, ColorUtil.HexToColor("FF0000FF"));
     }
 
     [Fact]
-    public void ColorToHex_ClampsAndRoundsChannels() =>
+    public void ColorToHexClampsAndRoundsChannels() =>
         Assert.Equal("FF00807F", ColorUtil.ColorToHex(new Color(1.2f, -0.5f, 0.502f, 0.498f)));
 
     [Theory]
@@ -24,7 +24,7 @@ public class ColorUtilTests
     [InlineData("#00F", 0f, 0f, 1f, 1f)]
     [InlineData("#fff8", 1f, 1f, 1f, 136 / 255f)]
     [InlineData("Yellow", 1f, 1f, 0f, 1f)]
-    public void HtmlParseColor_ReadsHexFormsAndNames(string text, float r, float g, float b, float a)
+    public void HtmlParseColorReadsHexFormsAndNames(string text, float r, float g, float b, float a)
     {
         Assert.True(ColorUtil.HtmlParseColor(text, out var color));
         Assert.Equal(new Color(r, g, b, a), color);
@@ -35,7 +35,7 @@ public class ColorUtilTests
     [InlineData("#12345")]
     [InlineData("#GG0000")]
     [InlineData("")]
-    public void HtmlParseColor_LogsTextsThatDoNotParse(string text)
+    public void HtmlParseColorLogsTextsThatDoNotParse(string text)
     {
         using var log = new CapturedLog();
         Assert.False(ColorUtil.HtmlParseColor(text, out _));

@@ -22,7 +22,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomWeight_SkipsZeroWeightsAndGivesMinusOneForNone()
+    public void RandomWeightSkipsZeroWeightsAndGivesMinusOneForNone()
     {
         for (var i = 0; i < 50; i++)
         {
@@ -36,7 +36,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomWeight_ADrawOnTheFloatSumStillChoosesAWeightedEntry()
+    public void RandomWeightADrawOnTheFloatSumStillChoosesAWeightedEntry()
     {
         // A generator whose unit draw is exactly 1 lands the float draw on the sum.
         MathRandom.Generator = new MaxRandom();
@@ -45,7 +45,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomWeight_FollowsTheWeights()
+    public void RandomWeightFollowsTheWeights()
     {
         var counts = new int[2];
         for (var i = 0; i < 4000; i++)
@@ -59,10 +59,10 @@ public sealed class MathUtilTests : IDisposable
     [Theory]
     [InlineData(0, -1)]
     [InlineData(1, 0)]
-    public void RandomIndex_OfEmptyAndSingleRanges(int length, int index) => Assert.Equal(index, MathUtil.RandomIndex(length));
+    public void RandomIndexOfEmptyAndSingleRanges(int length, int index) => Assert.Equal(index, MathUtil.RandomIndex(length));
 
     [Fact]
-    public void RandomRange_IntegersStayBelowTheEndAndFloatsReachBothEnds()
+    public void RandomRangeIntegersStayBelowTheEndAndFloatsReachBothEnds()
     {
         Assert.Equal(5, MathUtil.RandomRange(5, 5));
         Assert.Equal(5, MathUtil.RandomRange(5, 2));
@@ -72,14 +72,14 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomArray_NeedsElements()
+    public void RandomArrayNeedsElements()
     {
         Assert.Equal(7, MathUtil.RandomArray([7]));
         Assert.Throws<ArgumentException>(() => MathUtil.RandomArray(Array.Empty<float>()));
     }
 
     [Fact]
-    public void Shuffles_KeepTheItemsAndTheInput()
+    public void ShufflesKeepTheItemsAndTheInput()
     {
         var input = Enumerable.Range(0, 20).ToList();
         var shuffled = MathUtil.RandomSortList(input);
@@ -89,14 +89,14 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void RandomSortList_CanLeaveTheFirstItemAnywhere()
+    public void RandomSortListCanLeaveTheFirstItemAnywhere()
     {
         var lastPositions = Enumerable.Range(0, 200).Select(_ => MathUtil.RandomSortList(new[] { 0, 1, 2 }).IndexOf(0)).ToHashSet();
         Assert.Equal(3, lastPositions.Count);
     }
 
     [Fact]
-    public void RandomPoints_LieInsideTheUnitShapes()
+    public void RandomPointsLieInsideTheUnitShapes()
     {
         for (var i = 0; i < 100; i++)
         {
@@ -109,14 +109,14 @@ public sealed class MathUtilTests : IDisposable
     [InlineData(2.345f, 2, 2.35f)]
     [InlineData(-1.5f, 0, -1f)]
     [InlineData(2.5f, 0, 3f)]
-    public void RoundChina_RoundsHalfUp(float value, int digits, float expected) =>
+    public void RoundChinaRoundsHalfUp(float value, int digits, float expected) =>
         Assert.Equal(expected, MathUtil.RoundChina(value, digits), 4);
 
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
     [InlineData(-2.5f, -2)]
-    public void RoundToInt_SendsHalvesToEven(float value, int expected) => Assert.Equal(expected, MathUtil.RoundToInt(value));
+    public void RoundToIntSendsHalvesToEven(float value, int expected) => Assert.Equal(expected, MathUtil.RoundToInt(value));
 
     [Theory]
     [InlineData(1f, 1.0009f, true)]
@@ -124,7 +124,7 @@ public sealed class MathUtilTests : IDisposable
     public void IsEqualFloat(float a, float b, bool equal) => Assert.Equal(equal, MathUtil.IsEqualFloat(a, b));
 
     [Fact]
-    public void Approximately_IsRelativeToTheMagnitude()
+    public void ApproximatelyIsRelativeToTheMagnitude()
     {
         Assert.True(MathUtil.Approximately(1e6f, 1e6f + 0.5f));
         Assert.False(MathUtil.Approximately(1f, 1.001f));
@@ -132,7 +132,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void FloatToF1String_UsesAPointWhateverTheCulture()
+    public void FloatToF1StringUsesAPointWhateverTheCulture()
     {
         var culture = Thread.CurrentThread.CurrentCulture;
         try
@@ -150,11 +150,11 @@ public sealed class MathUtilTests : IDisposable
     [InlineData(1, 0, 1, 0, 0, 1)]
     [InlineData(0, 5, 0, 0, 0, -1)]
     [InlineData(-3, 0, 1, -1, 0, 0)]
-    public void ApproximateDir_PicksTheNearestHorizontalAxisWithTiesToZ(float x, float y, float z, float ex, float ey, float ez) =>
+    public void ApproximateDirPicksTheNearestHorizontalAxisWithTiesToZ(float x, float y, float z, float ex, float ey, float ez) =>
         Assert.Equal(new Vector3(ex, ey, ez), MathUtil.ApproximateDir(new Vector3(x, y, z)));
 
     [Fact]
-    public void GetAngleByDot_IsSignedByX()
+    public void GetAngleByDotIsSignedByX()
     {
         Assert.Equal(90f, MathUtil.GetAngleByDot(Vector3.UnitX, Vector3.UnitY), 3);
         Assert.Equal(-90f, MathUtil.GetAngleByDot(Vector3.UnitY, Vector3.UnitX), 3);
@@ -162,7 +162,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void Movement_StopsAtTheDestination()
+    public void MovementStopsAtTheDestination()
     {
         var dest = new Vector3(10, 0, 0);
         Assert.Equal(new Vector3(2, 0, 0), MathUtil.TryToMoveToPosWithSpeed(dest, Vector3.Zero, 4, 0.5f));
@@ -174,7 +174,7 @@ public sealed class MathUtilTests : IDisposable
     }
 
     [Fact]
-    public void Normalize_LeavesTheZeroVector()
+    public void NormalizeLeavesTheZeroVector()
     {
         var zero = Vector3.Zero;
         Assert.Equal(0f, MathUtil.Normalize(ref zero));

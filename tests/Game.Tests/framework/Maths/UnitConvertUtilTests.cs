@@ -49,7 +49,7 @@ public class UnitConvertUtilTests
     [Theory]
     [InlineData(2147483647, "2,148M")]
     [InlineData(int.MinValue, "-2,148M")]
-    public void ConvertUnit_OfIntsMatchesLongs(int value, string text) => Assert.Equal(text, UnitConvertUtil.ConvertUnit(value));
+    public void ConvertUnitOfIntsMatchesLongs(int value, string text) => Assert.Equal(text, UnitConvertUtil.ConvertUnit(value));
 
     [Theory]
     [InlineData(999.5, "999.50")]
@@ -58,7 +58,7 @@ public class UnitConvertUtilTests
     [InlineData(1234567, "1,235K")]
     [InlineData(3e9, "3,000M")]
     [InlineData(-3e9, "-3,000M")]
-    public void ConvertFloatUnit_HandlesNegativesAndValuesPastTheIntRange(double value, string text) =>
+    public void ConvertFloatUnitHandlesNegativesAndValuesPastTheIntRange(double value, string text) =>
         Assert.Equal(text, UnitConvertUtil.ConvertFloatUnit(value));
 
     [Theory]

@@ -30,7 +30,7 @@ public class BigDecimalTests : IDisposable
     [InlineData("abc", "/", "2", "0")]
     [InlineData("1", "/", "8", "0.125")]
     [InlineData("-1", "/", "8", "-0.125")]
-    public void Arithmetic_gives_the_result_text(string a, string op, string b, string expected)
+    public void ArithmeticGivesTheResultText(string a, string op, string b, string expected)
     {
         BigDecimal x = a;
         BigDecimal y = b;
@@ -48,7 +48,7 @@ public class BigDecimalTests : IDisposable
     }
 
     [Fact]
-    public void Division_keeps_the_scale_truncated()
+    public void DivisionKeepsTheScaleTruncated()
     {
         Assert.Equal("0." + new string('3', 100), (new BigDecimal("1") / "3").ToString());
         BigDecimal.setscale(2);
@@ -62,21 +62,21 @@ public class BigDecimalTests : IDisposable
     [InlineData("0")]
     [InlineData("-0.00")]
     [InlineData(".")]
-    public void Division_by_any_zero_form_is_an_error(string zero)
+    public void DivisionByAnyZeroFormIsAnError(string zero)
     {
         var error = Assert.Throws<DivideByZeroException>(() => new BigDecimal("2") / zero);
         Assert.Equal("Division By ZERO", error.Message);
     }
 
     [Fact]
-    public void An_empty_divisor_is_its_own_error()
+    public void AnEmptyDivisorIsItsOwnError()
     {
         Assert.Equal("Divide By ZERO", Assert.Throws<DivideByZeroException>(() => BigDecimal.Divide("2", "")).Message);
         Assert.Equal("Divide By ZERO", Assert.Throws<DivideByZeroException>(() => BigDecimal.Modulus("2", "")).Message);
     }
 
     [Fact]
-    public void An_invalid_operand_gives_the_zero_text_of_the_scale()
+    public void AnInvalidOperandGivesTheZeroTextOfTheScale()
     {
         Assert.Equal("0." + new string('0', 101), (new BigDecimal("x") + "1").ToString());
         BigDecimal.setscale(0);
@@ -91,15 +91,15 @@ public class BigDecimalTests : IDisposable
     [InlineData("-3", "-2", -1)]
     [InlineData("1.0", "1", 0)]
     [InlineData("bad", "1", 0)]
-    public void Comparison_is_numeric(string a, string b, int expected) =>
+    public void ComparisonIsNumeric(string a, string b, int expected) =>
         Assert.Equal(expected, BigDecimal.CompareTo(a, b));
 
     [Fact]
-    public void Comparison_looks_no_further_than_the_scale() =>
+    public void ComparisonLooksNoFurtherThanTheScale() =>
         Assert.Equal(0, BigDecimal.CompareTo("1.001", "1.002", 2));
 
     [Fact]
-    public void Operators_compare_numbers_while_Equals_compares_texts()
+    public void OperatorsCompareNumbersWhileEqualsComparesTexts()
     {
         BigDecimal a = "1.0";
         BigDecimal b = "1";
@@ -120,11 +120,11 @@ public class BigDecimalTests : IDisposable
     [InlineData("0.96", 1, "1")]
     [InlineData("-0.001", 2, "-0.00")]
     [InlineData("1.5", 0, "2")]
-    public void Rounding_is_half_up_with_its_padding_rules(string text, int digits, string expected) =>
+    public void RoundingIsHalfUpWithItsPaddingRules(string text, int digits, string expected) =>
         Assert.Equal(expected, BigDecimal.round(text, digits));
 
     [Fact]
-    public void Instance_rounding_changes_the_value_only_for_a_positive_precision()
+    public void InstanceRoundingChangesTheValueOnlyForAPositivePrecision()
     {
         var value = new BigDecimal("1.2345");
         value.round(0);
@@ -139,14 +139,14 @@ public class BigDecimalTests : IDisposable
     [InlineData(".5", "0", "5")]
     [InlineData("-.5", "-0", "5")]
     [InlineData("3.", "3", "0")]
-    public void Integer_and_fraction_parts(string text, string intPart, string decPart)
+    public void IntegerAndFractionParts(string text, string intPart, string decPart)
     {
         Assert.Equal(intPart, BigDecimal.getIntPart(text).ToString());
         Assert.Equal(decPart, BigDecimal.getDecPart(text).ToString());
     }
 
     [Fact]
-    public void Conversions_read_the_text_and_refuse_what_does_not_fit()
+    public void ConversionsReadTheTextAndRefuseWhatDoesNotFit()
     {
         Assert.Equal(-42, new BigDecimal("-42").toInt());
         Assert.Equal(1.5, new BigDecimal("1.5").toDouble());

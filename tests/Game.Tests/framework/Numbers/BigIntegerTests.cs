@@ -14,18 +14,18 @@ public class BigIntegerTests
     [InlineData("0", 10, "0")]
     [InlineData("zz", 36, "1295")]
     [InlineData("-101", 2, "-5")]
-    public void Text_is_read_in_its_radix(string text, int radix, string expected) =>
+    public void TextIsReadInItsRadix(string text, int radix, string expected) =>
         Assert.Equal(expected, new BigInteger(text, radix).ToString());
 
     [Theory]
     [InlineData("12a", 10)]
     [InlineData("2", 2)]
     [InlineData("1-2", 10)]
-    public void A_digit_outside_the_radix_is_out_of_range(string text, int radix) =>
+    public void ADigitOutsideTheRadixIsOutOfRange(string text, int radix) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new BigInteger(text, radix));
 
     [Fact]
-    public void Empty_null_and_bad_radix_are_argument_errors()
+    public void EmptyNullAndBadRadixAreArgumentErrors()
     {
         Assert.ThrowsAny<ArgumentException>(() => new BigInteger("  "));
         Assert.Throws<ArgumentNullException>(() => new BigInteger((string)null!));
@@ -39,7 +39,7 @@ public class BigIntegerTests
     [InlineData(-5, 2, "-101")]
     [InlineData(-12345, 10, "-12345")]
     [InlineData(0, 16, "0")]
-    public void Writing_keeps_the_sign_in_every_radix(long value, int radix, string expected)
+    public void WritingKeepsTheSignInEveryRadix(long value, int radix, string expected)
     {
         var text = new BigInteger(value).ToString(radix);
         Assert.Equal(expected, text);
@@ -52,21 +52,21 @@ public class BigIntegerTests
     [InlineData(0x1_0000_0001L, "100000001")]
     [InlineData(-0x1_0000_0000L, "FFFFFFFF00000000")]
     [InlineData(0x80000000L, "80000000")]
-    public void Hex_shows_the_twos_complement_words(long value, string expected) =>
+    public void HexShowsTheTwosComplementWords(long value, string expected) =>
         Assert.Equal(expected, new BigInteger(value).ToHexString());
 
     [Theory]
     [InlineData(-7, 2, -3, -1)]
     [InlineData(7, -2, -3, 1)]
     [InlineData(1, 5, 0, 1)]
-    public void Division_truncates_toward_zero_and_the_remainder_follows_the_dividend(long a, long b, long quotient, long remainder)
+    public void DivisionTruncatesTowardZeroAndTheRemainderFollowsTheDividend(long a, long b, long quotient, long remainder)
     {
         Assert.Equal(quotient, (new BigInteger(a) / b).ToInt64());
         Assert.Equal(remainder, (new BigInteger(a) % b).ToInt64());
     }
 
     [Fact]
-    public void Arithmetic_matches_exact_integers_over_large_values()
+    public void ArithmeticMatchesExactIntegersOverLargeValues()
     {
         var random = new Random(1234);
         for (var i = 0; i < 200; i++)
@@ -95,7 +95,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void Equality_compares_values_and_absent_sides_are_unequal()
+    public void EqualityComparesValuesAndAbsentSidesAreUnequal()
     {
         BigInteger a = "123";
         BigInteger b = "123";
@@ -107,7 +107,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void Errors_are_raised_for_zero_divisors_negative_exponents_absent_operands_and_overflow()
+    public void ErrorsAreRaisedForZeroDivisorsNegativeExponentsAbsentOperandsAndOverflow()
     {
         Assert.Throws<DivideByZeroException>(() => new BigInteger(1) / new BigInteger(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => BigInteger.Pow(2, -1));
@@ -117,7 +117,7 @@ public class BigIntegerTests
     }
 
     [Fact]
-    public void Pow_abs_unary_and_bytes()
+    public void PowAbsUnaryAndBytes()
     {
         Assert.Equal("1", BigInteger.Pow(7, 0).ToString());
         Assert.Equal("1267650600228229401496703205376", BigInteger.Pow(2, 100).ToString());

@@ -34,7 +34,7 @@ public sealed class PointerEventTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Holds))]
-    public void A_hold_fires_the_long_press_once_and_it_decides_the_click(float seconds, bool withLongPress, string[] expected)
+    public void AHoldFiresTheLongPressOnceAndItDecidesTheClick(float seconds, bool withLongPress, string[] expected)
     {
         var listener = RecordingClickListener(withLongPress);
 
@@ -47,7 +47,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_the_object_while_pressed_resets_the_press()
+    public void LeavingTheObjectWhilePressedResetsThePress()
     {
         var listener = RecordingClickListener(withLongPress: true);
 
@@ -61,7 +61,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void The_second_click_of_a_double_click_calls_the_double_click_first_then_the_click()
+    public void TheSecondClickOfADoubleClickCallsTheDoubleClickFirstThenTheClick()
     {
         var listener = RecordingClickListener(withLongPress: false);
 
@@ -72,7 +72,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_from_get_form_2d_is_not_the_listener_s_own_so_a_second_is_added()
+    public void AColliderFromGetForm2dIsNotTheListenersOwnSoASecondIsAdded()
     {
         var go = new SceneObject("Button");
 
@@ -85,7 +85,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Get_form_3d_adds_a_box_only_when_asked_and_none_is_there()
+    public void GetForm3dAddsABoxOnlyWhenAskedAndNoneIsThere()
     {
         var go = new SceneObject("Cube");
 
@@ -99,7 +99,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Clear_all_event_and_destruction_drop_every_callback()
+    public void ClearAllEventAndDestructionDropEveryCallback()
     {
         var listener = EventListener.Get(new SceneObject("Target"));
         listener.onClick = _ => calls.Add("click");
@@ -113,7 +113,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_press_and_release_through_the_toolkit_reach_the_listener_callbacks()
+    public void APointerPressAndReleaseThroughTheToolkitReachTheListenerCallbacks()
     {
         var target = Hit("target", depth: 1);
         var listener = EventListener.Get(target);
@@ -130,7 +130,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_click_connector_hands_its_events_to_its_listener_while_that_exists()
+    public void AClickConnectorHandsItsEventsToItsListenerWhileThatExists()
     {
         var listener = RecordingClickListener(withLongPress: false);
         var connector = ClickConnector.Get(new SceneObject("Proxy"));
@@ -147,7 +147,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Drag_and_event_connectors_deliver_to_listeners_of_their_family()
+    public void DragAndEventConnectorsDeliverToListenersOfTheirFamily()
     {
         var drag = DragListener.Get(new SceneObject("DragTarget"));
         drag.onDrag = _ => calls.Add("drag");
@@ -168,7 +168,7 @@ public sealed class PointerEventTests : IDisposable
     [Theory]
     [InlineData(true, new[] { "middle" })]
     [InlineData(false, new[] { "middle", "back" })]
-    public void A_click_penetrater_passes_a_click_to_the_objects_below_it_front_to_back(bool once, string[] expected)
+    public void AClickPenetraterPassesAClickToTheObjectsBelowItFrontToBack(bool once, string[] expected)
     {
         var front = Hit("front", depth: 3);
         Recording(Hit("back", depth: 1));
@@ -182,7 +182,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_passed_on_event_carries_only_its_targets_and_no_pass_runs_in_a_circle()
+    public void APassedOnEventCarriesOnlyItsTargetsAndNoPassRunsInACircle()
     {
         var front = Hit("front", depth: 2);
         var back = Hit("back", depth: 1);
@@ -201,7 +201,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Raycast_results_list_every_hit_front_first_and_touch_queries_answer_none_without_a_touch()
+    public void RaycastResultsListEveryHitFrontFirstAndTouchQueriesAnswerNoneWithoutATouch()
     {
         Hit("back", depth: 1);
         Hit("front", depth: 5);
@@ -213,7 +213,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void Under_a_touch_the_top_hit_is_found_and_a_raycast_result_exists()
+    public void UnderATouchTheTopHitIsFoundAndARaycastResultExists()
     {
         Hit("front", depth: 5);
         host.Input.PointerPosition = ScreenCentre;
@@ -226,7 +226,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_simulated_click_reaches_the_object_s_listener()
+    public void ASimulatedClickReachesTheObjectsListener()
     {
         var target = Recording(new SceneObject("target"));
 
@@ -236,7 +236,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_3d_raycaster_lists_the_volumes_its_camera_s_ray_meets_nearest_first_after_the_ui()
+    public void A3dRaycasterListsTheVolumesItsCamerasRayMeetsNearestFirstAfterTheUi()
     {
         var camera = WorldCamera();
         Volume("far", 10f);
@@ -253,7 +253,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_3d_raycaster_takes_only_volumes_on_its_event_mask_and_its_camera_s_layers()
+    public void A3dRaycasterTakesOnlyVolumesOnItsEventMaskAndItsCamerasLayers()
     {
         var camera = WorldCamera();
         camera.CullingMask = ~(1 << 4);
@@ -266,7 +266,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_click_through_the_toolkit_reaches_the_listener_of_the_volume_under_it()
+    public void APointerClickThroughTheToolkitReachesTheListenerOfTheVolumeUnderIt()
     {
         EventUtil.Get3DRaycaster(WorldCamera());
         Recording(Volume("crate", 5f));
@@ -277,7 +277,7 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
-    public void A_2d_raycaster_lists_the_flat_areas_holding_the_point()
+    public void A2dRaycasterListsTheFlatAreasHoldingThePoint()
     {
         var camera = WorldCamera();
         EventUtil.Get2DRaycaster(camera);

@@ -10,7 +10,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void Get_reuses_the_last_released_object_first_and_counts_what_it_made()
+    public void GetReusesTheLastReleasedObjectFirstAndCountsWhatItMade()
     {
         var pool = new ObjectPool<Item>();
         var a = pool.Get();
@@ -25,7 +25,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void A_double_release_is_logged_and_never_hands_one_object_to_two_takers()
+    public void ADoubleReleaseIsLoggedAndNeverHandsOneObjectToTwoTakers()
     {
         using var log = new LogCapture();
         var pool = new ObjectPool<Item>();
@@ -44,7 +44,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void Actions_run_on_get_and_release()
+    public void ActionsRunOnGetAndRelease()
     {
         var log = new List<string>();
         var pool = new ObjectPool<Item>(_ => log.Add("get"), _ => log.Add("release"));
@@ -54,7 +54,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void Clear_keeps_countAll_so_dropped_objects_count_as_active()
+    public void ClearKeepsCountAllSoDroppedObjectsCountAsActive()
     {
         var pool = new ObjectPool<Item>();
         pool.Release(pool.Get());
@@ -66,7 +66,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void Released_lists_and_dictionaries_come_back_empty_and_pools_are_separate_per_type()
+    public void ReleasedListsAndDictionariesComeBackEmptyAndPoolsAreSeparatePerType()
     {
         var list = ListPool<Item>.Get();
         list.AddRange([new Item(), new Item(), new Item()]);

@@ -18,7 +18,7 @@ public sealed class RedDotTests : IDisposable
     private static RedDotDispatcher Dots => RedDotDispatcher.Instance;
 
     [Fact]
-    public void Setting_a_leaf_tells_it_then_each_ancestor_and_stores_every_red_id()
+    public void SettingALeafTellsItThenEachAncestorAndStoresEveryRedId()
     {
         var (a, b, c) = Chain();
 
@@ -30,7 +30,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_a_node_with_a_red_descendant_changes_nothing()
+    public void ClearingANodeWithARedDescendantChangesNothing()
     {
         var (_, b, c) = Chain();
         c.Update(true);
@@ -43,7 +43,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_leaf_clears_the_chain_bottom_up_and_stores_an_empty_list()
+    public void ClearingTheLeafClearsTheChainBottomUpAndStoresAnEmptyList()
     {
         var (a, _, c) = Chain();
         c.Update(true);
@@ -57,7 +57,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void A_change_stopped_by_an_already_red_ancestor_is_still_stored()
+    public void AChangeStoppedByAnAlreadyRedAncestorIsStillStored()
     {
         var (a, _, c) = Chain();
         a.Update(true);
@@ -70,7 +70,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void A_deeper_red_descendant_also_keeps_a_node_red()
+    public void ADeeperRedDescendantAlsoKeepsANodeRed()
     {
         var (a, b, c) = Chain();
         var sibling = Dots.GetRedDot(4);
@@ -85,7 +85,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void Updating_to_the_current_value_tells_nobody_and_writes_nothing()
+    public void UpdatingToTheCurrentValueTellsNobodyAndWritesNothing()
     {
         var (_, _, c) = Chain();
 
@@ -96,7 +96,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void Red_ids_survive_a_new_run_red_and_unlinked_without_telling_listeners()
+    public void RedIdsSurviveANewRunRedAndUnlinkedWithoutTellingListeners()
     {
         Chain().c.Update(true);
         Engine.PreferenceStore.Save();
@@ -117,7 +117,7 @@ public sealed class RedDotTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"a\":1}")]
     [InlineData("[1,-2]")]
-    public void A_stored_entry_that_is_not_a_list_of_ids_restores_nothing(string stored)
+    public void AStoredEntryThatIsNotAListOfIdsRestoresNothing(string stored)
     {
         Engine.PreferenceStore.SetString(RedDotDispatcher.RecordsKey, stored);
         Dots.Dispose();
@@ -128,7 +128,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void Clear_keeps_nodes_and_flags_and_drops_every_listener()
+    public void ClearKeepsNodesAndFlagsAndDropsEveryListener()
     {
         var (a, _, c) = Chain();
         c.Update(true);
@@ -143,7 +143,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void The_dispatcher_manager_empties_the_red_dot_listeners()
+    public void TheDispatcherManagerEmptiesTheRedDotListeners()
     {
         var (_, _, c) = Chain();
 
@@ -155,7 +155,7 @@ public sealed class RedDotTests : IDisposable
     }
 
     [Fact]
-    public void A_lone_listener_exception_reaches_the_caller_after_the_flag_changed()
+    public void ALoneListenerExceptionReachesTheCallerAfterTheFlagChanged()
     {
         var (_, b, c) = Chain();
         Dots.RemoveListener(3, Tell);

@@ -6,7 +6,7 @@ namespace Game.Tests.Framework;
 public sealed class DevelopmentSettingsTests
 {
     [Fact]
-    public void The_client_development_settings_match_the_local_game_server()
+    public void TheClientDevelopmentSettingsMatchTheLocalGameServer()
     {
         var root = FrameworkEngine.RepositoryRoot();
         var client = ProductSettings.LoadFile(Path.Combine(root, "content", "Resources", ProductSettings.ResourceFile));

@@ -13,7 +13,7 @@ public class SettingsTests
         """;
 
     [Fact]
-    public void The_committed_settings_file_loads_and_is_copied_into_the_project_info()
+    public void TheCommittedSettingsFileLoadsAndIsCopiedIntoTheProjectInfo()
     {
         var file = Path.Combine(RepositoryRoot(), "content", "Resources", ProductSettings.ResourceFile);
 
@@ -30,11 +30,11 @@ public class SettingsTests
     [InlineData("{not json")]
     [InlineData("null")]
     [InlineData("{\"AppName\":\"qz\"}")]
-    public void A_malformed_or_incomplete_file_is_an_error(string json) =>
+    public void AMalformedOrIncompleteFileIsAnError(string json) =>
         Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(json, "test"));
 
     [Fact]
-    public void A_short_cipher_key_is_refused() =>
+    public void AShortCipherKeyIsRefused() =>
         Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(Valid.Replace("0123456789abcdef", "short"), "test"));
 
     [Theory]
@@ -43,11 +43,11 @@ public class SettingsTests
     [InlineData("\"MaxWaitingBytes\":1024")]
     [InlineData("\"FrameBudgetMilliseconds\":0")]
     [InlineData("\"MaxQuotedBytes\":8")]
-    public void Message_limits_out_of_range_are_refused(string limit) =>
+    public void MessageLimitsOutOfRangeAreRefused(string limit) =>
         Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(WithMessages(limit), "test"));
 
     [Fact]
-    public void Message_limits_the_file_names_replace_the_defaults_and_the_rest_stay()
+    public void MessageLimitsTheFileNamesReplaceTheDefaultsAndTheRestStay()
     {
         var limits = ProductSettings.Parse(WithMessages("\"MaxQuotedBytes\":4096,\"MaxWaitingMessages\":32"), "test").Messages;
 
@@ -55,11 +55,11 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_missing_file_is_an_error() =>
+    public void AMissingFileIsAnError() =>
         Assert.Throws<FileNotFoundException>(() => ProductSettings.LoadFile("/nonexistent/product.json"));
 
     [Fact]
-    public void Frame_step_and_version_lists()
+    public void FrameStepAndVersionLists()
     {
         EngineTime.TargetFrameRate = 60;
         AppConst.UpdateFrameRate();

@@ -30,7 +30,7 @@ public sealed class CoroutineMgrTests : IDisposable
     }
 
     [Fact]
-    public void StartRoutine_RunsTheFirstStepInsideTheCall()
+    public void StartRoutineRunsTheFirstStepInsideTheCall()
     {
         var task = mgr.StartRoutine(Counting("a"));
         Assert.Equal(new[] { "a0" }, steps);
@@ -40,7 +40,7 @@ public sealed class CoroutineMgrTests : IDisposable
     }
 
     [Fact]
-    public void StopRoutine_ByHandleOrByTheIteratorItStartedWith()
+    public void StopRoutineByHandleOrByTheIteratorItStartedWith()
     {
         var byHandle = mgr.StartRoutine(Counting("h"));
         var routine = Counting("r");
@@ -53,7 +53,7 @@ public sealed class CoroutineMgrTests : IDisposable
     }
 
     [Fact]
-    public void StopAllRoutine_AndTheManagersDestruction_EndEveryTask()
+    public void StopAllRoutineAndTheManagersDestructionEndEveryTask()
     {
         mgr.StartRoutine(Counting("a"));
         mgr.StopAllRoutine();
@@ -68,7 +68,7 @@ public sealed class CoroutineMgrTests : IDisposable
     [InlineData(-2, 0)]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
-    public void WaitForFrames_RunsTheActionAfterThatManyFrames(int frames, int expectedFrame)
+    public void WaitForFramesRunsTheActionAfterThatManyFrames(int frames, int expectedFrame)
     {
         int? ranIn = null;
         mgr.WaitForFrames(frames, () => ranIn = EngineTime.FrameCount);

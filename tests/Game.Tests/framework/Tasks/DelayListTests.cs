@@ -12,7 +12,7 @@ public class DelayListTests
     private static string Names(DelayList<Item> list) => string.Join(",", list);
 
     [Fact]
-    public void RemovalsAndAdds_WaitForTheApply_RemovalsFirst()
+    public void RemovalsAndAddsWaitForTheApplyRemovalsFirst()
     {
         var (a, b, c, d) = (new Item("a"), new Item("b"), new Item("c"), new Item("d"));
         var list = new DelayList<Item> { a, b, c };
@@ -25,7 +25,7 @@ public class DelayListTests
     }
 
     [Fact]
-    public void AnItemAddedAndDestroyedBeforeOneApply_StaysUntilALaterRemoval()
+    public void AnItemAddedAndDestroyedBeforeOneApplyStaysUntilALaterRemoval()
     {
         var (a, e) = (new Item("a"), new Item("e"));
         var list = new DelayList<Item> { a };
@@ -41,7 +41,7 @@ public class DelayListTests
     }
 
     [Fact]
-    public void DelayRemoveAt_RemovesTheFirstOccurrenceAtOnce()
+    public void DelayRemoveAtRemovesTheFirstOccurrenceAtOnce()
     {
         var (a, b) = (new Item("a"), new Item("b"));
         var list = new DelayList<Item> { a, b, a };

@@ -16,7 +16,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void A_switch_leaves_the_old_state_runs_the_hook_then_enters_the_new_one()
+    public void ASwitchLeavesTheOldStateRunsTheHookThenEntersTheNewOne()
     {
         machine.SwitchState(1);
         calls.Clear();
@@ -30,7 +30,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Switching_to_the_current_state_is_refused_with_a_plain_line()
+    public void SwitchingToTheCurrentStateIsRefusedWithAPlainLine()
     {
         machine.SwitchState(1);
         calls.Clear();
@@ -43,7 +43,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Switching_to_an_unknown_state_is_refused_silently()
+    public void SwitchingToAnUnknownStateIsRefusedSilently()
     {
         using var log = new CapturedLog();
 
@@ -63,7 +63,7 @@ public sealed class StateMachineTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Refused_registrations_and_cancels_write_their_error_line(string line, Func<StateMachine, bool> act)
+    public void RefusedRegistrationsAndCancelsWriteTheirErrorLine(string line, Func<StateMachine, bool> act)
     {
         using var log = new CapturedLog();
 
@@ -74,7 +74,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Stop_leaves_the_current_state_towards_none()
+    public void StopLeavesTheCurrentStateTowardsNone()
     {
         machine.SwitchState(2);
         calls.Clear();
@@ -88,7 +88,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Frame_calls_go_to_the_current_state_only()
+    public void FrameCallsGoToTheCurrentStateOnly()
     {
         machine.OnUpdate();
         machine.SwitchState(1);

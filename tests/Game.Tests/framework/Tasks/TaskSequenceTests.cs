@@ -15,7 +15,7 @@ public sealed class TaskSequenceTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Each_step_starts_only_when_the_previous_completes_and_the_final_action_follows_the_last()
+    public void EachStepStartsOnlyWhenThePreviousCompletesAndTheFinalActionFollowsTheLast()
     {
         var sequence = new TaskSequence(() => calls.Add("finish")).Add(Hold("A")).Add(Hold("B"));
 
@@ -29,7 +29,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_delay_between_steps_starts_the_next_after_that_many_seconds()
+    public void ADelayBetweenStepsStartsTheNextAfterThatManySeconds()
     {
         new TaskSequence().Add(Done("A")).AddDelay(2f).Add(Done("B")).Run();
 
@@ -41,7 +41,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_step_is_called_after_its_wait_even_when_its_sequence_was_cleared()
+    public void ADelayedStepIsCalledAfterItsWaitEvenWhenItsSequenceWasCleared()
     {
         var sequence = new TaskSequence(() => calls.Add("finish")).Add(1f, Done("late"));
         sequence.Run();
@@ -53,7 +53,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Conditional_adds_pick_or_skip_their_step()
+    public void ConditionalAddsPickOrSkipTheirStep()
     {
         new TaskSequence()
             .Add(false, Done("skipped"))
@@ -65,7 +65,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Running_an_empty_sequence_runs_no_final_action()
+    public void RunningAnEmptySequenceRunsNoFinalAction()
     {
         var sequence = new TaskSequence(() => calls.Add("finish"));
 
@@ -74,7 +74,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_cancelled_sequence_returns_null_and_runs_nothing()
+    public void ACancelledSequenceReturnsNullAndRunsNothing()
     {
         var sequence = new TaskSequence(() => calls.Add("finish")).Add(Done("A"));
         sequence.Cancel();
@@ -85,7 +85,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_second_delayed_run_replaces_the_first_due_time()
+    public void ASecondDelayedRunReplacesTheFirstDueTime()
     {
         var sequence = new TaskSequence().Add(Done("A"));
         sequence.Run(1f);
@@ -100,7 +100,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_finished_sequence_runs_again_from_its_first_step()
+    public void AFinishedSequenceRunsAgainFromItsFirstStep()
     {
         var sequence = new TaskSequence(() => calls.Add("finish")).Add(Done("A"));
 
@@ -111,7 +111,7 @@ public sealed class TaskSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_step_without_a_function_fails_when_its_turn_comes()
+    public void AStepWithoutAFunctionFailsWhenItsTurnComes()
     {
         var sequence = new TaskSequence().Add(Done("A")).Add(null);
 

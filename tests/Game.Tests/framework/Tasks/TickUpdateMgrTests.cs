@@ -15,7 +15,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     private Action Call(string name) => () => calls.Add(name);
 
     [Fact]
-    public void TheGeneralList_RunsFirst_ThenBucketsByPriority_AboveTheLastGoingToTheLast()
+    public void TheGeneralListRunsFirstThenBucketsByPriorityAboveTheLastGoingToTheLast()
     {
         mgr.Add(Call("p9"), TickUpdateType.Update, 9);
         mgr.Add(Call("p3"), TickUpdateType.Update, 3);
@@ -28,7 +28,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void AnActionAddedTwice_RunsTwice_AndRemoveTakesOneEntry()
+    public void AnActionAddedTwiceRunsTwiceAndRemoveTakesOneEntry()
     {
         var action = Call("a");
         mgr.Add(action, TickUpdateType.Update, 1);
@@ -40,7 +40,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptiedBucket_GivesItsListBack_AndTakesAFreshOneOnTheNextAdd()
+    public void AnEmptiedBucketGivesItsListBackAndTakesAFreshOneOnTheNextAdd()
     {
         var first = Call("first");
         mgr.Add(first, TickUpdateType.Update, 2);
@@ -54,7 +54,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingBucketCallback_IsLoggedEachFrame_AndTheRestRun()
+    public void AThrowingBucketCallbackIsLoggedEachFrameAndTheRestRun()
     {
         using var log = new CapturedLog();
         mgr.Add(() => throw new InvalidOperationException("bucket boom"), TickUpdateType.Update, 0);
@@ -66,7 +66,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingGeneralCallback_EndsThatFramesWalk()
+    public void AThrowingGeneralCallbackEndsThatFramesWalk()
     {
         mgr.AddUpdate(() => throw new InvalidOperationException("general boom"));
         mgr.AddUpdate(Call("general after"));
@@ -77,7 +77,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void FixedSteps_RunAsManyTimesAsWholeStepsOfGameTimePassed()
+    public void FixedStepsRunAsManyTimesAsWholeStepsOfGameTimePassed()
     {
         mgr.Add(Call("fixed"), TickUpdateType.FixedUpdate, 0);
         engine.Step(2 * TickUpdateMgr.FixedTimeStep);
@@ -87,7 +87,7 @@ public sealed class TickUpdateMgrTests : IDisposable
     }
 
     [Fact]
-    public void ANegativePriorityOrAnUnknownPhase_IsRefused()
+    public void ANegativePriorityOrAnUnknownPhaseIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => mgr.Add(Call("x"), TickUpdateType.Update, -1));
         Assert.Throws<ArgumentOutOfRangeException>(() => mgr.Add(Call("x"), (TickUpdateType)7, 0));

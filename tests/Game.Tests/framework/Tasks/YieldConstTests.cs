@@ -20,7 +20,7 @@ public sealed class YieldConstTests : IDisposable
     }
 
     [Fact]
-    public void AFloatConstant_WaitsOneFrame_ButTheWaitObjectWaitsItsSeconds()
+    public void AFloatConstantWaitsOneFrameButTheWaitObjectWaitsItsSeconds()
     {
         mgr.StartRoutine(WaitOnce("number", YieldConst.Time1s));
         mgr.StartRoutine(WaitOnce("object", YieldConst.WaitFor1s));
@@ -29,7 +29,7 @@ public sealed class YieldConstTests : IDisposable
     }
 
     [Fact]
-    public void ASharedWaitObject_KeepsEachTasksOwnDeadline()
+    public void ASharedWaitObjectKeepsEachTasksOwnDeadline()
     {
         mgr.StartRoutine(WaitOnce("first", YieldConst.WaitFor1s));
         engine.Step(0.5f);
@@ -39,7 +39,7 @@ public sealed class YieldConstTests : IDisposable
     }
 
     [Fact]
-    public void TheRealTimeWait_IgnoresTheTimeScale()
+    public void TheRealTimeWaitIgnoresTheTimeScale()
     {
         EngineTime.TimeScale = 0.25f;
         mgr.StartRoutine(WaitOnce("real", YieldConst.WaitForRealtime1s));
@@ -51,7 +51,7 @@ public sealed class YieldConstTests : IDisposable
     }
 
     [Fact]
-    public void TheEndOfFrameWait_ResumesInTheFrameItWasYieldedIn()
+    public void TheEndOfFrameWaitResumesInTheFrameItWasYieldedIn()
     {
         var frames = new List<int>();
         IEnumerator EndOfFrame()

@@ -8,7 +8,7 @@ namespace Game.Tests.Periphery;
 public sealed class StringCacheTests
 {
     [Fact]
-    public void Ids_follow_one_another_known_texts_keep_theirs_and_removed_ids_are_never_given_again()
+    public void IdsFollowOneAnotherKnownTextsKeepTheirsAndRemovedIdsAreNeverGivenAgain()
     {
         var a = "a-" + Guid.NewGuid();
         var b = "b-" + Guid.NewGuid();
@@ -26,7 +26,7 @@ public sealed class StringCacheTests
     }
 
     [Fact]
-    public void Unknown_ids_read_empty_and_remove_quietly_and_a_null_text_is_refused()
+    public void UnknownIdsReadEmptyAndRemoveQuietlyAndANullTextIsRefused()
     {
         StringCache.Remove(-5);
 
@@ -39,7 +39,7 @@ public sealed class StringCacheTests
 public sealed class StringCacheScriptTests
 {
     [Fact]
-    public void Scripts_reach_add_get_and_remove()
+    public void ScriptsReachAddGetAndRemove()
     {
         using var lua = new LuaState();
         LuaExports.Register(lua);

@@ -20,10 +20,10 @@ public class StringExtendTests
     [InlineData(null, 0)]
     [InlineData("1.5", 0)]
     [InlineData("99999999999", 0)]
-    public void ToInt_never_throws(string? text, int expected) => Assert.Equal(expected, text.ToInt());
+    public void ToIntNeverThrows(string? text, int expected) => Assert.Equal(expected, text.ToInt());
 
     [Fact]
-    public void Numbers_read_the_same_under_a_comma_decimal_culture()
+    public void NumbersReadTheSameUnderACommaDecimalCulture()
     {
         var culture = CultureInfo.CurrentCulture;
         try
@@ -40,7 +40,7 @@ public class StringExtendTests
     }
 
     [Fact]
-    public void Every_width_converts_and_falls_back_to_zero()
+    public void EveryWidthConvertsAndFallsBackToZero()
     {
         Assert.Equal(255, "255".ToByte());
         Assert.Equal(0, "256".ToByte());
@@ -59,10 +59,10 @@ public class StringExtendTests
     [InlineData("True", false)]
     [InlineData("1", false)]
     [InlineData(null, false)]
-    public void ToBool_accepts_only_the_two_spellings(string? text, bool expected) => Assert.Equal(expected, text.ToBool());
+    public void ToBoolAcceptsOnlyTheTwoSpellings(string? text, bool expected) => Assert.Equal(expected, text.ToBool());
 
     [Fact]
-    public void ToValueByType_names_are_case_sensitive()
+    public void ToValueByTypeNamesAreCaseSensitive()
     {
         Assert.Null("7".ToValueByType("Int"));
         Assert.Null("7".ToValueByType(null));
@@ -73,7 +73,7 @@ public class StringExtendTests
     }
 
     [Fact]
-    public void Enum_descriptions_are_read_from_the_declaration()
+    public void EnumDescriptionsAreReadFromTheDeclaration()
     {
         Assert.Equal("the first", Sample.First.GetEnumDescription());
         Assert.Null(Sample.Second.GetEnumDescription());

@@ -7,7 +7,7 @@ namespace Game.Tests.Framework.Helpers;
 public class StringSplitTests
 {
     [Fact]
-    public void TheSplitConversions_GiveTheListParsersResults()
+    public void TheSplitConversionsGiveTheListParsersResults()
     {
         Assert.Equal(new[] { "a", "b" }, "[a, b]".ToSplitOneArray());
         Assert.Equal(new[] { new[] { "1", "2" }, new[] { "3" } }, "[1,2][3]".ToSplitTwoArray());
@@ -15,7 +15,7 @@ public class StringSplitTests
     }
 
     [Fact]
-    public void NullAndEmptyTexts_GiveEmptyResults()
+    public void NullAndEmptyTextsGiveEmptyResults()
     {
         Assert.Empty(((string?)null).ToSplitOneArray());
         Assert.Empty(((string?)null).ToSplitTwoArray());
@@ -26,7 +26,7 @@ public class StringSplitTests
     [Theory]
     [InlineData("{a,1}{a,2}")]
     [InlineData("{a}")]
-    public void AMalformedDictionary_LogsAnErrorAndGivesAnEmptyMap(string text)
+    public void AMalformedDictionaryLogsAnErrorAndGivesAnEmptyMap(string text)
     {
         using var log = new CapturedLog();
         Assert.Empty(text.ToDictionary());

@@ -16,7 +16,7 @@ public sealed class HeavyTimerTests : IDisposable
     private Action Record(string key) => () => fired.Add((key, SteppedEngine.Now));
 
     [Fact]
-    public void ATimerOnlyStaged_CannotBeRemoved_AndStillFires()
+    public void ATimerOnlyStagedCannotBeRemovedAndStillFires()
     {
         Assert.True(timer.AddTimer("a", 1f, Record("a")));
         Assert.False(timer.RemoveTimer("a"));
@@ -25,7 +25,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void AFiredOneShot_StaysRunningUntilTheNextFrame_WithNoTimeLeft()
+    public void AFiredOneShotStaysRunningUntilTheNextFrameWithNoTimeLeft()
     {
         timer.AddTimer("a", 1f, Record("a"));
         engine.Step(1f);
@@ -37,7 +37,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void APause_HoldsTheTimerBack_AndIsCreditedAtResume()
+    public void APauseHoldsTheTimerBackAndIsCreditedAtResume()
     {
         timer.AddTimer("a", 10f, Record("a"));
         engine.StepTo(2f);
@@ -54,7 +54,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void ARepeatingTimer_StartsOverEachTimeItFires()
+    public void ARepeatingTimerStartsOverEachTimeItFires()
     {
         timer.AddRepeatTimer("r", 2f, Record("r"));
         engine.StepTo(7f);
@@ -65,7 +65,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void ATimerRemovedByAnEarlierHandlerOfTheFrame_DoesNotFireInIt()
+    public void ATimerRemovedByAnEarlierHandlerOfTheFrameDoesNotFireInIt()
     {
         timer.AddTimer("a", 2f, () => { fired.Add(("a", 0)); timer.RemoveTimer("b"); });
         timer.AddTimer("b", 2f, () => { fired.Add(("b", 0)); timer.RemoveTimer("a"); });
@@ -74,7 +74,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void ClearAllInsideAHandler_IsHarmless()
+    public void ClearAllInsideAHandlerIsHarmless()
     {
         timer.AddTimer("a", 1f, () => { fired.Add(("a", 0)); timer.ClearAll(); });
         timer.AddTimer("b", 1f, () => { fired.Add(("b", 0)); timer.ClearAll(); });
@@ -84,7 +84,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void PrefixOperations_TouchOnlyTheMatchingRunningKeys()
+    public void PrefixOperationsTouchOnlyTheMatchingRunningKeys()
     {
         timer.AddTimer("ui.a", 4f, Record("ui.a"));
         timer.AddTimer("ui.b", 4f, Record("ui.b"));
@@ -103,7 +103,7 @@ public sealed class HeavyTimerTests : IDisposable
     }
 
     [Fact]
-    public void BadAdds_AreRefused_AndAOneShotWithoutDurationRunsAtOnce()
+    public void BadAddsAreRefusedAndAOneShotWithoutDurationRunsAtOnce()
     {
         using var log = new CapturedLog();
         object[]? seen = null;

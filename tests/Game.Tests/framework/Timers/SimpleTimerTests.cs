@@ -13,7 +13,7 @@ public sealed class SimpleTimerTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void AddingAWaitingActionAgain_MovesItsDueTime()
+    public void AddingAWaitingActionAgainMovesItsDueTime()
     {
         Action record = () => fired.Add(SteppedEngine.Now);
         timer.AddTimer(2f, record);
@@ -24,7 +24,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void ADueTime_FiresInTheFirstFrameWhoseClockReachedIt()
+    public void ADueTimeFiresInTheFirstFrameWhoseClockReachedIt()
     {
         timer.AddTimer(1f, () => fired.Add(SteppedEngine.Now));
         engine.Step(0.375f, frames: 2);
@@ -34,7 +34,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void ANonPositiveInterval_RunsInsideTheCall_AndANullActionIsIgnored()
+    public void ANonPositiveIntervalRunsInsideTheCallAndANullActionIsIgnored()
     {
         var runs = 0;
         timer.AddTimer(0f, () => runs++);
@@ -46,7 +46,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void AnActionRemovedByAnEarlierOneOfTheSameFrame_DoesNotRun()
+    public void AnActionRemovedByAnEarlierOneOfTheSameFrameDoesNotRun()
     {
         var ran = new List<string>();
         Action? a = null;
@@ -60,7 +60,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void AnActionThatAddsItselfAgain_WaitsAgain()
+    public void AnActionThatAddsItselfAgainWaitsAgain()
     {
         Action? again = null;
         again = () =>
@@ -74,7 +74,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingAction_LeavesTheOthersForTheNextFrame()
+    public void AThrowingActionLeavesTheOthersForTheNextFrame()
     {
         var ran = new List<(string Name, int Frame)>();
         timer.AddTimer(1f, () => { ran.Add(("bad", EngineTime.FrameCount)); throw new InvalidOperationException("boom"); });
@@ -84,7 +84,7 @@ public sealed class SimpleTimerTests : IDisposable
     }
 
     [Fact]
-    public void ClearAllAndDestroy_ForgetEveryWaitingAction_DestroyAtTheEndOfTheFrame()
+    public void ClearAllAndDestroyForgetEveryWaitingActionDestroyAtTheEndOfTheFrame()
     {
         timer.AddTimer(1f, () => fired.Add(1));
         timer.ClearAll();

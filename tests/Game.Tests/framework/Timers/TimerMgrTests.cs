@@ -11,7 +11,7 @@ public sealed class TimerMgrTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void Init_PutsOneGlobalTimerOfEachKindOnItsOwnChildObject()
+    public void InitPutsOneGlobalTimerOfEachKindOnItsOwnChildObject()
     {
         var mgr = TimerMgr.Instance!;
         Assert.Null(TimerUtil.GlobalTimer);
@@ -48,7 +48,7 @@ public sealed class TimerMgrTests : IDisposable
     }
 
     [Fact]
-    public void TheGlobalTimers_RunOnTheEngineClock()
+    public void TheGlobalTimersRunOnTheEngineClock()
     {
         TimerMgr.Instance!.Init();
         var fired = 0;
@@ -60,7 +60,7 @@ public sealed class TimerMgrTests : IDisposable
     }
 
     [Fact]
-    public void AGamePlayTimer_IsMadeAgainOnceItsComponentIsDestroyed()
+    public void AGamePlayTimerIsMadeAgainOnceItsComponentIsDestroyed()
     {
         TimerMgr.Instance!.Init();
         var first = TimerUtil.GamePlaySimpleTimer!;
@@ -76,7 +76,7 @@ public sealed class TimerMgrTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheManager_TakesItsTimersAndTheirEntriesWithIt()
+    public void DestroyingTheManagerTakesItsTimersAndTheirEntriesWithIt()
     {
         var mgr = TimerMgr.Instance!;
         mgr.Init();

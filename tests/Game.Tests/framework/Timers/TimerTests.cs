@@ -16,7 +16,7 @@ public sealed class TimerTests : IDisposable
     private void Record(TimerInfo _) => fired.Add(SteppedEngine.Now);
 
     [Fact]
-    public void ACountedEntry_FiresItsCountOnDueFrames_ThenLeaves()
+    public void ACountedEntryFiresItsCountOnDueFramesThenLeaves()
     {
         var info = timer.AddRepeatTimer(3, 1f, Record);
         engine.StepTo(5f, 0.25f);
@@ -26,7 +26,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void ALoopEntry_FiresForEver()
+    public void ALoopEntryFiresForEver()
     {
         var info = timer.AddLoopTimer(1f, Record);
         engine.Step(1f, frames: 50);
@@ -36,7 +36,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void TheNextFiring_CountsFromTheFrameItFiredIn()
+    public void TheNextFiringCountsFromTheFrameItFiredIn()
     {
         timer.AddLoopTimer(1f, Record);
         engine.Step(1f);
@@ -50,7 +50,7 @@ public sealed class TimerTests : IDisposable
     [InlineData(0f, 1)]
     [InlineData(-2f, 5)]
     [InlineData(0f, Timer.INFINITE_LOOP)]
-    public void AnEntryWithoutAPositiveInterval_FiresOnceInsideTheCall_AndIsNotStored(float interval, int count)
+    public void AnEntryWithoutAPositiveIntervalFiresOnceInsideTheCallAndIsNotStored(float interval, int count)
     {
         var info = timer.AddTimer(new TimerInfo(count, interval, Record));
         Assert.Single(fired);
@@ -61,7 +61,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void ACountThatIsNotPositive_FiresOnceAndLeaves()
+    public void ACountThatIsNotPositiveFiresOnceAndLeaves()
     {
         var info = timer.AddRepeatTimer(0, 1f, Record);
         engine.Step(1f, frames: 4);
@@ -70,7 +70,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingOnAgain_CountsTheIntervalFromTheSwitch()
+    public void SwitchingOnAgainCountsTheIntervalFromTheSwitch()
     {
         var info = timer.AddLoopTimer(5f, Record);
         engine.Step(1f);
@@ -87,7 +87,7 @@ public sealed class TimerTests : IDisposable
     [InlineData("dispose")]
     [InlineData("pause")]
     [InlineData("clear")]
-    public void AnEntryRemovedOrPausedByAnEarlierCallbackOfTheFrame_DoesNotFireInIt(string how)
+    public void AnEntryRemovedOrPausedByAnEarlierCallbackOfTheFrameDoesNotFireInIt(string how)
     {
         TimerInfo? second = null;
         timer.AddTimer(1f, _ =>
@@ -106,7 +106,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AnEntryRescheduledByAnEarlierCallback_StillFiresInThatFrame()
+    public void AnEntryRescheduledByAnEarlierCallbackStillFiresInThatFrame()
     {
         TimerInfo? second = null;
         timer.AddTimer(1f, _ => second!.time = 100f);
@@ -116,7 +116,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingCallback_LeavesTheLaterDueEntriesForTheNextFrame()
+    public void AThrowingCallbackLeavesTheLaterDueEntriesForTheNextFrame()
     {
         var frames = new List<int>();
         timer.AddTimer(1f, _ => throw new InvalidOperationException("boom"));
@@ -126,7 +126,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void TheArguments_AreHeldForTheCaller()
+    public void TheArgumentsAreHeldForTheCaller()
     {
         var args = new object[] { "a", 1 };
         object[]? seen = null;

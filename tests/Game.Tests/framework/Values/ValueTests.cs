@@ -5,7 +5,7 @@ namespace Game.Tests;
 public class ValueTests
 {
     [Fact]
-    public void A_bindable_property_reports_real_changes_after_storing_them()
+    public void ABindablePropertyReportsRealChangesAfterStoringThem()
     {
         var seen = new List<string>();
         BindableProperty<string?> property = null!;
@@ -22,7 +22,7 @@ public class ValueTests
     }
 
     [Fact]
-    public void A_bindable_property_without_handler_accepts_writes()
+    public void ABindablePropertyWithoutHandlerAcceptsWrites()
     {
         var property = new BindableProperty<int>(1, null) { Value = 2 };
         Assert.Equal(2, property.Value);
@@ -30,7 +30,7 @@ public class ValueTests
     }
 
     [Fact]
-    public void The_factory_runs_once_per_key_even_when_it_returns_null()
+    public void TheFactoryRunsOncePerKeyEvenWhenItReturnsNull()
     {
         var made = 0;
         var values = new CompatableValues<string, object>(_ =>
@@ -49,11 +49,11 @@ public class ValueTests
     [InlineData(0b0101, 0b0011, true)]
     [InlineData(0b0101, 0b1010, false)]
     [InlineData(long.MinValue, long.MinValue, true)]
-    public void HasFlag_is_true_when_any_bit_is_set(long value, long flag, bool expected) =>
+    public void HasFlagIsTrueWhenAnyBitIsSet(long value, long flag, bool expected) =>
         Assert.Equal(expected, new BitFieldFlags(value).HasFlag(flag));
 
     [Fact]
-    public void Flags_are_added_removed_and_modified()
+    public void FlagsAreAddedRemovedAndModified()
     {
         var flags = new BitFieldFlags(0b0101);
         Assert.Equal(0b0001, flags.RemoveFlag(0b0100));

@@ -18,7 +18,7 @@ public sealed class AnimationTests : IDisposable
     [Theory]
     [InlineData(0f, 9.8f, 10.05f)]   // the whole move takes the speed, less the last 0.1 second
     [InlineData(5f, 4.8f, 5.05f)]    // started half-way it takes half
-    public void A_move_takes_the_part_of_its_speed_that_is_left(float startX, float notYet, float arrived)
+    public void AMoveTakesThePartOfItsSpeedThatIsLeft(float startX, float notYet, float arrived)
     {
         var mover = Mover(10f);
         mover.Transform.LocalPosition = new Vector3(startX, 0, 0);
@@ -33,7 +33,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_placed_move_that_was_never_started_leaves_its_object_where_it_stands()
+    public void APlacedMoveThatWasNeverStartedLeavesItsObjectWhereItStands()
     {
         var placed = SceneTestBed.Placed<AnimationMove>("Placed", m => m.moveX = 3f, localPosition: new Vector3(4, 5, 6));
 
@@ -43,7 +43,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_move_jumps_back_to_the_start_of_its_leg()
+    public void ALoopingMoveJumpsBackToTheStartOfItsLeg()
     {
         var mover = Mover(1f, AnimationMove.Style.Loop, speed: 1f);
         mover.BeginPlay();
@@ -64,7 +64,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_ping_pong_goes_out_and_back_then_disables_itself_at_the_start()
+    public void APingPongGoesOutAndBackThenDisablesItselfAtTheStart()
     {
         var mover = Mover(2f, AnimationMove.Style.PingPong, speed: 1f);
         mover.BeginPlay();
@@ -76,7 +76,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Revert_play_returns_to_the_creation_pose_and_stop_snaps_there()
+    public void RevertPlayReturnsToTheCreationPoseAndStopSnapsThere()
     {
         var mover = Mover(4f, speed: 1f);
         mover.BeginPlay();
@@ -95,7 +95,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_move_vector_jumps_instead_of_never_arriving()
+    public void AZeroMoveVectorJumpsInsteadOfNeverArriving()
     {
         var mover = Mover(0f);
         mover.Transform.LocalPosition = new Vector3(3, 0, 0);
@@ -108,7 +108,7 @@ public sealed class AnimationTests : IDisposable
         SceneTestBed.Placed<AnimationRotate>("Rotator", r => (r.RotateZ, r.speed, r.animStype) = (rotateZ, speed, style));
 
     [Fact]
-    public void A_rotation_turns_from_its_creation_without_a_call()
+    public void ARotationTurnsFromItsCreationWithoutACall()
     {
         var rotator = Rotator(90f);
         bed.Run(0.5f);
@@ -119,7 +119,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Begin_play_snaps_to_the_creation_angles()
+    public void BeginPlaySnapsToTheCreationAngles()
     {
         var rotator = Rotator(90f);
         bed.Run(0.5f);
@@ -129,7 +129,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_second_begin_play_of_an_unchanged_single_turn_ends_at_once()
+    public void ASecondBeginPlayOfAnUnchangedSingleTurnEndsAtOnce()
     {
         var rotator = Rotator(90f);
         bed.Run(1.2f);
@@ -139,7 +139,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Changing_the_turn_while_it_runs_restarts_the_leg()
+    public void ChangingTheTurnWhileItRunsRestartsTheLeg()
     {
         var rotator = Rotator(90f);
         bed.Run(0.5f);
@@ -151,7 +151,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_ping_pong_turn_goes_back_and_stops_at_the_creation_angles()
+    public void APingPongTurnGoesBackAndStopsAtTheCreationAngles()
     {
         var rotator = Rotator(40f, AnimationRotate.Style.PingPong);
         var furthest = bed.RunWhileEnabled(rotator, () => rotator.Transform.LocalEulerAngles.Z);
@@ -162,7 +162,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Revert_play_turns_back_from_the_fully_turned_pose()
+    public void RevertPlayTurnsBackFromTheFullyTurnedPose()
     {
         var rotator = Rotator(60f);
         rotator.RevertPlay();
@@ -172,7 +172,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_simple_move_reaches_its_destination_wherever_it_starts()
+    public void ASimpleMoveReachesItsDestinationWhereverItStarts()
     {
         var target = new SceneObject("Target");
         target.Transform.LocalPosition = new Vector3(5, 5, 5);
@@ -188,7 +188,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_simple_move_without_speed_or_target_does_nothing()
+    public void ASimpleMoveWithoutSpeedOrTargetDoesNothing()
     {
         var target = new SceneObject("Target");
         var move = new SceneObject("Mover").AddComponent<AnimationSimpleMove>();
@@ -202,7 +202,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_component_plays_its_default_clip_and_stop_shows_the_first_frame()
+    public void AClipComponentPlaysItsDefaultClipAndStopShowsTheFirstFrame()
     {
         var posed = new SceneObject("Posed");
         var player = posed.AddComponent<ClipPlayer>();
@@ -221,7 +221,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_fires_each_event_once_as_its_time_passes_and_stops_at_its_end()
+    public void AClipFiresEachEventOnceAsItsTimePassesAndStopsAtItsEnd()
     {
         var obj = new SceneObject("Clip");
         var player = obj.AddComponent<ClipPlayer>();
@@ -252,7 +252,7 @@ public sealed class AnimationTests : IDisposable
     [InlineData(1f, 3f)]
     [InlineData(2f, 4f)]
     [InlineData(5f, 4f)]
-    public void The_curve_evaluator_maps_clamped_time_through_its_curve(float passTime, float expected)
+    public void TheCurveEvaluatorMapsClampedTimeThroughItsCurve(float passTime, float expected)
     {
         var evaluator = new SceneObject("Curve").AddComponent<AnimationCurveEvaluater>();
         (evaluator.StartValue, evaluator.EndValue, evaluator.SpanTime) = (2f, 4f, 2f);
@@ -260,7 +260,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void The_curve_shapes_the_value_between_its_keys()
+    public void TheCurveShapesTheValueBetweenItsKeys()
     {
         var evaluator = new SceneObject("Curve").AddComponent<AnimationCurveEvaluater>();
         (evaluator.StartValue, evaluator.EndValue, evaluator.SpanTime) = (0f, 10f, 1f);
@@ -270,7 +270,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_callback_set_twice_leaves_one_event_and_calls_the_second_function()
+    public void AClipCallbackSetTwiceLeavesOneEventAndCallsTheSecondFunction()
     {
         using var lua = new LuaState();
         lua.DoString("calls = '' function first() calls = calls .. 'a' end function second() calls = calls .. 'b' end", "test");
@@ -296,7 +296,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_name_the_player_does_not_know_stores_nothing()
+    public void AClipNameThePlayerDoesNotKnowStoresNothing()
     {
         using var lua = new LuaState();
         lua.DoString("function f() end", "test");
@@ -312,7 +312,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Animation_events_reach_the_listener_stored_under_their_name()
+    public void AnimationEventsReachTheListenerStoredUnderTheirName()
     {
         var obj = new SceneObject("Listened");
         var listener = obj.AddComponent<AnimationEventListener>();
@@ -330,7 +330,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Begin_play_and_stop_are_reached_by_name_from_animation_events()
+    public void BeginPlayAndStopAreReachedByNameFromAnimationEvents()
     {
         var mover = Mover(1f, speed: 1f);
         mover.SceneObject.SendMessage("ExecuteBeginPlay", null);

@@ -40,7 +40,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void The_door_starts_closed_with_a_kinematic_body_and_its_move_stopped()
+    public void TheDoorStartsClosedWithAKinematicBodyAndItsMoveStopped()
     {
         var body = door.SceneObject.GetComponent<KinematicBody>();
         Assert.NotNull(body);
@@ -51,7 +51,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void A_character_inside_before_it_is_registered_opens_the_door_when_it_is()
+    public void ACharacterInsideBeforeItIsRegisteredOpensTheDoorWhenItIs()
     {
         Character("7", Inside);
         bed.Step();
@@ -66,7 +66,7 @@ public sealed class DoorTests : IDisposable
     [Theory]
     [InlineData("1", "2", true)]   // two registered characters hold it open until both have left
     [InlineData("5", "5", false)]  // one character entering twice is counted once: its leaving closes the door
-    public void The_door_stays_open_while_a_registered_character_is_counted_inside(string firstName, string secondName, bool openAfterFirstLeaves)
+    public void TheDoorStaysOpenWhileARegisteredCharacterIsCountedInside(string firstName, string secondName, bool openAfterFirstLeaves)
     {
         door.AddUser(int.Parse(firstName, System.Globalization.CultureInfo.InvariantCulture));
         door.AddUser(int.Parse(secondName, System.Globalization.CultureInfo.InvariantCulture));
@@ -88,7 +88,7 @@ public sealed class DoorTests : IDisposable
     [InlineData("abc", CsDoor.CharacterTag)]
     [InlineData("0", CsDoor.CharacterTag)]
     [InlineData("3", "Untagged")]
-    public void Objects_that_are_not_characters_with_an_id_are_ignored(string name, string tag)
+    public void ObjectsThatAreNotCharactersWithAnIdAreIgnored(string name, string tag)
     {
         door.AddUser(0);
         door.AddUser(3);
@@ -98,7 +98,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_character_inside_closes_the_door()
+    public void RemovingACharacterInsideClosesTheDoor()
     {
         door.AddUser(4);
         MoveTo(Character("4", Away), Inside);
@@ -110,7 +110,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_users_snaps_the_door_shut()
+    public void ClearingTheUsersSnapsTheDoorShut()
     {
         door.AddUser(4);
         MoveTo(Character("4", Away), Inside);
@@ -122,7 +122,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void A_door_without_a_move_or_rotate_logs_its_path_and_opens_nothing()
+    public void ADoorWithoutAMoveOrRotateLogsItsPathAndOpensNothing()
     {
         using var log = new LogCapture();
         var frame = new SceneObject("House");
@@ -136,7 +136,7 @@ public sealed class DoorTests : IDisposable
     }
 
     [Fact]
-    public void A_door_with_a_rotate_turns_it_open_and_back()
+    public void ADoorWithARotateTurnsItOpenAndBack()
     {
         var doorObject = new SceneObject("Swing");
         var trigger = doorObject.AddComponent<BoxVolume>();

@@ -44,7 +44,7 @@ public sealed class TextureAnimationTests : IDisposable
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 2)]
-    public void Colours_step_every_change_time_and_start_over_only_when_looping(bool loop, int afterThreeSeconds)
+    public void ColoursStepEveryChangeTimeAndStartOverOnlyWhenLooping(bool loop, int afterThreeSeconds)
     {
         var change = ColorChange(loop);
         var drawer = change.SceneObject.GetComponent<MeshDrawer>()!;
@@ -61,7 +61,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Stop_pauses_the_colours_where_they_are()
+    public void StopPausesTheColoursWhereTheyAre()
     {
         var change = ColorChange(loop: true);
         var drawer = change.SceneObject.GetComponent<MeshDrawer>()!;
@@ -78,7 +78,7 @@ public sealed class TextureAnimationTests : IDisposable
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void A_renderer_out_of_view_pauses_the_colours_unless_told_otherwise(bool stopWhenUnseen, int afterOneAndAHalfSeconds)
+    public void ARendererOutOfViewPausesTheColoursUnlessToldOtherwise(bool stopWhenUnseen, int afterOneAndAHalfSeconds)
     {
         var change = ColorChange(loop: false);
         change.isUnvisibleStop = stopWhenUnseen;
@@ -90,7 +90,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_colour_list_sets_no_colour()
+    public void AnEmptyColourListSetsNoColour()
     {
         var change = ColorChange(loop: true);
         change.colorArray = [];
@@ -110,7 +110,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_single_scroll_ends_back_at_its_start_and_disables_itself_on_its_own_material()
+    public void ASingleScrollEndsBackAtItsStartAndDisablesItselfOnItsOwnMaterial()
     {
         var shared = Drawn("Shared").Material!;
         var uv = Scroller(_ => { });
@@ -125,7 +125,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_scroll_waits_its_delay_before_every_run()
+    public void ALoopingScrollWaitsItsDelayBeforeEveryRun()
     {
         var uv = Scroller(u => (u.loop, u.delay) = (true, 2f));
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
@@ -143,7 +143,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Reversing_puts_the_offset_at_the_reversed_end_so_the_next_frame_ends_the_run()
+    public void ReversingPutsTheOffsetAtTheReversedEndSoTheNextFrameEndsTheRun()
     {
         var uv = Scroller(_ => { });
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
@@ -155,7 +155,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_scroll_out_of_view_waits()
+    public void AScrollOutOfViewWaits()
     {
         var uv = Scroller(u => u.Transform.Position = new Vector3(-500, 0, 0));
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
@@ -167,7 +167,7 @@ public sealed class TextureAnimationTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_texture_widget_scrolls_its_uv_rectangle_and_stays_at_the_end_unless_looping(bool loop)
+    public void ATextureWidgetScrollsItsUvRectangleAndStaysAtTheEndUnlessLooping(bool loop)
     {
         var texture = new SceneObject("Sky").AddComponent<UITexture>();
         texture.UvRect = new Rect(0, 0, 0.5f, 0.5f);
@@ -195,7 +195,7 @@ public sealed class TextureAnimationTests : IDisposable
     [InlineData(3, 0.75f, 0.5f)]
     [InlineData(5, 0.25f, 0f)]
     [InlineData(7, 0.75f, 0f)]
-    public void Flip_book_frames_run_along_rows_from_the_top(int frame, float offsetX, float offsetY)
+    public void FlipBookFramesRunAlongRowsFromTheTop(int frame, float offsetX, float offsetY)
     {
         var movie = Movie(loop: false);
         var drawer = movie.SceneObject.GetComponent<MeshDrawer>()!;
@@ -214,7 +214,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_flip_book_waits_for_begin_play_and_stops_on_its_last_frame()
+    public void AFlipBookWaitsForBeginPlayAndStopsOnItsLastFrame()
     {
         var movie = Movie(loop: false);
         var drawer = movie.SceneObject.GetComponent<MeshDrawer>()!;
@@ -229,7 +229,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_flip_book_starts_over_and_stop_holds_its_frame()
+    public void ALoopingFlipBookStartsOverAndStopHoldsItsFrame()
     {
         var movie = Movie(loop: true);
         var drawer = movie.SceneObject.GetComponent<MeshDrawer>()!;
@@ -249,7 +249,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_flip_book_without_columns_shows_nothing()
+    public void AFlipBookWithoutColumnsShowsNothing()
     {
         var movie = Movie(loop: true, columns: 0);
         movie.BeginPlay();
@@ -265,7 +265,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_fill_runs_to_its_end_then_calls_the_script_function_once()
+    public void AFillRunsToItsEndThenCallsTheScriptFunctionOnce()
     {
         using var lua = new LuaState();
         lua.DoString("done = 0 function finished() done = done + 1 end", "test");
@@ -290,7 +290,7 @@ public sealed class TextureAnimationTests : IDisposable
     [InlineData(0f, 0.5f, 0.1f)]   // a frame of 0.2 steps past the 0.01 window
     [InlineData(1f, 0.2f, 0.1f)]   // the same, downwards
     [InlineData(0.3f, 0.8f, 0f)]   // no time at all
-    public void A_fill_that_steps_past_its_end_still_finishes_once_at_the_end(float start, float end, float time)
+    public void AFillThatStepsPastItsEndStillFinishesOnceAtTheEnd(float start, float end, float time)
     {
         using var lua = new LuaState();
         lua.DoString("done = 0 function finished() done = done + 1 end", "test");
@@ -305,7 +305,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_new_function_releases_the_old_one_and_destruction_releases_the_last()
+    public void ANewFunctionReleasesTheOldOneAndDestructionReleasesTheLast()
     {
         using var lua = new LuaState();
         lua.DoString("function f() end function g() end", "test");
@@ -325,7 +325,7 @@ public sealed class TextureAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Stop_leaves_the_fill_where_it_is_and_execute_runs_the_configured_fill()
+    public void StopLeavesTheFillWhereItIsAndExecuteRunsTheConfiguredFill()
     {
         var (progress, sprite) = Filler();
         (progress.m_start, progress.m_end, progress.m_time) = (0.2f, 0.6f, 1f);

@@ -20,14 +20,14 @@ public sealed class CameraFitTests : IDisposable
     [InlineData(600, 1280, 8f)]         // too narrow: exactly 750 visible
     [InlineData(1080, 1280, 5.9259f)]   // too wide: exactly 1000 visible
     [InlineData(0, 1280, 6.67f)]        // no pixels yet
-    public void The_orthographic_size_keeps_the_visible_width_in_range(int width, int height, float size)
+    public void TheOrthographicSizeKeepsTheVisibleWidthInRange(int width, int height, float size)
     {
         var adapter = new SceneObject("Adapter").AddComponent<CameraSizeAdapter>();
         Assert.Equal(size, adapter.SizeFor(width, height), 3);
     }
 
     [Fact]
-    public void The_camera_gets_its_size_when_the_adapter_is_created()
+    public void TheCameraGetsItsSizeWhenTheAdapterIsCreated()
     {
         ScreenInfo.SetWindow(600, 1280);
         var camera = SceneTestBed.NewCamera(orthographicSize: 1f);
@@ -52,7 +52,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void The_drag_box_grows_by_the_screen_parts_the_ui_covers()
+    public void TheDragBoxGrowsByTheScreenPartsTheUiCovers()
     {
         var (adapter, box) = BoundsBox(SceneTestBed.NewCamera(orthographicSize: 5f));
 
@@ -64,7 +64,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_free_region_resizes_the_box_at_once()
+    public void AChangedFreeRegionResizesTheBoxAtOnce()
     {
         const int uiLayer = 5;
         var uiCamera = new SceneObject("UICamera").AddComponent<Camera>();
@@ -105,14 +105,14 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void A_widget_rectangle_holds_its_four_world_corners()
+    public void AWidgetRectangleHoldsItsFourWorldCorners()
     {
         var widget = Widget("W", new Vector2(5, -2), 4, 6);
         Assert.Equal(Rect.FromMinMax(3, -5, 7, 1), MapIndicator.GetWidgetRect(widget));
     }
 
     [Fact]
-    public void An_obstacle_overlap_escapes_to_the_corners_on_the_bounds_outer_edges()
+    public void AnObstacleOverlapEscapesToTheCornersOnTheBoundsOuterEdges()
     {
         var bounds = Rect.FromMinMax(-10, -10, 10, 10);
         Assert.True(MapIndicator.Intersection(bounds, Rect.FromMinMax(8, 8, 12, 12), out var overlap, out var p1, out var p2));
@@ -130,7 +130,7 @@ public sealed class CameraFitTests : IDisposable
     [InlineData(1f, 1f, true, 10f)]
     [InlineData(1f, 0.5f, true, 10f)]
     [InlineData(-1f, 0f, true, 10f)]
-    public void The_ray_leaves_the_rectangle_at_its_far_slab(float dx, float dy, bool hits, float tFar)
+    public void TheRayLeavesTheRectangleAtItsFarSlab(float dx, float dy, bool hits, float tFar)
     {
         var rect = Rect.FromMinMax(-10, -10, 10, 10);
         Assert.Equal(hits, MapIndicator.Intersection(rect, Vector2.Zero, new Vector2(dx, dy), out _, out var far));
@@ -139,7 +139,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void A_target_inside_the_bounds_or_inactive_hides_the_pointer()
+    public void ATargetInsideTheBoundsOrInactiveHidesThePointer()
     {
         var (indicator, target, arrow) = Indicator(PointerSolution.Restrictive);
         target.Transform.Position = new Vector3(3, 3, 0);
@@ -165,7 +165,7 @@ public sealed class CameraFitTests : IDisposable
     [InlineData(-30f, 30f, -10f, 10f, 135f)]
     [InlineData(0f, -30f, 0f, -10f, -90f)]
     [InlineData(-15f, -4f, -10f, -4f, 180f)]
-    public void A_restrictive_pointer_sits_on_the_nearest_edge_point_and_points_along_the_sides(float x, float y, float px, float py, float angle)
+    public void ARestrictivePointerSitsOnTheNearestEdgePointAndPointsAlongTheSides(float x, float y, float px, float py, float angle)
     {
         var (indicator, target, _) = Indicator(PointerSolution.Restrictive);
         target.Transform.Position = new Vector3(x, y, 0);
@@ -175,7 +175,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void A_free_pointer_sits_where_the_line_from_the_centre_leaves_the_bounds()
+    public void AFreePointerSitsWhereTheLineFromTheCentreLeavesTheBounds()
     {
         var (indicator, target, _) = Indicator(PointerSolution.Freedom);
         target.Transform.Position = new Vector3(30, 15, 0);
@@ -187,7 +187,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_that_would_fall_on_an_obstacle_steps_to_its_nearer_side()
+    public void APointerThatWouldFallOnAnObstacleStepsToItsNearerSide()
     {
         var corner = Widget("Minimap", new Vector2(10, 10), 4, 4);
         var (indicator, target, _) = Indicator(PointerSolution.Restrictive, corner);
@@ -205,7 +205,7 @@ public sealed class CameraFitTests : IDisposable
     }
 
     [Fact]
-    public void An_obstacle_outside_the_bounds_is_ignored_and_a_new_enable_rebuilds_the_rectangles()
+    public void AnObstacleOutsideTheBoundsIsIgnoredAndANewEnableRebuildsTheRectangles()
     {
         var outside = Widget("Far", new Vector2(40, 40), 4, 4);
         var (indicator, _, _) = Indicator(PointerSolution.Restrictive, outside);

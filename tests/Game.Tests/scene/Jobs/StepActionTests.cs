@@ -39,7 +39,7 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void Node_paths_are_quoted_names_below_the_root()
+    public void NodePathsAreQuotedNamesBelowTheRoot()
     {
         Assert.Equal("''", CsStepActionInfo.ToPathString(root, root));
         Assert.Equal("''", CsStepActionInfo.ToPathString(null, root));
@@ -52,14 +52,14 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void A_root_that_is_not_an_ancestor_gives_the_path_from_the_scene_top()
+    public void ARootThatIsNotAnAncestorGivesThePathFromTheSceneTop()
     {
         var elsewhere = Child("Leaf", new SceneObject("Other").Transform);
         Assert.Equal("'Other/Leaf'", CsStepActionInfo.ToPathString(elsewhere, root));
     }
 
     [Fact]
-    public void Quotes_and_backslashes_in_names_cannot_break_out_of_the_text()
+    public void QuotesAndBackslashesInNamesCannotBreakOutOfTheText()
     {
         var node = Node("it's\\here");
         Assert.Equal(@"'it\'s\\here'", CsStepActionInfo.ToPathString(node, root));
@@ -69,7 +69,7 @@ public sealed class StepActionTests : IDisposable
     [InlineData(0.5f, 2f, "{ActionType = 10, DelayTime = 0.5, CostTime = 2},")]
     [InlineData(0f, 1.25f, "{ActionType = 10, DelayTime = 0, CostTime = 1.25},")]
     [InlineData(0.00001f, 12345678f, "{ActionType = 10, DelayTime = 1E-05, CostTime = 1.234568E+07},")]
-    public void Actions_without_fields_write_their_type_delay_and_cost(float delay, float cost, string expected) =>
+    public void ActionsWithoutFieldsWriteTheirTypeDelayAndCost(float delay, float cost, string expected) =>
         Assert.Equal(expected, Action<CsSA_StartCure>(a => (a.DelayTime, a.CostTime) = (delay, cost)).ToPaserString(root));
 
     public static TheoryData<Func<StepActionTests, CsStepActionInfo>, string> Records => new()
@@ -99,7 +99,7 @@ public sealed class StepActionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Each_action_writes_its_fields_in_record_order(Func<StepActionTests, CsStepActionInfo> make, string expected) =>
+    public void EachActionWritesItsFieldsInRecordOrder(Func<StepActionTests, CsStepActionInfo> make, string expected) =>
         Assert.Equal(expected, make(this).ToPaserString(root));
 
     [Theory]
@@ -109,11 +109,11 @@ public sealed class StepActionTests : IDisposable
     [InlineData(typeof(CsSA_RequireNurse), 19)]
     [InlineData(typeof(CsSA_ReturnNurse), 20)]
     [InlineData(typeof(CsSA_SetMaterial), 5)]
-    public void Each_action_reports_its_type(Type type, int actionType) =>
+    public void EachActionReportsItsType(Type type, int actionType) =>
         Assert.Equal(actionType, ((CsStepActionInfo)root.SceneObject.AddComponent(type)).GetActionType());
 
     [Fact]
-    public void A_material_is_written_as_a_hidden_node_below_the_material_root_made_once()
+    public void AMaterialIsWrittenAsAHiddenNodeBelowTheMaterialRootMadeOnce()
     {
         var renderer = Node("Room/Screen").SceneObject.AddComponent<MeshDrawer>();
         var action = Action<CsSA_SetMaterial>(a => (a.TargetMat, a.Renderer) = (new Material("Glass"), renderer));
@@ -133,7 +133,7 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_material_nothing_is_added_to_the_tree()
+    public void WithoutAMaterialNothingIsAddedToTheTree()
     {
         var action = Action<CsSA_SetMaterial>();
         Assert.Equal("{ActionType = 5, DelayTime = 0, CostTime = 0, TargetMat = '', Renderer = ''},", action.ToPaserString(root));
@@ -141,7 +141,7 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void A_new_step_has_its_editor_defaults()
+    public void ANewStepHasItsEditorDefaults()
     {
         var step = root.SceneObject.AddComponent<CsStepInfo>();
         Assert.Equal(1, step.GetEnterCondition());
@@ -151,7 +151,7 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void Role_and_kind_getters_give_the_numbers()
+    public void RoleAndKindGettersGiveTheNumbers()
     {
         var judge = Action<CsSA_JudgeSetCondition>(a => (a.JudgeCondition, a.ForceSetValue) = (CsConditionType.IsLastStep, CsConditionValueType.False));
         Assert.Equal((8, 3), (judge.GetJudgeCondition(), judge.GetForceValue()));
@@ -161,7 +161,7 @@ public sealed class StepActionTests : IDisposable
     }
 
     [Fact]
-    public void A_written_record_is_a_lua_table()
+    public void AWrittenRecordIsALuaTable()
     {
         using var lua = new Lua.LuaState();
         lua.DoString("Vector3 = { New = function(x, y, z) return { x = x, y = y, z = z } end }", "test");

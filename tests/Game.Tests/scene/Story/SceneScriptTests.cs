@@ -25,7 +25,7 @@ public sealed class SceneScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_script_runs_a_fill_and_hears_its_end()
+    public void AScriptRunsAFillAndHearsItsEnd()
     {
         var obj = new SceneObject("Bar");
         var sprite = obj.AddComponent<UISprite>();
@@ -39,7 +39,7 @@ public sealed class SceneScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_script_hears_story_events_and_drives_a_door_and_a_rotation()
+    public void AScriptHearsStoryEventsAndDrivesADoorAndARotation()
     {
         var story = new SceneObject("Story");
         story.AddComponent<ClipPlayer>();

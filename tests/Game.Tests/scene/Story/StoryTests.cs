@@ -38,7 +38,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Outside_step_through_mode_every_click_event_reaches_the_script_callback()
+    public void OutsideStepThroughModeEveryClickEventReachesTheScriptCallback()
     {
         StoryController.IsTest = false;
         using var lua = new LuaState();
@@ -53,7 +53,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void A_new_callback_releases_the_old_one()
+    public void ANewCallbackReleasesTheOldOne()
     {
         using var lua = new LuaState();
         lua.DoString("function a() end function b() end", "test");
@@ -64,7 +64,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Step_through_mode_pauses_on_empty_events_and_clicks_step_to_the_next_event()
+    public void StepThroughModePausesOnEmptyEventsAndClicksStepToTheNextEvent()
     {
         var (story, player) = Story(new ClipEvent(2f, "ClickEvent", ""), new ClipEvent(5f, "ClickEvent", "x"), new ClipEvent(8f, "ClickEvent", ""));
         var state = player["scene1"]!;
@@ -97,7 +97,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_textures_have_no_offset_and_a_later_record_wins()
+    public void UnknownTexturesHaveNoOffsetAndALaterRecordWins()
     {
         var offsets = new SceneObject("Offsets").AddComponent<StoryTexOffset>();
         offsets.records = [new() { texName = "bg", offsetY = 1f }, new() { texName = "sky", offsetY = 2f }, new() { texName = "bg", offsetY = 3f }];
@@ -108,7 +108,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Check_add_records_the_local_height_under_the_main_textures_name()
+    public void CheckAddRecordsTheLocalHeightUnderTheMainTexturesName()
     {
         var obj = new SceneObject("Page");
         obj.AddComponent<UITexture>().MainTexture = new Texture(2, 2, "page1");
@@ -124,7 +124,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void The_effect_controllers_copy_their_values_into_the_widgets_material()
+    public void TheEffectControllersCopyTheirValuesIntoTheWidgetsMaterial()
     {
         var cross = new SceneObject("Cross");
         var material = new Material("fx");
@@ -165,7 +165,7 @@ public sealed class StoryTests : IDisposable
     [InlineData(3f, 0f, new[] { 3f, 2f, 1f, 0f })]
     [InlineData(0f, 2.5f, new[] { 0f, 1f, 2f })]
     [InlineData(1f, 1f, new float[0])]
-    public void Markers_lie_at_the_gap_along_a_horizontal_segment(float from, float to, float[] xs)
+    public void MarkersLieAtTheGapAlongAHorizontalSegment(float from, float to, float[] xs)
     {
         var parent = new SceneObject("Root").Transform;
         var segment = new SegmentInfo { start = new Vector2(from, 7), end = new Vector2(to, 7) };
@@ -185,7 +185,7 @@ public sealed class StoryTests : IDisposable
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void A_gap_that_never_leaves_the_segment_lays_no_markers(float gap)
+    public void AGapThatNeverLeavesTheSegmentLaysNoMarkers(float gap)
     {
         var segment = new SegmentInfo { start = Vector2.Zero, end = new Vector2(0, 4) };
         segment.Add(Template(), new SceneObject("Root").Transform, gap);
@@ -193,7 +193,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void A_vertical_segment_runs_along_z_and_adds_its_markers_once()
+    public void AVerticalSegmentRunsAlongZAndAddsItsMarkersOnce()
     {
         var parent = new SceneObject("Root").Transform;
         var segment = new SegmentInfo { start = new Vector2(2, 0), end = new Vector2(2, 4) };
@@ -209,7 +209,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void Rebuilding_twice_leaves_one_set_of_markers()
+    public void RebuildingTwiceLeavesOneSetOfMarkers()
     {
         var renderer = new SceneObject("Markers").AddComponent<MultiSegmentRenderer>();
         var root = new SceneObject("root");
@@ -226,7 +226,7 @@ public sealed class StoryTests : IDisposable
     }
 
     [Fact]
-    public void A_billboard_faces_the_way_the_camera_faces()
+    public void ABillboardFacesTheWayTheCameraFaces()
     {
         var camera = new SceneObject("Cam");
         camera.Transform.EulerAngles = new Vector3(30, 45, 0);

@@ -28,7 +28,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_moves_the_camera_against_the_pointer_and_a_release_glides_to_a_stop()
+    public void ADragMovesTheCameraAgainstThePointerAndAReleaseGlidesToAStop()
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
         var perPixel = 2f * camera.OrthographicSize / ScreenInfo.Height;
@@ -58,7 +58,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_again_stops_the_glide_at_once()
+    public void PressingAgainStopsTheGlideAtOnce()
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
         bed.Input.PointerPosition = new Vector2(300, 300);
@@ -79,7 +79,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Dampening_follows_the_spring_formula()
+    public void DampeningFollowsTheSpringFormula()
     {
         var momentum = new Vector2(2f, -1f);
         var offset = MomentumDamping.Dampen(ref momentum, 0.0166f);
@@ -91,7 +91,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Dragging_past_the_box_stops_the_view_at_its_edge()
+    public void DraggingPastTheBoxStopsTheViewAtItsEdge()
     {
         var (_, camera) = NewDrager(new Vector3(20, 12, 1));
         bed.Input.PointerPosition = new Vector2(100, 600);
@@ -108,11 +108,11 @@ public sealed class WorldInputTests : IDisposable
     [InlineData(-10f, 0f, -5f, 20f, -5f)]    // view past the content's low edge: moves up by 5
     [InlineData(15f, 25f, -5f, 20f, 5f)]     // past the high edge: moves down by 5
     [InlineData(0f, 10f, 2f, 5f, 0f)]        // content smaller than the view stays
-    public void Constrain_offset_per_axis(float viewMin, float viewMax, float contentMin, float contentMax, float expected) =>
+    public void ConstrainOffsetPerAxis(float viewMin, float viewMax, float contentMin, float contentMax, float expected) =>
         Assert.Equal(expected, CameraDrager.ConstrainAxis(viewMin, viewMax, contentMin, contentMax), 4);
 
     [Fact]
-    public void Top_alignment_rests_the_camera_against_the_top_edge()
+    public void TopAlignmentRestsTheCameraAgainstTheTopEdge()
     {
         var camera = SceneTestBed.NewCamera();
         var box = SceneTestBed.NewBox("Bounds", Vector3.Zero, new Vector3(100, 100, 1));
@@ -123,7 +123,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Ctrl_and_the_wheel_pinch_the_root_within_its_limits()
+    public void CtrlAndTheWheelPinchTheRootWithinItsLimits()
     {
         var camera = SceneTestBed.NewCamera();
         var content = new SceneObject("Content");
@@ -165,7 +165,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void The_point_between_the_fingers_stays_under_them()
+    public void ThePointBetweenTheFingersStaysUnderThem()
     {
         var camera = SceneTestBed.NewCamera();
         var content = new SceneObject("Content");
@@ -189,7 +189,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_current_handler_gets_input_when_handlers_block_and_disabling_it_hands_over()
+    public void OnlyTheCurrentHandlerGetsInputWhenHandlersBlockAndDisablingItHandsOver()
     {
         var first = new SceneObject("First").AddComponent<CountingHandler>();
         var second = new SceneObject("Second").AddComponent<CountingHandler>();
@@ -206,7 +206,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Non_blocking_handlers_share_the_input()
+    public void NonBlockingHandlersShareTheInput()
     {
         var first = new SceneObject("First").AddComponent<CountingHandler>();
         var second = new SceneObject("Second").AddComponent<CountingHandler>();
@@ -218,7 +218,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_outside_the_handlers_part_of_the_scene_does_not_drag()
+    public void APointerOutsideTheHandlersPartOfTheSceneDoesNotDrag()
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
         var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
@@ -236,7 +236,7 @@ public sealed class WorldInputTests : IDisposable
     [InlineData(null, true)]          // nothing of the UI under the pointer: the scene part decides
     [InlineData("Button", false)]     // a UI button outside the handler's part
     [InlineData("Bounds/Sign", true)] // a UI object inside it
-    public void A_ui_object_under_the_pointer_decides_whether_the_handler_takes_the_drag(string? hovered, bool drags)
+    public void AUiObjectUnderThePointerDecidesWhetherTheHandlerTakesTheDrag(string? hovered, bool drags)
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
         drager.raycastRoot = drager.boundsBox!.Transform;
@@ -257,7 +257,7 @@ public sealed class WorldInputTests : IDisposable
     [Theory]
     [InlineData(true, true)]    // a flat area of the handler's part under the pointer
     [InlineData(false, false)]  // a flat area elsewhere
-    public void Without_a_volume_under_the_pointer_the_flat_areas_on_the_ground_plane_decide(bool underPointer, bool valid)
+    public void WithoutAVolumeUnderThePointerTheFlatAreasOnTheGroundPlaneDecide(bool underPointer, bool valid)
     {
         var camera = SceneTestBed.NewCamera();
         var handler = new SceneObject("Handler").AddComponent<CountingHandler>();
@@ -285,7 +285,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Two_fingers_spreading_by_the_reference_distance_raise_the_target_scale_by_one()
+    public void TwoFingersSpreadingByTheReferenceDistanceRaiseTheTargetScaleByOne()
     {
         var pinch = NewPinch();
         bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
@@ -306,7 +306,7 @@ public sealed class WorldInputTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Three_fingers_do_not_zoom(bool withPart)
+    public void ThreeFingersDoNotZoom(bool withPart)
     {
         var part = SceneTestBed.NewBox("Part", Vector3.Zero, new Vector3(100, 100, 1));
         var pinch = NewPinch(withPart ? part.Transform : null);
@@ -319,7 +319,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Fingers_outside_the_pinchables_part_do_not_zoom()
+    public void FingersOutsideThePinchablesPartDoNotZoom()
     {
         var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
         var pinch = NewPinch(part.Transform);
@@ -331,7 +331,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void The_zoom_limits_follow_the_content_so_it_always_fills_the_camera()
+    public void TheZoomLimitsFollowTheContentSoItAlwaysFillsTheCamera()
     {
         var camera = SceneTestBed.NewCamera();
         var content = new SceneObject("Content");
@@ -351,7 +351,7 @@ public sealed class WorldInputTests : IDisposable
     }
 
     [Fact]
-    public void Content_without_widgets_keeps_the_configured_zoom_limits()
+    public void ContentWithoutWidgetsKeepsTheConfiguredZoomLimits()
     {
         var camera = SceneTestBed.NewCamera();
         var pinch = SceneTestBed.Placed<Pinchable>("Empty", p => p.camera = camera);

@@ -30,7 +30,7 @@ public sealed class DrawnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_colour_change_tints_the_draw_with_its_current_colour()
+    public void AColourChangeTintsTheDrawWithItsCurrentColour()
     {
         var drawer = Quad("Lamp");
         var change = drawer.SceneObject.AddComponent<AnimationColorChange>();
@@ -44,7 +44,7 @@ public sealed class DrawnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_scroll_draws_its_own_material_at_the_offset_it_reached()
+    public void AScrollDrawsItsOwnMaterialAtTheOffsetItReached()
     {
         var drawer = Quad("River");
         var uv = drawer.SceneObject.AddComponent<AnimationUV>();
@@ -60,7 +60,7 @@ public sealed class DrawnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_flip_book_frame_places_the_uvs_on_its_cell()
+    public void AFlipBookFramePlacesTheUvsOnItsCell()
     {
         var drawer = Quad("Fire");
         var movie = drawer.SceneObject.AddComponent<AnimationUVSpriteMovie>();
@@ -82,7 +82,7 @@ public sealed class DrawnMaterialTests : IDisposable
     [InlineData(GridColor.Green, 0f, 1f, 0f, 0.26f)]
     [InlineData(GridColor.Red, 1f, 0f, 0f, 0.26f)]
     [InlineData(GridColor.Blue, 0f, 0f, 1f, 1f)]
-    public void Grid_tiles_draw_in_their_tint_untouched(GridColor colour, float r, float g, float b, float a)
+    public void GridTilesDrawInTheirTintUntouched(GridColor colour, float r, float g, float b, float a)
     {
         using var templates = new LayoutTemplates();
         var grid = new SceneObject("Footprint").AddComponent<GridRenderer>();
@@ -95,7 +95,7 @@ public sealed class DrawnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_grid_plane_repeats_its_texture_once_per_cell_and_lines_draw_in_their_colour()
+    public void AGridPlaneRepeatsItsTextureOncePerCellAndLinesDrawInTheirColour()
     {
         using var templates = new LayoutTemplates();
         var plane = new SceneObject("Plane").AddComponent<GridPlane>();
@@ -111,7 +111,7 @@ public sealed class DrawnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_quad_the_scripts_build_draws_with_the_placement_and_tint_they_set()
+    public void AQuadTheScriptsBuildDrawsWithThePlacementAndTintTheySet()
     {
         using var lua = new LuaState();
         LuaExports.Register(lua);

@@ -63,7 +63,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void A_dense_grid_lays_one_tile_per_cell_row_by_row()
+    public void ADenseGridLaysOneTilePerCellRowByRow()
     {
         var grid = Grid(3, 2);
         Assert.Equal(6, grid.TileCount);
@@ -73,7 +73,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Cell_colours_are_set_and_read_by_index()
+    public void CellColoursAreSetAndReadByIndex()
     {
         var grid = Grid(3, 2);
         grid.SetGridColor(2, 1, GridColor.Red);
@@ -88,7 +88,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void A_tile_object_names_its_cell()
+    public void ATileObjectNamesItsCell()
     {
         var grid = Grid(3, 2);
         grid.GetObjGridPos(grid.TileAt(5)!.SceneObject, out var x, out var z);
@@ -105,7 +105,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void An_invalid_size_is_ignored_by_resize_but_empties_the_grid_when_set()
+    public void AnInvalidSizeIsIgnoredByResizeButEmptiesTheGridWhenSet()
     {
         var grid = Grid(3, 2);
         grid.ReSize(0, 5);
@@ -118,7 +118,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Tiles_go_back_to_the_pool_and_are_reused_with_shared_tints()
+    public void TilesGoBackToThePoolAndAreReusedWithSharedTints()
     {
         var grid = Grid(2, 1);
         var first = grid.TileAt(0)!.SceneObject;
@@ -143,11 +143,11 @@ public sealed class GridTests : IDisposable
     [InlineData(GridColor.Green, 0f, 1f, 0f, 0.26f)]
     [InlineData(GridColor.Red, 1f, 0f, 0f, 0.26f)]
     [InlineData(GridColor.Blue, 0f, 0f, 1f, 1f)]
-    public void Tile_tints_follow_the_colour_table(GridColor color, float r, float g, float b, float a) =>
+    public void TileTintsFollowTheColourTable(GridColor color, float r, float g, float b, float a) =>
         Assert.Equal(new Color(r, g, b, a), GridFactory.Instance.GetMatByColor(color, GridType.Normal)!.GetColor("_TintColor"));
 
     [Fact]
-    public void A_sparse_grid_keeps_one_tile_per_chosen_cell()
+    public void ASparseGridKeepsOneTilePerChosenCell()
     {
         var sparse = new SceneObject("Entrances").AddComponent<GridSparseRenderer>();
         sparse.AddGrid(2, 3);
@@ -170,7 +170,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void A_region_grid_follows_its_regions_cells()
+    public void ARegionGridFollowsItsRegionsCells()
     {
         var region = new RegionInfo { UID = 2, SolidSet = [new Vector2(0, 0), new Vector2(4, 1)] };
         var view = new SceneObject("Region").AddComponent<GridRegionRenderer>();
@@ -196,7 +196,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void A_grid_plane_stretches_one_tile_over_the_grid()
+    public void AGridPlaneStretchesOneTileOverTheGrid()
     {
         var plane = new SceneObject("Plane").AddComponent<GridPlane>();
         (plane.NumWidth, plane.NumHeight) = (5, 4);
@@ -220,7 +220,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Grid_lines_run_through_every_whole_coordinate_around_the_focus()
+    public void GridLinesRunThroughEveryWholeCoordinateAroundTheFocus()
     {
         var lines = new SceneObject("Lines").AddComponent<GridLinePlane>();
         lines.NumWidth = 3;
@@ -239,7 +239,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Grid_lines_follow_the_tool_cameras_target_and_recolour()
+    public void GridLinesFollowTheToolCamerasTargetAndRecolour()
     {
         var focus = new SceneObject("Focus");
         focus.Transform.Position = new Vector3(4.5f, 0, 4.5f);
@@ -261,7 +261,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_tool_again_reuses_the_built_in_templates()
+    public void OpeningTheToolAgainReusesTheBuiltInTemplates()
     {
         var tile = LayoutAssets.Load(LayoutAssets.TilePath);
         LayoutAssets.UseBuiltIn();
@@ -270,7 +270,7 @@ public sealed class GridTests : IDisposable
     }
 
     [Fact]
-    public void Missing_templates_are_reported_once_and_nothing_is_drawn()
+    public void MissingTemplatesAreReportedOnceAndNothingIsDrawn()
     {
         templates.Dispose();
         using var log = new LogCapture();

@@ -65,7 +65,7 @@ public sealed class LayoutDataTests : IDisposable
     private static SceneMgr Scenes => LayoutRecords.Scenes;
 
     [Fact]
-    public void Region_ids_start_at_two_and_follow_the_greatest_in_use()
+    public void RegionIdsStartAtTwoAndFollowTheGreatestInUse()
     {
         Assert.Equal(2, Scenes.AddRegion("Hall"));
         Assert.Equal(3, Scenes.AddRegion("Ward"));
@@ -79,7 +79,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void Region_list_texts_name_each_region_in_id_order()
+    public void RegionListTextsNameEachRegionInIdOrder()
     {
         Assert.Equal(["-1"], Scenes.RegionKeyToStringArray());
         Scenes.AddRegion("Hall");
@@ -96,14 +96,14 @@ public sealed class LayoutDataTests : IDisposable
     [InlineData(" ##", -1)]
     [InlineData("5 ##Hall", 5)]
     [InlineData("Hall ##5", 0)]
-    public void A_list_text_gives_back_its_id(string text, int id)
+    public void AListTextGivesBackItsId(string text, int id)
     {
         Assert.Equal(id, Scenes.RegionStringToKey(text));
         Assert.Equal(id, LayoutRecords.Items.StringToKey(text));
     }
 
     [Fact]
-    public void Placing_an_item_needs_its_configuration_and_a_free_id()
+    public void PlacingAnItemNeedsItsConfigurationAndAFreeId()
     {
         using var log = new LogCapture();
         Assert.Equal(-1, Scenes.AddPlacingItem(1, 42, -1));
@@ -131,7 +131,7 @@ public sealed class LayoutDataTests : IDisposable
     [InlineData(90, 4, 6, 5, 6)]
     [InlineData(180, 4, 5, 5, 7)]
     [InlineData(270, 4, 6, 5, 6)]
-    public void A_turned_item_covers_its_turned_footprint(int rotate, int xMin, int xMax, int zMin, int zMax)
+    public void ATurnedItemCoversItsTurnedFootprint(int rotate, int xMin, int xMax, int zMin, int zMax)
     {
         LayoutRecords.Item(1, 2, 3);
         var placed = records.Place(1, new Vector2(4, 5), rotate);
@@ -146,7 +146,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void A_trial_turn_changes_the_footprint_until_it_is_applied_or_dropped()
+    public void ATrialTurnChangesTheFootprintUntilItIsAppliedOrDropped()
     {
         LayoutRecords.Item(1, 2, 3);
         var placed = records.Place(1, Vector2.Zero);
@@ -169,7 +169,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void A_cell_may_hold_an_item_inside_an_allowed_region_and_clear_of_other_items()
+    public void ACellMayHoldAnItemInsideAnAllowedRegionAndClearOfOtherItems()
     {
         LayoutRecords.Item(1, 2, 2);
         var hall = records.Region("Hall", new Vector2(0, 0), new Vector2(1, 0), new Vector2(5, 5));
@@ -189,7 +189,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void Resizing_keeps_cells_beyond_the_new_edge()
+    public void ResizingKeepsCellsBeyondTheNewEdge()
     {
         Scenes.Resize(10, 10);
         Scenes.SetLayerGridIsSolid(SceneLayer.Move, new Vector2(8, 8), true);
@@ -222,7 +222,7 @@ public sealed class LayoutDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WithoutScene))]
-    public void Without_a_scene_each_operation_logs_and_fails(string operation, Func<object?> call, object? result)
+    public void WithoutASceneEachOperationLogsAndFails(string operation, Func<object?> call, object? result)
     {
         Scenes.SetSceneInfo(null);
         using var log = new LogCapture();
@@ -231,7 +231,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_missing_region_logs_its_id()
+    public void DeletingAMissingRegionLogsItsId()
     {
         using var log = new LogCapture();
         Assert.False(Scenes.DeleteRegion(12));
@@ -239,7 +239,7 @@ public sealed class LayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_keeps_one_configuration_per_id()
+    public void TheCatalogueKeepsOneConfigurationPerId()
     {
         var items = LayoutRecords.Items;
         Assert.Equal(2, items.GetNextNewID());
@@ -261,11 +261,11 @@ public sealed class LayoutDataTests : IDisposable
     [InlineData(1, 1, 0, "d", "m", false)]
     [InlineData(1, 1, 1, "", "m", false)]
     [InlineData(1, 1, 1, "d", "", false)]
-    public void A_configuration_is_valid_with_an_id_sizes_a_name_and_a_model(int uid, int x, int z, string desc, string model, bool valid) =>
+    public void AConfigurationIsValidWithAnIdSizesANameAndAModel(int uid, int x, int z, string desc, string model, bool valid) =>
         Assert.Equal(valid, new ItemInfo { Uid = uid, XSize = x, ZSize = z, Desc = desc, Model = model }.IsValid);
 
     [Fact]
-    public void Copying_a_configuration_gives_it_its_own_entrance_list()
+    public void CopyingAConfigurationGivesItItsOwnEntranceList()
     {
         var source = new ItemInfo { Uid = 3, XSize = 2, ZSize = 1, Desc = "Desk", Model = "desk", ModelPos = new Vector3(1, 2, 3), EnterList = [new Vector2(0, -1)] };
         var copy = new ItemInfo();

@@ -59,7 +59,7 @@ public sealed class LayoutEditingTests : IDisposable
     [InlineData(3, 3, 0.5f, 0.5f, 0, 0, 2, 2)]
     [InlineData(3, 3, 9.5f, 9.5f, 8, 8, 2, 2)]
     [InlineData(1, 4, 2.5f, 2.5f, 2, 1, 1, 4)]
-    public void A_brush_picks_the_block_around_the_pointers_cell_inside_its_grid(int sizeX, int sizeZ, float atX, float atZ, int startX, int startZ, int countX, int countZ)
+    public void ABrushPicksTheBlockAroundThePointersCellInsideItsGrid(int sizeX, int sizeZ, float atX, float atZ, int startX, int startZ, int countX, int countZ)
     {
         var brush = new Brush { TargetGridRenderer = Footprint(10, 10), Size = new Vector2(sizeX, sizeZ) };
         PointAt(new Vector2(atX, atZ));
@@ -71,7 +71,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_brush_keeps_its_last_picking_unless_asked_for_a_new_one()
+    public void ABrushKeepsItsLastPickingUnlessAskedForANewOne()
     {
         var brush = new Brush { TargetGridRenderer = Footprint(10, 10) };
         var first = brush.PickingValidGrid(true)!.ToArray();
@@ -81,7 +81,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_brush_without_grid_camera_or_ground_picks_nothing()
+    public void ABrushWithoutGridCameraOrGroundPicksNothing()
     {
         Assert.Null(new Brush().PickingValidGrid(true));
         var brush = new Brush { TargetGridRenderer = Footprint(10, 10), Size = new Vector2(0, -3) };
@@ -92,7 +92,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_region_brush_shows_its_shape_at_the_block_start_within_the_scene()
+    public void ARegionBrushShowsItsShapeAtTheBlockStartWithinTheScene()
     {
         var brush = new RegionBrush { SceneSize = new Vector2(6, 6), Size = new Vector2(3, 2), Color = GridColor.Red };
         Assert.Equal(6, brush.Renderer.Tiles.Count);
@@ -117,7 +117,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_placed_item_shows_its_footprint_on_a_top_grid_and_is_clickable()
+    public void APlacedItemShowsItsFootprintOnATopGridAndIsClickable()
     {
         var item = PlacedItem();
         var placed = item.GetPlaceInfo()!;
@@ -138,7 +138,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_placement_makes_no_item_and_a_reused_item_stands_where_it_was()
+    public void AMissingPlacementMakesNoItemAndAReusedItemStandsWhereItWas()
     {
         Assert.Null(SceneItemFactory.Instance.CreateItem(77));
         var first = PlacedItem(pos: new Vector2(3, 4));
@@ -158,7 +158,7 @@ public sealed class LayoutEditingTests : IDisposable
     [InlineData(2, 180, 2, 3, 2, 0, 3)]
     [InlineData(3, 270, 3, 2, 3, 0, 0)]
     [InlineData(4, 0, 2, 3, 0, 0, 0)]
-    public void Turning_an_item_clockwise_turns_its_footprint_and_model(int turns, int rotate, int width, int height, float x, float y, float z)
+    public void TurningAnItemClockwiseTurnsItsFootprintAndModel(int turns, int rotate, int width, int height, float x, float y, float z)
     {
         var item = PlacedItem();
         for (var i = 0; i < turns; i++)
@@ -173,7 +173,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void An_item_shown_for_editing_has_no_placement_to_turn()
+    public void AnItemShownForEditingHasNoPlacementToTurn()
     {
         var copy = SceneObject.Clone(LayoutAssets.Item());
         copy.SetActive(true);
@@ -186,7 +186,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void Dragging_onto_cells_outside_the_allowed_regions_colours_them_red_and_snaps_back()
+    public void DraggingOntoCellsOutsideTheAllowedRegionsColoursThemRedAndSnapsBack()
     {
         var hall = records.Region("Hall", new Vector2(0, 0), new Vector2(1, 0), new Vector2(2, 0));
         var item = PlacedItem(xSize: 2, zSize: 1);
@@ -209,7 +209,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_valid_drag_moves_the_placed_item()
+    public void AValidDragMovesThePlacedItem()
     {
         var hall = records.Region("Hall", new Vector2(0, 0), new Vector2(1, 0), new Vector2(2, 0));
         var item = PlacedItem(xSize: 2, zSize: 1);
@@ -225,7 +225,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void The_brush_preview_gives_back_the_colours_it_covered_unless_applied()
+    public void TheBrushPreviewGivesBackTheColoursItCoveredUnlessApplied()
     {
         var item = PlacedItem(xSize: 4, zSize: 4);
         item.SetBrushSize(new Vector2(2, 2));
@@ -252,7 +252,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void Entrance_cells_are_added_and_removed_under_the_pointer_in_ground_cells()
+    public void EntranceCellsAreAddedAndRemovedUnderThePointerInGroundCells()
     {
         var item = PlacedItem(pos: new Vector2(3, 3));
         var info = item.GetPlaceInfo()!.DynamicItemInfo;
@@ -273,7 +273,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void The_model_is_loaded_placed_and_wrapped_by_the_click_box()
+    public void TheModelIsLoadedPlacedAndWrappedByTheClickBox()
     {
         var sofa = LayoutAssets.Tile("sofa");
         var load = LayoutAssets.Load;
@@ -295,7 +295,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void The_input_hub_runs_the_outside_loop_picks_ground_cells_and_forces_drags()
+    public void TheInputHubRunsTheOutsideLoopPicksGroundCellsAndForcesDrags()
     {
         var ticks = 0;
         InputManager.OnUpdate = () => ticks++;
@@ -332,7 +332,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void Over_empty_space_the_picked_cell_is_the_origin()
+    public void OverEmptySpaceThePickedCellIsTheOrigin()
     {
         var hub = new SceneObject("Input").AddComponent<InputManager>();
         PointOffTheGround();
@@ -340,7 +340,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void The_tool_camera_orbits_its_target_at_its_distance()
+    public void TheToolCameraOrbitsItsTargetAtItsDistance()
     {
         var target = new SceneObject("Focus");
         target.Transform.Position = new Vector3(3, 0, 3);
@@ -362,7 +362,7 @@ public sealed class LayoutEditingTests : IDisposable
     }
 
     [Fact]
-    public void A_clickable_reports_drags_and_permission()
+    public void AClickableReportsDragsAndPermission()
     {
         var clicker = new SceneObject("Click").AddComponent<ClickableBehaviour>();
         Assert.True(clicker.IsCanDrag());

@@ -40,14 +40,14 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void The_files_live_in_the_tools_data_folder()
+    public void TheFilesLiveInTheToolsDataFolder()
     {
         Assert.Equal(folders.Persistent + "/LuaHost/Lua/Data/SceneInfoData.lua", SerializeUtil.SceneFilePath);
         Assert.Equal(folders.Persistent + "/LuaHost/Lua/Data/ItemConfigData.lua", SerializeUtil.ItemFilePath);
     }
 
     [Fact]
-    public void A_scene_without_regions_is_written_field_by_field()
+    public void ASceneWithoutRegionsIsWrittenFieldByField()
     {
         var scene = new SceneInfo { GridWidth = 4, GridHeight = 3 };
 
@@ -61,7 +61,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void A_region_is_one_map_entry_ending_with_a_line_feed()
+    public void ARegionIsOneMapEntryEndingWithALineFeed()
     {
         var scene = new SceneInfo { LayerDic = [] };
         scene.RegionDic[2] = new RegionInfo { UID = 2, Desc = "Hall", SolidSet = [new Vector2(1, 2), new Vector2(3, 4)] };
@@ -72,7 +72,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void An_item_is_one_line_with_every_field_followed_by_a_comma_and_a_blank()
+    public void AnItemIsOneLineWithEveryFieldFollowedByACommaAndABlank()
     {
         var items = new Dictionary<int, ItemInfo> { [5] = new() { Uid = 5, XSize = 2, ZSize = 3, Desc = "Bed", Model = "bed", ModelPos = new Vector3(0.5f, 0.00001f, -2) } };
 
@@ -85,7 +85,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_reads_back_as_it_was_written()
+    public void ASceneReadsBackAsItWasWritten()
     {
         LayoutRecords.Item(7, 2, 1);
         var scene = records.Scene;
@@ -113,7 +113,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void A_map_in_the_file_replaces_the_records_own_map()
+    public void AMapInTheFileReplacesTheRecordsOwnMap()
     {
         WriteSceneFile("SceneInfoData={[\"GridWidth\"] = 2,[\"LayerDic\"] = {},}");
         var scene = new SceneInfo();
@@ -133,7 +133,7 @@ public sealed class LayoutFileTests : IDisposable
     [InlineData("{1,\"2\"}")]
     [InlineData("{x = 1, y = 2}")]
     [InlineData("5")]
-    public void A_vector_that_is_not_two_numbers_leaves_a_two_float_field_unchanged(string text)
+    public void AVectorThatIsNotTwoNumbersLeavesATwoFloatFieldUnchanged(string text)
     {
         WriteSceneFile("SceneInfoData={[\"PlaceDic\"] = {[3] = {[\"UID\"] = 3,[\"Pos\"] = " + text + ",},},}");
         var scene = new SceneInfo();
@@ -143,7 +143,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void Numbers_are_truncated_for_whole_fields_and_bad_cells_are_skipped()
+    public void NumbersAreTruncatedForWholeFieldsAndBadCellsAreSkipped()
     {
         WriteSceneFile("SceneInfoData={[\"GridWidth\"] = 7.9,[\"GridHeight\"] = -2.5,[\"RegionDic\"] = {[4.7] = {[\"SolidSet\"] = {{1,2},{3},{4,5,6},{7,8},},},},}");
         var scene = new SceneInfo();
@@ -153,7 +153,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void Reading_the_catalogue_replaces_the_items_in_the_file_and_keeps_the_others()
+    public void ReadingTheCatalogueReplacesTheItemsInTheFileAndKeepsTheOthers()
     {
         WriteItemFile("ItemConfigData={\n[1] = {[\"Uid\"]=1, [\"Desc\"]=\"One\", [\"Unknown\"]=3, },\n[2] = {[\"Uid\"]=2, [\"XSize\"]=4, [\"EnterList\"]={{0,1},{2,3},}, },\n}");
         var old = new ItemInfo { Uid = 2, Desc = "Old" };
@@ -171,7 +171,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void A_catalogue_with_an_invalid_item_is_not_written_and_the_old_file_stays()
+    public void ACatalogueWithAnInvalidItemIsNotWrittenAndTheOldFileStays()
     {
         WriteItemFile("ItemConfigData={}");
         var dic = Enumerable.Range(1, 10).ToDictionary(i => i * 10, i => new ItemInfo { Uid = i * 10, XSize = 1, ZSize = 1, Desc = "D", Model = i == 7 ? string.Empty : "M" });
@@ -184,7 +184,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void Missing_records_are_refused_without_touching_a_file()
+    public void MissingRecordsAreRefusedWithoutTouchingAFile()
     {
         using var log = new LogCapture();
         Assert.False(SerializeUtil.WriteSceneConfigData(null));
@@ -195,7 +195,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void A_field_of_no_record_is_reported()
+    public void AFieldOfNoRecordIsReported()
     {
         using var log = new LogCapture();
         var field = typeof(SceneInfo).GetField(nameof(SceneInfo.GridWidth))!;
@@ -209,14 +209,14 @@ public sealed class LayoutFileTests : IDisposable
     [InlineData("SceneInfoData={[\"LayerDic\"] = {[7] = {},},}")]             // no layer 7
     [InlineData("SceneInfoData={[\"RegionDic\"] = {[2] = {}, [2.5] = {},},}")] // two keys give region 2
     [InlineData("SceneInfoData={[\"RegionDic\"] = {a = {},},}")]              // a key that is not a number
-    public void A_broken_scene_file_raises_to_the_caller(string text)
+    public void ABrokenSceneFileRaisesToTheCaller(string text)
     {
         WriteSceneFile(text);
         Assert.ThrowsAny<Exception>(() => SerializeUtil.ReadSceneConfigData(new SceneInfo()));
     }
 
     [Fact]
-    public void A_missing_file_raises_and_loading_the_scene_logs_it_and_keeps_a_fresh_scene()
+    public void AMissingFileRaisesAndLoadingTheSceneLogsItAndKeepsAFreshScene()
     {
         Assert.ThrowsAny<IOException>(() => SerializeUtil.ReadSceneConfigData(new SceneInfo()));
         using var log = new LogCapture();
@@ -231,7 +231,7 @@ public sealed class LayoutFileTests : IDisposable
     [InlineData("SceneInfoData={[\"GridWidth\"] = ('x'):len()}")]
     [InlineData("SceneInfoData={[\"GridWidth\"] = #io.lines('/etc/passwd')}")]
     [InlineData("while true do end")]
-    public void A_data_file_can_build_tables_and_nothing_else(string text)
+    public void ADataFileCanBuildTablesAndNothingElse(string text)
     {
         WriteSceneFile(text);
         Assert.ThrowsAny<Exception>(() => SerializeUtil.ReadSceneConfigData(new SceneInfo()));
@@ -244,7 +244,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_is_saved_with_bare_model_names_and_loaded_with_full_asset_paths()
+    public void TheCatalogueIsSavedWithBareModelNamesAndLoadedWithFullAssetPaths()
     {
         var items = LayoutRecords.Items;
         LayoutRecords.Item(3, 1, 2, model: "Assets/Resources/BuildingPrefabs/Model/sofa.prefab");
@@ -262,7 +262,7 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_must_be_one_of_the_applications_folders()
+    public void TheDataFolderMustBeOneOfTheApplicationsFolders()
     {
         SerializeUtil.DataRoot = folders.Outside;
         using var log = new LogCapture();

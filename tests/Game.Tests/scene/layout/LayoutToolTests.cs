@@ -63,7 +63,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_tool_builds_its_views_from_the_data_files_and_a_held_item_drags_over_the_ground()
+    public void OpeningTheToolBuildsItsViewsFromTheDataFilesAndAHeldItemDragsOverTheGround()
     {
         WriteDataFiles();
 
@@ -94,7 +94,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void A_tool_without_data_files_opens_an_empty_grid_and_s_saves_both_files()
+    public void AToolWithoutDataFilesOpensAnEmptyGridAndSSavesBothFiles()
     {
         using var log = new LogCapture();
         var tool = SceneTestBed.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (6, 4));
@@ -113,7 +113,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void A_dropped_item_sits_on_the_cells_it_was_checked_on()
+    public void ADroppedItemSitsOnTheCellsItWasCheckedOn()
     {
         WriteDataFiles();
         SceneTestBed.Placed<LayoutTool>("Tool");
@@ -131,7 +131,7 @@ public sealed class LayoutToolTests : IDisposable
     [InlineData(-5, 8)]
     [InlineData(10, 0)]
     [InlineData(257, 8)]
-    public void A_grid_size_outside_sound_bounds_in_the_data_file_is_refused_and_the_rest_of_the_scene_kept(int width, int height)
+    public void AGridSizeOutsideSoundBoundsInTheDataFileIsRefusedAndTheRestOfTheSceneKept(int width, int height)
     {
         WriteDataFiles($"[\"GridWidth\"] = {width},[\"GridHeight\"] = {height},");
         using var log = new LogCapture();
@@ -146,7 +146,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void The_tools_own_grid_size_is_bounded_too()
+    public void TheToolsOwnGridSizeIsBoundedToo()
     {
         using var log = new LogCapture();
 
@@ -160,7 +160,7 @@ public sealed class LayoutToolTests : IDisposable
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(1280, 720)]
-    public void The_whole_grid_fits_the_windows_shape(int windowWidth, int windowHeight)
+    public void TheWholeGridFitsTheWindowsShape(int windowWidth, int windowHeight)
     {
         ScreenInfo.SetWindow(windowWidth, windowHeight);
         try
@@ -182,7 +182,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_zooms_and_a_right_button_drag_pans_the_grabbed_ground_along()
+    public void TheWheelZoomsAndARightButtonDragPansTheGrabbedGroundAlong()
     {
         WriteDataFiles();
         SceneTestBed.Placed<LayoutTool>("Tool");
@@ -208,7 +208,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void Regions_are_painted_and_erased_with_a_chosen_brush_from_the_keyboard_and_mouse()
+    public void RegionsArePaintedAndErasedWithAChosenBrushFromTheKeyboardAndMouse()
     {
         WriteDataFiles();
         SceneTestBed.Placed<LayoutTool>("Tool");
@@ -246,7 +246,7 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void While_painting_a_press_on_an_item_paints_and_does_not_drag_it()
+    public void WhilePaintingAPressOnAnItemPaintsAndDoesNotDragIt()
     {
         WriteDataFiles();
         SceneTestBed.Placed<LayoutTool>("Tool");

@@ -10,7 +10,7 @@ public sealed partial class MessageIdTests
 
     [Theory]
     [MemberData(nameof(IdSets))]
-    public void Every_id_of_a_set_is_its_own_except_the_set_bases(Type set)
+    public void EveryIdOfASetIsItsOwnExceptTheSetBases(Type set)
     {
         var ids = Ids(set).Where(id => id.Key is not ("BASE" or "NULL") && !id.Key.StartsWith("BASE_", StringComparison.Ordinal)).ToList();
 
@@ -19,7 +19,7 @@ public sealed partial class MessageIdTests
     }
 
     [Fact]
-    public void Every_common_screen_closes_with_the_id_after_its_open_id()
+    public void EveryCommonScreenClosesWithTheIdAfterItsOpenId()
     {
         var ids = Ids(typeof(UICtrlMsg)).ToDictionary(id => id.Key, id => id.Value);
         var opens = ids.Keys.Where(name => OpenName().IsMatch(name)).ToList();
@@ -34,7 +34,7 @@ public sealed partial class MessageIdTests
     }
 
     [Fact]
-    public void The_channel_set_starts_above_the_native_callbacks()
+    public void TheChannelSetStartsAboveTheNativeCallbacks()
     {
         Assert.Equal(1000u, ChannelMsg.BASE);
         Assert.Equal(ChannelMsg.BASE, ChannelMsg.OnLoginBindToken);

@@ -10,7 +10,7 @@ public sealed class EndpointTests
     [InlineData(ChannelType.LocalDebug, "wss://game.test/8056/", "https://game.test/assets/debug/", "https://game.test/serverlist/debug.json")]
     [InlineData(ChannelType.NetCheck, "wss://game.test/8006/", "https://game.test/assets/check/", "https://game.test/serverlist/check.json")]
     [InlineData(ChannelType.NetRelease, "wss://game.test/8006/", "https://game.test/assets/release/", "https://game.test/serverlist/release.json")]
-    public void The_channel_type_chooses_the_websocket_the_asset_root_and_the_server_list(ChannelType type, string websocket, string assets, string serverList)
+    public void TheChannelTypeChoosesTheWebsocketTheAssetRootAndTheServerList(ChannelType type, string websocket, string assets, string serverList)
     {
         var saved = (AppProjectInfo.WebSocketUrl, AppProjectInfo.WebSocketTestUrl, AppProjectInfo.Domain, AppConst.ChannelType,
             NetConst.WebSocketUrl, NetConst.AssetsWebUrl, NetConst.LoginWebUrl, NetConst.WebSocketUrlOverride);

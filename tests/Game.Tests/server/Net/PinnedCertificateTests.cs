@@ -31,7 +31,7 @@ public sealed class PinnedCertificateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_pinned_certificate_is_accepted_only_within_its_dates_and_for_its_host(string why, int fromDays, int toDays, string host, bool accepted)
+    public void APinnedCertificateIsAcceptedOnlyWithinItsDatesAndForItsHost(string why, int fromDays, int toDays, string host, bool accepted)
     {
         using var certificate = Craft(fromDays, toDays);
         var trust = Pin(certificate);
@@ -41,7 +41,7 @@ public sealed class PinnedCertificateTests : IDisposable
     }
 
     [Fact]
-    public void A_name_mismatch_or_another_certificate_is_never_accepted()
+    public void ANameMismatchOrAnotherCertificateIsNeverAccepted()
     {
         using var pinned = Craft(-1, 30);
         using var other = Craft(-1, 30);

@@ -9,7 +9,7 @@ namespace Game.Tests.Entry;
 public sealed class ApplicationSettingsTests
 {
     [Fact]
-    public void The_first_run_records_the_install_and_a_later_run_finds_it()
+    public void TheFirstRunRecordsTheInstallAndALaterRunFindsIt()
     {
         using (var first = EntryEngine.FromEntry())
         {
@@ -26,7 +26,7 @@ public sealed class ApplicationSettingsTests
     [InlineData(null, 60)]
     [InlineData(1, 60)]
     [InlineData(2, 30)]
-    public void The_stored_frame_rate_mode_sets_the_frame_rate_and_step(int? stored, int frameRate)
+    public void TheStoredFrameRateModeSetsTheFrameRateAndStep(int? stored, int frameRate)
     {
         using var entry = EntryEngine.FromEntry(() =>
         {
@@ -42,7 +42,7 @@ public sealed class ApplicationSettingsTests
     }
 
     [Fact]
-    public void Setting_the_frame_rate_mode_stores_and_applies_it()
+    public void SettingTheFrameRateModeStoresAndAppliesIt()
     {
         using var entry = EntryEngine.FromEntry();
         var application = ProjectApplication.Instance!;
@@ -58,7 +58,7 @@ public sealed class ApplicationSettingsTests
     [InlineData(ChannelType.LocalDebug, true)]
     [InlineData(ChannelType.NetCheck, false)]
     [InlineData(ChannelType.NetRelease, false)]
-    public void Only_a_local_debug_build_names_the_server_tag(ChannelType channelType, bool named)
+    public void OnlyALocalDebugBuildNamesTheServerTag(ChannelType channelType, bool named)
     {
         var saved = (AppConst.ChannelType, AppProjectInfo.ServerTag);
         try
@@ -75,7 +75,7 @@ public sealed class ApplicationSettingsTests
     }
 
     [Fact]
-    public void The_update_requests_carry_their_records_on_the_ui_controller_dispatcher()
+    public void TheUpdateRequestsCarryTheirRecordsOnTheUiControllerDispatcher()
     {
         using var entry = EntryEngine.FromEntry();
         var received = new List<(uint, object?)>();

@@ -18,7 +18,7 @@ public sealed class GameHooksTests : IDisposable
     public void Dispose() => GameHooks.Install();
 
     [Fact]
-    public void After_the_installation_none_is_unset_and_no_error_line_is_written()
+    public void AfterTheInstallationNoneIsUnsetAndNoErrorLineIsWritten()
     {
         using var log = new CapturedLog();
 
@@ -27,14 +27,14 @@ public sealed class GameHooksTests : IDisposable
     }
 
     [Fact]
-    public void The_check_covers_every_settable_static_hook_of_the_game_layer()
+    public void TheCheckCoversEverySettableStaticHookOfTheGameLayer()
     {
         Assert.Equal(Hooks().Select(Name).Order(), GameHooks.All.Select(hook => hook.Name).Order());
     }
 
     [Theory]
     [MemberData(nameof(HookNames))]
-    public void A_hook_left_unset_is_named_in_an_error_line(string name)
+    public void AHookLeftUnsetIsNamedInAnErrorLine(string name)
     {
         Hooks().Single(hook => Name(hook) == name).SetValue(null, null);
         using var log = new CapturedLog();
@@ -44,7 +44,7 @@ public sealed class GameHooksTests : IDisposable
     }
 
     [Fact]
-    public void A_configuration_parse_failure_puts_the_connection_into_its_parse_error_state()
+    public void AConfigurationParseFailurePutsTheConnectionIntoItsParseErrorState()
     {
         WSNetMgr.Instance.state = WSNetState.None;
 

@@ -20,7 +20,7 @@ public sealed class StartUpChainTests
         ["VersionUpdate:0", "AssetsInit:20", "PermanentAssetsInit:25", "ConnectLogin:30"];
 
     [Fact]
-    public void The_launcher_runs_the_start_up_through_enable_to_scene_0_in_order()
+    public void TheLauncherRunsTheStartUpThroughEnableToScene0InOrder()
     {
         using var entry = EntryEngine.FromLauncher();
         entry.Host.Step(3);
@@ -40,7 +40,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void The_desktop_channel_serves_and_the_addresses_follow_its_debug_type()
+    public void TheDesktopChannelServesAndTheAddressesFollowItsDebugType()
     {
         using var entry = EntryEngine.FromLauncher();
         entry.Host.Step();
@@ -53,7 +53,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void The_product_settings_file_reaches_the_framework_before_the_application_starts()
+    public void TheProductSettingsFileReachesTheFrameworkBeforeTheApplicationStarts()
     {
         using var entry = EntryEngine.FromLauncher();
         var settings = ProductSettings.LoadFromResources();
@@ -67,7 +67,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void Enable_applies_the_engine_settings_and_registers_managers_tables_and_protocol_types()
+    public void EnableAppliesTheEngineSettingsAndRegistersManagersTablesAndProtocolTypes()
     {
         using var entry = EntryEngine.FromEntry();
 
@@ -85,7 +85,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void Quit_raises_app_quit_then_runs_every_dispose_before_and_then_every_dispose_in_list_order()
+    public void QuitRaisesAppQuitThenRunsEveryDisposeBeforeAndThenEveryDisposeInListOrder()
     {
         using var entry = EntryEngine.FromEntry();
         entry.Host.Step();
@@ -105,7 +105,7 @@ public sealed class StartUpChainTests
     }
 
     [Fact]
-    public void A_restart_runs_enable_again_and_enters_a_new_main_scene_through_enter_main()
+    public void ARestartRunsEnableAgainAndEntersANewMainSceneThroughEnterMain()
     {
         using var entry = EntryEngine.FromLauncher();
         entry.Host.Step(3);

@@ -31,7 +31,7 @@ public sealed class ReceiptValidationTests
 
     [Theory]
     [MemberData(nameof(Prices))]
-    public void The_price_goes_in_cents_without_its_fraction(decimal price, long cents)
+    public void ThePriceGoesInCentsWithoutItsFraction(decimal price, long cents)
     {
         using var host = new SdkHost();
 
@@ -43,7 +43,7 @@ public sealed class ReceiptValidationTests
     }
 
     [Fact]
-    public void A_google_receipt_sends_the_signed_data_and_signature_unchanged()
+    public void AGoogleReceiptSendsTheSignedDataAndSignatureUnchanged()
     {
         using var host = new SdkHost();
         var verdicts = new List<bool>();
@@ -62,7 +62,7 @@ public sealed class ReceiptValidationTests
     }
 
     [Fact]
-    public void An_apple_receipt_sends_its_receipt_data()
+    public void AnAppleReceiptSendsItsReceiptData()
     {
         using var host = new SdkHost();
 
@@ -74,7 +74,7 @@ public sealed class ReceiptValidationTests
     }
 
     [Fact]
-    public void An_error_answer_logs_two_lines_and_calls_back_once_with_false()
+    public void AnErrorAnswerLogsTwoLinesAndCallsBackOnceWithFalse()
     {
         using var host = new SdkHost();
         host.Backend.FailNext(PlayFabReceiptValidatorAndroid.Api, BackendErrorCode.InvalidReceipt, "bad signature");
@@ -92,7 +92,7 @@ public sealed class ReceiptValidationTests
 
     [Theory]
     [MemberData(nameof(UnreadableReceipts))]
-    public void An_unreadable_receipt_or_price_calls_back_once_with_false_and_sends_nothing(string because, string? receipt, decimal price)
+    public void AnUnreadableReceiptOrPriceCallsBackOnceWithFalseAndSendsNothing(string because, string? receipt, decimal price)
     {
         using var host = new SdkHost();
         var verdicts = new List<bool>();
@@ -106,7 +106,7 @@ public sealed class ReceiptValidationTests
     }
 
     [Fact]
-    public void The_receipt_records_read_their_keys_exactly()
+    public void TheReceiptRecordsReadTheirKeysExactly()
     {
         var receipt = GooglePurchaseReceipt.FromJson(GoogleReceipt());
 
