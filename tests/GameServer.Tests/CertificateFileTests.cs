@@ -11,7 +11,7 @@ public sealed class CertificateFileTests : IDisposable
     public void Dispose() => Directory.Delete(folder, true);
 
     [Fact]
-    public void Writing_over_a_half_written_file_leaves_one_whole_certificate_and_no_temporary_file()
+    public void WritingOverAHalfWrittenFileLeavesOneWholeCertificateAndNoTemporaryFile()
     {
         File.WriteAllText(Path.Combine(folder, TestCertificate.FileName), "-----BEGIN CERTIFICATE-----\nMIIB");
         using var certificate = TestCertificate.Create();

@@ -13,7 +13,7 @@ public sealed class ScriptBundleKindsTests : IDisposable
     public void Dispose() => shelf.Dispose();
 
     [Fact]
-    public void A_material_whose_texture_lies_in_a_needed_bundle_and_a_shader_reach_the_script()
+    public void AMaterialWhoseTextureLiesInANeededBundleAndAShaderReachTheScript()
     {
         shelf.AddFiles("tex/shared", [], ("Textures/glow.png", BundleKindsTests.Png(2, 2)));
         shelf.AddFiles("mat/fx", ["tex/shared"],
@@ -33,7 +33,7 @@ public sealed class ScriptBundleKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_bundle_gives_no_assets_and_then_its_scene_loads_by_name()
+    public void ASceneBundleGivesNoAssetsAndThenItsSceneLoadsByName()
     {
         shelf.AddFiles("scene/level1", [], ("Scenes/Level1.prefab.json", Encoding.UTF8.GetBytes(BundleKindsTests.Level("Level1"))));
         shelf.Init();

@@ -1,0 +1,68 @@
+using System.Reflection;
+using Game.Tests.Support;
+using ProjectApp;
+using Quenzar;
+
+namespace Game.Tests.Entry;
+
+/// <summary>The start-up joins every static hook of the game layer in one place and names any it left unset.</summary>
+[Collection("Engine")]
+public sealed class GameHooksTests : IDisposable
+{
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    public GameHooksTests() => GameHooks.Install();
+
+    public static TheoryData<string> HookNames => new(Hooks().Select(Name));
+
+    public void Dispose() => GameHooks.Install();
+
+    [Fact]
+    public void AfterTheInstallationNoneIsUnsetAndNoErrorLineIsWritten()
+    {
+        using var log = new CapturedLog();
+
+        Assert.Empty(GameHooks.CheckInstalled());
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheCheckCoversEverySettableStaticHookOfTheGameLayer()
+    {
+        Assert.Equal(Hooks().Select(Name).Order(), GameHooks.All.Select(hook => hook.Name).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(HookNames))]
+    public void AHookLeftUnsetIsNamedInAnErrorLine(string name)
+    {
+        Hooks().Single(hook => Name(hook) == name).SetValue(null, null);
+        using var log = new CapturedLog();
+
+        Assert.Equal([name], GameHooks.CheckInstalled());
+        Assert.Contains(log.Errors, line => line.Contains("[GameHooks]Hook not installed: " + name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AConfigurationParseFailurePutsTheConnectionIntoItsParseErrorState()
+    {
+        WSNetMgr.Instance.state = WSNetState.None;
+
+        JsonConfigParser.ConfigParseErrorStateHook!();
+
+        Assert.Equal(WSNetState.ConfigParseError, WSNetMgr.Instance.state);
+        WSNetMgr.Instance.Dispose();
+    }
+
+    // A hook is a static delegate of the framework or the application layer with a public setter that may be
+    // null: one with a default is a seam for tests, and the widgets' and script host's settings are the scripts'.
+    private static IEnumerable<PropertyInfo> Hooks() =>
+        typeof(GameHooks).Assembly.GetTypes()
+            .Where(type => type.Namespace is "Quenzar" or "ProjectApp")
+            .SelectMany(type => type.GetProperties(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(property => typeof(Delegate).IsAssignableFrom(property.PropertyType)
+                && property.SetMethod is { IsPublic: true }
+                && Nullability.Create(property).WriteState == NullabilityState.Nullable);
+
+    private static string Name(PropertyInfo hook) => hook.DeclaringType!.Name + "." + hook.Name;
+}
