@@ -58,11 +58,17 @@ public class MessageReadBenchmarks
         return (int)document.RootElement.ValueKind + length;
     }
 
+    // Released as the main thread does once the message was delivered, so its received bytes go back to the pool.
     [Benchmark]
-    public object? CodecAndRead() => ReadMessage();
+    public object? CodecAndRead()
+    {
+        var message = ReadMessage();
+        message?.ReleaseJson();
+        return message;
+    }
 
-    private object? ReadMessage() =>
-        codec.TryDecode(frame, out var json, out _) ? registry.ReadS2C(json).Message : null;
+    private BaseS2CJsonProto? ReadMessage() =>
+        codec.TryDecode(frame, out var json, out _) ? registry.ReadS2C(json).Message as BaseS2CJsonProto : null;
 
     // An info push with a basic section, padded with gift records to the size.
     private static string InfoPush(int size)

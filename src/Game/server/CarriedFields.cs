@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Quenzar;
 
 /// <summary>
@@ -12,40 +14,43 @@ public interface ICarriedFields
     bool Carried(string field);
 }
 
-/// <summary>
-/// The set behind <see cref="ICarriedFields"/>; a record holds one. The reader marks fields with the names of
-/// its own contract, so a few references compared in a short array are all it costs.
-/// </summary>
-public sealed class CarriedFieldSet
+/// <summary>The names of a record's public fields and properties (its wire keys), each with its bit in a <see cref="CarriedFieldSet"/>.</summary>
+public sealed class CarriedFieldNames
 {
-    private string[] fields = Array.Empty<string>();
-    private int count;
+    private const int MaxFields = 64;
 
-    public void Mark(string field)
+    private readonly string[] names;
+
+    private CarriedFieldNames(string[] names) => this.names = names;
+
+    public static CarriedFieldNames Of(Type record)
     {
-        if (Contains(field))
-        {
-            return;
-        }
-
-        if (count == fields.Length)
-        {
-            Array.Resize(ref fields, Math.Max(4, count * 2));
-        }
-
-        fields[count++] = field;
+        var names = record.GetMembers(BindingFlags.Public | BindingFlags.Instance)
+            .Where(member => member is FieldInfo or PropertyInfo)
+            .Select(member => member.Name)
+            .ToArray();
+        return names.Length <= MaxFields
+            ? new CarriedFieldNames(names)
+            : throw new ArgumentException($"{record.Name} has {names.Length} fields, more than a carried-field set holds ({MaxFields}).", nameof(record));
     }
 
-    public bool Contains(string field)
+    /// <summary>The field's bit, or 0 for a name that is not one of the record's fields.</summary>
+    public ulong Bit(string field)
     {
-        for (var i = 0; i < count; i++)
-        {
-            if (string.Equals(fields[i], field, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        var index = Array.IndexOf(names, field);
+        return index < 0 ? 0 : 1UL << index;
     }
+}
+
+/// <summary>
+/// The set behind <see cref="ICarriedFields"/>: one bit per field of the record, so marking what a frame carried
+/// makes nothing. A record holds one as a (mutable) field beside its <see cref="CarriedFieldNames"/>.
+/// </summary>
+public struct CarriedFieldSet
+{
+    private ulong bits;
+
+    public void Mark(CarriedFieldNames names, string field) => bits |= names.Bit(field);
+
+    public readonly bool Contains(CarriedFieldNames names, string field) => (bits & names.Bit(field)) != 0;
 }

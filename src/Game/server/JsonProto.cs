@@ -1,3 +1,4 @@
+using System.Buffers;
 using Newtonsoft.Json;
 
 namespace Quenzar;
@@ -27,16 +28,47 @@ public class BaseS2CJsonProto : BaseJsonProto
     public string? err;
 
     // The received UTF-8 bytes, kept for the log lines; never part of the JSON. Text is made only when asked for.
+    // Bytes read off a socket sit in a rented array that goes back to the pool once the message is released.
     private byte[]? mJson;
+    private int mJsonLength;
+    private bool mJsonRented;
 
-    public void SetJson(string rawJson) => mJson = EncodeConst.UTF8.GetBytes(rawJson);
+    public void SetJson(string rawJson) => SetJson(EncodeConst.UTF8.GetBytes(rawJson));
 
-    public void SetJson(byte[] rawJson) => mJson = rawJson;
+    public void SetJson(byte[] rawJson)
+    {
+        ReleaseJson();
+        mJson = rawJson;
+        mJsonLength = rawJson.Length;
+    }
 
-    public string? GetJson() => mJson is null ? null : EncodeConst.UTF8.GetString(mJson);
+    /// <summary>Keeps a copy of the received bytes in a rented array, valid until <see cref="ReleaseJson"/>.</summary>
+    public void KeepReceivedJson(ReadOnlySpan<byte> rawJson)
+    {
+        ReleaseJson();
+        mJson = ArrayPool<byte>.Shared.Rent(rawJson.Length);
+        mJsonLength = rawJson.Length;
+        mJsonRented = true;
+        rawJson.CopyTo(mJson);
+    }
 
-    /// <summary>The received bytes, for a bounded quote in a log line.</summary>
-    public ReadOnlySpan<byte> GetRawJson() => mJson;
+    /// <summary>The main thread is done with the message: rented bytes go back to the pool, and the text is gone.</summary>
+    public void ReleaseJson()
+    {
+        if (mJsonRented && mJson is { } rented)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+
+        mJson = null;
+        mJsonLength = 0;
+        mJsonRented = false;
+    }
+
+    public string? GetJson() => mJson is null ? null : EncodeConst.UTF8.GetString(mJson, 0, mJsonLength);
+
+    /// <summary>The received bytes, for a bounded quote in a log line; empty once the message was released.</summary>
+    public ReadOnlySpan<byte> GetRawJson() => mJson.AsSpan(0, mJsonLength);
 }
 
 /// <summary>A client message with its payload record.</summary>

@@ -102,6 +102,7 @@ public static class ProtoReader
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { MarkCarriedFields } },
         };
         options.Converters.Add(new AnyValueConverter());
+        options.Converters.Add(new RepeatedTextConverter());
         options.MakeReadOnly();
         return options;
     }

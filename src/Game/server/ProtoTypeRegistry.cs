@@ -60,17 +60,23 @@ public sealed class ProtoTypeRegistry
     /// Reads a received text into its registered class and keeps the raw text in it. A text that is not a
     /// JSON object, an unregistered name or fields that do not fit give null and an error line.
     /// </summary>
-    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault) =>
-        Logged(ReadS2C(EncodeConst.UTF8.GetBytes(json)), out fault) as BaseS2CJsonProto;
+    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault)
+    {
+        var bytes = EncodeConst.UTF8.GetBytes(json);
+        var message = Logged(Read(bytes, protoS2CTypeDict), out fault) as BaseS2CJsonProto;
+        message?.SetJson(bytes);
+        return message;
+    }
 
     /// <summary>
-    /// Reads a received message from its UTF-8 bytes, once; the message keeps a copy of the bytes for the log.
-    /// Writes nothing to the log, so it may run on the network thread: the failure carries its error line.
+    /// Reads a received message from its UTF-8 bytes, once; the message keeps the bytes for the log in a rented
+    /// array until it is released (<see cref="ReceivedMessage.Release"/>). Writes nothing to the log, so it may
+    /// run on the network thread: the failure carries its error line.
     /// </summary>
     public ProtoReadResult ReadS2C(ReadOnlySpan<byte> json)
     {
         var result = Read(json, protoS2CTypeDict);
-        (result.Message as BaseS2CJsonProto)?.SetJson(json.ToArray());
+        (result.Message as BaseS2CJsonProto)?.KeepReceivedJson(json);
         return result;
     }
 

@@ -23,6 +23,8 @@ public sealed class ConnectionTests : IDisposable
     public void LogsInAndExchangesMessagesInBothTransportModes(bool textMode, string serverMode)
     {
         var answers = new List<BaseS2CJsonProto>();
+        string? loginJson = null;
+        bed.Dispatcher.AddListener<S2C_reg_login>(message => loginJson = message.GetJson());
         bed.Dispatcher.AddListener(nameof(S2C_reg_login), answers.Add);
         bed.Dispatcher.AddListener(nameof(S2C_heartbeat), answers.Add);
 
@@ -39,7 +41,7 @@ public sealed class ConnectionTests : IDisposable
         var login = Assert.IsType<S2C_reg_login>(answers[0]);
         Assert.True(string.IsNullOrEmpty(login.err));
         Assert.False(string.IsNullOrEmpty(login.data?.uid));
-        Assert.Contains("\"type\":\"S2C_reg_login\"", login.GetJson());
+        Assert.Contains("\"type\":\"S2C_reg_login\"", loginJson);
         Assert.True(Assert.IsType<S2C_heartbeat>(answers[1]).data!.time > 0);
         Assert.Equal(serverMode, Assert.Single(bed.Server.Recorder.Connections()).Mode);
         Assert.All(bed.Server.Recorder.Frames(), frame => Assert.Equal(serverMode, frame.Kind));

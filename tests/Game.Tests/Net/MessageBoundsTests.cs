@@ -95,14 +95,15 @@ public sealed class MessageBoundsTests : IDisposable
     public void TheLoginAnswerWithInlineSettingsFitsTheDefaultLimitManyTimesOver()
     {
         S2C_reg_login? answer = null;
-        bed.Dispatcher.AddListener<S2C_reg_login>(message => answer = message);
+        var answerBytes = 0;
+        bed.Dispatcher.AddListener<S2C_reg_login>(message => (answer, answerBytes) = (message, message.GetRawJson().Length));
         bed.ConnectAndWait(textMode: true);
 
         bed.Mgr.ImmediateSend(new C2S_reg_login { data = new C2S_reg_login_data { game_settings = true, game_settings_info = new GameSettingsReqInfo { zip = true } } });
         bed.StepUntil(() => answer is not null, "the login answer");
 
         Assert.False(string.IsNullOrEmpty(answer!.data!.game_settings_info!.zip));
-        Assert.True(answer.GetRawJson().Length * 16 <= new MessageLimits().MaxMessageBytes, $"the login answer has {answer.GetRawJson().Length} bytes");
+        Assert.True(answerBytes * 16 <= new MessageLimits().MaxMessageBytes, $"the login answer has {answerBytes} bytes");
     }
 
     [Fact]

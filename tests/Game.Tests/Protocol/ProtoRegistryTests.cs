@@ -1,5 +1,6 @@
 using Engine;
 using ProjectApp;
+using ProjectApp.Protocol;
 using Quenzar;
 
 namespace Game.Tests.Protocol;
@@ -17,6 +18,9 @@ public sealed class ProtoRegistryTests : IDisposable
     }
 
     public void Dispose() => EngineLog.LoggedAnyThread -= Record;
+
+    // Writes non-ASCII text as UTF-8, as the server does, so only quotes and the like are escaped.
+    private static readonly System.Text.Json.JsonSerializerOptions RawText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static TheoryData<Type> C2STypes() => new(WSNetMgrRegister.C2SProtoTypes);
 
@@ -108,6 +112,40 @@ public sealed class ProtoRegistryTests : IDisposable
         var stranger = new ProjectApp.Protocol.C2S_invited { type = "C2S_not_registered" };
 
         Assert.Null(registry.WriteC2S(stranger));
+    }
+
+    [Fact]
+    public void AMessageReadOffASocketKeepsItsBytesUntilItIsReleased()
+    {
+        const string json = "{\"type\":\"S2C_heartbeat\",\"err\":\"\",\"data\":{\"time\":5}}";
+        var received = new ReceivedMessage(registry.ReadS2C(EncodeConst.UTF8.GetBytes(json)), json.Length, null);
+        var message = Assert.IsAssignableFrom<BaseS2CJsonProto>(received.Result.Message);
+
+        Assert.Equal(json, message.GetJson());
+        received.Release();
+
+        Assert.Null(message.GetJson());
+        Assert.True(message.GetRawJson().IsEmpty);
+        Assert.Equal(5, Assert.IsType<S2C_heartbeat>(message).data!.time);
+    }
+
+    // Short texts come from a shared table: each must still read as its own text, whatever shares its slot.
+    [Theory]
+    [InlineData("")]
+    [InlineData("US")]
+    [InlineData("caf\u00e9 \"x\"")]
+    [InlineData("日本語のテキスト")]
+    [InlineData("exactly-thirty-two-bytes-of-text")]
+    [InlineData("a text longer than the shared texts are, made as usual")]
+    public void EveryTextOfAListOfRecordsReadsAsSent(string text)
+    {
+        var countries = Enumerable.Range(0, 600).Select(i => i % 2 == 0 ? text : "c" + i).ToList();
+        var gifts = string.Join(",", countries.Select(country => "{\"country\":" + System.Text.Json.JsonSerializer.Serialize(country, RawText) + "}"));
+        var json = "{\"type\":\"S2C_info\",\"err\":\"\",\"data\":{\"gifts\":[" + gifts + "]}}";
+
+        var read = Assert.IsType<S2C_info>(registry.ReadS2C(json, out _));
+
+        Assert.Equal(countries, read.data!.gifts!.Select(gift => gift.country));
     }
 
     private void Record(LogEntry entry)

@@ -24,11 +24,13 @@ public class Basic : ICarriedFields
     public bool gifts_switch;
     public List<IAP_Item>? IAP_items;
 
-    private readonly CarriedFieldSet carried = new();
+    private static readonly CarriedFieldNames FieldNames = CarriedFieldNames.Of(typeof(Basic));
 
-    public void MarkCarried(string field) => carried.Mark(field);
+    private CarriedFieldSet carried;
 
-    public bool Carried(string field) => carried.Contains(field);
+    public void MarkCarried(string field) => carried.Mark(FieldNames, field);
+
+    public bool Carried(string field) => carried.Contains(FieldNames, field);
 }
 
 public class BasicDailyCheckIn
