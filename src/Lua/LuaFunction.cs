@@ -21,7 +21,7 @@ public sealed class LuaFunction : LuaRef
             LuaMarshal.PushObject(State, l, arg);
         }
 
-        State.ProtectedCall(l, args.Length, LuaApi.MultipleResults, top);
+        LuaState.ProtectedCall(l, args.Length, LuaApi.MultipleResults, top);
         return State.PopResults(l, top);
     }
 
@@ -29,7 +29,7 @@ public sealed class LuaFunction : LuaRef
     {
         var l = State.CurrentPointer;
         var top = Begin(l, 0);
-        State.ProtectedCall(l, 0, 0, top);
+        LuaState.ProtectedCall(l, 0, 0, top);
         LuaApi.lua_settop(l, top);
     }
 
@@ -38,7 +38,7 @@ public sealed class LuaFunction : LuaRef
         var l = State.CurrentPointer;
         var top = Begin(l, 1);
         Pusher<T1>.Push(State, l, a);
-        State.ProtectedCall(l, 1, 0, top);
+        LuaState.ProtectedCall(l, 1, 0, top);
         LuaApi.lua_settop(l, top);
     }
 
@@ -48,7 +48,7 @@ public sealed class LuaFunction : LuaRef
         var top = Begin(l, 2);
         Pusher<T1>.Push(State, l, a);
         Pusher<T2>.Push(State, l, b);
-        State.ProtectedCall(l, 2, 0, top);
+        LuaState.ProtectedCall(l, 2, 0, top);
         LuaApi.lua_settop(l, top);
     }
 
@@ -56,7 +56,7 @@ public sealed class LuaFunction : LuaRef
     {
         var l = State.CurrentPointer;
         var top = Begin(l, 0);
-        State.ProtectedCall(l, 0, 1, top);
+        LuaState.ProtectedCall(l, 0, 1, top);
         return End<TResult>(l, top);
     }
 
@@ -65,7 +65,7 @@ public sealed class LuaFunction : LuaRef
         var l = State.CurrentPointer;
         var top = Begin(l, 1);
         Pusher<T1>.Push(State, l, a);
-        State.ProtectedCall(l, 1, 1, top);
+        LuaState.ProtectedCall(l, 1, 1, top);
         return End<TResult>(l, top);
     }
 
@@ -75,7 +75,7 @@ public sealed class LuaFunction : LuaRef
         var top = Begin(l, 2);
         Pusher<T1>.Push(State, l, a);
         Pusher<T2>.Push(State, l, b);
-        State.ProtectedCall(l, 2, 1, top);
+        LuaState.ProtectedCall(l, 2, 1, top);
         return End<TResult>(l, top);
     }
 

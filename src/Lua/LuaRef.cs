@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lua.Native;
 
 namespace Lua;
@@ -33,6 +34,7 @@ public abstract class LuaRef : IDisposable
     public bool IsValid => Volatile.Read(ref released) == 0 && !State.IsClosed;
 
     /// <summary>Releases the reference; later calls do nothing.</summary>
+    [SuppressMessage("Usage", "CA1816", Justification = "Release is Dispose under the scripts' name; it ends finalization for both.")]
     public void Release()
     {
         if (Interlocked.Exchange(ref released, 1) != 0)
@@ -51,6 +53,7 @@ public abstract class LuaRef : IDisposable
         }
     }
 
+    [SuppressMessage("Usage", "CA1816", Justification = "Release is Dispose under the scripts' name; it ends finalization for both.")]
     public void Dispose() => Release();
 
     internal void Push(IntPtr l)

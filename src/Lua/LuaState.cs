@@ -233,10 +233,7 @@ public sealed class LuaState : IDisposable
 
     internal void CheckThread()
     {
-        if (IsClosed)
-        {
-            throw new ObjectDisposedException(nameof(LuaState));
-        }
+        ObjectDisposedException.ThrowIf(IsClosed, typeof(LuaState));
 
         if (!IsOwnerThread)
         {
@@ -244,7 +241,7 @@ public sealed class LuaState : IDisposable
         }
     }
 
-    internal int NewReference(IntPtr l, int idx)
+    internal static int NewReference(IntPtr l, int idx)
     {
         LuaApi.lua_pushvalue(l, idx);
         return LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
@@ -259,7 +256,7 @@ public sealed class LuaState : IDisposable
     }
 
     /// <summary>Calls the function below the arguments; the handler sits at top + 1. Throws on a Lua error.</summary>
-    internal void ProtectedCall(IntPtr l, int argCount, int resultCount, int top)
+    internal static void ProtectedCall(IntPtr l, int argCount, int resultCount, int top)
     {
         if (LuaApi.lua_pcall(l, argCount, resultCount, top + 1) != 0)
         {
@@ -491,7 +488,7 @@ public sealed class LuaState : IDisposable
         return l;
     }
 
-    private LuaScriptException ReadError(IntPtr l)
+    private static LuaScriptException ReadError(IntPtr l)
     {
         if (LuaApi.lua_type(l, -1) == LuaApi.TypeTable)
         {

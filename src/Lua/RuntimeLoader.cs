@@ -77,7 +77,7 @@ internal static unsafe class RuntimeLoader
     {
         var l = state.MainPointer;
         LuaApi.lua_createtable(l, 0, 0);
-        var marker = state.NewReference(l, -1);
+        var marker = LuaState.NewReference(l, -1);
         if (LuaApi.LoadBuffer(l, Source.Value, "=quenzar.runtime") != 0)
         {
             throw new InvalidOperationException("the Lua runtime does not compile: " + LuaApi.ToStringValue(l, -1));

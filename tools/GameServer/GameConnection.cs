@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.WebSockets;
 using System.Text;
 
@@ -7,6 +8,7 @@ namespace GameServer;
 /// One client socket. Over TLS every message is a text frame of plain JSON; over plain websocket a
 /// binary frame of the codec. Sends are serialised, because a socket takes one send at a time.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The send lock never makes its wait handle, so it holds nothing to release; disposing it could fail a broadcast still sending.")]
 public sealed class GameConnection
 {
     public const string TextMode = "text";

@@ -41,7 +41,7 @@ public static class AssetBundlePacker
         var all = directDependencies.Keys
             .OrderBy(name => name, StringComparer.Ordinal)
             .ToDictionary(name => name, name => AllDependencies(name, directDependencies));
-        var manifest = JsonSerializer.SerializeToUtf8Bytes(new { Bundles = all }, new JsonSerializerOptions { WriteIndented = true });
+        var manifest = JsonSerializer.SerializeToUtf8Bytes(new { Bundles = all }, ScriptPacker.IndentedJson);
         return ScriptPacker.BuildBundle(platformName, [(ManifestAsset, manifest)]);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -40,6 +41,9 @@ public static class ScriptPacker
         WriteText(Path.Combine(outputFolder, VersionFileName), VersionOf(scripts));
     }
 
+    internal static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
+    [SuppressMessage("Security", "CA5351", Justification = "The download lists name files by MD5 to spot damaged copies; nothing is secured by it.")]
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     /// <summary>A bundle: a zip of the files by path plus "manifest.json" naming each with its MD5 and size.</summary>
@@ -51,7 +55,7 @@ public static class ScriptPacker
             Name = name,
             Entries = entries.Select(pair => new { Path = pair.Key, Md5 = Md5(pair.Value), Size = pair.Value.LongLength }),
         };
-        entries[ManifestEntry] = JsonSerializer.SerializeToUtf8Bytes(manifest, new JsonSerializerOptions { WriteIndented = true });
+        entries[ManifestEntry] = JsonSerializer.SerializeToUtf8Bytes(manifest, IndentedJson);
         return BuildZip(entries);
     }
 

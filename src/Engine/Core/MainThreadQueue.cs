@@ -30,7 +30,9 @@ public static class MainThreadQueue
     public static void PostWhenDone<T>(EngineObject owner, Task<T> work, Action<T> then)
     {
         ArgumentNullException.ThrowIfNull(then);
+#pragma warning disable RS0030 // The continuation runs once the task has finished, so reading its result does not block.
         work.ContinueWith(done => PostWhileAlive(owner, () => then(done.Result)), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+#pragma warning restore RS0030
     }
 
     /// <summary>Runs what was posted before this call; what those actions post waits for the next frame.</summary>

@@ -46,7 +46,7 @@ public sealed class Camera : Component
         get
         {
             var cameras = AllEnabled;
-            return cameras.FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag) ?? cameras.FirstOrDefault();
+            return cameras.FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag) ?? (cameras.Count > 0 ? cameras[0] : null);
         }
     }
 

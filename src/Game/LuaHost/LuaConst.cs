@@ -8,8 +8,8 @@ public static class LuaConst
 {
     public const string osDir = "Android";
     public static readonly bool openLuaSocket = true;
-    public static readonly bool openLuaDebugger = false;
-    public static readonly bool openZbsDebugger = false;
+    public static readonly bool openLuaDebugger;
+    public static readonly bool openZbsDebugger;
 
     public static string luaDir => Path.TrimEndingDirectorySeparator(AppEnvironment.ResourcePath) + "/LuaHost/Lua/";
 

@@ -113,7 +113,7 @@ internal sealed class ClassRegistry(LuaState state)
         PushOptional(l, exported.ItemSet);
         PushOptional(l, state.Runtime.CollectCallable);
         PushOptional(l, exported.Length);
-        state.ProtectedCall(l, 8, 1, top);
+        LuaState.ProtectedCall(l, 8, 1, top);
         var binding = new TypeBinding(type, LuaApi.luaL_ref(l, LuaApi.RegistryIndex));
         LuaApi.lua_settop(l, top);
         registered[type] = binding;
@@ -147,7 +147,7 @@ internal sealed class ClassRegistry(LuaState state)
             LuaApi.PushString(l, TypeName(exported.Type));
             PushCallables(l, exported.StaticGetters);
             PushCallables(l, exported.StaticSetters);
-            state.ProtectedCall(l, 3, 1, top);
+            LuaState.ProtectedCall(l, 3, 1, top);
             LuaApi.SetMetatable(l, table);
             LuaApi.lua_settop(l, top);
         }

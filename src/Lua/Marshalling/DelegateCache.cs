@@ -30,7 +30,7 @@ internal sealed class DelegateCache
             return known;
         }
 
-        var made = DelegateFactory.Create(delegateType, new LuaFunction(state, state.NewReference(l, idx)));
+        var made = DelegateFactory.Create(delegateType, new LuaFunction(state, LuaState.NewReference(l, idx)));
         Remember(key, made);
         return made;
     }

@@ -33,7 +33,7 @@ public static class DelegateFactory
         };
         body.AddRange(parameters.Select(p => Conversions.Push(p.Type, state, l, p)));
         var returnsValue = invoke.ReturnType != typeof(void);
-        body.Add(Expression.Call(state, nameof(LuaState.ProtectedCall), null, l, Expression.Constant(parameters.Length),
+        body.Add(Expression.Call(typeof(LuaState), nameof(LuaState.ProtectedCall), null, l, Expression.Constant(parameters.Length),
             Expression.Constant(returnsValue ? 1 : 0), top));
         body.Add(returnsValue
             ? Expression.Call(function, nameof(LuaFunction.End), [invoke.ReturnType], l, top)

@@ -296,7 +296,7 @@ public static unsafe class LuaMarshal
             throw Expected(typeName, l, idx);
         }
 
-        return s.NewReference(l, idx);
+        return LuaState.NewReference(l, idx);
     }
 
     public static void PushRef(LuaState s, IntPtr l, LuaRef? r)
@@ -426,9 +426,9 @@ public static unsafe class LuaMarshal
             case LuaApi.TypeString:
                 return LuaApi.ToStringValue(l, idx);
             case LuaApi.TypeTable:
-                return new LuaTable(s, s.NewReference(l, idx));
+                return new LuaTable(s, LuaState.NewReference(l, idx));
             case LuaApi.TypeFunction:
-                return new LuaFunction(s, s.NewReference(l, idx));
+                return new LuaFunction(s, LuaState.NewReference(l, idx));
             case LuaApi.TypeUserdata:
                 return TryGetObject(s, l, idx, out var value) ? value : null;
             case LuaApi.TypeLightUserdata:

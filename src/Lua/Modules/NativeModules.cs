@@ -32,7 +32,7 @@ internal static class NativeModules
         var top = state.PushHandler(l);
         LuaApi.lua_pushcclosure(l, luaOpen, 0);
         LuaApi.PushString(l, name);
-        state.ProtectedCall(l, 1, 1, top);
+        LuaState.ProtectedCall(l, 1, 1, top);
         state.AssignField("package.loaded", name, LuaApi.lua_gettop(l));
         LuaApi.lua_settop(l, top);
     }

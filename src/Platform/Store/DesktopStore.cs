@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -82,6 +83,7 @@ public sealed class DesktopStore(Action<Action> post, Func<DateTimeOffset>? cloc
     }
 
     /// <summary>Marks a bought subscription as cancelled: it runs to its end and is not renewed.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "The player cancels at the store they bought from, so it is asked of that store.")]
     public void CancelSubscription(StoreProduct product)
     {
         if (PurchaseData.Read(product.Receipt) is { } data)

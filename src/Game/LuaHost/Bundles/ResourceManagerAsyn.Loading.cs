@@ -225,7 +225,7 @@ public partial class ResourceManagerAsyn
 
         foreach (var item in items.ToArray())
         {
-            LoadAsset(typeof(SceneObject), item.abName, item.assets, item.sharpFunc, item.luaFunc, false);
+            LoadAsset<SceneObject>(item.abName, item.assets, item.sharpFunc, item.luaFunc, false);
         }
     }
 

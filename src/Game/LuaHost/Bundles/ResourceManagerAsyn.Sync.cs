@@ -7,7 +7,7 @@ namespace LuaHost;
 
 public partial class ResourceManagerAsyn
 {
-    private const string NotExist = "assetName {0} not exist!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!";
+    private static string NotExist(string name) => $"assetName {name} not exist!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!";
 
     /// <summary>Loads the templates at once and calls the function, before returning, with those that were found.</summary>
     public void LoadPrefabSyn(string abName, string[] assetNames, LuaFunction? func)
@@ -18,7 +18,7 @@ public partial class ResourceManagerAsyn
         {
             if (!m_AllResoucesFiles.TryGetValue(name, out var path))
             {
-                EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotExist, name));
+                EngineLog.Error(NotExist(name));
                 func?.Dispose();
                 return;
             }
@@ -96,7 +96,7 @@ public partial class ResourceManagerAsyn
     {
         if (!m_AllResoucesFiles.TryGetValue(abName.ToLowerInvariant(), out var path))
         {
-            EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotExist, abName));
+            EngineLog.Error(NotExist(abName));
             func?.Dispose();
             yield break;
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Engine;
 using Lua;
 using Quenzar;
@@ -60,7 +59,7 @@ public class DownloadManager : Manager, IDisposable
     /// <summary>UTC seconds; tests move it to reach the time-out.</summary>
     internal Func<long> Clock { get; set; } = GetTimeStamp;
 
-    private string DataFolder => Util.DataPath;
+    private static string DataFolder => Util.DataPath;
 
     public void SetLuatable(LuaTable table) => mTable = table;
 
@@ -93,7 +92,7 @@ public class DownloadManager : Manager, IDisposable
         mLastTotalDownloadedBytes = 0;
         mTotalBytesToDownload = 0;
         mTotalDownloadedBytes = 0;
-        mRandomStr = DateTime.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+        mRandomStr = WallClock.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
         var cancel = running = new CancellationTokenSource();
         mDownloadTask = Check(cancel.Token);
     }
@@ -241,7 +240,7 @@ public class DownloadManager : Manager, IDisposable
             }
 
             // Checked in memory, so a file that fails never reaches the staging folder.
-            if (Convert.ToHexStringLower(MD5.HashData(body)) != md5)
+            if (MD5Util.HashBytes(body) != md5)
             {
                 OnMain(() => Fail(url, "md5Error", path));
                 return;

@@ -22,17 +22,17 @@ public interface IView
 
 public interface IController
 {
-    void RegisterCommand(string messageName, Type commandType);
+    void RegisterCommand(string commandName, Type commandType);
 
     void RegisterViewCommand(IView view, string[] commandNames);
 
     void ExecuteCommand(IMessage message);
 
-    void RemoveCommand(string messageName);
+    void RemoveCommand(string commandName);
 
     void RemoveViewCommand(IView view, string[] commandNames);
 
-    bool HasCommand(string messageName);
+    bool HasCommand(string commandName);
 }
 
 public class Message(string name, object? body = null, string? type = null) : IMessage

@@ -36,15 +36,15 @@ public class Controller : IController
         }
     }
 
-    public virtual void ExecuteCommand(IMessage note)
+    public virtual void ExecuteCommand(IMessage message)
     {
         Type? commandType = null;
         List<IView>? views = null;
         lock (m_syncRoot)
         {
-            if (!m_commandMap.TryGetValue(note.Name, out commandType))
+            if (!m_commandMap.TryGetValue(message.Name, out commandType))
             {
-                views = m_viewCmdMap.Where(pair => pair.Value.Contains(note.Name)).Select(pair => pair.Key).ToList();
+                views = m_viewCmdMap.Where(pair => pair.Value.Contains(message.Name)).Select(pair => pair.Key).ToList();
             }
         }
 
@@ -52,7 +52,7 @@ public class Controller : IController
         {
             if (Activator.CreateInstance(commandType) is ICommand command)
             {
-                command.Execute(note);
+                command.Execute(message);
             }
 
             return;
@@ -60,7 +60,7 @@ public class Controller : IController
 
         foreach (var view in views!)
         {
-            view.OnMessage(note);
+            view.OnMessage(message);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine;
+using Quenzar;
 
 namespace LuaHost;
 
@@ -37,7 +38,7 @@ public sealed class LogMgr
     public CustomLogHandler Handler => m_handler;
 
     public static void CreateInst() =>
-        CreateInst(new CustomLogHandler(LogFolder, isPhone: false, () => DateTime.Now, () => EngineTime.FrameCount, LuaHelper.GetLuaManager));
+        CreateInst(new CustomLogHandler(LogFolder, isPhone: false, () => WallClock.Now, () => EngineTime.FrameCount, LuaHelper.GetLuaManager));
 
     /// <summary>Makes the manager on a given handler (tests give their own clock and folder).</summary>
     public static void CreateInst(CustomLogHandler handler)

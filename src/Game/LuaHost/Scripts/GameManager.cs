@@ -77,7 +77,7 @@ public class GameManager : Manager
         }
     }
 
-    private System.Collections.IEnumerator ExtractThenCall(LuaFunction func)
+    private static System.Collections.IEnumerator ExtractThenCall(LuaFunction func)
     {
         IOHelper.CreateDirectory(Util.DataPath);
         EngineLog.Info("解包完成!!!");
@@ -110,7 +110,7 @@ public class GameManager : Manager
         StartGame();
     }
 
-    private void OnResourceInited()
+    private static void OnResourceInited()
     {
         Util.CallMethod("Game", "OnInitOK");
         initialize = true;

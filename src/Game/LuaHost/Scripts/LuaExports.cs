@@ -14,45 +14,45 @@ public static class LuaExports
     public static void Register(LuaState lua)
     {
         lua.Register(typeof(Util));
-        lua.Register(typeof(Stat));
+        lua.Register<Stat>();
         lua.Register(typeof(LuaHelper));
         lua.Register(typeof(AppConst));
         RegisterNested(lua, typeof(AppConst.AppSlicingScheme), nameof(AppConst));
-        lua.Register(typeof(LogType));
+        lua.Register<LogType>();
         lua.Register(typeof(ManagerName));
-        lua.Register(typeof(LuaManager));
-        lua.Register(typeof(GameManager));
-        lua.Register(typeof(SoundManager));
-        lua.Register(typeof(ResourceManagerAsyn), "LuaHost.ResourceManagerAsyn");
-        lua.Register(typeof(LuaBaseBehaviour));
-        lua.Register(typeof(LuaRenderBehaviour));
-        lua.Register(typeof(LuaComponent));
-        lua.Register(typeof(LuaBehaviour));
+        lua.Register<LuaManager>();
+        lua.Register<GameManager>();
+        lua.Register<SoundManager>();
+        lua.Register<ResourceManagerAsyn>("LuaHost.ResourceManagerAsyn");
+        lua.Register<LuaBaseBehaviour>();
+        lua.Register<LuaRenderBehaviour>();
+        lua.Register<LuaComponent>();
+        lua.Register<LuaBehaviour>();
         lua.Register(typeof(LBBFactory));
         lua.Register(typeof(LRBFactory));
-        lua.Register(typeof(AssetBundleInfo));
-        lua.Register(typeof(NotiData));
+        lua.Register<AssetBundleInfo>();
+        lua.Register<NotiData>();
         RegisterServices(lua);
 
         lua.Register(typeof(PathHelper));
-        lua.Register(typeof(IOHelper));
-        lua.Register(typeof(Delay));
-        lua.Register(typeof(ZipHelper));
-        lua.Register(typeof(EncryptionUtils));
-        lua.Register(typeof(StringCache));
+        lua.Register<IOHelper>();
+        lua.Register<Delay>();
+        lua.Register<ZipHelper>();
+        lua.Register<EncryptionUtils>();
+        lua.Register<StringCache>();
 
-        lua.Register(typeof(EngineObject));
-        lua.Register(typeof(SceneObject));
-        lua.Register(typeof(Transform));
-        lua.Register(typeof(Component));
-        lua.Register(typeof(Camera));
+        lua.Register<EngineObject>();
+        lua.Register<SceneObject>();
+        lua.Register<Transform>();
+        lua.Register<Component>();
+        lua.Register<Camera>();
         lua.Register(typeof(EngineTime));
         lua.Register(typeof(ScreenInfo));
-        lua.Register(typeof(Texture));
-        lua.Register(typeof(RenderTexture));
-        lua.Register(typeof(Material));
-        lua.Register(typeof(MeshDrawer));
-        lua.Register(typeof(Animator));
+        lua.Register<Texture>();
+        lua.Register<RenderTexture>();
+        lua.Register<Material>();
+        lua.Register<MeshDrawer>();
+        lua.Register<Animator>();
         lua.Register(typeof(SceneLoader));
 
         RegisterApplication(lua);
@@ -68,13 +68,13 @@ public static class LuaExports
     private static void RegisterSdkServices(LuaState lua)
     {
         lua.Register(typeof(SdkManager));
-        lua.Register(typeof(SDKReceiver));
-        lua.Register(typeof(AdvertisementManager));
+        lua.Register<SDKReceiver>();
+        lua.Register<AdvertisementManager>();
         lua.Register(typeof(PlatformWrapper));
-        lua.Register(typeof(PlatformAdIdGetter));
-        lua.Register(typeof(AppLifeHandler));
-        lua.Register(typeof(QuitWatcher));
-        lua.Register(typeof(FirebaseUtil));
+        lua.Register<PlatformAdIdGetter>();
+        lua.Register<AppLifeHandler>();
+        lua.Register<QuitWatcher>();
+        lua.Register<FirebaseUtil>();
     }
 
     // The scene components the scripts start, stop and configure (docs/script-api.md, "Scene components").
@@ -100,10 +100,10 @@ public static class LuaExports
     {
         lua.Register(typeof(PlayFabService.PlayFabAPI));
         lua.Register(typeof(PlayFabService.PlayFabService));
-        lua.Register(typeof(PlayFabService.PlayFabResponseHandler));
+        lua.Register<PlayFabService.PlayFabResponseHandler>();
         RegisterNested(lua, typeof(PlayFabService.PlayFabResponseHandler.RequestType), nameof(PlayFabService.PlayFabResponseHandler));
         lua.Register(typeof(IAPService.IAPService));
-        lua.Register(typeof(IAPService.IAPProduct));
+        lua.Register<IAPService.IAPProduct>();
         RegisterNested(lua, typeof(Platform.Store.InitializationFailureReason), nameof(IAPService.IAPService));
         RegisterNested(lua, typeof(Platform.Store.PurchaseFailureReason), nameof(IAPService.IAPService));
         lua.Register(typeof(GameSocial.GetSocialWrapper));
@@ -113,16 +113,16 @@ public static class LuaExports
     // The host services the scripts drive: log, timers, socket, worker thread, downloader, pools.
     private static void RegisterServices(LuaState lua)
     {
-        lua.Register(typeof(LogMgr));
-        lua.Register(typeof(TimerManager));
-        lua.Register(typeof(TimerInfo));
-        lua.Register(typeof(NetworkManager));
-        lua.Register(typeof(ByteBuffer));
+        lua.Register<LogMgr>();
+        lua.Register<TimerManager>();
+        lua.Register<TimerInfo>();
+        lua.Register<NetworkManager>();
+        lua.Register<ByteBuffer>();
         lua.Register(typeof(Protocal));
-        lua.Register(typeof(ThreadManager));
-        lua.Register(typeof(ThreadEvent));
-        lua.Register(typeof(DownloadManager));
-        lua.Register(typeof(RendererDepthMgr));
+        lua.Register<ThreadManager>();
+        lua.Register<ThreadEvent>();
+        lua.Register<DownloadManager>();
+        lua.Register<RendererDepthMgr>();
     }
 
     // The application's messages, its loading state and the player's record, for the sample screens.
@@ -132,13 +132,13 @@ public static class LuaExports
         lua.Register(typeof(CtrlMsg));
         lua.Register(typeof(App));
         lua.Register(typeof(AppEvents));
-        lua.Register(typeof(ScriptListener));
+        lua.Register<ScriptListener>();
         lua.Register(typeof(LoadingState));
         lua.Register(typeof(PrefsUtil));
         lua.Register(typeof(PlayerFacts));
-        lua.Register(typeof(PreferencesMgr));
-        lua.Register(typeof(ChannelMgr));
-        lua.Register(typeof(GpCardCtrl));
+        lua.Register<PreferencesMgr>();
+        lua.Register<ChannelMgr>();
+        lua.Register<GpCardCtrl>();
 
         // A restart empties the dispatchers; the new Lua state's screens need the loading state followed again.
         LoadingState.Track();

@@ -9,28 +9,28 @@ internal static class RendererExports
     public static void Register(LuaState lua)
     {
         LuaExports.RegisterNested(lua, typeof(UISprite.TexCoordsType), nameof(UISprite));
-        lua.Register(typeof(UIProgressBar));
-        lua.Register(typeof(UIDumplicatorManager));
-        lua.Register(typeof(UIDumplicator));
-        lua.Register(typeof(ClipSprite));
-        lua.Register(typeof(ClipSprite2));
+        lua.Register<UIProgressBar>();
+        lua.Register<UIDumplicatorManager>();
+        lua.Register<UIDumplicator>();
+        lua.Register<ClipSprite>();
+        lua.Register<ClipSprite2>();
         LuaExports.RegisterNested(lua, typeof(ClipSprite2.FillStyle), nameof(ClipSprite2));
-        lua.Register(typeof(UISpineSprite));
+        lua.Register<UISpineSprite>();
         LuaExports.RegisterNested(lua, typeof(UISpineSprite.DrawMode), nameof(UISpineSprite));
         lua.Register(typeof(SpineTools));
-        lua.Register(typeof(SpineDressing));
-        lua.Register(typeof(Skeletons.SkeletonAnimation));
-        lua.Register(typeof(Skeletons.AnimationState));
-        lua.Register(typeof(Skeletons.AnimationStateData));
-        lua.Register(typeof(Skeletons.TrackEntry));
-        lua.Register(typeof(UITextureAlphaDiscarded));
-        lua.Register(typeof(UIOutline));
-        lua.Register(typeof(UISpriteSpecial));
+        lua.Register<SpineDressing>();
+        lua.Register<Skeletons.SkeletonAnimation>();
+        lua.Register<Skeletons.AnimationState>();
+        lua.Register<Skeletons.AnimationStateData>();
+        lua.Register<Skeletons.TrackEntry>();
+        lua.Register<UITextureAlphaDiscarded>();
+        lua.Register<UIOutline>();
+        lua.Register<UISpriteSpecial>();
         LuaExports.RegisterNested(lua, typeof(UISpriteSpecial.EffectType), nameof(UISpriteSpecial));
-        lua.Register(typeof(QuibGrayController));
-        lua.Register(typeof(HideDCOnOpen));
-        lua.Register(typeof(HidePanelDrawCall));
-        lua.Register(typeof(SmoothProgressBar));
-        lua.Register(typeof(UIFollowTarget));
+        lua.Register<QuibGrayController>();
+        lua.Register<HideDCOnOpen>();
+        lua.Register<HidePanelDrawCall>();
+        lua.Register<SmoothProgressBar>();
+        lua.Register<UIFollowTarget>();
     }
 }

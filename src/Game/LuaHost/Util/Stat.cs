@@ -128,7 +128,7 @@ public sealed class Stat : Component
     }
 
     // Asked on every pass, so scripts without the profile functions are not reported each frame.
-    private void ShowProfileInfo()
+    private static void ShowProfileInfo()
     {
         if (FirstResult("is_stat_show_profile_info") is true)
         {

@@ -165,7 +165,7 @@ public sealed class AssetBundleLoader : SingletonMono<AssetBundleLoader>
         }
     }
 
-    private EngineObject? SyncLoadAsset(string abName, string assetName, Type type) =>
+    private static EngineObject? SyncLoadAsset(string abName, string assetName, Type type) =>
         Mgr.GetCheckABName(abName) is { } name ? SyncGetAssetBundle(name, assetName, type) : null;
 
     private static EngineObject? SyncGetAssetBundle(string abName, string assetName, Type type)

@@ -160,7 +160,7 @@ public class GZipHelper
             var bytes = File.ReadAllBytes(file);
             var crc = new Crc32();
             crc.Update(bytes);
-            zipStream.PutNextEntry(new ZipEntry(entryName) { DateTime = DateTime.Now, Size = bytes.Length, Crc = crc.Value });
+            zipStream.PutNextEntry(new ZipEntry(entryName) { DateTime = WallClock.Now, Size = bytes.Length, Crc = crc.Value });
             zipStream.Write(bytes, 0, bytes.Length);
         }
     }

@@ -162,7 +162,7 @@ public class ZipHelper
             var bytes = File.ReadAllBytes(path);
             var crc = new Crc32();
             crc.Update(bytes);
-            zip.PutNextEntry(new ZipEntry(entryName) { DateTime = DateTime.Now, Size = bytes.Length, Crc = crc.Value });
+            zip.PutNextEntry(new ZipEntry(entryName) { DateTime = WallClock.Now, Size = bytes.Length, Crc = crc.Value });
             zip.Write(bytes, 0, bytes.Length);
         }
     }

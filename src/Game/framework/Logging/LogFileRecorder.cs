@@ -35,8 +35,8 @@ public sealed class LogFileRecorder : IDisposable
     public static LogFileRecorder Open()
     {
         var logDir = PathConst.LogDir;
-        var receivedPath = logDir + DateTime.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.ReceivedLog;
-        var unhandledPath = logDir + DateTime.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.UnhandledLog;
+        var receivedPath = logDir + WallClock.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.ReceivedLog;
+        var unhandledPath = logDir + WallClock.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.UnhandledLog;
         RecreateFolder(Path.GetDirectoryName(receivedPath)!);
         return new LogFileRecorder(receivedPath, unhandledPath);
     }
@@ -94,7 +94,7 @@ public sealed class LogFileRecorder : IDisposable
     private static StreamWriter OpenShared(string path) =>
         new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
 
-    private void OnLogCallback(LogEntry entry) => WriteLine(receivedWriter, FormatLine(entry, DateTime.Now));
+    private void OnLogCallback(LogEntry entry) => WriteLine(receivedWriter, FormatLine(entry, WallClock.Now));
 
     private void OnUnresolvedExceptionHandler(object sender, UnhandledExceptionEventArgs args)
     {
@@ -102,7 +102,7 @@ public sealed class LogFileRecorder : IDisposable
         var line = string.Format(
             CultureInfo.InvariantCulture,
             "[{0}] [ERROR] (UnresolvedException): {1}",
-            DateTime.Now.ToString("T", CultureInfo.CurrentCulture),
+            WallClock.Now.ToString("T", CultureInfo.CurrentCulture),
             LogMask.Apply(message ?? string.Empty));
         WriteLine(unhandledWriter, line);
     }

@@ -22,8 +22,8 @@ public static class CommonUIConfig
     public static readonly bool TipsUI = true;
     public static readonly bool WakeUpUI = true;
 
-    public static readonly bool CheckInUI = false;
-    public static readonly bool TaskAchievementUI = false;
-    public static readonly bool PayPalTrialUI = false;
-    public static readonly bool GooglePlayCardUI = false;
+    public static readonly bool CheckInUI;
+    public static readonly bool TaskAchievementUI;
+    public static readonly bool PayPalTrialUI;
+    public static readonly bool GooglePlayCardUI;
 }

@@ -119,7 +119,9 @@ public sealed class GameWebSocket : IDisposable
         {
             sends.Writer.TryWrite(Outgoing.CloseRequest);
             sends.Writer.TryComplete();
+#pragma warning disable RS0030 // Close is synchronous for its callers; it waits a bounded time for the close frame to go out.
             sendLoop.Wait(drainTime);
+#pragma warning restore RS0030
         }
 
         lifetime.Cancel();
@@ -307,9 +309,9 @@ public sealed class GameWebSocket : IDisposable
         Raise(() => ErrorDescribed?.Invoke(this, exception.Message));
     }
 
-    private void Post(Action action) => MainThreadQueue.Post(action);
+    private static void Post(Action action) => MainThreadQueue.Post(action);
 
-    private void Raise(Action handler)
+    private static void Raise(Action handler)
     {
         try
         {

@@ -43,7 +43,7 @@ public sealed class ServerCertificateTrust
         if (errors == SslPolicyErrors.RemoteCertificateChainErrors && IsPinned(certificate))
         {
             using var pinned = X509CertificateLoader.LoadCertificate(certificate!.GetRawCertData());
-            fault = PinnedFault(host, pinned, DateTime.Now);
+            fault = PinnedFault(host, pinned, WallClock.Now);
             if (fault is null)
             {
                 return true;

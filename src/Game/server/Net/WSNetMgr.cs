@@ -172,7 +172,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
     }
 
     /// <summary>Sends a registered message once the login has completed.</summary>
-    public bool Send(BaseC2SJsonProto protoMsg) => SendGated(protoMsg, AppGlobal.IsLoginSucceed, NormalSend);
+    public bool Send(BaseC2SJsonProto message) => SendGated(message, AppGlobal.IsLoginSucceed, NormalSend);
 
     /// <summary>Sends a registered message without waiting for the login (the login itself, the referrer report).</summary>
     public bool ImmediateSend(BaseC2SJsonProto protoMsg) => SendGated(protoMsg, true, ImmediateSendLines);
