@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Application;
@@ -9,13 +10,11 @@ namespace Game.Tests.Application;
 /// </summary>
 internal sealed class AppEngine : IDisposable
 {
-    public AppEngine()
-    {
-        Host = HeadlessHost.Create();
-        ResetFrameworkState();
-    }
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
-    public HeadlessHost Host { get; }
+    public AppEngine() => ResetApplicationRoots();
+
+    public HeadlessHost Host => bed.Host;
 
     /// <summary>Makes "[Application]" with a recording application component and starts it through <see cref="App"/>.</summary>
     public RecordingApplication StartApplication()
@@ -27,13 +26,13 @@ internal sealed class AppEngine : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        ResetFrameworkState();
+        bed.Dispose();
+        ResetApplicationRoots();
     }
 
-    private static void ResetFrameworkState()
+    /// <summary>The application object's roots, which the shared reset of the global state leaves alone.</summary>
+    private static void ResetApplicationRoots()
     {
-        GlobalState.ResetAll();
         TweenEngineHook.KillAll = null;
         TweenEngineHook.RootName = null;
         App.UserInfo = null;
