@@ -24,7 +24,7 @@ internal sealed class GameTestBed : IDisposable
             server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = serverData })).GetAwaiter().GetResult();
         }
 
-        Host = HeadlessHost.Create();
+        Host = HeadlessHost.Create(renderFrame: pieces.RenderFrame);
         if (pieces.MaximumDeltaTime is { } maximum)
         {
             EngineTime.MaximumDeltaTime = maximum;
@@ -68,6 +68,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithGameServer { get; private set; }
 
+        public Action<IRenderBackend>? RenderFrame { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -84,6 +86,13 @@ internal sealed class GameTestBed : IDisposable
         public Builder GameServer()
         {
             WithGameServer = true;
+            return this;
+        }
+
+        /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>
+        public Builder Drawn()
+        {
+            RenderFrame = FrameRenderer.Render;
             return this;
         }
 

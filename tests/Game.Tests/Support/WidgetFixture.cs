@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Toolkit;
 
 namespace Game.Tests.Widgets;
@@ -7,16 +8,16 @@ namespace Game.Tests.Widgets;
 /// <summary>A fresh headless engine with a UI root (one UI unit a screen pixel) and the game widgets' statics forgotten.</summary>
 internal sealed class WidgetFixture : IDisposable
 {
+    private readonly GameTestBed bed = GameTestBed.With().Drawn().Start();
+
     public WidgetFixture()
     {
-        Host = HeadlessHost.Create(renderFrame: FrameRenderer.Render);
-        Quenzar.GlobalState.ResetAll();
         ScreenUtils.UpdateSafeArea();
         Root = UIRoot.Create();
         Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => bed.Host;
 
     public UIRoot Root { get; }
 
@@ -52,5 +53,5 @@ internal sealed class WidgetFixture : IDisposable
 
     public void Step(int frames = 1, float seconds = 1f / 60f) => Host.Step(frames, seconds);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => bed.Dispose();
 }
