@@ -6,16 +6,24 @@ namespace Game.Tests.Net;
 [Collection("Engine")]
 public sealed class ServerFrameTests : IDisposable
 {
+    private readonly MessageLimits limits = MessageLimits.Current;
     private readonly NetTestBed bed = new();
     private readonly LogCapture log = new();
     private readonly List<BaseS2CJsonProto> broadcasts = new();
 
-    public ServerFrameTests() => bed.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
+    // The count per frame is what these tests hold; the frame's time budget is held by the flood test, and a
+    // first delivery slowed by a busy machine must not end a frame early here.
+    public ServerFrameTests()
+    {
+        MessageLimits.Current = new MessageLimits { FrameBudgetMilliseconds = 60_000 };
+        bed.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
+    }
 
     public void Dispose()
     {
         log.Dispose();
         bed.Dispose();
+        MessageLimits.Current = limits;
     }
 
     [Theory]
