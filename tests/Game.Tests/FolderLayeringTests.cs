@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 
 namespace Game.Tests.Layering;
 
@@ -8,7 +7,7 @@ public sealed class FolderLayeringTests
     private const string TableHeading = "## Which folder uses which";
 
     private static readonly Lazy<IReadOnlyDictionary<(string From, string To), SortedSet<string>>> Found =
-        new(() => GameFolderGraph.Compute(Path.Combine(FrameworkEngine.RepositoryRoot(), "src", "Game")));
+        new(() => GameFolderGraph.Compute(Path.Combine(Repository.Root(), "src", "Game")));
 
     [Fact]
     public void EveryDependencyBetweenFoldersIsListedInTheDocument()
@@ -45,7 +44,7 @@ public sealed class FolderLayeringTests
     // Rows "| `from/` | `to/`, `other/` |" (or "nothing") under the table's heading, up to the next heading.
     private static HashSet<(string From, string To)> Documented()
     {
-        var lines = File.ReadAllLines(Path.Combine(FrameworkEngine.RepositoryRoot(), "docs", "game.md"));
+        var lines = File.ReadAllLines(Path.Combine(Repository.Root(), "docs", "game.md"));
         var rows = lines.SkipWhile(line => line != TableHeading).Skip(1).TakeWhile(line => !line.StartsWith('#'))
             .Where(line => line.StartsWith("| `", StringComparison.Ordinal));
         var edges = new HashSet<(string, string)>();

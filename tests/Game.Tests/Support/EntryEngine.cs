@@ -1,5 +1,5 @@
 using Engine;
-using Game.Tests.Framework;
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -11,13 +11,14 @@ namespace Game.Tests.Entry;
 /// </summary>
 internal sealed class EntryEngine : IDisposable
 {
-    private readonly FrameworkEngine engine;
+    private readonly GameTestBed engine;
     private string? lastLoadingText;
 
-    private EntryEngine(Func<Action, FrameworkEngine> start)
+    private EntryEngine(bool fromLauncher)
     {
         Log = new LogCapture();
-        engine = start(ListenToLoadingBar);
+        var pieces = GameTestBed.With().Resources().Listening(ListenToLoadingBar);
+        engine = (fromLauncher ? pieces.Launcher() : pieces).Start();
     }
 
     public LogCapture Log { get; }
@@ -31,16 +32,16 @@ internal sealed class EntryEngine : IDisposable
     public List<uint> AssetMessages { get; } = new();
 
     /// <summary>The engine's before-first-scene hook runs the whole chain from the launcher.</summary>
-    public static EntryEngine FromLauncher() => new(listen => FrameworkEngine.Start(runLauncher: true, afterReset: listen));
+    public static EntryEngine FromLauncher() => new(fromLauncher: true);
 
     /// <summary>An engine without the launcher; <paramref name="beforeMain"/> prepares the preferences, then the entry runs.</summary>
-    public static EntryEngine FromEntry(Action? beforeMain = null) => new(listen =>
+    public static EntryEngine FromEntry(Action? beforeMain = null)
     {
-        var started = FrameworkEngine.Start(afterReset: listen);
+        var entry = new EntryEngine(fromLauncher: false);
         beforeMain?.Invoke();
         AppMain.Main();
-        return started;
-    });
+        return entry;
+    }
 
     /// <summary>Lines that start with a bracketed tag, cut at the first colon, in order.</summary>
     public List<string> TaggedLines() =>

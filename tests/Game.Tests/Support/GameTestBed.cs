@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using GameServer;
 using Lua;
@@ -8,13 +9,15 @@ namespace Game.Tests.Support;
 
 /// <summary>
 /// One test's ground from opt-in pieces over a fresh headless engine, with the game layer's global state reset
-/// after the engine starts and again after it stops: <c>GameTestBed.With().SteppedClock().ScriptHost().Start()</c>.
+/// before the engine starts and again after it stops: <c>GameTestBed.With().SteppedClock().ScriptHost().Start()</c>.
 /// </summary>
 internal sealed class GameTestBed : IDisposable
 {
     private readonly string? serverData;
     private readonly GameServerHost? server;
     private readonly LuaManager? scripts;
+    private readonly string oldResources = AppEnvironment.ResourcePath;
+    private readonly FreshAssets? assets;
 
     private GameTestBed(Builder pieces)
     {
@@ -24,13 +27,20 @@ internal sealed class GameTestBed : IDisposable
             server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = serverData })).GetAwaiter().GetResult();
         }
 
-        Host = HeadlessHost.Create(renderFrame: pieces.RenderFrame);
+        GlobalState.ResetAll();
+        pieces.AfterReset?.Invoke();
+        AppEnvironment.ResourcePath = pieces.ResourceFolder ?? oldResources;
+        Host = HeadlessHost.Create(renderFrame: pieces.RenderFrame, hookAssemblies: pieces.HookAssemblies);
         if (pieces.MaximumDeltaTime is { } maximum)
         {
             EngineTime.MaximumDeltaTime = maximum;
         }
 
-        GlobalState.ResetAll();
+        if (pieces.WithAssets)
+        {
+            assets = new FreshAssets();
+        }
+
         if (pieces.WithScriptHost)
         {
             _ = new SceneObject(ManagerName.Game);
@@ -46,6 +56,12 @@ internal sealed class GameTestBed : IDisposable
     /// <summary>The script host's Lua state, from the Lua manager registered on "GameManager".</summary>
     public LuaState Lua => scripts?.GetLuaState() ?? throw new InvalidOperationException("The bed was built without the script host");
 
+    /// <summary>The server's data folder; it serves the update files under "assets".</summary>
+    public string ServerData => serverData ?? throw new InvalidOperationException("The bed was built without the game server");
+
+    /// <summary>The temporary application folders of the assets piece.</summary>
+    public TempAppFolders Folders => assets?.Folders ?? throw new InvalidOperationException("The bed was built without the assets");
+
     public static Builder With() => new();
 
     public void Dispose()
@@ -57,6 +73,10 @@ internal sealed class GameTestBed : IDisposable
             Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
             Directory.Delete(serverData!, recursive: true);
         }
+
+        assets?.Dispose();
+        AppEnvironment.ResourcePath = oldResources;
+        LogUtil.EnableLog(true);
     }
 
     /// <summary>The pieces to build; none by default (a bare engine).</summary>
@@ -69,6 +89,14 @@ internal sealed class GameTestBed : IDisposable
         public bool WithGameServer { get; private set; }
 
         public Action<IRenderBackend>? RenderFrame { get; private set; }
+
+        public Action? AfterReset { get; private set; }
+
+        public IReadOnlyList<Assembly> HookAssemblies { get; private set; } = [];
+
+        public string? ResourceFolder { get; private set; }
+
+        public bool WithAssets { get; private set; }
 
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
@@ -93,6 +121,34 @@ internal sealed class GameTestBed : IDisposable
         public Builder Drawn()
         {
             RenderFrame = FrameRenderer.Render;
+            return this;
+        }
+
+        /// <summary>Listeners that must hear the start: they are added after the reset, before the engine starts.</summary>
+        public Builder Listening(Action afterReset)
+        {
+            AfterReset = afterReset;
+            return this;
+        }
+
+        /// <summary>The engine's before-first-scene hook starts the framework chain from the launcher.</summary>
+        public Builder Launcher()
+        {
+            HookAssemblies = [typeof(MainLauncher).Assembly];
+            return this;
+        }
+
+        /// <summary>The resource folder while the bed lives: the repository's content, or the given folder.</summary>
+        public Builder Resources(string? folder = null)
+        {
+            ResourceFolder = folder ?? Repository.ContentResources;
+            return this;
+        }
+
+        /// <summary>Temporary application folders, the resource folder among them, and no asset cached or configured before.</summary>
+        public Builder Assets()
+        {
+            WithAssets = true;
             return this;
         }
 

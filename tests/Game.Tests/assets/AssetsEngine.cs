@@ -1,35 +1,23 @@
 using Engine;
-using Game.Tests.Framework;
-using Quenzar;
+using Game.Tests.Support;
 
 namespace Game.Tests.Assets.Support;
 
-/// <summary>
-/// A fresh framework engine over a temporary resource folder, with the asset side's process-wide state (the
-/// resource manager's caches, the pipeline, the read configuration) cleared before and after.
-/// </summary>
+/// <summary>A fresh engine on the assets piece, whose temporary resource folder the tests write.</summary>
 public sealed class AssetsEngine : IDisposable
 {
-    private readonly string resources = Path.Combine(Path.GetTempPath(), "quenzar-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly FrameworkEngine engine;
-
-    public AssetsEngine()
-    {
-        Directory.CreateDirectory(resources);
-        ClearAssetState();
-        engine = FrameworkEngine.Start(resources: resources);
-    }
+    private readonly GameTestBed engine = GameTestBed.With().Assets().Start();
 
     public HeadlessHost Host => engine.Host;
 
-    public string Resources => resources;
+    public string Resources => engine.Folders.Resources;
 
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Writes a resource file, e.g. ("Data/a", ".txt", "text").</summary>
     public void WriteText(string path, string extension, string text)
     {
-        var file = Path.Combine(resources, path + extension);
+        var file = Path.Combine(Resources, path + extension);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, text);
     }
@@ -42,25 +30,10 @@ public sealed class AssetsEngine : IDisposable
 
     public void CopyImage(string path)
     {
-        var file = Path.Combine(resources, path + ".png");
+        var file = Path.Combine(Resources, path + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.Copy(Path.Combine(FrameworkEngine.ContentResources, "Images", "TestPattern.png"), file);
+        File.Copy(Path.Combine(Repository.ContentResources, "Images", "TestPattern.png"), file);
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        ClearAssetState();
-        Directory.Delete(resources, recursive: true);
-    }
-
-    private static void ClearAssetState()
-    {
-        GlobalState.ResetAll();
-        JsonConfigParser.ForgetAllConfig();
-        JsonConfigParser.ConfigParseErrorStateHook = null;
-        ResMgr.InitPermanentAudioClipHook = null;
-        AppConst.ConfigServerVersion = null;
-        ResourceFolder.UnloadAll();
-    }
+    public void Dispose() => engine.Dispose();
 }

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Tests.Assets.Support;
-using Game.Tests.Framework;
 using Newtonsoft.Json.Linq;
 using Quenzar;
 
@@ -246,7 +245,7 @@ public sealed class ConfigTests : IDisposable
     [Fact]
     public void TheShippedBlobIsTheRepositorySourceUnderTheDevelopmentKey()
     {
-        var root = FrameworkEngine.RepositoryRoot();
+        var root = Repository.Root();
         var settings = ProductSettings.LoadFile(Path.Combine(root, "content/Resources/Settings/product.json"));
         EncryptConst.Apply(settings.AESKey, settings.AESIVector);
         var shipped = File.ReadAllText(Path.Combine(root, "content/Resources/Data/Config", ConfigFixture.InternalVersion + ".bytes"));

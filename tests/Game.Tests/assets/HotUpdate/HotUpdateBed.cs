@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Engine;
-using Game.Tests.Framework;
+using Game.Tests.Support;
 using GameServer;
 using Quenzar;
 using QuenzarPlugin;
@@ -15,17 +14,14 @@ internal sealed class HotUpdateBed : IDisposable
 {
     private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
 
-    private readonly FrameworkEngine engine;
-    private readonly TempAppFolders folders;
+    private readonly GameTestBed engine;
     private readonly List<string> serverList = new();
     private readonly (bool Develop, bool HotUpdate, bool Release, bool HasPackage, string Url, long Code) saved =
         (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode);
 
     public HotUpdateBed(bool hotUpdateMode = true)
     {
-        engine = FrameworkEngine.Start();
-        folders = new TempAppFolders();
-        Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = Path.Combine(folders.Root, "server") })).GetAwaiter().GetResult();
+        engine = GameTestBed.With().Assets().GameServer().Start();
         AppConst.IsDevelopMode = false;
         AppConst.IsHotUpdateMode = hotUpdateMode;
         AppConst.IsReleaseApp = false;
@@ -39,7 +35,7 @@ internal sealed class HotUpdateBed : IDisposable
         app.AddListener(AppMsg.UI_ShowAffirmUI, p => Dialogs.Add((AffirmUIInfo)p!));
     }
 
-    public GameServerHost Server { get; }
+    public GameServerHost Server => engine.Server;
 
     public LogCapture Log { get; } = new();
 
@@ -51,7 +47,7 @@ internal sealed class HotUpdateBed : IDisposable
 
     public int Completions { get; private set; }
 
-    public string Streaming => folders.Streaming + "/";
+    public string Streaming => engine.Folders.Streaming + "/";
 
     public string Data => PathUtil.DataPath;
 
@@ -59,7 +55,7 @@ internal sealed class HotUpdateBed : IDisposable
 
     public string ServerPlatform => Path.Combine(ServerRoot, "www", "linux") + "/";
 
-    private string ServerRoot => Path.Combine(folders.Root, "server", "assets", "debug");
+    private string ServerRoot => Path.Combine(engine.ServerData, "assets", "debug");
 
     /// <summary>Marks the environment as unpacked: the data folder's version file and the platform folder's list.</summary>
     public void Installed(string version, params string[] listLines)
@@ -121,9 +117,7 @@ internal sealed class HotUpdateBed : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         engine.Dispose();
-        folders.Dispose();
         (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode) = saved;
         AppConst.LocalAssetVersions = ["0", "0", "0"];
         AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;

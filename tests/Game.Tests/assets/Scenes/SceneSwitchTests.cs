@@ -1,4 +1,5 @@
 using Game.Tests.Application;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.Scenes;
@@ -11,6 +12,8 @@ public sealed class SceneSwitchTests : IDisposable
 
     public SceneSwitchTests()
     {
+        // The game manager enters the scenes through the hooks that the start-up installs.
+        GameHooks.Install();
         engine.StartApplication();
         GlobalMgr.Instance.AddMgr(SceneMgr.Instance);
         GlobalMgr.Instance.AddMgr(SceneSwitchMgr.Instance!);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 using QuenzarPlugin;
 
@@ -11,7 +12,7 @@ public sealed class LauncherTests
     public void TheHeadlessStartRunsTheLauncherTheRecordTheEntryAndTheManagersInOrder()
     {
         using var log = new LogCapture();
-        using var engine = FrameworkEngine.Start(runLauncher: true);
+        using var engine = Launched();
         engine.Host.Step(3);
 
         var lines = log.Infos.Select(TagOf).ToList();
@@ -38,7 +39,7 @@ public sealed class LauncherTests
     [Fact]
     public void QuittingDisposesTheRegisteredManagers()
     {
-        using var engine = FrameworkEngine.Start(runLauncher: true);
+        using var engine = Launched();
         engine.Host.Step();
         var logMgr = LogMgr.Instance;
         var recorder = logMgr.Recorder!;
@@ -62,7 +63,7 @@ public sealed class LauncherTests
         using var folders = new TempAppFolders();
         WriteResources(folders.Resources, record);
         using var log = new LogCapture();
-        using var engine = FrameworkEngine.Start(runLauncher: true, resources: folders.Resources);
+        using var engine = Launched(folders.Resources);
 
         Assert.Contains(log.Entries, e => e.Kind == LogKind.Exception && e.Message.Contains("Application-info", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Infos, line => line.StartsWith("[AppMain]", StringComparison.Ordinal));
@@ -74,7 +75,7 @@ public sealed class LauncherTests
     {
         using var folders = new TempAppFolders();
         WriteResources(folders.Resources, """{"ChannelType":2,"ChannelName":"c","IsRelease":true,"AppVersion":"2.3.4","BundleVersionCode":9}""");
-        using var engine = FrameworkEngine.Start(runLauncher: true, resources: folders.Resources);
+        using var engine = Launched(folders.Resources);
 
         Assert.Null(AppInfoConst.AppName);
         Assert.Equal(("c", true, 9L), (AppInfoConst.ChannelName, AppInfoConst.IsRelease, AppInfoConst.BundleVersionCode));
@@ -88,7 +89,7 @@ public sealed class LauncherTests
         LauncherConst.IsEnabledDebugLog = false;
         try
         {
-            using var engine = FrameworkEngine.Start(runLauncher: true);
+            using var engine = Launched();
 
             var reporter = EngineLauncher.Reporter!;
             Assert.False(reporter.SceneObject.ActiveSelf);
@@ -104,7 +105,7 @@ public sealed class LauncherTests
     [Fact]
     public void TheLogViewerKeepsTheLastLinesAndTogglesWithItsKey()
     {
-        using var engine = FrameworkEngine.Start(runLauncher: true);
+        using var engine = Launched();
         var reporter = EngineLauncher.Reporter!;
         reporter.maxLines = 2;
         LogUtil.Log("one");
@@ -124,7 +125,7 @@ public sealed class LauncherTests
     [InlineData("abc123", true)]
     public void TheCrashReporterStartsOnlyWithARealId(string? androidId, bool starts)
     {
-        using var engine = FrameworkEngine.Start();
+        using var engine = GameTestBed.With().Start();
         CrashReporterSDK.SetInfo("debug_en", "1.0.0", "user");
 
         CrashReporterSDK.Init(androidId, null);
@@ -143,6 +144,9 @@ public sealed class LauncherTests
         Assert.Equal("1080x1920", ScreenConst.FormatResolution(new(1080, 1920)));
     }
 
+    /// <summary>The engine started from the launcher over the repository's content or the given resource folder.</summary>
+    private static GameTestBed Launched(string? resources = null) => GameTestBed.With().Resources(resources).Launcher().Start();
+
     private static string TagOf(string line) => line.Split(':')[0];
 
     private static void WriteResources(string resources, string record)
@@ -152,6 +156,6 @@ public sealed class LauncherTests
         File.WriteAllText(Path.Combine(info, "AppInfo.json"), record);
         var settings = Path.Combine(resources, "Settings");
         Directory.CreateDirectory(settings);
-        File.Copy(Path.Combine(FrameworkEngine.ContentResources, ProductSettings.ResourceFile), Path.Combine(settings, "product.json"));
+        File.Copy(Path.Combine(Repository.ContentResources, ProductSettings.ResourceFile), Path.Combine(settings, "product.json"));
     }
 }

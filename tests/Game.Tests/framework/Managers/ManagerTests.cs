@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Framework;
@@ -6,7 +7,7 @@ namespace Game.Tests.Framework;
 [Collection("Engine")]
 public sealed class ManagerTests : IDisposable
 {
-    private readonly FrameworkEngine engine = FrameworkEngine.Start();
+    private readonly GameTestBed engine = GameTestBed.With().Start();
     private readonly List<string> calls = [];
 
     public void Dispose() => engine.Dispose();

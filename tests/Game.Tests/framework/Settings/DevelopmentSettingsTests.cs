@@ -8,7 +8,7 @@ public sealed class DevelopmentSettingsTests
     [Fact]
     public void TheClientDevelopmentSettingsMatchTheLocalGameServer()
     {
-        var root = FrameworkEngine.RepositoryRoot();
+        var root = Repository.Root();
         var client = ProductSettings.LoadFile(Path.Combine(root, "content", "Resources", ProductSettings.ResourceFile));
         using var server = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "tools", "GameServer", "gameserver.settings.json")));
         var serverSettings = server.RootElement;

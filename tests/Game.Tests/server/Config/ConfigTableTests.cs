@@ -1,5 +1,4 @@
 using Game.Tests.Application;
-using Game.Tests.Framework;
 using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
@@ -17,7 +16,7 @@ public sealed class ConfigTableTests : IDisposable
 
     public ConfigTableTests()
     {
-        var settings = ProductSettings.LoadFile(Path.Combine(FrameworkEngine.ContentResources, "Settings", "product.json"));
+        var settings = ProductSettings.LoadFile(Path.Combine(Repository.ContentResources, "Settings", "product.json"));
         EncryptConst.Apply(settings.AESKey, settings.AESIVector);
         JsonConfigParser.ForgetAllConfig();
         AppConst.ConfigInternalVersion = Version;
@@ -42,7 +41,7 @@ public sealed class ConfigTableTests : IDisposable
     [Fact]
     public void TheTenTablesParseFromTheShippedBlob()
     {
-        File.Copy(Path.Combine(FrameworkEngine.ContentResources, "Data", "Config", Version + ".bytes"), BlobFile());
+        File.Copy(Path.Combine(Repository.ContentResources, "Data", "Config", Version + ".bytes"), BlobFile());
 
         ConfigMgr.Instance.ParseAllConfig();
 

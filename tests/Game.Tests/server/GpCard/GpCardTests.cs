@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Framework;
 using Game.Tests.Support;
 using Lua;
 using LuaExports = LuaHost.LuaExports;
@@ -272,7 +271,7 @@ public sealed class GpCardTests : IDisposable
         Prefs.GpCardCurrentLevel = 1;
         using var lua = new LuaState();
         LuaExports.Register(lua);
-        var script = File.ReadAllText(Path.Combine(FrameworkEngine.RepositoryRoot(), "scripts", "Logic", "Tiskel", "GpCardMgr.lua"));
+        var script = File.ReadAllText(Path.Combine(Repository.Root(), "scripts", "Logic", "Tiskel", "GpCardMgr.lua"));
         lua.DoString(script, GpCardCtrl.ScriptModule);
 
         var results = lua.DoString("local s = GpCardMgr.State() return s.canGetReward, s.nextLevel, GpCardMgr.OpenCard()", "test");

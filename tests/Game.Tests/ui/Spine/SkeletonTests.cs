@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Framework;
 using Skeletons;
 
 namespace Game.Tests.Widgets;
@@ -8,7 +7,7 @@ namespace Game.Tests.Widgets;
 /// <summary>The skeleton runtime on the hand-made sample: pose and mesh at a time, with mixing.</summary>
 public sealed class SkeletonTests
 {
-    private static string Fixture(string name) => File.ReadAllText(Path.Combine(FrameworkEngine.RepositoryRoot(), "tests", "Game.Tests", "ui", "Spine", "Fixtures", name));
+    private static string Fixture(string name) => File.ReadAllText(Path.Combine(Repository.Root(), "tests", "Game.Tests", "ui", "Spine", "Fixtures", name));
 
     internal static (SkeletonData Data, Atlas Atlas) Sample()
     {

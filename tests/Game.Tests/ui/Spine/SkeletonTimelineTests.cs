@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Skeletons;
 
 namespace Game.Tests.Widgets;
@@ -14,7 +13,7 @@ public sealed class SkeletonTimelineTests
 
     public SkeletonTimelineTests()
     {
-        var folder = Path.Combine(FrameworkEngine.ContentResources, "Skeletons");
+        var folder = Path.Combine(Repository.ContentResources, "Skeletons");
         var atlas = SkeletonJson.ReadAtlas(File.ReadAllText(Path.Combine(folder, "dancer.atlas.json")));
         var data = SkeletonJson.ReadSkeleton(File.ReadAllText(Path.Combine(folder, "dancer.json")), atlas);
         skeleton = new Skeleton(data);
