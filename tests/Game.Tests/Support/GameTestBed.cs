@@ -13,7 +13,7 @@ namespace Game.Tests.Support;
 internal sealed class GameTestBed : IDisposable
 {
     private readonly string? serverData;
-    private readonly GameServerHost? server;
+    private GameServerHost? server;
     private readonly LuaManager? scripts;
 
     private GameTestBed(Builder pieces)
@@ -47,6 +47,15 @@ internal sealed class GameTestBed : IDisposable
     public LuaState Lua => scripts?.GetLuaState() ?? throw new InvalidOperationException("The bed was built without the script host");
 
     public static Builder With() => new();
+
+    /// <summary>Stops the game server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
+    public void StopServer() => Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+
+    public void StartServer()
+    {
+        var options = new ServerOptions { DataDir = serverData!, Port = new Uri(Server.HttpUrl).Port, TlsPort = new Uri(Server.HttpsUrl).Port };
+        server = Task.Run(() => GameServerHost.StartAsync(options)).GetAwaiter().GetResult();
+    }
 
     public void Dispose()
     {
