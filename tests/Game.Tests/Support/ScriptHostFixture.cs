@@ -89,7 +89,7 @@ internal sealed class ScriptHostFixture : IDisposable
         return log.Lines;
     }
 
-    /// <summary>Runs inside <see cref="Run"/> after the frames, while the engine, the Lua state and the global state still live.</summary>
+    /// <summary>Runs inside <see cref="Run"/> after the frames, while the engine, the Lua state and the global state live.</summary>
     public Action? RunWhileAlive { get; set; }
 
     public void Dispose()

@@ -9,8 +9,8 @@ using Platform.Store;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine with the script host (a <see cref="GameTestBed"/>) and fresh desktop stand-ins of the backend
-/// service, the store, the social network and game services, all answering through the main-thread queue.
+/// A fresh headless engine with the script host (a <see cref="GameTestBed"/>) and fresh desktop stand-ins of the
+/// backend service, the store, the social network and game services, all answering through the main-thread queue.
 /// The scripts' callbacks are made by <c>rec(name)</c>: each call appends "name(arg|arg)" to <see cref="Got"/>.
 /// </summary>
 internal sealed class SdkHost : IDisposable
