@@ -14,7 +14,7 @@ namespace Game.Tests.Support;
 internal sealed class GameTestBed : IDisposable
 {
     private readonly string? serverData;
-    private readonly GameServerHost? server;
+    private GameServerHost? server;
     private readonly LuaManager? scripts;
     private readonly string oldResources = AppEnvironment.ResourcePath;
     private readonly FreshAssets? assets;
@@ -63,6 +63,15 @@ internal sealed class GameTestBed : IDisposable
     public TempAppFolders Folders => assets?.Folders ?? throw new InvalidOperationException("The bed was built without the assets");
 
     public static Builder With() => new();
+
+    /// <summary>Stops the game server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
+    public void StopServer() => Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+
+    public void StartServer()
+    {
+        var options = new ServerOptions { DataDir = serverData!, Port = new Uri(Server.HttpUrl).Port, TlsPort = new Uri(Server.HttpsUrl).Port };
+        server = Task.Run(() => GameServerHost.StartAsync(options)).GetAwaiter().GetResult();
+    }
 
     public void Dispose()
     {

@@ -77,25 +77,23 @@ internal sealed class ScriptHostFixture : IDisposable
     public IReadOnlyList<string> Run(int frames = 30)
     {
         using var log = new CapturedLog();
-        using (var host = HeadlessHost.Create())
+        using (var bed = GameTestBed.With().Start())
         {
             AppEnvironment.PersistentDataPath = folders.Persistent;
             AppEnvironment.StreamingAssetsPath = folders.Streaming;
-            Quenzar.GlobalState.ResetAll();
             new SceneObject(ManagerName.Game).AddComponent<Main>();
-            host.Step(frames);
+            bed.Host.Step(frames);
             RunWhileAlive?.Invoke();
         }
 
         return log.Lines;
     }
 
-    /// <summary>Runs inside <see cref="Run"/> after the frames, while the engine and the Lua state still live.</summary>
+    /// <summary>Runs inside <see cref="Run"/> after the frames, while the engine, the Lua state and the global state live.</summary>
     public Action? RunWhileAlive { get; set; }
 
     public void Dispose()
     {
-        Quenzar.GlobalState.ResetAll();
         LuaHostSettings.Current = new LuaHostSettings();
         folders.Dispose();
     }

@@ -1,29 +1,27 @@
-using Engine;
 using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine for channel tests, with the channel's static state put back afterwards: the
-/// Android side (none unless a test asks for the double), the prefix, the clipboard and the address opener.
+/// A fresh headless engine (a <see cref="GameTestBed"/>) for channel tests, with the channel's static state put
+/// back afterwards: the Android side (none unless a test asks for the double), the prefix, the clipboard and the
+/// address opener.
 /// Answers that reached the channel dispatcher are recorded with the thread they arrived on.
 /// </summary>
 internal sealed class ChannelHost : IDisposable
 {
     public const string Prefix = "tarvenn";
 
-    private readonly HeadlessHost host;
     private readonly string oldPrefix = AndroidChannelCBApi.ApiPrefix;
     private readonly ISystemClipboard oldClipboard = DeviceServices.Clipboard;
     private readonly IAddressOpener oldOpener = DeviceServices.AddressOpener;
     private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
     private readonly List<Answer> answers = [];
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
     public ChannelHost(FakeAndroidSide? androidSide = null)
     {
-        GlobalState.ResetAll();
-        host = HeadlessHost.Create();
         LogUtil.EnableLog(true);
         Platform.Android.AndroidSide.Current = androidSide;
         Side = androidSide;
@@ -54,14 +52,13 @@ internal sealed class ChannelHost : IDisposable
         }
     }
 
-    public void Step(int frames = 1) => host.Step(frames);
+    public void Step(int frames = 1) => bed.Host.Step(frames);
 
     public void Dispose()
     {
         Log.Dispose();
         Quenzar.Channel.Dispose();
-        host.Dispose();
-        GlobalState.ResetAll();
+        bed.Dispose();
         Platform.Android.AndroidSide.Current = null;
         AndroidChannelCBApi.ApiPrefix = oldPrefix;
         DeviceServices.Clipboard = oldClipboard;

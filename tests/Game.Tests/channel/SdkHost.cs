@@ -1,7 +1,6 @@
 using Engine;
 using Game.Tests.Support;
 using Lua;
-using LuaHost;
 using Platform.Backend;
 using Platform.GameServices;
 using Platform.Social;
@@ -10,8 +9,8 @@ using Platform.Store;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine with the script host's Lua manager and fresh desktop stand-ins of the backend
-/// service, the store, the social network and game services, all answering through the main-thread queue.
+/// A fresh headless engine with the script host (a <see cref="GameTestBed"/>) and fresh desktop stand-ins of the
+/// backend service, the store, the social network and game services, all answering through the main-thread queue.
 /// The scripts' callbacks are made by <c>rec(name)</c>: each call appends "name(arg|arg)" to <see cref="Got"/>.
 /// </summary>
 internal sealed class SdkHost : IDisposable
@@ -27,20 +26,15 @@ internal sealed class SdkHost : IDisposable
         end
         """;
 
-    private readonly HeadlessHost host;
     private readonly GameServicesStandIn gameServices = new();
+    private readonly GameTestBed bed = GameTestBed.With().ScriptHost().Start();
 
     public SdkHost()
     {
-        host = HeadlessHost.Create();
         Store = new DesktopStore(MainThreadQueue.Post, () => StoreNow);
-        Quenzar.GlobalState.ResetAll();
         PlayFabService.PlayFabClient.Current = Backend;
         IAPService.StorePackage.Current = Store;
         GameSocial.SocialSdks.Network = Social;
-        new SceneObject(ManagerName.Game);
-        LuaManager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
-        Lua = LuaManager.GetLuaState()!;
         Lua.DoString(Recorder, "recorder");
         Log = new CapturedLog();
     }
@@ -58,11 +52,9 @@ internal sealed class SdkHost : IDisposable
     public DateTimeOffset StoreNow { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     /// <summary>What the last frame drew, its GUI controls included.</summary>
-    public HeadlessBackend RenderBackend => host.RenderBackend;
+    public HeadlessBackend RenderBackend => bed.Host.RenderBackend;
 
-    public LuaManager LuaManager { get; }
-
-    public LuaState Lua { get; }
+    public LuaState Lua => bed.Lua;
 
     public CapturedLog Log { get; }
 
@@ -80,17 +72,15 @@ internal sealed class SdkHost : IDisposable
 
     public LuaFunction Function(string code) => (LuaFunction)Lua.DoString("return " + code, "function")[0]!;
 
-    public void Step(int frames = 1, float secondsPerFrame = 1f / 60f) => host.Step(frames, secondsPerFrame);
+    public void Step(int frames = 1, float secondsPerFrame = 1f / 60f) => bed.Host.Step(frames, secondsPerFrame);
 
     public void Dispose()
     {
         Log.Dispose();
-        Quenzar.GlobalState.ResetAll();
         PlayFabService.PlayFabClient.Current = new DesktopBackendClient(MainThreadQueue.Post);
         IAPService.StorePackage.Current = new DesktopStore(MainThreadQueue.Post);
         GameSocial.SocialSdks.Network = new DesktopSocialNetwork(MainThreadQueue.Post);
         gameServices.Dispose();
-        host.Dispose();
-        Quenzar.GlobalState.ResetAll();
+        bed.Dispose();
     }
 }

@@ -13,9 +13,9 @@ using Quenzar;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh engine for the SDK services: the desktop unless a device side is asked for, a Lua state whose
-/// functions record their calls in the global table "calls", and every static of the SDK classes put back
-/// afterwards.
+/// A fresh engine (a <see cref="ChannelHost"/>) for the SDK services: the desktop unless a device side is asked
+/// for, a Lua state whose functions record their calls in the global table "calls", and every static of the SDK
+/// classes put back afterwards.
 /// </summary>
 internal sealed class SdkTestBed : IDisposable
 {
@@ -118,9 +118,9 @@ internal sealed class SdkTestBed : IDisposable
         PublisherStatistics.Uploader = oldUploader;
     }
 
+    /// <summary>The SDK statics that the global state's reset leaves alone.</summary>
     private static void ResetStatics()
     {
-        GlobalState.ResetAll();
         SDKReceiver.ClearQueue();
         QuitWatcher.HasQuit = false;
         PlatformWrapper.PlatformManager = null;

@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Net.Http.Json;
-using Engine;
+using Game.Tests.Net;
 using GameServer;
 using ProjectApp;
 using Quenzar;
@@ -8,41 +6,24 @@ using Quenzar;
 namespace Game.Tests.Login;
 
 /// <summary>
-/// The local game server in-process and a fresh headless engine with what the login needs: the channel,
-/// timers, the HTTP service, the connection manager, the login model and the login and heartbeat
-/// controllers. <see cref="Restart"/> makes the controllers again on the same data folder and preferences,
-/// as a second run of the application would find them.
+/// A <see cref="NetTestBed"/> with what the login needs besides the connection manager: the channel, timers,
+/// the HTTP service, the login model and the login and heartbeat controllers. <see cref="Restart"/> makes the
+/// controllers again on the same data folder and preferences, as a second run of the application would find them.
 /// </summary>
 internal sealed class LoginTestBed : IDisposable
 {
     public const float FrameSeconds = 0.05f;
 
-    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(20);
-
-    private readonly string serverData = Directory.CreateTempSubdirectory("quenzar-login-server-").FullName;
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private readonly NetTestBed net = new();
 
     public LoginTestBed(bool textMode)
     {
-        Server = Task.Run(() => GameServerHost.StartAsync(new ServerOptions { DataDir = serverData })).GetAwaiter().GetResult();
-        Engine = HeadlessHost.Create();
-        ResetStatics();
-        var settings = Server.Parts.Settings;
-        EncryptConst.Apply(settings.AesKey, settings.AesIv);
-        JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
-        NetConst.NetworkAvailableQuery = static () => true;
-        NetConst.TrustedCertificateFile = Server.CertificatePath;
-        NetConst.WebSocketUrl = textMode
-            ? Server.HttpsUrl.Replace("https:", "wss:", StringComparison.Ordinal) + "/8056/"
-            : Server.HttpUrl.Replace("http:", "ws:", StringComparison.Ordinal) + "/8056/";
+        ResetLoginState();
+        NetConst.WebSocketUrl = net.SocketUrl(textMode);
         AppConst.ConfigInternalVersion = AppRedirection.ConfigInternalVersion;
         Quenzar.Channel.Init();
         TimerMgr.Instance!.Init();
         _ = HttpMgr.Instance;
-        var net = WSNetMgr.Instance;
-        net.AutoRegisterProtoType();
-        AppRegister.Register(net.Registry);
-        net.Init();
         CtrlDispatcher.Instance.AddListener(CtrlMsg.Login_Succeed, p => CtrlEvents.Add((CtrlMsg.Login_Succeed, p)));
         CtrlDispatcher.Instance.AddListener(CtrlMsg.Login_ReloginWaitDelay, p => CtrlEvents.Add((CtrlMsg.Login_ReloginWaitDelay, p)));
         CtrlDispatcher.Instance.AddListener(CtrlMsg.Login_ReloginWaitDelayEnd, p => CtrlEvents.Add((CtrlMsg.Login_ReloginWaitDelayEnd, p)));
@@ -52,9 +33,7 @@ internal sealed class LoginTestBed : IDisposable
         MakeModules();
     }
 
-    public GameServerHost Server { get; private set; }
-
-    public HeadlessHost Engine { get; }
+    public GameServerHost Server => net.Server;
 
     public LoginCtrl Login => LoginCtrl.Instance!;
 
@@ -89,54 +68,30 @@ internal sealed class LoginTestBed : IDisposable
     }
 
     /// <summary>Stops the server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
-    public void StopServer() => Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+    public void StopServer() => net.Bed.StopServer();
 
-    public void StartServer()
-    {
-        var options = new ServerOptions { DataDir = serverData, Port = new Uri(Server.HttpUrl).Port, TlsPort = new Uri(Server.HttpsUrl).Port };
-        Server = Task.Run(() => GameServerHost.StartAsync(options)).GetAwaiter().GetResult();
-    }
+    public void StartServer() => net.Bed.StartServer();
 
     /// <summary>Steps frames of <see cref="FrameSeconds"/> until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            Engine.Step(1, FrameSeconds);
-            Thread.Sleep(2);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => net.StepUntil(condition, what, FrameSeconds);
 
     /// <summary>Steps this much game time.</summary>
-    public void StepSeconds(float seconds) => Engine.Step((int)Math.Ceiling(seconds / FrameSeconds), FrameSeconds);
+    public void StepSeconds(float seconds) => net.Engine.Step((int)Math.Ceiling(seconds / FrameSeconds), FrameSeconds);
 
     /// <summary>The login requests the server has received so far.</summary>
     public List<FrameRecord> LoginRequests() => Server.Recorder.Frames().Where(f => f.Direction == FrameRecorder.In && f.Type == "C2S_reg_login").ToList();
 
     public void StepUntilLoginRequests(int count) => StepUntil(() => LoginRequests().Count >= count, count + " login requests");
 
-    public void Control(string action, object body)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Server.HttpUrl + "/control/" + action)) { Content = JsonContent.Create(body) };
-        using var response = http.Send(request);
-        Assert.True(response.IsSuccessStatusCode, $"control {action}: {(int)response.StatusCode}");
-    }
+    public void Control(string action, object body) => net.Control(action, body);
 
     public void Dispose()
     {
         ModuleMgr.Instance.DisposeAllModule();
-        WSNetMgr.Instance.Dispose();
-        Engine.Dispose();
-        ResetStatics();
-        NetConst.NetworkAvailableQuery = null;
-        NetConst.TrustedCertificateFile = null;
+        net.Dispose();
+        ResetLoginState();
         NetConst.WebSocketUrl = string.Empty;
         Quenzar.Channel.Dispose();
-        http.Dispose();
-        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
-        Directory.Delete(serverData, recursive: true);
     }
 
     private static void MakeModules()
@@ -148,9 +103,9 @@ internal sealed class LoginTestBed : IDisposable
         ModuleMgr.Instance.AddCtrl("LoginCtrl", new LoginCtrl());
     }
 
-    private static void ResetStatics()
+    /// <summary>What the login leaves behind beside the global state.</summary>
+    private static void ResetLoginState()
     {
-        GlobalState.ResetAll();
         AppGlobal.IsLoginSucceed = false;
         AppGlobal.IsGameStart = false;
         AppConst.ConfigServerVersion = null;

@@ -14,9 +14,8 @@ namespace Game.Tests.Net;
 /// </summary>
 internal sealed class NetTestBed : IDisposable
 {
-    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(20);
 
-    private readonly GameTestBed bed = GameTestBed.With().GameServer().Start();
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public NetTestBed()
@@ -39,9 +38,11 @@ internal sealed class NetTestBed : IDisposable
         AppDispatcher.Instance.AddListener(AppMsg.WebSocket_PreferencesParseError, _ => AppEvents.Add(AppMsg.WebSocket_PreferencesParseError));
     }
 
-    public GameServerHost Server => bed.Server;
+    public GameTestBed Bed { get; } = GameTestBed.With().GameServer().Start();
 
-    public HeadlessHost Engine => bed.Host;
+    public GameServerHost Server => Bed.Server;
+
+    public HeadlessHost Engine => Bed.Host;
 
     public WSNetMgr Mgr { get; }
 
@@ -61,13 +62,13 @@ internal sealed class NetTestBed : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepUntil(Func<bool> condition, string what)
+    public void StepUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            Engine.Step();
+            Engine.Step(1, frameSeconds);
             Thread.Sleep(2);
         }
     }
@@ -103,6 +104,6 @@ internal sealed class NetTestBed : IDisposable
         NetConst.TrustedCertificateFile = null;
         AppGlobal.IsLoginSucceed = false;
         http.Dispose();
-        bed.Dispose();
+        Bed.Dispose();
     }
 }

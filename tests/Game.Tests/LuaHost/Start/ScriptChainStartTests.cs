@@ -13,18 +13,12 @@ public sealed class ScriptChainStartTests
         using var fixture = new ScriptHostFixture();
         LuaHostSettings.Current.CrashReporterAppId = "script-app-id";
         string? device = null;
-        fixture.RunWhileAlive = () => device = DeviceConst.DeviceIdentifier;
+        CrashReporterSetup? started = null;
+        fixture.RunWhileAlive = () => (device, started) = (DeviceConst.DeviceIdentifier, CrashReporterSDK.Started);
 
-        try
-        {
-            fixture.Run(frames: 2);
+        fixture.Run(frames: 2);
 
-            Assert.Equal("script-app-id", CrashReporterSDK.Started?.AppId);
-            Assert.Equal((null, null, device), (CrashReporterSDK.Started?.ChannelName, CrashReporterSDK.Started?.AppVersion, CrashReporterSDK.Started?.User));
-        }
-        finally
-        {
-            Quenzar.GlobalState.ResetAll();
-        }
+        Assert.Equal("script-app-id", started?.AppId);
+        Assert.Equal((null, null, device), (started?.ChannelName, started?.AppVersion, started?.User));
     }
 }
