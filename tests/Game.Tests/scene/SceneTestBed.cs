@@ -1,20 +1,15 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Scene;
 
-/// <summary>A fresh headless engine with a world camera; the shared handler list starts empty.</summary>
+/// <summary>A fresh headless engine for scene objects, cameras and volumes, with the global state reset before and after.</summary>
 internal sealed class SceneTestBed : IDisposable
 {
-    public SceneTestBed()
-    {
-        Engine = HeadlessHost.Create();
-        InputHandler.list.Clear();
-        InputHandler.current = null;
-        InputHandler.updateFrame = -1;
-    }
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
-    public HeadlessHost Engine { get; }
+    public HeadlessHost Engine => bed.Host;
 
     public ScriptedInput Input => Engine.Input;
 
@@ -75,10 +70,5 @@ internal sealed class SceneTestBed : IDisposable
     /// <summary>Steps for the given seconds in frames of <paramref name="dt"/>.</summary>
     public void Run(float seconds, float dt = 0.05f) => Engine.Step((int)MathF.Round(seconds / dt), dt);
 
-    public void Dispose()
-    {
-        InputHandler.list.Clear();
-        InputHandler.current = null;
-        Engine.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 }

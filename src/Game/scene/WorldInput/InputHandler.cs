@@ -24,6 +24,8 @@ public abstract class InputHandlerHooks : Component
 /// </summary>
 public abstract class InputHandler : InputHandlerHooks
 {
+    static InputHandler() => Quenzar.GlobalState.Register(typeof(InputHandler), Quenzar.GlobalStateStage.Statics, ForgetHandlers);
+
     public static readonly List<InputHandler> list = [];
     public static InputHandler? current;
     public static int updateFrame = -1;
@@ -160,6 +162,13 @@ public abstract class InputHandler : InputHandlerHooks
         }
 
         OnUpdate();
+    }
+
+    private static void ForgetHandlers()
+    {
+        list.Clear();
+        current = null;
+        updateFrame = -1;
     }
 
     private void Join()

@@ -41,6 +41,9 @@ public static class GridTints
 /// <summary>Tile templates, tinted materials shared per colour and kind, and a pool of tiles under "GridPool".</summary>
 public class GridFactory : Singleton<GridFactory>
 {
+    // The layout tool's singletons are never replaced: a reset forgets what the factory holds instead.
+    static GridFactory() => Quenzar.GlobalState.Register(typeof(GridFactory), Quenzar.GlobalStateStage.Managers, static () => Instance.Reset());
+
     public const float G_WIDTH = 1.0f;
     public const float G_HEIGHT = 1.0f;
     public static float G_ALPHA = GridTints.G_ALPHA;
@@ -93,8 +96,7 @@ public class GridFactory : Singleton<GridFactory>
         }
     }
 
-    /// <summary>Forgets templates, materials and pooled tiles (a fresh scene in tests or a reopened tool).</summary>
-    public void Reset()
+    private void Reset()
     {
         m_isInit = false;
         m_tplDic.Clear();

@@ -183,8 +183,7 @@ public class GridLinePlane : Component
         m_srcMat = m_tpl.GetComponentInChildren<LineDrawer>(includeInactive: true)?.Material;
     }
 
-    /// <summary>Forgets the template and materials (a reopened tool).</summary>
-    public static void Reset()
+    private static void Reset()
     {
         m_isInit = false;
         m_tpl = null;

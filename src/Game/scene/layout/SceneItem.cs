@@ -357,6 +357,9 @@ public class SceneItem : Component
 /// <summary>The pool of scene items under "SceneItemParent".</summary>
 public class SceneItemFactory : Singleton<SceneItemFactory>
 {
+    // Never replaced, as every singleton of the layout tool: a reset forgets the template, parent and pool instead.
+    static SceneItemFactory() => Quenzar.GlobalState.Register(typeof(SceneItemFactory), Quenzar.GlobalStateStage.Managers, static () => Instance.Reset());
+
     private SceneObject? m_tpl;
     private Transform? m_parent;
     private readonly List<SceneItem> m_pool = [];
@@ -408,8 +411,7 @@ public class SceneItemFactory : Singleton<SceneItemFactory>
         item.SceneObject.SetActive(false);
     }
 
-    /// <summary>Forgets the template, parent and pool (a reopened tool).</summary>
-    public void Reset()
+    private void Reset()
     {
         m_tpl = null;
         m_parent = null;

@@ -62,6 +62,27 @@ public sealed class GlobalStateTests : IDisposable
     }
 
     [Fact]
+    public void TheResetEmptiesTheLayoutToolsFactoriesInPlaceAndForgetsTheWorldInputHandlers()
+    {
+        using var templates = new Game.Tests.Scene.LayoutTemplates();
+        var grids = GridFactory.Instance;
+        var items = SceneItemFactory.Instance;
+        var itemParent = items.ParentTransform;
+        var handler = new SceneObject("Drag").AddComponent<CameraDrager>();
+        (InputHandler.current, InputHandler.updateFrame) = (handler, EngineTime.FrameCount);
+        InputHandler.list.Add(handler);
+        Assert.True(grids.IsReady);
+
+        GlobalState.ResetAll();
+
+        Assert.Same(grids, GridFactory.Instance);
+        Assert.False(grids.IsReady);
+        Assert.NotSame(itemParent, items.ParentTransform);
+        Assert.Equal((null, -1), (InputHandler.current, InputHandler.updateFrame));
+        Assert.Empty(InputHandler.list);
+    }
+
+    [Fact]
     public void ManagersGoBeforeTheDispatchersTheirDisposalStillReaches()
     {
         var dispatcher = AppDispatcher.Instance;

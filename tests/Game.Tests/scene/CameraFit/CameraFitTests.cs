@@ -8,10 +8,8 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class CameraFitTests : IDisposable
 {
+    // The free region is static for the run: the bed's reset starts each test from the box's default placement.
     private readonly SceneTestBed bed = new();
-
-    // The free region is static for the run: each test starts from the box's default placement.
-    public CameraFitTests() => Quenzar.GlobalState.ResetAll();
 
     public void Dispose() => bed.Dispose();
 

@@ -5,14 +5,16 @@ using Xunit;
 
 namespace Game.Tests.Scene;
 
-/// <summary>The layout tool's factories on the built-in templates, forgotten again afterwards.</summary>
+/// <summary>
+/// The layout tool's factories on the built-in templates (or on none); the loader is put back afterwards. The
+/// factories start and end empty by the reset of the test's bed.
+/// </summary>
 internal sealed class LayoutTemplates : IDisposable
 {
     private readonly Func<string, SceneObject?> originalLoad = LayoutAssets.Load;
 
     public LayoutTemplates(bool withTemplates = true)
     {
-        Forget();
         if (withTemplates)
         {
             LayoutAssets.UseBuiltIn();
@@ -26,18 +28,7 @@ internal sealed class LayoutTemplates : IDisposable
         GridLinePlane.Init();
     }
 
-    public void Dispose()
-    {
-        Forget();
-        LayoutAssets.Load = originalLoad;
-    }
-
-    private static void Forget()
-    {
-        GridFactory.Instance.Reset();
-        GridLinePlane.Reset();
-        SceneItemFactory.Instance.Reset();
-    }
+    public void Dispose() => LayoutAssets.Load = originalLoad;
 }
 
 [Collection("Engine")]
@@ -268,13 +259,25 @@ public sealed class GridTests : IDisposable
         Assert.Same(tile, LayoutAssets.Load(LayoutAssets.TilePath));
         Assert.False(tile!.ActiveSelf);
     }
+}
+
+[Collection("Engine")]
+public sealed class GridWithoutTemplatesTests : IDisposable
+{
+    private readonly SceneTestBed bed = new();
+    private readonly LogCapture log = new();
+    private readonly LayoutTemplates none = new(withTemplates: false);
+
+    public void Dispose()
+    {
+        none.Dispose();
+        log.Dispose();
+        bed.Dispose();
+    }
 
     [Fact]
     public void MissingTemplatesAreReportedOnceAndNothingIsDrawn()
     {
-        templates.Dispose();
-        using var log = new LogCapture();
-        using var none = new LayoutTemplates(withTemplates: false);
         GridFactory.Instance.Init();
 
         Assert.Equal(["GridRenderer Tpl is not Init", "GridLinePlane Tpl is not Init"], log.Errors);
