@@ -1,17 +1,23 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Support;
+using Lua;
 using Toolkit;
 
 namespace Game.Tests.Widgets;
 
-/// <summary>A fresh headless engine with a UI root (one UI unit a screen pixel) and the game widgets' statics forgotten.</summary>
+/// <summary>
+/// A fresh headless engine with a UI root (one UI unit a screen pixel) and the game widgets' statics forgotten;
+/// with <c>scriptHost</c>, the script host's Lua manager on "GameManager" too.
+/// </summary>
 internal sealed class WidgetFixture : IDisposable
 {
-    private readonly GameTestBed bed = GameTestBed.With().Drawn().Start();
+    private readonly GameTestBed bed;
 
-    public WidgetFixture()
+    public WidgetFixture(bool scriptHost = false)
     {
+        var pieces = GameTestBed.With().Drawn();
+        bed = (scriptHost ? pieces.ScriptHost() : pieces).Start();
         ScreenUtils.UpdateSafeArea();
         Root = UIRoot.Create();
         Step();
@@ -20,6 +26,8 @@ internal sealed class WidgetFixture : IDisposable
     public HeadlessHost Host => bed.Host;
 
     public UIRoot Root { get; }
+
+    public LuaState Lua => bed.Lua;
 
     public HeadlessBackend Backend => Host.RenderBackend;
 

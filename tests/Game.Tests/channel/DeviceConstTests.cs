@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Channel;
@@ -38,7 +39,7 @@ public sealed class DeviceConstTests
     [Fact]
     public void OnlyTheEngineMainThreadCountsAsTheMainThread()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
 
         var onWorker = true;
         var worker = new Thread(() => onWorker = DeviceConst.IsRunInMainThread);
@@ -52,7 +53,7 @@ public sealed class DeviceConstTests
     [Fact]
     public void TheUniqueIdIsRandomKeptInThePreferencesAndMaskedInLogs()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
 
         var id = DeviceConst.DeviceIdentifier;
         PreferenceStore.Save();
@@ -69,12 +70,12 @@ public sealed class DeviceConstTests
     public void AFreshPreferenceStoreGetsANewId()
     {
         string first;
-        using (HeadlessHost.Create())
+        using (GameTestBed.With().Start())
         {
             first = DeviceConst.DeviceIdentifier;
         }
 
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         Assert.NotEqual(first, DeviceConst.DeviceIdentifier);
     }
 

@@ -40,8 +40,7 @@ public sealed class FileListTests
 public sealed class UpdateDownloaderTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
-    private readonly TempAppFolders folders = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly GameTestBed bed = GameTestBed.With().Assets().Start();
     private readonly HttpListener server = new();
     private readonly Dictionary<string, byte[]> served = [];
     private readonly List<DownloadManager.EventMsg> events = [];
@@ -51,7 +50,6 @@ public sealed class UpdateDownloaderTests : IDisposable
 
     public UpdateDownloaderTests()
     {
-        AppEnvironment.PersistentDataPath = folders.Persistent;
         var port = FreePort();
         baseUrl = $"http://127.0.0.1:{port}/";
         server.Prefixes.Add(baseUrl);
@@ -67,8 +65,7 @@ public sealed class UpdateDownloaderTests : IDisposable
     public void Dispose()
     {
         server.Stop();
-        host.Dispose();
-        folders.Dispose();
+        bed.Dispose();
     }
 
     private string Data => Util.DataPath;
@@ -138,7 +135,7 @@ public sealed class UpdateDownloaderTests : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "the downloader did not finish in time");
-            host.Step();
+            bed.Host.Step();
             Thread.Sleep(5);
         }
     }
@@ -279,8 +276,8 @@ public sealed class UpdateDownloaderTests : IDisposable
 
         Assert.False(done.needUpdate);
         Assert.Contains(log.Errors, line => line.Contains("refused list entry", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(folders.Persistent, "evil.txt")));
-        manager.SetDownloadTargetPath(folders.Outside);
+        Assert.False(File.Exists(Path.Combine(bed.Folders.Persistent, "evil.txt")));
+        manager.SetDownloadTargetPath(bed.Folders.Outside);
         Assert.StartsWith(Data, manager.mTargetPath);
     }
 

@@ -9,11 +9,10 @@ namespace Game.Tests.LuaHost;
 public sealed class EventDispatcherTests : IDisposable
 {
     private const int Id = 7;
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private readonly List<string> calls = [];
 
-    public EventDispatcherTests() => Quenzar.GlobalState.ResetAll();
-
-    public void Dispose() => Quenzar.GlobalState.ResetAll();
+    public void Dispose() => bed.Dispose();
 
     private Action Record(string name) => () => calls.Add(name);
 

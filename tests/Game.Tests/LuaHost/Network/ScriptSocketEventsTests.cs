@@ -1,4 +1,4 @@
-using Engine;
+using Game.Tests.Support;
 using LuaHost;
 
 namespace Game.Tests.LuaHost;
@@ -7,12 +7,12 @@ namespace Game.Tests.LuaHost;
 [Collection("Engine")]
 public sealed class ScriptSocketEventsTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
     public void Dispose()
     {
         NetworkManager.Receiver = null;
-        host.Dispose();
+        bed.Dispose();
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class ScriptSocketEventsTests : IDisposable
         network.Start();
         network.Join();
         Assert.Empty(heard);
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal(Enumerable.Range(0, 50), heard.Select(h => h.Id));
         Assert.All(heard, h => Assert.Equal(main, h.Thread));

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 
 namespace Game.Tests.LuaHost;
@@ -9,15 +10,14 @@ public sealed class ThreadManagerTests
     [Fact]
     public void AnExtractRequestReportsADownloadWithoutParameterAndAnUnknownKeyIsDropped()
     {
-        using var folders = new TempAppFolders();
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Assets().Start();
         using var log = new LogCapture();
         var reports = new List<string>();
         var worker = new SceneObject("GameManager").AddComponent<ThreadManager>();
 
         worker.AddEvent(ThreadEvent.New("Nothing"), data => reports.Add(data.evName));
         worker.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_EXTRACT, evParams = ["a", "b"] }, data => reports.Add(data.evName + ":" + data.evParam));
-        StepUntil(host, () => reports.Count > 0);
+        StepUntil(bed.Host, () => reports.Count > 0);
 
         Assert.Equal(["UpdateDownload:"], reports);
         Assert.Contains(log.Entries, e => e.Message == "Thread evParams: >>2");
@@ -27,15 +27,14 @@ public sealed class ThreadManagerTests
     [Fact]
     public void ADownloadTargetOutsideTheDataFolderIsRefusedAndReportedWithoutAFile()
     {
-        using var folders = new TempAppFolders();
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Assets().Start();
         using var log = new LogCapture();
         var reports = new List<NotiData>();
         var worker = new SceneObject("GameManager").AddComponent<ThreadManager>();
-        var outside = Path.Combine(folders.Outside, "x.bin");
+        var outside = Path.Combine(bed.Folders.Outside, "x.bin");
 
         worker.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_DOWNLOAD, evParams = ["http://127.0.0.1:1/x", "../../outside/x.bin"] }, reports.Add);
-        StepUntil(host, () => reports.Count > 0);
+        StepUntil(bed.Host, () => reports.Count > 0);
 
         Assert.Equal((NotiConst.UPDATE_DOWNLOAD, null), (reports[0].evName, reports[0].evParam));
         Assert.False(File.Exists(outside));
@@ -54,8 +53,7 @@ public sealed class ThreadManagerTests
     [MemberData(nameof(DownloadsOverAnExistingFile))]
     public void ADownloadReplacesTheExistingFileOnlyWhenItsBodyArrivedWhole(string how, bool delivered, string leftOnDisk)
     {
-        using var folders = new TempAppFolders();
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Assets().Start();
         using var log = new LogCapture();
         var reports = new List<NotiData>();
         var worker = new SceneObject("GameManager").AddComponent<ThreadManager>();
@@ -66,7 +64,7 @@ public sealed class ThreadManagerTests
         var url = how == "refused connection" ? "http://127.0.0.1:1/x" : server.Url;
 
         worker.AddEvent(new ThreadEvent { Key = NotiConst.UPDATE_DOWNLOAD, evParams = [url, "x.bin"] }, data => reports.Add(data));
-        StepUntil(host, () => reports.Any(r => r.evName == NotiConst.UPDATE_DOWNLOAD));
+        StepUntil(bed.Host, () => reports.Any(r => r.evName == NotiConst.UPDATE_DOWNLOAD));
 
         var done = reports.Single(r => r.evName == NotiConst.UPDATE_DOWNLOAD);
         Assert.Equal(delivered ? target : null, done.evParam);

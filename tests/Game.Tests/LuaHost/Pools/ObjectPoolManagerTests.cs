@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 
 namespace Game.Tests.LuaHost;
@@ -9,7 +10,7 @@ public sealed class ObjectPoolManagerTests
     [Fact]
     public void ANamedPoolGivesCopiesUpToItsMaximumAndTakesThemBack()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var log = new LogCapture();
         var pools = new SceneObject("GameManager").AddComponent<ObjectPoolManager>();
         pools.CreatePool("coins", 1, 2, new SceneObject("Coin"));
@@ -30,7 +31,7 @@ public sealed class ObjectPoolManagerTests
     [Fact]
     public void AnUnknownPoolNameIsLoggedOnGetAndOnRelease()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var log = new LogCapture();
         var pools = new SceneObject("GameManager").AddComponent<ObjectPoolManager>();
 
@@ -44,7 +45,7 @@ public sealed class ObjectPoolManagerTests
     [Fact]
     public void TheDevelopmentViewKeepsTheLastUpdateReport()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var view = new SceneObject("GlobalGenerator").AddComponent<AppView>();
 
         AppFacade.Instance.SendMessageCommand(NotiConst.UPDATE_PROGRESS, "12 kb/s");

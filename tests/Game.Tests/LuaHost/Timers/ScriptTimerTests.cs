@@ -5,18 +5,16 @@ using Xunit;
 
 namespace Game.Tests.LuaHost;
 
+/// <summary>The script timers on a clock the test sets.</summary>
 [Collection("Engine")]
 public sealed class ScriptTimerTests : IDisposable
 {
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private ulong clock;
 
-    public ScriptTimerTests()
-    {
-        Quenzar.GlobalState.ResetAll();
-        QuibTimeMgr.Clock = () => clock;
-    }
+    public ScriptTimerTests() => QuibTimeMgr.Clock = () => clock;
 
-    public void Dispose() => Quenzar.GlobalState.ResetAll();
+    public void Dispose() => bed.Dispose();
 
     [Theory]
     [InlineData(0u, 0, new ulong[] { 10, 20, 30 }, new ulong[] { 10 })]
@@ -132,17 +130,24 @@ public sealed class ScriptTimerTests : IDisposable
         QuibTimeMgr.Tick();
         Assert.Equal(2, fired);
     }
+}
+
+/// <summary>The timers the engine's clock and frames drive.</summary>
+[Collection("Engine")]
+public sealed class EngineTimerTests : IDisposable
+{
+    private readonly GameTestBed bed = GameTestBed.With().Start();
+
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void TheEngineClockCountsWholeMillisecondsOfRealTime()
     {
-        using var host = HeadlessHost.Create();
-        Quenzar.GlobalState.ResetAll();
         var fired = new List<ulong>();
         QuibTimeMgr.AddTimer(100, 0, () => fired.Add(QuibTimeMgr.UnTick));
-        host.Clock.Advance(0.05);
+        bed.Host.Clock.Advance(0.05);
         QuibTimeMgr.Tick();
-        host.Clock.Advance(0.06);
+        bed.Host.Clock.Advance(0.06);
         QuibTimeMgr.Tick();
         Assert.Single(fired);
         Assert.InRange(fired[0], 100ul, 120ul);
@@ -160,7 +165,6 @@ public sealed class ScriptTimerTests : IDisposable
     [Fact]
     public void TimerManagerSkipsStoppedDropsDeletedAndResumeKeepsTheStopMark()
     {
-        using var host = HeadlessHost.Create();
         var manager = new SceneObject("timers").AddComponent<TimerManager>();
         var running = new TimerInfo("a", NewCounting());
         var stopped = new TimerInfo("b", NewCounting());

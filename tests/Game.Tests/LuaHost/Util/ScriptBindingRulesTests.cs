@@ -10,23 +10,18 @@ namespace Game.Tests.LuaHost;
 [Collection("Engine")]
 public sealed class ScriptBindingRulesTests : IDisposable
 {
-    private readonly WidgetFixture ui = new();
+    private readonly WidgetFixture ui;
     private readonly LuaState lua;
 
     public ScriptBindingRulesTests()
     {
         LuaHostSettings.Current = new LuaHostSettings();
-        Quenzar.GlobalState.ResetAll();
-        _ = new SceneObject(ManagerName.Game);
-        lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
+        ui = new WidgetFixture(scriptHost: true);
+        lua = ui.Lua;
         lua.DoString("M = { F = function(...) return select('#', ...) .. ':' .. table.concat({...}, ',') end }", "test");
     }
 
-    public void Dispose()
-    {
-        Quenzar.GlobalState.ResetAll();
-        ui.Dispose();
-    }
+    public void Dispose() => ui.Dispose();
 
     [Theory]
     [InlineData("Util.CallMethod('M', 'F', 2, 3)[0]", "2:2,3")]

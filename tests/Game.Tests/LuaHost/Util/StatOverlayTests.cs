@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 
 namespace Game.Tests.LuaHost;
@@ -10,10 +11,10 @@ public sealed class StatOverlayTests
     [Fact]
     public void TheFrameRateIsAveragedOverATenthOfASecond()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var stat = new SceneObject("stat").AddComponent<Stat>();
 
-        host.Step(10, 1f / 50f);
+        bed.Host.Step(10, 1f / 50f);
 
         Assert.Equal("fps: 50.00", stat.Fps);
     }
@@ -21,7 +22,8 @@ public sealed class StatOverlayTests
     [Fact]
     public void TheFrameRateButtonSitsAtTheRightEdgeFourRowsUpAndOpensTheErrorList()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
+        var host = bed.Host;
         var earlier = LogMgr.LastError.ToList();
         LogMgr.LastError.Clear();
         LogMgr.LastError.Add("first error");
@@ -50,34 +52,24 @@ public sealed class StatOverlayTests
     [Fact]
     public void ScriptButtonsAreReadOnceAndProfileTextShowsWhileTheScriptsAskForIt()
     {
-        using var folders = new TempAppFolders();
-        using var host = HeadlessHost.Create();
-        Quenzar.GlobalState.ResetAll();
-        try
-        {
-            new SceneObject(ManagerName.Game);
-            AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
-            LuaHelper.GetLuaManager()!.GetLuaState()!.DoString("""
-                reads = 0
-                function get_stat_show_btns() reads = reads + 1 return { 'one', 'two' } end
-                function run_stat_btn_func(text) pressed = text end
-                function is_stat_show_profile_info() return true end
-                function get_profile_info() return 'busy' end
-                """, "test");
-            new SceneObject("stat").AddComponent<Stat>();
+        using var bed = GameTestBed.With().Assets().ScriptHost().Start();
+        var host = bed.Host;
+        bed.Lua.DoString("""
+            reads = 0
+            function get_stat_show_btns() reads = reads + 1 return { 'one', 'two' } end
+            function run_stat_btn_func(text) pressed = text end
+            function is_stat_show_profile_info() return true end
+            function get_profile_info() return 'busy' end
+            """, "test");
+        new SceneObject("stat").AddComponent<Stat>();
 
-            Press(host, new Vector2(650, 800));
-            Press(host, new Vector2(600, 650));
+        Press(host, new Vector2(650, 800));
+        Press(host, new Vector2(600, 650));
 
-            var lua = LuaHelper.GetLuaManager()!.GetLuaState()!;
-            Assert.Equal((1.0, "two"), (lua.GetGlobal("reads"), lua.GetGlobal("pressed")));
-            Assert.Equal(["one", "two"], host.RenderBackend.GuiList.Where(c => c.Style?.Bold == true).Select(c => c.Text));
-            Assert.Contains(host.RenderBackend.GuiList, c => c.Kind == GuiControlKind.Box && c.Text == "busy");
-        }
-        finally
-        {
-            Quenzar.GlobalState.ResetAll();
-        }
+        var lua = LuaHelper.GetLuaManager()!.GetLuaState()!;
+        Assert.Equal((1.0, "two"), (lua.GetGlobal("reads"), lua.GetGlobal("pressed")));
+        Assert.Equal(["one", "two"], host.RenderBackend.GuiList.Where(c => c.Style?.Bold == true).Select(c => c.Text));
+        Assert.Contains(host.RenderBackend.GuiList, c => c.Kind == GuiControlKind.Box && c.Text == "busy");
     }
 
     // The overlay counts from the top of the screen; the pointer from the bottom.

@@ -12,27 +12,27 @@ public sealed class UtilAndFacadeTests
     [Fact]
     public void Md5FileReadsInsideTheApplicationFoldersAndRefusesOutside()
     {
-        using var folders = new TempAppFolders();
-        var inside = Path.Combine(folders.Persistent, "a.txt");
-        var outside = Path.Combine(folders.Outside, "b.txt");
+        using var bed = GameTestBed.With().Assets().Start();
+        var inside = Path.Combine(bed.Folders.Persistent, "a.txt");
+        var outside = Path.Combine(bed.Folders.Outside, "b.txt");
         File.WriteAllText(inside, "abc");
         File.WriteAllText(outside, "abc");
 
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Util.md5file(inside));
         var refused = Assert.Throws<LuaScriptException>(() => Util.md5file(outside));
         Assert.StartsWith("md5file() fail, error:", refused.Message);
-        var missing = Assert.Throws<LuaScriptException>(() => Util.md5file(Path.Combine(folders.Persistent, "none.txt")));
+        var missing = Assert.Throws<LuaScriptException>(() => Util.md5file(Path.Combine(bed.Folders.Persistent, "none.txt")));
         Assert.StartsWith("md5file() fail, error:", missing.Message);
     }
 
     [Fact]
     public void ScriptFileOperationsOutsideTheApplicationFoldersAreRefused()
     {
-        using var folders = new TempAppFolders();
+        using var bed = GameTestBed.With().Assets().Start();
         using var log = new CapturedLog();
         using var lua = new LuaState();
         LuaExports.Register(lua);
-        var outside = Path.Combine(folders.Outside, "x.txt");
+        var outside = Path.Combine(bed.Folders.Outside, "x.txt");
         lua.SetGlobal("outside", outside);
 
         var results = lua.DoString("IOHelper.WriteAllText(outside, 'x') return pcall(Util.md5file, outside)", "test");
@@ -124,49 +124,34 @@ public sealed class UtilAndFacadeTests
     [Fact]
     public void TheFacadeAddsAManagerOnceAndForgetsNothingItDidNotRegister()
     {
-        using var host = HeadlessHost.Create();
-        Quenzar.GlobalState.ResetAll();
+        using var bed = GameTestBed.With().Start();
         var holder = new SceneObject(ManagerName.Game);
-        try
-        {
-            var first = AppFacade.Instance.AddManager<SoundManager>(ManagerName.Sound);
-            var second = AppFacade.Instance.AddManager<SoundManager>(ManagerName.Sound);
+        var first = AppFacade.Instance.AddManager<SoundManager>(ManagerName.Sound);
+        var second = AppFacade.Instance.AddManager<SoundManager>(ManagerName.Sound);
 
-            Assert.Same(first, second);
-            Assert.Single(holder.GetComponents<SoundManager>());
-            Assert.Null(AppFacade.Instance.GetManager<SoundManager>("NoSuchManager"));
+        Assert.Same(first, second);
+        Assert.Single(holder.GetComponents<SoundManager>());
+        Assert.Null(AppFacade.Instance.GetManager<SoundManager>("NoSuchManager"));
 
-            AppFacade.Instance.RemoveManager(ManagerName.Sound);
-            host.Step();
-            Assert.Null(AppFacade.Instance.GetManager<SoundManager>(ManagerName.Sound));
-            Assert.Empty(holder.GetComponents<SoundManager>());
-        }
-        finally
-        {
-            Quenzar.GlobalState.ResetAll();
-        }
+        AppFacade.Instance.RemoveManager(ManagerName.Sound);
+        bed.Host.Step();
+        Assert.Null(AppFacade.Instance.GetManager<SoundManager>(ManagerName.Sound));
+        Assert.Empty(holder.GetComponents<SoundManager>());
     }
 
     [Fact]
     public void AMessageWithACommandIsNotDeliveredToViewsAndStartUpRunsOnce()
     {
-        Quenzar.GlobalState.ResetAll();
-        try
-        {
-            var view = new RecordingView();
-            Controller.Instance.RegisterViewCommand(view, ["Shown", "Shown", NotiConst.START_UP]);
+        using var bed = GameTestBed.With().Start();
+        var view = new RecordingView();
+        Controller.Instance.RegisterViewCommand(view, ["Shown", "Shown", NotiConst.START_UP]);
 
-            AppFacade.Instance.SendMessageCommand("Shown", "body");
-            AppFacade.Instance.StartUp();
-            AppFacade.Instance.StartUp();
+        AppFacade.Instance.SendMessageCommand("Shown", "body");
+        AppFacade.Instance.StartUp();
+        AppFacade.Instance.StartUp();
 
-            Assert.Equal(["Shown", NotiConst.START_UP], view.Received);
-            Assert.False(AppFacade.Instance.HasCommand(NotiConst.START_UP));
-        }
-        finally
-        {
-            Quenzar.GlobalState.ResetAll();
-        }
+        Assert.Equal(["Shown", NotiConst.START_UP], view.Received);
+        Assert.False(AppFacade.Instance.HasCommand(NotiConst.START_UP));
     }
 
     [Theory]

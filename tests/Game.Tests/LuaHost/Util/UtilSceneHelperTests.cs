@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 using Toolkit;
 
@@ -11,7 +12,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void ObjectBoundsTakeTheOwnMeshAndGrowOverChildren()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var root = Util.CreateQuad();
         var child = Util.CreateQuad();
         child.Transform.SetParent(root.Transform);
@@ -26,7 +27,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void AChildWithoutAMeshBeforeAnyBoundsMakesTheResultHoldTheOrigin()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var root = new SceneObject("root");
         var empty = new SceneObject("empty");
         empty.Transform.SetParent(root.Transform);
@@ -43,7 +44,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void AFirstChildWithAMeshStartsTheBoundsWithoutItsOwnChildren()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var root = new SceneObject("root");
         var quad = Util.CreateQuad();
         quad.Transform.SetParent(root.Transform);
@@ -57,7 +58,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void ABoxColliderEnclosesTheDrawnBoundsAndReplacesTheOldOne()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var quad = Util.CreateQuad();
         quad.Transform.Position = new Vector3(10, 0, 0);
         quad.AddComponent<BoxVolume>();
@@ -75,7 +76,7 @@ public sealed class UtilSceneHelperTests
     [InlineData(0f, -0.6f, 0f, false)]
     public void APointIsInsideTheBoxOnlyStrictlyWithinItsHalfSize(float x, float y, float z, bool inside)
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var box = new SceneObject("box").AddComponent<BoxVolume>();
 
         Assert.Equal(inside, Util.PointInOABB(x, y, z, box));
@@ -84,7 +85,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void MovingIntoTheBoxClampsSidewaysAndKeepsTheHeight()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var box = new SceneObject("box").AddComponent<BoxVolume>();
         box.Size = new Vector3(4, 4, 2);
 
@@ -94,7 +95,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void LayersChangeBelowTheObjectExceptOnTheExceptedLayer()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var root = new SceneObject("root");
         var kept = new SceneObject("kept") { Layer = 3 };
         var grandChild = new SceneObject("grandChild");
@@ -109,7 +110,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void TheCameraShowsAndHidesANamedLayerAndIgnoresAnUnknownOne()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.CullingMask = 0;
 
@@ -124,18 +125,18 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void ADummyCubeStandsOnTheGroundAndGoesAfterItsTime()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var cube = Util.CreateDummyCube(3, 4, 0.5f);
 
         Assert.Equal(new Vector3(3, 0.5f, 4), cube.Transform.Position);
-        host.Step(60);
+        bed.Host.Step(60);
         Assert.True(cube.IsDestroyed);
     }
 
     [Fact]
     public void GetFindsTheComponentBelowAndFailsOnlyForTheComponentForm()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var root = new SceneObject("root");
         var child = Util.CreateQuad();
         child.Transform.SetParent(root.Transform);
@@ -148,7 +149,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void PressHooksAddUpAndRemoveAllClearsThem()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var lua = new Lua.LuaState();
         var go = new SceneObject("button");
         var presses = lua.DoString("presses = 0 return function(state) presses = presses + 1 end", "test")[0] as Lua.LuaFunction;
@@ -165,7 +166,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void AVoidDelegateCallsTheScriptFunctionWithTheObject()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var lua = new Lua.LuaState();
         LuaExports.Register(lua);
         var callback = lua.DoString("return LuaHelper.VoidDelegate(function(go) clicked = go.Name end)", "test")[0] as Action<SceneObject>;
@@ -181,7 +182,7 @@ public sealed class UtilSceneHelperTests
     [InlineData("Quenzar.Game", "NoSuchClass")]
     public void AComponentThatCannotBeFoundIsNoneWithAnErrorLine(string assemblyName, string className)
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var log = new LogCapture();
 
         Assert.Null(Util.AddComponent(new SceneObject("go"), assemblyName, className));
@@ -199,15 +200,15 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void ScriptsZipAndUnzipInsideTheDataFolderAndCannotLiftTheInflateLimit()
     {
-        using var folders = new TempAppFolders();
+        using var bed = GameTestBed.With().Assets().Start();
         using var lua = new Lua.LuaState();
         LuaExports.Register(lua);
-        var source = Path.Combine(folders.Persistent, "a.txt");
-        var target = Path.Combine(folders.Persistent, "out");
+        var source = Path.Combine(bed.Folders.Persistent, "a.txt");
+        var target = Path.Combine(bed.Folders.Persistent, "out");
         File.WriteAllText(source, "abc");
         Directory.CreateDirectory(target);
         lua.SetGlobal("source", source);
-        lua.SetGlobal("folder", folders.Persistent);
+        lua.SetGlobal("folder", bed.Folders.Persistent);
         lua.SetGlobal("target", target);
 
         var results = lua.DoString("""
@@ -224,7 +225,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void TheScriptsPlayAnAnimatorStateByItsHashOnALayerFromANormalisedTime()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var lua = new Lua.LuaState();
         LuaExports.Register(lua);
         var animator = new SceneObject("Door").AddComponent<Animator>();
@@ -242,7 +243,7 @@ public sealed class UtilSceneHelperTests
     [Fact]
     public void AScriptLoadsASceneByNameAtTheNextFrameSoItsOwnObjectOutlivesTheCall()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         using var lua = new Lua.LuaState();
         LuaExports.Register(lua);
         var source = new OneScene("Harbour", ObjectTemplate.Parse("""{ "name": "Harbour", "children": [ { "name": "Dock" } ] }"""));
@@ -252,7 +253,7 @@ public sealed class UtilSceneHelperTests
 
         lua.DoString("SceneLoader.LoadNextFrame('Harbour') alive = caller.Name", "test");
         Assert.Equal("Caller", lua.GetGlobal("alive"));
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal("Harbour", lua.DoString("return SceneLoader.CurrentScene", "test")[0]);
         Assert.NotNull(SceneObject.Find("Dock"));

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 using Toolkit;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.LuaHost;
 [Collection("Engine")]
 public sealed class UtilWidgetHookTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private readonly Lua.LuaState lua = new();
 
     public UtilWidgetHookTests()
@@ -21,7 +22,7 @@ public sealed class UtilWidgetHookTests : IDisposable
     {
         UICamera.onScreenResize = null;
         lua.Dispose();
-        host.Dispose();
+        bed.Dispose();
     }
 
     private string[] Calls()
@@ -40,7 +41,7 @@ public sealed class UtilWidgetHookTests : IDisposable
         lua.SetGlobal("effect", effect);
 
         lua.DoString("Util.SetTypewriterEffectOnFinish(effect, note('first')) Util.SetTypewriterEffectOnFinish(effect, note('second')) Util.SetTypewriterEffectOnFinish(nil, note('none'))", "test");
-        host.Step(10, 0.2f);
+        bed.Host.Step(10, 0.2f);
 
         Assert.Equal(["second"], Calls());
     }
@@ -50,10 +51,10 @@ public sealed class UtilWidgetHookTests : IDisposable
     {
         UIRoot.Create();
         lua.DoString("Util.SetUICameraSizeChangeCallback(note('resized'))", "test");
-        host.Step(2);
+        bed.Host.Step(2);
 
         ScreenInfo.SetWindow(1280, 720);
-        host.Step(2);
+        bed.Host.Step(2);
 
         Assert.Equal(["resized"], Calls());
     }

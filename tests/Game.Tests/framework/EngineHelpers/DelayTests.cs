@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Framework;
 
@@ -8,17 +9,17 @@ public sealed class DelayTests
     [Fact]
     public void TheObjectAndItsChildrenHideWhenStartedAndShowAfterTheDelay()
     {
-        using var host = HeadlessHost.Create();
+        using var bed = GameTestBed.With().Start();
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
         child.Transform.SetParent(parent.Transform);
         parent.AddComponent<Delay>().delayTime = 0.5f;
 
-        host.Step();
+        bed.Host.Step();
         Assert.False(parent.ActiveSelf);
         Assert.False(child.ActiveSelf);
 
-        host.Step(40);
+        bed.Host.Step(40);
         Assert.True(parent.ActiveSelf);
         Assert.True(child.ActiveSelf);
     }
@@ -26,11 +27,11 @@ public sealed class DelayTests
     [Fact]
     public void ASavedTextureReadsBackAsTheSamePixels()
     {
-        using var folders = new TempAppFolders();
+        using var bed = GameTestBed.With().Assets().Start();
         var texture = new Texture(2, 1);
         texture.SetPixel(0, 0, new Color32(255, 0, 0, 255));
         texture.SetPixel(1, 0, new Color32(0, 0, 255, 128));
-        var path = Path.Combine(folders.Persistent, "t.png");
+        var path = Path.Combine(bed.Folders.Persistent, "t.png");
 
         IOHelper.SaveTexture(texture, path);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 using Toolkit;
 
@@ -11,19 +12,19 @@ public sealed class PointerEventTests : IDisposable
     // A 720 × 1280 window: one UI unit is one screen pixel, the root's centre is the screen point (360, 640).
     private static readonly Vector2 ScreenCentre = new(360, 640);
 
+    private readonly GameTestBed bed = GameTestBed.With().SteppedClock().Start();
     private readonly HeadlessHost host;
     private readonly UIRoot root;
     private readonly List<string> calls = new();
 
     public PointerEventTests()
     {
-        host = HeadlessHost.Create();
-        EngineTime.MaximumDeltaTime = 1000f;
+        host = bed.Host;
         root = UIRoot.Create();
         host.Step(1, 0.01f);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => bed.Dispose();
 
     public static TheoryData<float, bool, string[]> Holds => new()
     {

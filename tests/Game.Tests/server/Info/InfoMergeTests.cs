@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using ProjectApp;
 using ProjectApp.Protocol;
 using Quenzar;
@@ -7,13 +8,13 @@ namespace Game.Tests.State;
 [Collection("Engine")]
 public sealed class InfoMergeTests : IDisposable
 {
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private readonly InfoModel model = new();
     private readonly InfoCtrl ctrl;
     private readonly List<uint> events = new();
 
     public InfoMergeTests()
     {
-        GlobalState.ResetAll();
         ModuleMgr.Instance.AddModel(InfoModel.ModelName, model);
         ctrl = new InfoCtrl();
         foreach (var id in new[] { CtrlMsg.Info_Inited, CtrlMsg.Info_Updated, CtrlMsg.Module_InviteCountChange, CtrlMsg.Module_GiftSwitchChange, CtrlMsg.Module_RankCommissionChange })
@@ -25,7 +26,7 @@ public sealed class InfoMergeTests : IDisposable
     public void Dispose()
     {
         ctrl.Dispose();
-        GlobalState.ResetAll();
+        bed.Dispose();
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Engine;
+using Game.Tests.Support;
 using ProjectApp.Protocol;
 using Quenzar;
 
@@ -7,14 +7,12 @@ namespace Game.Tests.Net;
 [Collection("Engine")]
 public sealed class WSNetDispatcherTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private readonly LogCapture log = new();
     private readonly List<string> calls = new();
 
     public WSNetDispatcherTests()
     {
-        host = HeadlessHost.Create();
-        GlobalState.ResetAll();
         Dispatcher = WSNetDispatcher.Instance!;
         Dispatcher.Init(10, new List<string> { nameof(S2C_heartbeat) });
     }
@@ -24,7 +22,7 @@ public sealed class WSNetDispatcherTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        host.Dispose();
+        bed.Dispose();
     }
 
     [Fact]
@@ -38,10 +36,10 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_update_credit { data = new S2C_update_credit_data { credit = 7 } });
         Dispatcher.Dispatch(new S2C_update_usd());
-        host.Step();
+        bed.Host.Step();
         Dispatcher.RemoveListener(listener);
         Dispatcher.Dispatch(new S2C_update_credit { data = new S2C_update_credit_data { credit = 8 } });
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal([7, 7, 8], credits);
         Assert.Equal(["by name", "by name"], calls);
@@ -56,7 +54,7 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_info());
         Dispatcher.Dispatch(new S2C_info());
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal(["merges the model", "reads the model", "once", "merges the model", "reads the model"], calls);
     }
@@ -70,7 +68,7 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_info());
         Dispatcher.Dispatch(new S2C_info());
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal(new[] { "priority", "normal", "once", "priority", "normal" }, calls);
     }
@@ -88,9 +86,9 @@ public sealed class WSNetDispatcherTests : IDisposable
         Dispatcher.AddListener(nameof(S2C_info), _ => calls.Add("other"));
 
         Dispatcher.Dispatch(new S2C_info());
-        host.Step();
+        bed.Host.Step();
         Dispatcher.Dispatch(new S2C_info());
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal(new[] { "self", "other", "other" }, calls);
     }
@@ -104,7 +102,7 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Dispatch(new S2C_heartbeat());
         Dispatcher.Dispatch(failed);
-        host.Step();
+        bed.Host.Step();
 
         Assert.Equal(new[] { "none", "BAD" }, calls);
         Assert.Contains(log.Errors, line => line.StartsWith("[WSNetDispatcher]DispatchResponse: S2C_heartbeat Error: BAD\n", StringComparison.Ordinal));
@@ -122,7 +120,7 @@ public sealed class WSNetDispatcherTests : IDisposable
         Dispatcher.Dispatch(new S2C_invited());
 
         // Logging the first exception may use up the frame's time budget; the next message then waits a frame.
-        host.Step(2);
+        bed.Host.Step(2);
 
         Assert.Equal(new[] { "once", "invited" }, calls);
         Assert.Contains(log.Errors, line => line.Contains("lone fault", StringComparison.Ordinal));
@@ -136,7 +134,7 @@ public sealed class WSNetDispatcherTests : IDisposable
 
         Dispatcher.Clear();
         Dispatcher.Dispatch(new S2C_info());
-        host.Step();
+        bed.Host.Step();
 
         Assert.Empty(calls);
         Assert.Equal(0, Dispatcher.QueuedCount);

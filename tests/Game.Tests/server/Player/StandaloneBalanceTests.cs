@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using ProjectApp;
 using ProjectApp.Protocol;
 using Quenzar;
@@ -7,9 +8,9 @@ namespace Game.Tests.State;
 [Collection("Engine")]
 public sealed class StandaloneBalanceTests : IDisposable
 {
-    public StandaloneBalanceTests() => GlobalState.ResetAll();
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
-    public void Dispose() => GlobalState.ResetAll();
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void AUsdUpdateBeforeTheInfoServicesExistKeepsTheValueAndTheMessage()

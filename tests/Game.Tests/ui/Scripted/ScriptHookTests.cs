@@ -10,15 +10,14 @@ namespace Game.Tests.Widgets;
 [Collection("Engine")]
 public sealed class ScriptHookTests : IDisposable
 {
-    private readonly WidgetFixture ui = new();
+    private readonly WidgetFixture ui;
     private readonly LuaState lua;
 
     public ScriptHookTests()
     {
         LuaHostSettings.Current = new LuaHostSettings();
-        Quenzar.GlobalState.ResetAll();
-        _ = new SceneObject(ManagerName.Game);
-        lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!.GetLuaState()!;
+        ui = new WidgetFixture(scriptHost: true);
+        lua = ui.Lua;
         lua.DoString("calls = {} function record(...) calls[#calls + 1] = table.concat({...}, ' ') end", "test");
     }
 
@@ -30,7 +29,6 @@ public sealed class ScriptHookTests : IDisposable
         EmojiText.onEmoji = null;
         PreprocessUILabel.GenericPreprocessor = null;
         UIButton.CallBackWhenEnableChange = null;
-        Quenzar.GlobalState.ResetAll();
         ui.Dispose();
     }
 
