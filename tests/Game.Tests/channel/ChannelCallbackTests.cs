@@ -86,19 +86,13 @@ public sealed class ChannelCallbackTests
     {
         using var host = StartDevice(networkAvailable: false);
         NetConst.NetworkAvailableQuery = null;
-        try
-        {
-            Assert.False(WSNetMgr.Instance.Connect((Action?)null));
-            Assert.Equal(WSNetState.NoNetwork, WSNetMgr.Instance.state);
 
-            host.Side!.Helper.Answer("tarvenn_isNetworkAvailable", true);
-            Assert.True(NetConst.IsNetAvailable);
-            Assert.Equal(3, host.Side.Helper.CallsOf("tarvenn_isNetworkAvailable").Count());
-        }
-        finally
-        {
-            WSNetMgr.Instance.Dispose();
-        }
+        Assert.False(WSNetMgr.Instance.Connect((Action?)null));
+        Assert.Equal(WSNetState.NoNetwork, WSNetMgr.Instance.state);
+
+        host.Side!.Helper.Answer("tarvenn_isNetworkAvailable", true);
+        Assert.True(NetConst.IsNetAvailable);
+        Assert.Equal(3, host.Side.Helper.CallsOf("tarvenn_isNetworkAvailable").Count());
     }
 
     [Fact]

@@ -25,11 +25,7 @@ public sealed class AudioMgrTests : IDisposable
 
     private static IEnumerable<string> Playing => Sounds.Played.Where(s => !s.Stopped).Select(s => s.ClipName);
 
-    public void Dispose()
-    {
-        SceneMgr.Instance.Dispose();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
 
     public static TheoryData<int?, int?, bool, bool> StoredSwitches => new()
     {

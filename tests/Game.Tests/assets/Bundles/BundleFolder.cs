@@ -79,7 +79,6 @@ public sealed class BundleFolder : IDisposable
 
     public void Dispose()
     {
-        AssetBundleMgr.Instance.Dispose();
         Engine.Dispose();
         AppConst.IsDevelopMode = developMode;
     }

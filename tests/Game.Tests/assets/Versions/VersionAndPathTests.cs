@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 using QuenzarPlugin;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Assets;
 [Collection("Engine")]
 public sealed class VersionAndPathTests : IDisposable
 {
-    private readonly TempAppFolders folders = new();
+    private readonly GameTestBed bed = GameTestBed.With().Assets().Start();
     private readonly bool developMode = AppConst.IsDevelopMode;
     private readonly string? appVersion = AppInfoConst.AppVersion;
 
@@ -16,8 +17,7 @@ public sealed class VersionAndPathTests : IDisposable
     {
         AppConst.IsDevelopMode = developMode;
         AppInfoConst.AppVersion = appVersion;
-        VersionMgr.Instance.Dispose();
-        folders.Dispose();
+        bed.Dispose();
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class VersionAndPathTests : IDisposable
         AppConst.IsDevelopMode = false;
 
         Assert.Equal("www/linux/", PathUtil.PlatformSubDataPath);
-        Assert.Equal(folders.Persistent + "/www/linux/", PathUtil.PlatformDataPath);
+        Assert.Equal(bed.Folders.Persistent + "/www/linux/", PathUtil.PlatformDataPath);
         var url = new Uri(PathUtil.FileProtoPlatformDataPath);
         Assert.True(url.IsFile);
         Assert.Equal(PathUtil.PlatformDataPath, url.LocalPath);

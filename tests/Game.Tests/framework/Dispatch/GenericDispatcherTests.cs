@@ -6,9 +6,10 @@ namespace Game.Tests.Periphery;
 [Collection("Engine")]
 public sealed class GenericDispatcherTests : IDisposable
 {
+    private readonly GameTestBed bed = GameTestBed.With().Start();
     private readonly List<string> calls = new();
 
-    public void Dispose() => TestGenericDispatcher.Instance.Dispose();
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void ALoneListenerOfAnotherShapeFailsAtTheSender()

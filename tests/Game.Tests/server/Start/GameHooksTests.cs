@@ -10,12 +10,17 @@ namespace Game.Tests.Entry;
 public sealed class GameHooksTests : IDisposable
 {
     private static readonly NullabilityInfoContext Nullability = new();
+    private readonly GameTestBed bed = GameTestBed.With().Start();
 
     public GameHooksTests() => GameHooks.Install();
 
     public static TheoryData<string> HookNames => new(Hooks().Select(Name));
 
-    public void Dispose() => GameHooks.Install();
+    public void Dispose()
+    {
+        GameHooks.Install();
+        bed.Dispose();
+    }
 
     [Fact]
     public void AfterTheInstallationNoneIsUnsetAndNoErrorLineIsWritten()
@@ -51,7 +56,6 @@ public sealed class GameHooksTests : IDisposable
         JsonConfigParser.ConfigParseErrorStateHook!();
 
         Assert.Equal(WSNetState.ConfigParseError, WSNetMgr.Instance.state);
-        WSNetMgr.Instance.Dispose();
     }
 
     // A hook is a static delegate of the framework or the application layer with a public setter that may be
