@@ -102,10 +102,14 @@ public static class ProtoReader
         catch (JsonException)
         {
             // The records' readers keep no stack of read frames, so the error they give cannot say where.
-            JsonSerializer.Deserialize(json, PlainOptions.GetTypeInfo(type));
+            ReadPlain(json, type);
             throw;
         }
     }
+
+    /// <summary>The bytes read by the serializer alone under the same settings: the reading the records' readers keep to.</summary>
+    internal static object? ReadPlain(ReadOnlySpan<byte> json, Type type) =>
+        JsonSerializer.Deserialize(json, PlainOptions.GetTypeInfo(type));
 
     // With the shapes of the records, every record and list is read by the protocol's own converters.
     private static JsonSerializerOptions CreateOptions(JsonSerializerOptions? shapes)
