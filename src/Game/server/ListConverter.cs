@@ -54,7 +54,7 @@ internal sealed class ListConverter<T> : JsonConverter<List<T>>
         }
         finally
         {
-            ArrayPool<T>.Shared.Return(buffer, RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+            Return(buffer, count);
         }
     }
 
@@ -65,7 +65,18 @@ internal sealed class ListConverter<T> : JsonConverter<List<T>>
     {
         var larger = ArrayPool<T>.Shared.Rent(buffer.Length * 2);
         buffer.CopyTo(larger, 0);
-        ArrayPool<T>.Shared.Return(buffer, RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+        Return(buffer, buffer.Length);
         return larger;
+    }
+
+    // Only the used part can hold references that would keep records alive in the pool.
+    private static void Return(T[] buffer, int used)
+    {
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+        {
+            buffer.AsSpan(0, used).Clear();
+        }
+
+        ArrayPool<T>.Shared.Return(buffer);
     }
 }

@@ -72,13 +72,15 @@ internal sealed class RecordConverter<TRecord> : JsonConverter<TRecord>
     // The server writes keys in the record's order, so the search starts after the last key found.
     private static int Find(ref Utf8JsonReader reader, FieldSlot<TRecord>[] fields, int next)
     {
-        for (var i = 0; i < fields.Length; i++)
+        var index = next < fields.Length ? next : 0;
+        for (var tried = 0; tried < fields.Length; tried++)
         {
-            var index = (next + i) % fields.Length;
             if (reader.ValueTextEquals(fields[index].Key))
             {
                 return index;
             }
+
+            index = index + 1 < fields.Length ? index + 1 : 0;
         }
 
         return FindIgnoringCase(ref reader, fields);

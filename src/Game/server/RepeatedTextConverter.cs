@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -23,10 +24,29 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
             return reader.GetString();
         }
 
+        var table = Table ??= new string?[TableSize];
+        return !reader.ValueIsEscaped && Ascii.IsValid(reader.ValueSpan) ? SharedAscii(table, reader.ValueSpan) : SharedText(table, ref reader);
+    }
+
+    // Plain ASCII, the usual case: looked up by its bytes, without copying them into text first.
+    private static string SharedAscii(string?[] table, ReadOnlySpan<byte> bytes)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(bytes);
+        ref var slot = ref table[hash.ToHashCode() & (TableSize - 1)];
+        if (slot is null || !Ascii.Equals(bytes, slot))
+        {
+            slot = Encoding.ASCII.GetString(bytes);
+        }
+
+        return slot;
+    }
+
+    private static string SharedText(string?[] table, ref Utf8JsonReader reader)
+    {
         // Unescaping only shortens, so the raw length bounds the text.
         Span<char> buffer = stackalloc char[MaxSharedLength];
         var text = buffer[..reader.CopyString(buffer)];
-        var table = Table ??= new string?[TableSize];
         ref var slot = ref table[string.GetHashCode(text) & (TableSize - 1)];
         if (slot is null || !text.SequenceEqual(slot))
         {
