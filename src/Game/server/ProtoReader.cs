@@ -7,7 +7,8 @@ namespace Quenzar;
 
 /// <summary>
 /// Reads a received message from its UTF-8 bytes in one pass: the envelope's "type" (the server writes it
-/// first, so finding it costs a few tokens), then the whole text straight into the registered class. Keys
+/// first, so finding it costs a few tokens), then the whole text straight into the registered class, each record
+/// and list by a converter of its own (<see cref="RecordConverter{TRecord}"/>, <see cref="ListConverter{T}"/>). Keys
 /// match as the writer's reader did (exact, else ignoring case; unknown keys ignored; numbers also from text);
 /// an untyped value becomes what the scripts and the other readers hold: a boxed number, text or bool, or a
 /// JSON tree for an object or array. Records that are <see cref="ICarriedFields"/> learn which keys were sent.

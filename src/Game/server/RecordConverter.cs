@@ -9,8 +9,8 @@ namespace Quenzar;
 /// Reads a record object key by key into its <see cref="FieldSlot{TRecord}"/>s. System.Text.Json keeps a stack
 /// of read frames for each object it enters, and a received message is three objects deep before its first
 /// number, so those frames would cost more than the record; a converter that reads the object itself pushes
-/// none. Keys match as before: exact, else ignoring case; unknown keys are skipped. An <see cref="ICarriedFields"/>
-/// record learns the keys it was sent.
+/// none. Keys match as the serializer's settings have them: exact, else ignoring case; unknown keys are
+/// skipped. An <see cref="ICarriedFields"/> record learns the keys it was sent.
 /// </summary>
 internal sealed class RecordConverter<TRecord> : JsonConverter<TRecord>
     where TRecord : class
