@@ -14,7 +14,8 @@ namespace Bench;
 /// way a socket's reader does it, against the floor of the same work done bare: .NET's AES-CBC on a cached
 /// <see cref="Aes"/> into a preallocated buffer, then a System.Text.Json parse of the same bytes.
 /// </summary>
-[ShortRunJob(RuntimeMoniker.Net10_0)]
+// Fifteen iterations, not the short run's three: on a shared machine three are too few for a steady ratio.
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
 public class MessageReadBenchmarks
 {

@@ -8,7 +8,8 @@ namespace Quenzar;
 /// </summary>
 public interface ICarriedFields
 {
-    void MarkCarried(string field);
+    /// <summary>Marks the fields the frame carried: bits of <see cref="CarriedFieldNames.Of"/> for the record's class.</summary>
+    void MarkCarried(ulong fieldBits);
 
     /// <summary>True when the frame that made this record carried the field (its wire key, the field's name).</summary>
     bool Carried(string field);
@@ -50,7 +51,7 @@ public struct CarriedFieldSet
 {
     private ulong bits;
 
-    public void Mark(CarriedFieldNames names, string field) => bits |= names.Bit(field);
+    public void Mark(ulong fieldBits) => bits |= fieldBits;
 
     public readonly bool Contains(CarriedFieldNames names, string field) => (bits & names.Bit(field)) != 0;
 }

@@ -7,7 +7,8 @@ namespace Quenzar;
 
 /// <summary>
 /// Reads a received message from its UTF-8 bytes in one pass: the envelope's "type" (the server writes it
-/// first, so finding it costs a few tokens), then the whole text straight into the registered class. Keys
+/// first, so finding it costs a few tokens), then the whole text straight into the registered class, each record
+/// and list by a converter of its own (<see cref="RecordConverter{TRecord}"/>, <see cref="ListConverter{T}"/>). Keys
 /// match as the writer's reader did (exact, else ignoring case; unknown keys ignored; numbers also from text);
 /// an untyped value becomes what the scripts and the other readers hold: a boxed number, text or bool, or a
 /// JSON tree for an object or array. Records that are <see cref="ICarriedFields"/> learn which keys were sent.
@@ -16,7 +17,11 @@ public static class ProtoReader
 {
     private const int MaxNameLength = 64;
 
-    private static readonly JsonSerializerOptions Options = CreateOptions();
+    // The serializer reading on its own under the same settings: the records' members and keys are its answer,
+    // and a text that did not fit is read again through it, for an error that names the path where it broke.
+    private static readonly JsonSerializerOptions PlainOptions = CreateOptions(null);
+
+    private static readonly JsonSerializerOptions Options = CreateOptions(PlainOptions);
 
     // Where a message name is copied to be looked up without making a text; one per reading thread.
     [ThreadStatic]
@@ -89,45 +94,44 @@ public static class ProtoReader
     }
 
     /// <summary>The bytes read as the class; throws <see cref="JsonException"/> when they do not fit it.</summary>
-    public static object? Read(ReadOnlySpan<byte> json, Type type) =>
-        JsonSerializer.Deserialize(json, TypeInfos.GetOrAdd(type, static t => Options.GetTypeInfo(t)));
+    public static object? Read(ReadOnlySpan<byte> json, Type type)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(json, TypeInfos.GetOrAdd(type, static t => Options.GetTypeInfo(t)));
+        }
+        catch (JsonException)
+        {
+            // The records' readers keep no stack of read frames, so the error they give cannot say where.
+            ReadPlain(json, type);
+            throw;
+        }
+    }
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>The bytes read by the serializer alone under the same settings: the reading the records' readers keep to.</summary>
+    internal static object? ReadPlain(ReadOnlySpan<byte> json, Type type) =>
+        JsonSerializer.Deserialize(json, PlainOptions.GetTypeInfo(type));
+
+    // With the shapes of the records, every record and list is read by the protocol's own converters.
+    private static JsonSerializerOptions CreateOptions(JsonSerializerOptions? shapes)
     {
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             PropertyNameCaseInsensitive = true,
             NumberHandling = JsonNumberHandling.AllowReadingFromString,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { MarkCarriedFields } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
         };
         options.Converters.Add(new AnyValueConverter());
         options.Converters.Add(new RepeatedTextConverter());
+        if (shapes is not null)
+        {
+            options.Converters.Add(new ListConverterFactory());
+            options.Converters.Add(new RecordConverterFactory(shapes));
+        }
+
         options.MakeReadOnly();
         return options;
-    }
-
-    private static void MarkCarriedFields(JsonTypeInfo info)
-    {
-        if (info.Kind != JsonTypeInfoKind.Object || !typeof(ICarriedFields).IsAssignableFrom(info.Type))
-        {
-            return;
-        }
-
-        foreach (var property in info.Properties)
-        {
-            if (property.Set is not { } set)
-            {
-                continue;
-            }
-
-            var name = property.Name;
-            property.Set = (record, value) =>
-            {
-                set(record, value);
-                ((ICarriedFields)record).MarkCarried(name);
-            };
-        }
     }
 
     // An untyped value as the earlier reader gave it: integers as long, other numbers as double.

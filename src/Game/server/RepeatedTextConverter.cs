@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -23,17 +24,53 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
             return reader.GetString();
         }
 
+        var table = Table ??= new string?[TableSize];
+        return !reader.ValueIsEscaped && Ascii.IsValid(reader.ValueSpan) ? SharedAscii(table, reader.ValueSpan) : SharedText(table, ref reader);
+    }
+
+    // Plain ASCII, the usual case: looked up by its bytes, without copying them into text first.
+    private static string SharedAscii(string?[] table, ReadOnlySpan<byte> bytes)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(bytes);
+        var first = SetOf(hash.ToHashCode());
+        if (table[first] is { } recent && Ascii.Equals(bytes, recent))
+        {
+            return recent;
+        }
+
+        return table[first + 1] is { } older && Ascii.Equals(bytes, older) ? Promote(table, first) : Add(table, first, Encoding.ASCII.GetString(bytes));
+    }
+
+    private static string SharedText(string?[] table, ref Utf8JsonReader reader)
+    {
         // Unescaping only shortens, so the raw length bounds the text.
         Span<char> buffer = stackalloc char[MaxSharedLength];
         var text = buffer[..reader.CopyString(buffer)];
-        var table = Table ??= new string?[TableSize];
-        ref var slot = ref table[string.GetHashCode(text) & (TableSize - 1)];
-        if (slot is null || !text.SequenceEqual(slot))
+        var first = SetOf(string.GetHashCode(text));
+        if (table[first] is { } recent && text.SequenceEqual(recent))
         {
-            slot = new string(text);
+            return recent;
         }
 
-        return slot;
+        return table[first + 1] is { } older && text.SequenceEqual(older) ? Promote(table, first) : Add(table, first, new string(text));
+    }
+
+    // Two places per hash, so two texts whose hashes meet (a currency and a record's id) do not make each other
+    // again on every read; the one used last goes first and is kept when a new text comes.
+    private static int SetOf(int hash) => (hash & (TableSize / 2 - 1)) * 2;
+
+    private static string Promote(string?[] table, int first)
+    {
+        (table[first], table[first + 1]) = (table[first + 1], table[first]);
+        return table[first]!;
+    }
+
+    private static string Add(string?[] table, int first, string text)
+    {
+        table[first + 1] = table[first];
+        table[first] = text;
+        return text;
     }
 
     public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>

@@ -28,7 +28,7 @@ public class Basic : ICarriedFields
 
     private CarriedFieldSet carried;
 
-    public void MarkCarried(string field) => carried.Mark(FieldNames, field);
+    public void MarkCarried(ulong fieldBits) => carried.Mark(fieldBits);
 
     public bool Carried(string field) => carried.Contains(FieldNames, field);
 }
