@@ -32,12 +32,17 @@ public class MessageReadBenchmarks
     [Params(100, 1_000, 10_000)]
     public int Size { get; set; }
 
+    /// <summary>The sample message's length in bytes, once set up.</summary>
+    public int MessageLength { get; private set; }
+
     [GlobalSetup]
     public void Setup()
     {
         WSNetMgrRegister.AutoRegisterProtoType(registry);
         codec = new MessageFrameCodec(Key, Vector);
-        frame = codec.Encode(7, Encoding.UTF8.GetBytes(InfoPush(Size)), 15);
+        var message = Encoding.UTF8.GetBytes(InfoPush(Size));
+        MessageLength = message.Length;
+        frame = codec.Encode(7, message, 15);
         floorAes = Aes.Create();
         floorAes.Key = Encoding.UTF8.GetBytes(Key);
         floorVector = Encoding.UTF8.GetBytes(Vector);
