@@ -16,6 +16,11 @@ internal sealed class NetTestBed : IDisposable
 {
     private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(20);
 
+    // Stepped time runs ahead of the wall clock at most this many times, so an answer the game waits for on its
+    // own clock (a heartbeat's, within one beat) has a tenth of that wait to cross loopback on a busy machine.
+    private const float MaxSteppedToWallTime = 10f;
+    private static readonly TimeSpan ShortestPause = TimeSpan.FromMilliseconds(2);
+
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public NetTestBed()
@@ -65,11 +70,13 @@ internal sealed class NetTestBed : IDisposable
     public void StepUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
     {
         var clock = Stopwatch.StartNew();
+        var pause = TimeSpan.FromSeconds(frameSeconds / MaxSteppedToWallTime);
+        pause = pause > ShortestPause ? pause : ShortestPause;
         while (!condition())
         {
             Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
             Engine.Step(1, frameSeconds);
-            Thread.Sleep(2);
+            Thread.Sleep(pause);
         }
     }
 
