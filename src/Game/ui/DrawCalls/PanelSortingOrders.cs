@@ -32,17 +32,7 @@ public class RawMeshOnUI : Component
             return;
         }
 
-        foreach (var renderer in Renderers())
-        {
-            var id = renderer.SceneObject.InstanceId;
-            if (!mBaseInnerOrder.TryGetValue(id, out var baseOrder))
-            {
-                baseOrder = renderer.SortOrder;
-                mBaseInnerOrder[id] = baseOrder;
-            }
-
-            renderer.SortOrder = panel.Depth + offset + baseOrder;
-        }
+        RecordedSortOrders.Apply(Renderers(), mBaseInnerOrder, panel.Depth + offset);
     }
 
     protected override void OnStart()
@@ -89,17 +79,7 @@ public class UIEffectOrderHandler : Component
     /// <summary>Panel sorting order + recorded base + offset for every renderer; the same result however often it runs.</summary>
     public void ResetSortingOrderBaseOnPanel(UIPanel panel)
     {
-        foreach (var renderer in GetAllRenderer())
-        {
-            var id = renderer.SceneObject.InstanceId;
-            if (!m_savedSortingOrder.TryGetValue(id, out var baseOrder))
-            {
-                baseOrder = renderer.SortOrder;
-                m_savedSortingOrder[id] = baseOrder;
-            }
-
-            renderer.SortOrder = panel.SortingOrder + baseOrder + m_offset;
-        }
+        RecordedSortOrders.Apply(GetAllRenderer(), m_savedSortingOrder, panel.SortingOrder + m_offset);
     }
 
     protected override void OnStart()
@@ -128,6 +108,26 @@ public class UIEffectOrderHandler : Component
         if (m_started && m_panel != null)
         {
             ResetSortingOrderBaseOnPanel(m_panel);
+        }
+    }
+}
+
+/// <summary>Sorting orders counted from a start, each renderer keeping the order it had when first recorded.</summary>
+internal static class RecordedSortOrders
+{
+    /// <summary>start + recorded base for every renderer; one not recorded yet is recorded with its current order first.</summary>
+    public static void Apply(IEnumerable<MeshDrawer> renderers, Dictionary<int, int> baseOrders, int start)
+    {
+        foreach (var renderer in renderers)
+        {
+            var id = renderer.SceneObject.InstanceId;
+            if (!baseOrders.TryGetValue(id, out var baseOrder))
+            {
+                baseOrder = renderer.SortOrder;
+                baseOrders[id] = baseOrder;
+            }
+
+            renderer.SortOrder = start + baseOrder;
         }
     }
 }
