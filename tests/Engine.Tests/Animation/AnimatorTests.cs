@@ -89,11 +89,16 @@ public sealed class AnimatorTests : IDisposable
         Assert.Single(log.OfKind(LogKind.Warning));
     }
 
-    [Fact]
-    public void HashesAreStableAndTellNamesApart()
+    // Hashes are stored in scenes and compared across runs, so they are fixed values (32-bit FNV-1a over
+    // the name's UTF-16 units, worked out independently), not just equal within one process.
+    [Theory]
+    [InlineData("", unchecked((int)2166136261u))]
+    [InlineData("Open", 1401622761)]
+    [InlineData("open", -748763959)]
+    [InlineData("Close", -846811965)]
+    [InlineData("\u00fc", 2030796987)]
+    public void HashesAreFixedValuesThatTellNamesApart(string name, int expected)
     {
-        Assert.Equal(Animator.StringToHash("Open"), Animator.StringToHash("Open"));
-        Assert.NotEqual(Animator.StringToHash("Open"), Animator.StringToHash("open"));
-        Assert.Equal(unchecked((int)2166136261u), Animator.StringToHash(""));
+        Assert.Equal(expected, Animator.StringToHash(name));
     }
 }

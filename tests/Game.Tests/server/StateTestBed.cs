@@ -60,6 +60,17 @@ internal sealed class StateTestBed : IDisposable
         Task.Run(() => Net.Server.Recorder.WaitForFramesAsync(type, FrameRecorder.In, count, TimeSpan.FromSeconds(15)))
             .GetAwaiter().GetResult().Select(Data).ToList();
 
+    /// <summary>
+    /// Sends a heartbeat through the client's usual send path and waits until the server has it: whatever the
+    /// client sent before it has arrived by then, so a record still empty afterwards shows that nothing was sent.
+    /// </summary>
+    public void WaitSendsArrived()
+    {
+        var before = Received(nameof(C2S_heartbeat)).Count;
+        Assert.True(new C2S_heartbeat().Send(), "the heartbeat that closes the sends could not be sent");
+        WaitReceived(nameof(C2S_heartbeat), before + 1);
+    }
+
     /// <summary>Steps game time in frames of a tenth of a second, letting the socket work between them.</summary>
     public void StepSeconds(float seconds)
     {

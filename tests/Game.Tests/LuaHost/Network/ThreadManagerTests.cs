@@ -73,11 +73,14 @@ public sealed class ThreadManagerTests
         SceneObject.DestroyNow(worker.SceneObject);
     }
 
-    // The worker runs on its own thread: give it real time between frames.
-    private static void StepUntil(HeadlessHost host, Func<bool> done)
+    // The worker runs on its own thread: give it real time between frames, and fail loudly if its report
+    // never comes rather than letting the assertions after the wait speak for it.
+    private static void StepUntil(HeadlessHost host, Func<bool> done, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string waitedFor = "")
     {
-        for (var i = 0; i < 200 && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
         {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the worker's report never came: " + waitedFor);
             Thread.Sleep(5);
             host.Step();
         }

@@ -59,20 +59,32 @@ public sealed class TimerMgrTests : IDisposable
         Assert.Equal(3, fired);
     }
 
-    [Fact]
-    public void AGamePlayTimerIsMadeAgainOnceItsComponentIsDestroyed()
+    public static TheoryData<string> GamePlayTimers => ["simple", "timer", "heavy"];
+
+    [Theory]
+    [MemberData(nameof(GamePlayTimers))]
+    public void AGamePlayTimerIsKeptAndMadeAgainOnceItsComponentIsDestroyed(string kind)
     {
         TimerMgr.Instance!.Init();
-        var first = TimerUtil.GamePlaySimpleTimer!;
-        Assert.Same(first, TimerUtil.GamePlaySimpleTimer);
+        Func<Component?> read = kind switch
+        {
+            "simple" => () => TimerUtil.GamePlaySimpleTimer,
+            "timer" => () => TimerUtil.GamePlayTimer,
+            _ => () => TimerUtil.GamePlayHeavyTimer,
+        };
+        var first = read()!;
+        Assert.Same(first, read());
         Assert.NotSame(TimerUtil.GlobalSimpleTimer, first);
-        first.Destroy();
+        Assert.NotSame(TimerUtil.GlobalTimer, first);
+        Assert.NotSame(TimerUtil.GlobalHeavyTimer, first);
+
+        SceneObject.Destroy(first);
         engine.Step();
-        var second = TimerUtil.GamePlaySimpleTimer;
+        var second = read();
+
         Assert.NotNull(second);
         Assert.NotSame(first, second);
-        Assert.Same(TimerUtil.GamePlayTimer, TimerUtil.GamePlayTimer);
-        Assert.Same(TimerUtil.GamePlayHeavyTimer, TimerUtil.GamePlayHeavyTimer);
+        Assert.Same(second, read());
     }
 
     [Fact]

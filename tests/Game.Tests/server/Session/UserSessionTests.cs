@@ -40,7 +40,7 @@ public sealed class UserSessionTests : IDisposable
         session.StatisticEvent("PayPal_click");
 
         bed.State.StepSeconds(29.5f);
-        Thread.Sleep(100);
+        bed.State.WaitSendsArrived();
         Assert.Empty(bed.State.Received(Status));
 
         bed.State.StepSeconds(1f);
@@ -64,7 +64,7 @@ public sealed class UserSessionTests : IDisposable
 
         Assert.True(session.SendStatus());
         Assert.True(session.SendEvents());
-        Thread.Sleep(100);
+        bed.State.WaitSendsArrived();
         Assert.Empty(bed.State.Received(Status));
         Assert.Empty(bed.State.Received(Events));
     }

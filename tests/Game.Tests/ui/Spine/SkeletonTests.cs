@@ -43,12 +43,12 @@ public sealed class SkeletonTests
     }
 
     [Theory]
-    [InlineData("""{ "bones": [ { "name": "a" }, { "name": "b" } ] }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "x" } ] }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [0, 0], "uvs": [0, 0], "triangles": [0, 1, 2] } } } } }""")]
-    [InlineData("not json")]
-    public void MalformedSkeletonsAreRefusedWithAFormatError(string json) =>
-        Assert.Throws<FormatException>(() => SkeletonJson.ReadSkeleton(json, null));
+    [InlineData("""{ "bones": [ { "name": "a" }, { "name": "b" } ] }""", "bone \"b\" has no parent")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "x" } ] }""", "slot \"s\" names an unknown bone")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [0, 0], "uvs": [0, 0], "triangles": [0, 1, 2] } } } } }""", "mesh \"m\" has mismatched vertices")]
+    [InlineData("not json", "not a JSON object")]
+    public void MalformedSkeletonsAreRefusedSayingWhatIsWrong(string json, string reason) =>
+        Assert.Contains(reason, Assert.Throws<FormatException>(() => SkeletonJson.ReadSkeleton(json, null)).Message);
 
     [Fact]
     public void APoseAtAGivenTimeInterpolatesKeysAndSwitchesAttachments()

@@ -171,14 +171,14 @@ public sealed class SkeletonTimelineTests
     }
 
     [Theory]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [1, 5, 0, 0, 1], "uvs": [0, 0], "triangles": [] } } } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [2, 0, 0, 0, 1], "uvs": [0, 0], "triangles": [] } } } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "animations": { "x": { "drawOrder": [ { "offsets": [ { "slot": "s", "offset": 1 } ] } ] } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "events": [ { "time": 0, "name": "none" } ] } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 0, "curve": "bouncy" } ] } } } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 0, "curve": [2, 0, 0, 1] } ] } } } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 1 }, { "time": 0 } ] } } } } }""")]
-    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a", "color": "red" } ] }""")]
-    public void MalformedTimelinesAndWeightsAreRefused(string json) =>
-        Assert.Throws<FormatException>(() => SkeletonJson.ReadSkeleton(json, null));
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [1, 5, 0, 0, 1], "uvs": [0, 0], "triangles": [] } } } } }""", "on an unknown bone 5")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "skins": { "default": { "s": { "m": { "type": "mesh", "vertices": [2, 0, 0, 0, 1], "uvs": [0, 0], "triangles": [] } } } } }""", "malformed weighted vertex 0")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "animations": { "x": { "drawOrder": [ { "offsets": [ { "slot": "s", "offset": 1 } ] } ] } } }""", "outside the draw order")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "events": [ { "time": 0, "name": "none" } ] } } }""", "raises an unknown event \"none\"")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 0, "curve": "bouncy" } ] } } } } }""", "is not \"stepped\"")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 0, "curve": [2, 0, 0, 1] } ] } } } } }""", "outside 0..1")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "x": { "bones": { "a": { "rotate": [ { "time": 1 }, { "time": 0 } ] } } } } }""", "keys out of time order")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a", "color": "red" } ] }""", "\"red\" is not rrggbbaa")]
+    public void MalformedTimelinesAndWeightsAreRefusedSayingWhatIsWrong(string json, string reason) =>
+        Assert.Contains(reason, Assert.Throws<FormatException>(() => SkeletonJson.ReadSkeleton(json, null)).Message);
 }
