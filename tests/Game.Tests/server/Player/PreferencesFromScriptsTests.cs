@@ -70,6 +70,28 @@ public sealed class PreferencesFromScriptsTests : IDisposable
         bed.Net.StepUntil(() => bed.StoredPreferences["claim_achievements"]?["daily"] is { } stored && Rewards(stored) == (1, 1, 0, 0), "the server to store the rewards");
     }
 
+    // Each collection save sends its own dictionary, changed in place by the script, and the server stores it.
+    [Theory]
+    [InlineData("SaveLife", "record.life.games = 3", "life", """{"games":3}""")]
+    [InlineData("SaveDaily", "record.daily.spins = 2", "daily", """{"spins":2}""")]
+    [InlineData("SaveClaim_achievements", "record.claim_achievements.week = { top = TaskReward.New(4, 1) }", "claim_achievements", """{"week":{"top":{"c":4,"get":1}}}""")]
+    [InlineData("SaveClaim_dailytasks", "record.claim_dailytasks.today = { login = TaskReward.New(2, 0) }", "claim_dailytasks", """{"today":{"login":{"c":2,"get":0}}}""")]
+    public void EachCollectionSaveSendsItsDictionaryAndTheServerStoresIt(string save, string change, string key, string expected)
+    {
+        lua.DoString($"""
+            local mgr = LuaHelper.GetPreferencesMgr()
+            local record = mgr.preferences
+            {change}
+            mgr:{save}()
+            mgr:ImmediatelySendSave(nil)
+            """, save);
+
+        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        Assert.Equal([key], sent.Select(p => p.Key));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), sent[key]), $"sent {sent[key]?.ToJsonString()}");
+        bed.Net.StepUntil(() => JsonNode.DeepEquals(JsonNode.Parse(expected), bed.StoredPreferences[key]), $"the server to store {key} {expected}");
+    }
+
     [Fact]
     public void ARewardAlreadyInTheRecordIsReadAndChangedInPlaceByAScript()
     {
