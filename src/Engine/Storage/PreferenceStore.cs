@@ -116,12 +116,15 @@ public static class PreferenceStore
         }
     }
 
-    private static void Write(Action<PreferenceEntries> change)
+    // A change that leaves the entries as they were (a key set to the value it holds) marks nothing to write.
+    private static void Write(Func<PreferenceEntries, bool> change)
     {
         lock (Gate)
         {
-            change(Loaded());
-            dirty = true;
+            if (change(Loaded()))
+            {
+                dirty = true;
+            }
         }
     }
 

@@ -20,6 +20,52 @@ public sealed class PreferenceAutoSaveTests
         Assert.Equal(1, PreferenceStore.WriteCount);
     }
 
+    // A frame whose calls leave the entries as they were is a frame without a change.
+    [Theory]
+    [InlineData("the int it holds")]
+    [InlineData("the float it holds")]
+    [InlineData("the text it holds")]
+    [InlineData("a key never set deleted")]
+    public void CallsThatLeaveTheEntriesAsTheyWereWriteNothing(string call)
+    {
+        using var host = HeadlessHost.Create();
+        PreferenceStore.SetInt("level", 3);
+        PreferenceStore.SetFloat("volume", 0.5f);
+        PreferenceStore.SetString("name", "Zoë");
+        host.Step();
+        Assert.Equal(1, PreferenceStore.WriteCount);
+
+        Action same = call switch
+        {
+            "the int it holds" => () => PreferenceStore.SetInt("level", 3),
+            "the float it holds" => () => PreferenceStore.SetFloat("volume", 0.5f),
+            "the text it holds" => () => PreferenceStore.SetString("name", new string("Zoë".ToCharArray())),
+            _ => () => PreferenceStore.DeleteKey("never"),
+        };
+        same();
+        host.Step();
+        Assert.Equal(1, PreferenceStore.WriteCount);
+
+        // The same call with another value is a change again.
+        PreferenceStore.SetInt("level", 4);
+        host.Step();
+        Assert.Equal(2, PreferenceStore.WriteCount);
+    }
+
+    [Fact]
+    public void AKeyMovedToAnotherKindIsAChange()
+    {
+        using var host = HeadlessHost.Create();
+        PreferenceStore.SetInt("level", 3);
+        host.Step();
+
+        PreferenceStore.SetFloat("level", 3f);
+        host.Step();
+
+        Assert.Equal(2, PreferenceStore.WriteCount);
+        Assert.Equal((0, 3f), (PreferenceStore.GetInt("level"), PreferenceStore.GetFloat("level")));
+    }
+
     [Fact]
     public void EveryChangeOfAFrameGoesOutInOneWriteAtTheFrameEnd()
     {
