@@ -27,7 +27,9 @@
 --                right edge, four rows of a tenth of the screen up from the bottom.
 --   "level:FILE" once the player's record is in, sets the server-side preference "level" to the number
 --                FILE (in the data folder) holds, each time that number changes, and logs each value set.
---   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N.
+--   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N; once
+--                the frame of that change has ended it logs so and holds the main thread, so that no later
+--                frame runs (a test kills the player there).
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -236,10 +238,25 @@ function steps.level(file)
   end)
 end
 
+-- Spins rather than returning, so that no further frame runs; the wait ends on its own if nobody kills the player.
+local function holdMainThread(seconds)
+  local from = os.clock()
+  while os.clock() - from < seconds do end
+end
+
 function steps.counter(value)
   Util.Log("[Sample] local preference sampleCounter read " .. PrefsUtil.ReadInt("sampleCounter", 0))
   PrefsUtil.WriteInt("sampleCounter", tonumber(value) or 0)
-  Util.Log("[Sample] local preference sampleCounter = " .. value)
+  local changedIn = EngineTime.FrameCount
+  Util.Log("[Sample] local preference sampleCounter = " .. value .. " in frame " .. changedIn)
+  local function afterTheFrame()
+    if EngineTime.FrameCount > changedIn then
+      FrameEvents.RemoveUpdate(afterTheFrame)
+      Util.Log("[Sample] frame " .. changedIn .. " ended; holding the main thread")
+      holdMainThread(60)
+    end
+  end
+  FrameEvents.AddUpdate(afterTheFrame)
 end
 
 -- Runs the step the environment names, if any.

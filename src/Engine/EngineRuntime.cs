@@ -77,7 +77,7 @@ public static class EngineRuntime
         TaskScheduler.RunFrameEnd();
         SceneRegistry.RunDueDestructions(EngineTime.Time);
         Guard.Run(static sound => sound.Update(), options.SoundBackend);
-        Guard.Run(static () => PreferenceStore.SaveWhenDue(EngineTime.UnscaledTime));
+        Guard.Run(static () => PreferenceStore.SaveAtFrameEnd(EngineTime.UnscaledTime));
     }
 
     /// <summary>Tells every component the window gained or lost focus; losing it saves the preferences, as the process may not come back.</summary>

@@ -66,25 +66,24 @@ public sealed class StateSurvivalTests : IDisposable
         Assert.Contains("[Player] SIGTERM: quitting", player.Output, StringComparison.Ordinal);
     }
 
+    // The player holds its main thread once the frame of the change has ended, so no later frame and no timer
+    // can write the change: only the end of its own frame can have.
     [Fact]
-    public void ALocalPreferenceChangedJustBeforeAKillIsReadByTheNextStart()
+    public void ALocalPreferenceChangedInTheFrameBeforeAKillIsReadByTheNextStart()
     {
-        var prefs = Path.Combine(data, "prefs.json");
         using (var first = Counter(7))
         {
-            first.WaitForLine("[Sample] local preference sampleCounter = 7", StartCap);
-            var clock = Stopwatch.StartNew();
-            while (!(File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"sampleCounter\": 7", StringComparison.Ordinal)))
-            {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "the change was not saved within about a second");
-                Thread.Sleep(20);
-            }
+            first.WaitForLine("[Sample] local preference sampleCounter read 0", StartCap);
+            var changed = first.WaitForLine("[Sample] local preference sampleCounter = 7 in frame ", StartCap);
+            var frame = first.Line(changed)[(first.Line(changed).LastIndexOf(' ') + 1)..];
+            first.WaitForLine($"[Sample] frame {frame} ended; holding the main thread", StepCap, changed);
 
-            first.Signal("KILL");
+            Assert.Equal(128 + 9, first.Signal("KILL"));
         }
 
         using var second = Counter(8);
-        second.WaitForLine("[Sample] local preference sampleCounter read 7", StartCap);
+        var read = second.WaitForLine("[Sample] local preference sampleCounter read ", StartCap);
+        Assert.EndsWith("sampleCounter read 7", second.Line(read), StringComparison.Ordinal);
     }
 
     private RunningPlayer Counter(int value) =>

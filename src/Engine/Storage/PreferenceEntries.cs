@@ -14,26 +14,32 @@ internal sealed class PreferenceEntries
     [JsonProperty("strings")]
     public Dictionary<string, string> Strings { get; init; } = new(StringComparer.Ordinal);
 
-    public void Set<T>(Dictionary<string, T> kind, string key, T value)
+    /// <summary>Sets the key to the value; false when it held that value already, so nothing changed.</summary>
+    public bool Set<T>(Dictionary<string, T> kind, string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (kind.TryGetValue(key, out var held) && EqualityComparer<T>.Default.Equals(held, value))
+        {
+            return false;
+        }
+
         Remove(key);
         kind[key] = value;
+        return true;
     }
 
     public bool Contains(string key) => Ints.ContainsKey(key) || Floats.ContainsKey(key) || Strings.ContainsKey(key);
 
-    public void Remove(string key)
-    {
-        Ints.Remove(key);
-        Floats.Remove(key);
-        Strings.Remove(key);
-    }
+    /// <summary>Removes the key of whatever kind; false when there was none.</summary>
+    public bool Remove(string key) => Ints.Remove(key) | Floats.Remove(key) | Strings.Remove(key);
 
-    public void Clear()
+    /// <summary>Removes every entry; false when there was none.</summary>
+    public bool Clear()
     {
+        var any = Ints.Count + Floats.Count + Strings.Count > 0;
         Ints.Clear();
         Floats.Clear();
         Strings.Clear();
+        return any;
     }
 }

@@ -3,23 +3,29 @@ namespace Engine;
 /// <summary>
 /// Typed key-value entries kept in one file, "prefs.json", in the persistent data folder. The file is read
 /// on first use (a temporary file a killed save left behind is removed then) and written atomically (a
-/// temporary file renamed over it) on <see cref="Save"/>; the frame loop saves changes about a second after
-/// they were made (<see cref="SaveWhenDue"/>), so a kill loses at most that second. Safe from any thread.
+/// temporary file renamed over it) on <see cref="Save"/>; the frame loop writes at the end of every frame in
+/// which something changed (<see cref="SaveAtFrameEnd"/>), so a kill loses nothing an earlier frame changed.
+/// Safe from any thread.
 /// </summary>
 public static class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Seconds a frame's end waits before it tries again a write that failed (a full or read-only disk).</summary>
+    public const double RetryDelaySeconds = 1.0;
+
     private static readonly object Gate = new();
     private static PreferenceEntries? entries;
-    private static bool dirty;
-    private static double? dirtySeenAt;
 
-    /// <summary>Seconds a change waits for the save that writes it with the changes that follow it.</summary>
-    public const double SaveDelaySeconds = 1.0;
+    // Read without the lock at every frame's end, so a frame without a change costs one read.
+    private static volatile bool dirty;
+    private static double retryAt;
 
     /// <summary>The file the store reads and writes, in the current persistent data folder.</summary>
     public static string FilePath => Path.Combine(AppEnvironment.PersistentDataPath, FileName);
+
+    /// <summary>Files written since the entries were loaded.</summary>
+    internal static int WriteCount { get; private set; }
 
     public static int GetInt(string key, int fallback = 0) =>
         Read(e => e.Ints.TryGetValue(key, out var v) ? v : fallback);
@@ -47,33 +53,27 @@ public static class PreferenceStore
     {
         lock (Gate)
         {
-            if (entries is null || !dirty)
-            {
-                return;
-            }
-
-            dirty = !PreferenceFile.TryWrite(FilePath, entries);
-            dirtySeenAt = null;
+            TryWrite();
         }
     }
 
     /// <summary>
-    /// Saves once changes have waited <see cref="SaveDelaySeconds"/> since a call first found them, so a burst
-    /// of changes is one write. Called every frame with the real (unscaled) clock's seconds.
+    /// The frame loop's last step: one write for everything that changed since the last save, none when nothing
+    /// did. After a failed write the frames wait <see cref="RetryDelaySeconds"/> of <paramref name="now"/> (the
+    /// real clock's seconds) before the next try, rather than failing in every frame.
     /// </summary>
-    internal static void SaveWhenDue(double now)
+    internal static void SaveAtFrameEnd(double now)
     {
+        if (!dirty)
+        {
+            return;
+        }
+
         lock (Gate)
         {
-            if (!dirty)
+            if (now >= retryAt && !TryWrite())
             {
-                return;
-            }
-
-            dirtySeenAt ??= now;
-            if (now - dirtySeenAt.Value >= SaveDelaySeconds)
-            {
-                Save();
+                retryAt = now + RetryDelaySeconds;
             }
         }
     }
@@ -85,8 +85,27 @@ public static class PreferenceStore
         {
             entries = null;
             dirty = false;
-            dirtySeenAt = null;
+            retryAt = 0;
+            WriteCount = 0;
         }
+    }
+
+    // False only when a write was due and failed.
+    private static bool TryWrite()
+    {
+        if (entries is null || !dirty)
+        {
+            return true;
+        }
+
+        if (!PreferenceFile.TryWrite(FilePath, entries))
+        {
+            return false;
+        }
+
+        dirty = false;
+        WriteCount++;
+        return true;
     }
 
     private static T Read<T>(Func<PreferenceEntries, T> read)
@@ -97,12 +116,15 @@ public static class PreferenceStore
         }
     }
 
-    private static void Write(Action<PreferenceEntries> change)
+    // A change that leaves the entries as they were (a key set to the value it holds) marks nothing to write.
+    private static void Write(Func<PreferenceEntries, bool> change)
     {
         lock (Gate)
         {
-            change(Loaded());
-            dirty = true;
+            if (change(Loaded()))
+            {
+                dirty = true;
+            }
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class PreferencesTests : IDisposable
         bed.Prefs.Level = 4;
         bed.Prefs.Coin = 480;
         bed.StepSeconds(4.5f);
-        Thread.Sleep(100);
+        bed.WaitUntilServerReadQueued();
         Assert.Empty(bed.Received(Preferences));
 
         bed.StepSeconds(1f);
@@ -113,6 +113,7 @@ public sealed class PreferencesTests : IDisposable
 
         Reconnect(then: () => { });
         bed.StepSeconds(1f);
+        bed.WaitUntilServerReadQueued();
         Assert.Single(bed.Received(Preferences));
     }
 
@@ -128,7 +129,7 @@ public sealed class PreferencesTests : IDisposable
         bed.Prefs.Level = 1;
         bed.Prefs.Date = new string([]);
         bed.Prefs.ImmediatelySendSave(null);
-        Thread.Sleep(200);
+        bed.WaitUntilServerReadQueued();
 
         Assert.Equal(0, events);
         Assert.Empty(bed.Received(Preferences));

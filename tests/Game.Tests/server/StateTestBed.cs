@@ -13,6 +13,8 @@ namespace Game.Tests.State;
 /// </summary>
 internal sealed class StateTestBed : IDisposable
 {
+    private static readonly TimeSpan ReceiveCap = TimeSpan.FromSeconds(15);
+
     public StateTestBed()
     {
         Net = new NetTestBed();
@@ -55,20 +57,25 @@ internal sealed class StateTestBed : IDisposable
     public List<JsonObject> Received(string type) =>
         Net.Server.Recorder.Frames(type, FrameRecorder.In).Select(Data).ToList();
 
-    /// <summary>Waits until the server has received this many messages of the type; their data, in order.</summary>
-    public List<JsonObject> WaitReceived(string type, int count) =>
-        Task.Run(() => Net.Server.Recorder.WaitForFramesAsync(type, FrameRecorder.In, count, TimeSpan.FromSeconds(15)))
-            .GetAwaiter().GetResult().Select(Data).ToList();
+    /// <summary>Waits until the server has received this many messages of the type; their data, in order. Fails when they do not come.</summary>
+    public List<JsonObject> WaitReceived(string type, int count)
+    {
+        var frames = Task.Run(() => Net.Server.Recorder.WaitForFramesAsync(type, FrameRecorder.In, count, ReceiveCap))
+            .GetAwaiter().GetResult();
+        Assert.True(frames.Count >= count, $"the server received {frames.Count} {type}, not {count}, within {ReceiveCap.TotalSeconds} s");
+        return frames.Select(Data).ToList();
+    }
 
     /// <summary>
-    /// Sends a heartbeat through the client's usual send path and waits until the server has it: whatever the
-    /// client sent before it has arrived by then, so a record still empty afterwards shows that nothing was sent.
+    /// Returns once the server has read every message the client queued before the call: a heartbeat goes out
+    /// behind them on the same connection, whose frames the server reads in order. The bed runs no heartbeat
+    /// controller, so the beats the server counts are the tests' own.
     /// </summary>
-    public void WaitSendsArrived()
+    public void WaitUntilServerReadQueued()
     {
-        var before = Received(nameof(C2S_heartbeat)).Count;
-        Assert.True(new C2S_heartbeat().Send(), "the heartbeat that closes the sends could not be sent");
-        WaitReceived(nameof(C2S_heartbeat), before + 1);
+        var beats = Received(nameof(C2S_heartbeat)).Count;
+        Assert.True(Net.Mgr.ImmediateSend(new C2S_heartbeat()), "the barrier's heartbeat could not be queued");
+        WaitReceived(nameof(C2S_heartbeat), beats + 1);
     }
 
     /// <summary>Steps game time in frames of a tenth of a second, letting the socket work between them.</summary>

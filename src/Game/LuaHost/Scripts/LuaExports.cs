@@ -137,6 +137,10 @@ public static class LuaExports
         lua.Register(typeof(PrefsUtil));
         lua.Register(typeof(PlayerFacts));
         lua.Register<PreferencesMgr>();
+
+        // The record the scripts change in place before a collection save (its dictionaries bind on their own).
+        lua.Register<Preferences>();
+        lua.Register<TaskReward>();
         lua.Register<ChannelMgr>();
         lua.Register<GpCardCtrl>();
 

@@ -74,7 +74,7 @@ public sealed class BalanceTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => bed.Prefs.SaveCredit(1, null!, "staticValue"));
         Assert.Throws<ArgumentNullException>(() => bed.Prefs.SaveCredit(1, row, null!));
         Assert.Throws<ArgumentNullException>(() => bed.Prefs.SaveUSD(1, row, "staticValue", null!, null, row, null));
-        bed.WaitSendsArrived();
+        bed.WaitUntilServerReadQueued();
 
         Assert.Empty(bed.Received("C2S_update_credit"));
         Assert.Empty(bed.Received("C2S_update_usd"));

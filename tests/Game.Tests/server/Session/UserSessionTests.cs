@@ -40,7 +40,7 @@ public sealed class UserSessionTests : IDisposable
         session.StatisticEvent("PayPal_click");
 
         bed.State.StepSeconds(29.5f);
-        bed.State.WaitSendsArrived();
+        bed.State.WaitUntilServerReadQueued();
         Assert.Empty(bed.State.Received(Status));
 
         bed.State.StepSeconds(1f);
@@ -64,7 +64,7 @@ public sealed class UserSessionTests : IDisposable
 
         Assert.True(session.SendStatus());
         Assert.True(session.SendEvents());
-        bed.State.WaitSendsArrived();
+        bed.State.WaitUntilServerReadQueued();
         Assert.Empty(bed.State.Received(Status));
         Assert.Empty(bed.State.Received(Events));
     }
