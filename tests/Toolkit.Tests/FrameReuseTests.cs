@@ -91,6 +91,43 @@ public sealed class FrameReuseTests : IDisposable
     }
 
     [Fact]
+    public void TheRenderStepOfPanelsAndTheirDrawCallsAllocatesNothingOnceWarm()
+    {
+        var atlas = UiFixture.TestAtlas();
+        var other = UiFixture.TestAtlas();
+        var clipped = ui.Add<UIPanel>("clipped");
+        clipped.Depth = 2;
+        clipped.Clipping = UIClipKind.SoftClip;
+        clipped.BaseClipRegion = new Vector4(0, 0, 300, 300);
+        for (var i = 0; i < 6; i++)
+        {
+            ui.Sprite(i % 2 == 0 ? atlas : other, "framed", depth: i);
+            ui.Sprite(atlas, "plain", depth: i, parent: clipped.Transform);
+        }
+
+        ui.Step();
+        var backend = ui.Host.RenderBackend;
+        void RenderSteps(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                backend.BeginFrame(Color.Black);
+                FrameRenderer.Render(backend);
+                backend.EndFrame();
+            }
+        }
+
+        RenderSteps(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RenderSteps(10);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(ui.RootPanel.DrawCalls.Count + clipped.DrawCalls.Count, backend.DrawList.Count);
+        Assert.True(ui.RootPanel.DrawCalls.Count > 1, "the root panel's sprites alternate atlases, so it draws in several calls");
+    }
+
+    [Fact]
     public void AKeptBatchTakesTheBaseMaterialAsItIsNow()
     {
         var atlas = UiFixture.TestAtlas();
