@@ -5,7 +5,7 @@ namespace Bench;
 
 /// <summary>
 /// The real player in this process, started (headless or in a window) against the local game server and run until the
-/// game started and its main screen settled; then the benchmark runs its frames.
+/// game started and its main screen settled; then the benchmark runs its frames, at the player's frame rate.
 /// </summary>
 internal sealed class PlayerAtMainScreen : IDisposable
 {
@@ -24,6 +24,9 @@ internal sealed class PlayerAtMainScreen : IDisposable
 
     public IRenderBackend Render => window.Render;
 
+    /// <summary>The frames a second the game asked for (its frame-rate cap).</summary>
+    public static int FrameRate => EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : throw new InvalidOperationException("the game set no frame rate");
+
     public static PlayerAtMainScreen Start(bool headless)
     {
         var server = LocalGameServer.Start();
@@ -32,10 +35,12 @@ internal sealed class PlayerAtMainScreen : IDisposable
         EngineLog.Logged += entry => started |= entry.Message.Contains(StartupBenchmarks.GameStart, StringComparison.Ordinal);
         var options = new PlayerOptions(headless, null, null, data, server.SocketUrl);
         var window = new PlayerLoop(options).Open(BuiltFiles.PlayerFolder) ?? throw new InvalidOperationException("the player did not start");
+
+        // Start-up runs its frames back to back: what is measured is the main screen.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!started && clock.Elapsed < StartCap)
         {
-            RunFrame();
+            EngineRuntime.RunFrame();
         }
 
         if (!started)
@@ -43,16 +48,16 @@ internal sealed class PlayerAtMainScreen : IDisposable
             throw new InvalidOperationException("the game did not start");
         }
 
+        var player = new PlayerAtMainScreen(server, data, window);
+        var pacer = new FramePacer(FrameRate);
         for (var frame = 0; frame < SettleFrames; frame++)
         {
-            RunFrame();
+            EngineRuntime.RunFrame();
+            pacer.WaitForNextFrame();
         }
 
-        return new PlayerAtMainScreen(server, data, window);
+        return player;
     }
-
-    /// <summary>One frame, as fast as it goes: the player's frame-rate cap is left out.</summary>
-    public static void RunFrame() => EngineRuntime.RunFrame();
 
     public void Dispose()
     {

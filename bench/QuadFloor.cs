@@ -16,6 +16,8 @@ internal sealed class QuadFloor(int quads)
     private readonly int[] indices = new int[quads * 6];
     private Matrix4x4 placement = Matrix4x4.CreateTranslation(12, 34, 0);
 
+    public int Quads => quads;
+
     public int Fill()
     {
         var colour = new Color32(255, 255, 255, 255);

@@ -26,10 +26,22 @@ internal sealed class UiScene : IDisposable
     public UIAtlas Atlas { get; }
 
     /// <summary>
-    /// The frame's render step hands each UI draw call's mesh to a collector as the frame renderer would, leaving
-    /// out the engine's sorting of all draw sources and the test backend's recording: what is measured is the toolkit's part.
+    /// The frame runs as the game's does: the engine's frame renderer sorts the draw sources, and each camera hands
+    /// its draws to the headless backend, which records the frame's draw list.
     /// </summary>
-    public static UiScene Create() => new(HeadlessHost.Create(renderFrame: UiDrawCollector.Instance.Collect));
+    public static UiScene Create() => new(HeadlessHost.Create());
+
+    /// <summary>The quads of the last frame's draw list (a quad is two triangles).</summary>
+    public int QuadsDrawn()
+    {
+        var quads = 0;
+        foreach (var command in Host.RenderBackend.DrawList)
+        {
+            quads += command.Mesh.TriangleCount / 2;
+        }
+
+        return quads;
+    }
 
     public T Add<T>(string name, Transform parent, Vector3 position = default)
         where T : Component
@@ -52,7 +64,7 @@ internal sealed class UiScene : IDisposable
         return sprite;
     }
 
-    /// <summary>A one-line label of nine glyphs.</summary>
+    /// <summary>A one-line label.</summary>
     public UILabel Label(Transform parent, Vector3 position, string text, int depth)
     {
         var label = Add<UILabel>("label", parent, position);

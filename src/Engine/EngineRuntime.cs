@@ -133,7 +133,7 @@ public static class EngineRuntime
 
     private static void DeliverFrameHook(LifecycleHook hook)
     {
-        foreach (var component in SceneRegistry.OrderedComponents())
+        foreach (var component in SceneRegistry.WithFrameHook(hook))
         {
             component.DeliverFrameHook(hook);
         }

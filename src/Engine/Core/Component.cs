@@ -150,11 +150,14 @@ public abstract class Component : EngineObject
     /// <summary>The per-frame hooks reach started, active and enabled components only, and only those whose type has the hook.</summary>
     internal void DeliverFrameHook(LifecycleHook hook)
     {
-        if (IsStarted && (frameHooks & FrameHookOverrides.Bit(hook)) != 0 && IsActiveAndEnabled)
+        if (IsStarted && HasFrameHook(hook) && IsActiveAndEnabled)
         {
             Deliver(hook);
         }
     }
+
+    /// <summary>Whether the component's type overrides this frame hook.</summary>
+    internal bool HasFrameHook(LifecycleHook hook) => (frameHooks & FrameHookOverrides.Bit(hook)) != 0;
 
     internal void Deliver(LifecycleHook hook)
     {

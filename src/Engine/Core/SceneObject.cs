@@ -6,8 +6,14 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
+    // Rises whenever an object's own active flag changes or an object is destroyed; with the transforms' hierarchy
+    // version, a worked-out activity in the hierarchy stays right while the sum stays the same.
+    private static long activityVersion;
+
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private long activeInHierarchyVersion = -1;
 
     public SceneObject(string name = "Object")
         : this(name, isPrototype: false, activeSelf: true)
@@ -35,7 +41,21 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    /// <summary>Active itself and under active parents; asked for every component every frame, so worked out again only after a change.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var version = activityVersion + Transform.HierarchyVersion;
+            if (activeInHierarchyVersion != version)
+            {
+                activeInHierarchy = activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+                activeInHierarchyVersion = version;
+            }
+
+            return activeInHierarchy;
+        }
+    }
 
     public int Layer { get; set; }
 
@@ -119,6 +139,7 @@ public sealed class SceneObject : EngineObject
 
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        activityVersion++;
         if (wasActive != ActiveInHierarchy)
         {
             OnHierarchyActivityChanged(ActiveInHierarchy);
@@ -170,7 +191,26 @@ public sealed class SceneObject : EngineObject
     }
 
     public T[] GetComponents<T>()
-        where T : class => components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+        where T : class
+    {
+        var found = new List<T>();
+        GetComponents(found);
+        return found.ToArray();
+    }
+
+    /// <summary>As the array form, into a list kept by the caller (it is emptied first): nothing is allocated once it is large enough.</summary>
+    public void GetComponents<T>(List<T> found)
+        where T : class
+    {
+        found.Clear();
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                found.Add(match);
+            }
+        }
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
@@ -277,6 +317,8 @@ public sealed class SceneObject : EngineObject
         {
             sceneObject.MarkDestroyed();
         }
+
+        activityVersion++;
     }
 
     /// <summary>Marks the subtree destroyed without hooks.</summary>
@@ -291,6 +333,8 @@ public sealed class SceneObject : EngineObject
 
             sceneObject.MarkDestroyed();
         }
+
+        activityVersion++;
     }
 
     private List<SceneObject> Subtree()

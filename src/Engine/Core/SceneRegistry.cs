@@ -11,6 +11,9 @@ internal static class SceneRegistry
     private static readonly List<Component> AwaitingStart = new();
     private static readonly List<(EngineObject Target, float Due)> PendingDestroy = new();
     private static Component[]? orderedSnapshot;
+
+    // Per frame hook (update, late update, GUI): the components whose type has it, so a frame visits only those.
+    private static readonly Component[]?[] HookSnapshots = new Component[]?[3];
     private static long nextCreationIndex;
 
     public static IReadOnlyList<SceneObject> Roots => RootList;
@@ -34,18 +37,31 @@ internal static class SceneRegistry
     /// <summary>Every created, live component by execution order, then creation order.</summary>
     public static Component[] OrderedComponents() => orderedSnapshot ??= Ordered.ToArray();
 
+    /// <summary>The created, live components whose type has the frame hook, in the same order.</summary>
+    public static Component[] WithFrameHook(LifecycleHook hook)
+    {
+        var slot = hook switch
+        {
+            LifecycleHook.Update => 0,
+            LifecycleHook.LateUpdate => 1,
+            LifecycleHook.Gui => 2,
+            _ => throw new ArgumentOutOfRangeException(nameof(hook), hook, "not a frame hook"),
+        };
+        return HookSnapshots[slot] ??= Having(hook);
+    }
+
     public static void Register(Component component)
     {
         var index = Ordered.BinarySearch(component, FrameOrder.Instance);
         Ordered.Insert(index < 0 ? ~index : index, component);
-        orderedSnapshot = null;
+        ForgetSnapshots();
     }
 
     public static void Unregister(Component component)
     {
         if (Ordered.Remove(component))
         {
-            orderedSnapshot = null;
+            ForgetSnapshots();
         }
 
         AwaitingStart.Remove(component);
@@ -125,7 +141,15 @@ internal static class SceneRegistry
         Ordered.Clear();
         AwaitingStart.Clear();
         PendingDestroy.Clear();
+        ForgetSnapshots();
+    }
+
+    private static Component[] Having(LifecycleHook hook) => Ordered.Where(c => c.HasFrameHook(hook)).ToArray();
+
+    private static void ForgetSnapshots()
+    {
         orderedSnapshot = null;
+        Array.Clear(HookSnapshots);
     }
 
     private sealed class FrameOrder : IComparer<Component>

@@ -51,8 +51,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>The enabled cameras in drawing order (depth, then creation).</summary>
-    public static IReadOnlyList<Camera> AllEnabled =>
-        EnabledCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.CreationIndex).ToArray();
+    public static IReadOnlyList<Camera> AllEnabled
+    {
+        get
+        {
+            var cameras = new List<Camera>(EnabledCameras.Count);
+            AllEnabledInto(cameras);
+            return cameras;
+        }
+    }
 
     /// <summary>The viewport in pixels of the current screen.</summary>
     public Rect PixelRect => PixelRectOn(ScreenInfo.Width, ScreenInfo.Height);
@@ -95,6 +102,31 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
+    /// <summary>
+    /// The enabled cameras in drawing order, into a list kept by the caller (it is emptied first): the frame
+    /// renderer's form, which allocates nothing once the list is large enough.
+    /// </summary>
+    internal static void AllEnabledInto(List<Camera> cameras)
+    {
+        cameras.Clear();
+        foreach (var camera in EnabledCameras)
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // Cameras are few: inserting each in its place keeps the order without a sort's comparer.
+            var at = cameras.Count;
+            while (at > 0 && DrawsAfter(cameras[at - 1], camera))
+            {
+                at--;
+            }
+
+            cameras.Insert(at, camera);
+        }
+    }
+
     /// <summary>Forgets every camera; a fresh engine starts with none.</summary>
     internal static void ClearAll() => EnabledCameras.Clear();
 
@@ -109,6 +141,12 @@ public sealed class Camera : Component
     protected override void OnDisabled() => EnabledCameras.Remove(this);
 
     protected override void OnDestroyed() => EnabledCameras.Remove(this);
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth > 0 : a.CreationIndex > b.CreationIndex;
+    }
 
     /// <summary>Half the visible width and height in world units for a viewport of this pixel size.</summary>
     private Vector2 HalfExtents(Rect pixels) =>

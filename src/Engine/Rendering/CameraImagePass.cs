@@ -10,9 +10,9 @@ internal static class CameraImagePass
     private static readonly Dictionary<(int Width, int Height, int Slot), RenderTexture> Temporaries = [];
 
     /// <summary>What the camera draws into: the first temporary when it has receivers, else its target texture (null: the frame).</summary>
-    public static RenderTexture? Surface(Camera camera, IRenderImageReceiver[] receivers, IRenderBackend backend)
+    public static RenderTexture? Surface(Camera camera, List<IRenderImageReceiver> receivers, IRenderBackend backend)
     {
-        if (receivers.Length == 0)
+        if (receivers.Count == 0)
         {
             return LiveTarget(camera);
         }
@@ -21,13 +21,13 @@ internal static class CameraImagePass
         return Temporary(width, height, 0);
     }
 
-    public static void Run(Camera camera, IRenderImageReceiver[] receivers, RenderTexture image, IRenderBackend backend)
+    public static void Run(Camera camera, List<IRenderImageReceiver> receivers, RenderTexture image, IRenderBackend backend)
     {
         var (width, height) = DestinationSize(camera, backend);
         var source = image;
-        for (var i = 0; i < receivers.Length; i++)
+        for (var i = 0; i < receivers.Count; i++)
         {
-            var next = i == receivers.Length - 1 ? LiveTarget(camera) : Temporary(width, height, i + 1);
+            var next = i == receivers.Count - 1 ? LiveTarget(camera) : Temporary(width, height, i + 1);
             Guard.Run(static step => step.Receiver.OnRenderImage(step.Source.Texture, step.Next), (Receiver: receivers[i], Source: source, Next: next));
             source = next ?? source;
         }

@@ -11,6 +11,13 @@ namespace Engine;
 /// </summary>
 public static class FrameRenderer
 {
+    // Kept from frame to frame, so that a frame's render step allocates nothing once they are large enough.
+    private static readonly List<Camera> Cameras = [];
+    private static readonly List<IDrawSource> Sources = [];
+    private static readonly List<ICameraRenderReceiver> CameraReceivers = [];
+    private static readonly List<IRenderImageReceiver> ImageReceivers = [];
+    private static readonly List<IVisibilityReceiver> VisibilityReceivers = [];
+    private static readonly CameraCollector Collector = new();
     private static HashSet<Component> drawnLastFrame = [];
     private static HashSet<Component> drawnThisFrame = [];
 
@@ -18,21 +25,24 @@ public static class FrameRenderer
     {
         var drawn = drawnThisFrame;
         drawn.Clear();
-        foreach (var camera in Camera.AllEnabled)
+        Camera.AllEnabledInto(Cameras);
+        foreach (var camera in Cameras)
         {
             Tell(camera, static r => r.OnPreCull());
-            var sources = DrawSources.VisibleTo(camera.CullingMask);
+            DrawSources.VisibleTo(camera.CullingMask, Sources);
             Tell(camera, static r => r.OnPreRender());
-            var receivers = camera.SceneObject.GetComponents<IRenderImageReceiver>().Where(static r => r.TakesRenderImage).ToArray();
-            var surface = CameraImagePass.Surface(camera, receivers, backend);
-            DrawCamera(backend, camera, sources, surface, clearImage: receivers.Length > 0, drawn);
+            TakingRenderImage(camera, ImageReceivers);
+            var surface = CameraImagePass.Surface(camera, ImageReceivers, backend);
+            DrawCamera(backend, camera, Sources, surface, clearImage: ImageReceivers.Count > 0, drawn);
             Tell(camera, static r => r.OnPostRender());
-            if (receivers.Length > 0)
+            if (ImageReceivers.Count > 0)
             {
-                CameraImagePass.Run(camera, receivers, surface!, backend);
+                CameraImagePass.Run(camera, ImageReceivers, surface!, backend);
             }
         }
 
+        Sources.Clear();
+        ImageReceivers.Clear();
         ReportVisibility(drawn);
     }
 
@@ -44,13 +54,23 @@ public static class FrameRenderer
         DrawSources.Clear();
         drawnLastFrame = [];
         drawnThisFrame = [];
+        Cameras.Clear();
+        Sources.Clear();
+        ImageReceivers.Clear();
+    }
+
+    /// <summary>The camera object's image receivers that take the camera's image this frame, in component order.</summary>
+    private static void TakingRenderImage(Camera camera, List<IRenderImageReceiver> receivers)
+    {
+        camera.SceneObject.GetComponents(receivers);
+        receivers.RemoveAll(static r => !r.TakesRenderImage);
     }
 
     /// <summary>
     /// One camera's clear and draws into its surface (the frame when null). An image that receivers will
     /// pass on starts transparent where the camera does not clear, so last frame's image never shows through.
     /// </summary>
-    private static void DrawCamera(IRenderBackend backend, Camera camera, IReadOnlyList<IDrawSource> sources, RenderTexture? surface, bool clearImage, HashSet<Component> drawn)
+    private static void DrawCamera(IRenderBackend backend, Camera camera, List<IDrawSource> sources, RenderTexture? surface, bool clearImage, HashSet<Component> drawn)
     {
         if (surface is not null)
         {
@@ -69,10 +89,10 @@ public static class FrameRenderer
                 backend.ClearViewport(viewport, new Color(0, 0, 0, 0));
             }
 
-            var collector = new CameraCollector(backend, camera, viewport);
+            Collector.Begin(backend, camera.ViewProjection(viewport), viewport);
             foreach (var source in sources)
             {
-                Guard.Run(static work => work.Source.CollectDraws(work.Collector), (Source: source, Collector: collector));
+                Guard.Run(static source => source.CollectDraws(Collector), source);
                 if (source is Component drawer)
                 {
                     drawn.Add(drawer);
@@ -81,6 +101,7 @@ public static class FrameRenderer
         }
         finally
         {
+            Collector.End();
             if (surface is not null)
             {
                 backend.EndTarget();
@@ -90,23 +111,38 @@ public static class FrameRenderer
 
     private static void Tell(Camera camera, Action<ICameraRenderReceiver> hook)
     {
-        foreach (var receiver in camera.SceneObject.GetComponents<ICameraRenderReceiver>())
+        camera.SceneObject.GetComponents(CameraReceivers);
+        TellAll(CameraReceivers, hook);
+    }
+
+    /// <summary>Tells each receiver in turn, then lets go of them.</summary>
+    private static void TellAll<T>(List<T> receivers, Action<T> hook)
+    {
+        foreach (var receiver in receivers)
         {
             Guard.Run(hook, receiver);
         }
+
+        receivers.Clear();
     }
 
     /// <summary>Drawers that no camera drew this frame became invisible, those drawn for the first time visible; a destroyed one is told nothing.</summary>
     private static void ReportVisibility(HashSet<Component> drawn)
     {
-        foreach (var gone in drawnLastFrame.Where(d => !drawn.Contains(d)))
+        foreach (var gone in drawnLastFrame)
         {
-            TellVisibility(gone, static r => r.OnBecameInvisible());
+            if (!drawn.Contains(gone))
+            {
+                TellVisibility(gone, static r => r.OnBecameInvisible());
+            }
         }
 
-        foreach (var came in drawn.Where(d => !drawnLastFrame.Contains(d)))
+        foreach (var came in drawn)
         {
-            TellVisibility(came, static r => r.OnBecameVisible());
+            if (!drawnLastFrame.Contains(came))
+            {
+                TellVisibility(came, static r => r.OnBecameVisible());
+            }
         }
 
         (drawnLastFrame, drawnThisFrame) = (drawn, drawnLastFrame);
@@ -114,23 +150,30 @@ public static class FrameRenderer
 
     private static void TellVisibility(Component drawer, Action<IVisibilityReceiver> hook)
     {
-        if (drawer.IsDestroyed)
+        if (!drawer.IsDestroyed)
         {
-            return;
-        }
-
-        foreach (var receiver in drawer.SceneObject.GetComponents<IVisibilityReceiver>())
-        {
-            Guard.Run(hook, receiver);
+            drawer.SceneObject.GetComponents(VisibilityReceivers);
+            TellAll(VisibilityReceivers, hook);
         }
     }
 
-    /// <summary>Turns one camera's collected meshes into draw commands.</summary>
-    private sealed class CameraCollector(IRenderBackend backend, Camera camera, Rect viewport) : IDrawCollector
+    /// <summary>Turns the collected meshes of the camera being drawn into draw commands; one serves every camera.</summary>
+    private sealed class CameraCollector : IDrawCollector
     {
-        private readonly Matrix4x4 viewProjection = camera.ViewProjection(viewport);
+        private IRenderBackend? backend;
+        private Matrix4x4 viewProjection;
+        private Rect viewport;
+
+        public void Begin(IRenderBackend target, Matrix4x4 cameraViewProjection, Rect cameraViewport)
+        {
+            backend = target;
+            viewProjection = cameraViewProjection;
+            viewport = cameraViewport;
+        }
+
+        public void End() => backend = null;
 
         public void Add(Mesh mesh, Material material, Matrix4x4 world) =>
-            backend.Draw(new DrawCommand(viewProjection, viewport, mesh, material, world));
+            backend?.Draw(new DrawCommand(viewProjection, viewport, mesh, material, world));
     }
 }

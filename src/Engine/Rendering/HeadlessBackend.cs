@@ -10,8 +10,8 @@ public sealed class HeadlessBackend : IRenderBackend
 {
     private readonly FrameClears current = new();
     private readonly FrameClears finished = new();
-    private List<DrawCommand> currentDraws = [];
-    private GuiControl[] currentGui = [];
+    private readonly KeptFrame<DrawCommand> draws = new();
+    private readonly KeptFrame<GuiControl> gui = new();
     private FrameImage? image;
     private bool imageIsStale = true;
 
@@ -25,11 +25,11 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public int Height { get; }
 
-    /// <summary>The draw commands of the last finished frame, in drawing order.</summary>
-    public IReadOnlyList<DrawCommand> DrawList { get; private set; } = [];
+    /// <summary>The draw commands of the last finished frame, in drawing order; the list is refilled two frames on.</summary>
+    public IReadOnlyList<DrawCommand> DrawList => draws.Finished;
 
-    /// <summary>The GUI controls of the last finished frame, in painting order.</summary>
-    public IReadOnlyList<GuiControl> GuiList { get; private set; } = [];
+    /// <summary>The GUI controls of the last finished frame, in painting order; the list is refilled two frames on.</summary>
+    public IReadOnlyList<GuiControl> GuiList => gui.Finished;
 
     public int FramesRendered { get; private set; }
 
@@ -38,13 +38,8 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void BeginFrame(Color clear)
     {
-        // A frame that drew nothing leaves its empty list to the next one.
-        if (currentDraws.Count > 0)
-        {
-            currentDraws = [];
-        }
-
-        currentGui = [];
+        draws.Begin();
+        gui.Begin();
         current.Begin(clear);
     }
 
@@ -60,16 +55,23 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         if (!Targets.Record(command))
         {
-            currentDraws.Add(command);
+            draws.Current.Add(command);
         }
     }
 
-    public void DrawGui(IReadOnlyList<GuiControl> controls) => currentGui = controls.Count == 0 ? [] : [.. controls];
+    public void DrawGui(IReadOnlyList<GuiControl> controls)
+    {
+        gui.Current.Clear();
+        for (var i = 0; i < controls.Count; i++)
+        {
+            gui.Current.Add(controls[i]);
+        }
+    }
 
     public void EndFrame()
     {
-        DrawList = currentDraws;
-        GuiList = currentGui;
+        draws.End();
+        gui.End();
         finished.CopyFrom(current);
         imageIsStale = true;
         FramesRendered++;
@@ -93,6 +95,21 @@ public sealed class HeadlessBackend : IRenderBackend
 
         imageIsStale = false;
         return image;
+    }
+
+    /// <summary>
+    /// A list filled while a frame runs and the last finished frame's: the two swap at the end of a frame, so recording
+    /// a frame allocates nothing once both are large enough.
+    /// </summary>
+    private sealed class KeptFrame<T>
+    {
+        public List<T> Current { get; private set; } = [];
+
+        public List<T> Finished { get; private set; } = [];
+
+        public void Begin() => Current.Clear();
+
+        public void End() => (Finished, Current) = (Current, Finished);
     }
 
     /// <summary>A frame's clear colour and viewport fills, in order; the list is reused from frame to frame.</summary>

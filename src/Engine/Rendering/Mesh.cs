@@ -4,27 +4,67 @@ namespace Engine;
 
 /// <summary>
 /// Triangles: positions, UVs and 4-byte colours per vertex, three indices a triangle; optional normals, which
-/// the UI's clip looks read as clip coordinates.
+/// the UI's clip looks read as clip coordinates. A mesh rewritten often may use only the first part of its arrays
+/// (<see cref="VertexCount"/>, <see cref="IndexCount"/>), so that they keep their size while its size changes;
+/// whoever draws a mesh reads only that part.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
+    private Vector3[] vertices = [];
+    private int[] indices = [];
+
     public Mesh(string name = "Mesh")
         : base(name)
     {
     }
 
-    public Vector3[] Vertices { get; set; } = [];
+    /// <summary>The positions; setting them uses them all.</summary>
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set
+        {
+            vertices = value;
+            VertexCount = value.Length;
+        }
+    }
 
     public Vector2[] Uvs { get; set; } = [];
 
     public Color32[] Colors { get; set; } = [];
 
-    public int[] Indices { get; set; } = [];
+    /// <summary>The triangles' corners, three a triangle; setting them uses them all.</summary>
+    public int[] Indices
+    {
+        get => indices;
+        set
+        {
+            indices = value;
+            IndexCount = value.Length;
+        }
+    }
 
     /// <summary>Per-vertex normals, or empty; a look that reads them gets zero where a vertex has none.</summary>
     public Vector3[] Normals { get; set; } = [];
 
-    public int TriangleCount => Indices.Length / 3;
+    /// <summary>The vertices in use: the first ones of <see cref="Vertices"/> and of the other per-vertex arrays.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>The indices in use: the first ones of <see cref="Indices"/>.</summary>
+    public int IndexCount { get; private set; }
+
+    public int TriangleCount => IndexCount / 3;
+
+    /// <summary>Uses only the first vertices and indices of the arrays, which stay as they are.</summary>
+    public void Use(int vertexCount, int indexCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(vertexCount, vertices.Length);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexCount, indices.Length);
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+    }
 
     /// <summary>A quad of the given size centred on the origin, UVs over the whole texture, one colour.</summary>
     public static Mesh Quad(float width, float height, Color32 color, string name = "Quad") =>
@@ -62,6 +102,6 @@ public sealed class Mesh : EngineObject
         };
     }
 
-    /// <summary>The box around the vertices (empty at the origin when there are none).</summary>
-    public Bounds GetBounds() => Bounds.Enclosing(Vertices);
+    /// <summary>The box around the vertices in use (empty at the origin when there are none).</summary>
+    public Bounds GetBounds() => Bounds.Enclosing(new ArraySegment<Vector3>(vertices, 0, VertexCount));
 }

@@ -16,12 +16,12 @@ internal sealed class RaylibClipMeshes : IDisposable
     public unsafe void Draw(RaylibRenderBackend backend, in Engine.DrawCommand command, Matrix4x4 toClip, Shader shader, uint textureId, bool upsideDown)
     {
         var source = command.Mesh;
-        if (source.Vertices.Length > ushort.MaxValue)
+        if (source.VertexCount > ushort.MaxValue)
         {
             return;
         }
 
-        var mesh = new Mesh(source.Vertices.Length, source.Indices.Length / 3);
+        var mesh = new Mesh(source.VertexCount, source.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocColors();
@@ -48,7 +48,7 @@ internal sealed class RaylibClipMeshes : IDisposable
         var uvs = mesh.TexCoordsAs<Vector2>();
         var colours = mesh.ColorsAs<Raylib_cs.Color>();
         var normals = mesh.NormalsAs<Vector3>();
-        for (var i = 0; i < source.Vertices.Length; i++)
+        for (var i = 0; i < source.VertexCount; i++)
         {
             var corner = backend.Corner(command, i, toClip, upsideDown);
             positions[i] = new Vector3(corner.Position, 0);

@@ -74,7 +74,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Draw(in DrawCommand command)
     {
-        if (command.Mesh.Indices.Length < 3)
+        if (command.Mesh.IndexCount < 3)
         {
             return;
         }
@@ -92,7 +92,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = command.Mesh;
         var material = command.Material;
-        var state = new BatchState(choice, command.AddColor, ClipPixels(choice, command), choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
+        var state = new BatchState(choice, command.AddColor, ClipPixels(choice, command), BlendOf(choice, material));
         if (batch != state)
         {
             // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
@@ -116,7 +116,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture);
-        for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+        for (var i = 0; i + 2 < mesh.IndexCount; i += 3)
         {
             // Flushes the batch when three more vertices would not fit.
             Rlgl.CheckRenderBatchLimit(3);
@@ -269,6 +269,10 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.TexCoord2f(corner.Uv.X, corner.Uv.Y);
         Rlgl.Vertex2f(corner.Position.X, corner.Position.Y);
     }
+
+    /// <summary>The blend mode a command draws with: its material's, or premultiplied when its look outputs premultiplied colour.</summary>
+    internal static Raylib_cs.BlendMode BlendOf(in ShaderChoice choice, Engine.Material material) =>
+        choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend);
 
     /// <summary>A vertex in the target's own terms: engine UVs and pixels count from the bottom, textures and the target's rows from the top.</summary>
     internal TargetVertex Corner(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)

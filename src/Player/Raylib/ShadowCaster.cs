@@ -22,7 +22,7 @@ internal sealed class ShadowCaster
 
         var uvShift = offsetTexels / new Vector2(texture.Width, texture.Height);
         var source = command.Mesh;
-        var count = source.Indices.Length / 3 * 3;
+        var count = source.TriangleCount * 3;
         Resize(count);
         for (var i = 0; i < count; i += 3)
         {

@@ -87,7 +87,7 @@ public sealed class UIDrawCall : IDrawSource
     /// <summary>The layer seen by the cameras' culling masks; when made, the panel's draw-call layer or its own.</summary>
     public int Layer { get; set; }
 
-    public bool IsVisible => !IsReleased && Panel.IsActiveAndEnabled && Mesh.Vertices.Length > 0;
+    public bool IsVisible => !IsReleased && Panel.IsActiveAndEnabled && Mesh.VertexCount > 0;
 
     public bool IsReleased { get; private set; }
 
@@ -124,25 +124,24 @@ public sealed class UIDrawCall : IDrawSource
     }
 
     /// <summary>
-    /// Writes the widgets' geometry into the mesh, whole quads only, two triangles a quad; the mesh's arrays are
-    /// written in place while they keep their size.
+    /// Writes the widgets' geometry into the mesh, whole quads only, two triangles a quad. The mesh's arrays keep their
+    /// size and the mesh uses their first part: they are made again, larger, only when the quads outgrow them.
     /// </summary>
     internal void UpdateGeometry()
     {
         var count = vertexCount - vertexCount % 4;
-        Mesh.Vertices = Sized(Mesh.Vertices, count);
-        Mesh.Uvs = Sized(Mesh.Uvs, count);
-        Mesh.Colors = Sized(Mesh.Colors, count);
+        if (count > Mesh.Vertices.Length)
+        {
+            Grow(count);
+        }
+
         var written = 0;
         foreach (var widget in widgets)
         {
-            written += widget.Geometry.WriteTo(Mesh.Vertices.AsSpan(written), Mesh.Uvs.AsSpan(written), Mesh.Colors.AsSpan(written));
+            written += widget.Geometry.WriteTo(Mesh.Vertices.AsSpan(written, count - written), Mesh.Uvs.AsSpan(written, count - written), Mesh.Colors.AsSpan(written, count - written));
         }
 
-        if (Mesh.Indices.Length != count / 4 * 6)
-        {
-            Mesh.Indices = QuadIndices(count);
-        }
+        Mesh.Use(count, count / 4 * 6);
     }
 
     internal void Release()
@@ -175,7 +174,19 @@ public sealed class UIDrawCall : IDrawSource
 
     private static int LayerOf(UIPanel panel) => panel.DrawCallLayer ?? panel.SceneObject.Layer;
 
-    private static T[] Sized<T>(T[] kept, int count) => kept.Length == count ? kept : new T[count];
+    /// <summary>
+    /// Arrays for at least this many vertices: the first ones made to the size, later ones half as large again as before,
+    /// so that a batch whose size goes up and down settles on arrays it keeps. The indices are written for all of it.
+    /// </summary>
+    private void Grow(int count)
+    {
+        var kept = Mesh.Vertices.Length;
+        var capacity = kept == 0 ? count : Math.Max(count, (kept + kept / 2) & ~3);
+        Mesh.Vertices = new Vector3[capacity];
+        Mesh.Uvs = new Vector2[capacity];
+        Mesh.Colors = new Color32[capacity];
+        Mesh.Indices = QuadIndices(capacity);
+    }
 
     private Material BuildMaterial()
     {

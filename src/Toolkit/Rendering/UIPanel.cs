@@ -212,8 +212,12 @@ public class UIPanel : UIRect
     public int RenderQueueOf(UIDrawCall drawCall)
     {
         var queue = StartingRenderQueue;
-        foreach (var panel in List)
+        var panels = drawingOrder ??= SortLive();
+
+        // Asked by every draw call each frame: walked by index, as an enumerator of the array would be allocated.
+        for (var p = 0; p < panels.Length; p++)
         {
+            var panel = panels[p];
             if (panel == this)
             {
                 var index = drawCalls.IndexOf(drawCall);

@@ -63,6 +63,32 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void ActivityInTheHierarchyFollowsEveryChangeAboveItWhileItIsReadBetweenThem()
+    {
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle");
+        middle.Transform.SetParent(top.Transform);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(middle.Transform);
+        var closed = new SceneObject("closed");
+        closed.SetActive(false);
+        var seen = new List<bool> { leaf.ActiveInHierarchy };
+
+        top.SetActive(false);
+        seen.Add(leaf.ActiveInHierarchy);
+        top.SetActive(true);
+        seen.Add(leaf.ActiveInHierarchy);
+        middle.Transform.SetParent(closed.Transform);
+        seen.Add(leaf.ActiveInHierarchy);
+        closed.SetActive(true);
+        seen.Add(leaf.ActiveInHierarchy);
+        SceneObject.DestroyNow(closed);
+        seen.Add(leaf.ActiveInHierarchy);
+
+        Assert.Equal([true, false, true, false, true, false], seen);
+    }
+
+    [Fact]
     public void DestroyIsDeferredToTheEndOfTheFrameAndThenComparesAsNull()
     {
         var recorder = Add<HookRecorder>("a", "a");
