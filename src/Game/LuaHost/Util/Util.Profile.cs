@@ -8,6 +8,13 @@ public static partial class Util
     private static readonly Dictionary<string, int> s_profileCacheDic_str2id = new(StringComparer.Ordinal);
     private static int s_profileUID_cnt;
 
+    static Util() => Quenzar.GlobalState.Register(typeof(Util), Quenzar.GlobalStateStage.Statics, static () =>
+    {
+        s_profileCacheDic_id2str.Clear();
+        s_profileCacheDic_str2id.Clear();
+        s_profileUID_cnt = 0;
+    });
+
     public static int ProfileCacheAddString(string label)
     {
         if (s_profileCacheDic_str2id.TryGetValue(label, out var id))

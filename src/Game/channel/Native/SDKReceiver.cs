@@ -19,6 +19,12 @@ public sealed class SDKReceiver : Component
 
     private static readonly Queue<string> MsgQueue = new();
 
+    static SDKReceiver() => Quenzar.GlobalState.Register(typeof(SDKReceiver), Quenzar.GlobalStateStage.Statics, static () =>
+    {
+        code = 0;
+        ClearQueue();
+    });
+
     internal static int QueuedCount => MsgQueue.Count;
 
     public static void EnqueueMsg(string msg) => MsgQueue.Enqueue(msg);

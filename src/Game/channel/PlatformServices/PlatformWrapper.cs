@@ -12,6 +12,8 @@ public static class PlatformWrapper
 
     public static PlatformManager? PlatformManager;
 
+    static PlatformWrapper() => Quenzar.GlobalState.Register(typeof(PlatformWrapper), Quenzar.GlobalStateStage.Statics, static () => PlatformManager = null);
+
     /// <summary>
     /// Creates "PlatformManager" under "AlwaysInMemory", or kept across scene loads when there is none. A
     /// device gets the Android manager; the desktop the base one, which needs no Android side.

@@ -8,4 +8,6 @@ public static class AppGlobal
 
     /// <summary>True once the main scene started the game.</summary>
     public static bool IsGameStart;
+
+    static AppGlobal() => GlobalState.Register(typeof(AppGlobal), GlobalStateStage.Statics, static () => (IsLoginSucceed, IsGameStart) = (false, false));
 }

@@ -10,6 +10,13 @@ public sealed class StringCache
     private static readonly Dictionary<int, string> m_reverseDic = new();
     private static int m_cnt;
 
+    static StringCache() => GlobalState.Register(typeof(StringCache), GlobalStateStage.Statics, static () =>
+    {
+        m_dic.Clear();
+        m_reverseDic.Clear();
+        m_cnt = 0;
+    });
+
     public static int Add(string text)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -10,6 +10,8 @@ public static class TimerUtil
     private static Timer? _GamePlayTimer;
     private static HeavyTimer? _GamePlayHeavyTimer;
 
+    static TimerUtil() => GlobalState.Register(typeof(TimerUtil), GlobalStateStage.Statics, static () => (_GamePlaySimpleTimer, _GamePlayTimer, _GamePlayHeavyTimer) = (null, null, null));
+
     public static SimpleTimer? GlobalSimpleTimer => TimerMgr.Instance?.GlobalSimpleTimer;
 
     public static Timer? GlobalTimer => TimerMgr.Instance?.GlobalTimer;

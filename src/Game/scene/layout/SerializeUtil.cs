@@ -25,6 +25,14 @@ public static class SerializeUtil
     private static LuaState? m_lua;
     private static string? dataRoot;
 
+    // A fresh start follows the persistent data folder again: a folder set for one run (a test's) may be gone.
+    static SerializeUtil() => GlobalState.Register(typeof(SerializeUtil), GlobalStateStage.Statics, static () =>
+    {
+        var lua = m_lua;
+        (dataRoot, m_lua) = (null, null);
+        lua?.Dispose();
+    });
+
     /// <summary>The folder the data files live under (by default the persistent data folder); it must be one of the application's folders.</summary>
     public static string DataRoot
     {

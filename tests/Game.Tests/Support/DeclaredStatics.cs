@@ -1,0 +1,30 @@
+using System.Reflection;
+
+namespace Game.Tests.Support;
+
+/// <summary>What a declared static is, and so what the test bed does with it.</summary>
+internal enum StaticKind
+{
+    /// <summary>Set by the host before the game starts (the player, the launcher, a test); the bed puts it back after each test.</summary>
+    Setting,
+
+    /// <summary>Data derived from its keys alone, the same whoever fills it first; left alone.</summary>
+    PureCache,
+
+    /// <summary>A process-wide resource or a table only its initialiser writes, holding no game state; left alone.</summary>
+    Shared,
+
+    /// <summary>The current object of its kind, forgotten by its owner (a manager the reset disposes, an object the engine's stop destroys).</summary>
+    Owned,
+}
+
+/// <summary>A static of the game layer that <c>GlobalState.ResetAll</c> leaves alone on purpose, with the reason.</summary>
+internal sealed record DeclaredStatic(Type Type, string Member, StaticKind Kind, string Reason)
+{
+    /// <summary>The field behind the member (an auto-property's backing field for a property).</summary>
+    public FieldInfo Field =>
+        Type.GetField(Member, StaticFlags) ?? Type.GetField("<" + Member + ">k__BackingField", StaticFlags)
+        ?? throw new InvalidOperationException(Type.Name + "." + Member + " is no static field or auto-property");
+
+    public const BindingFlags StaticFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+}
