@@ -1,8 +1,9 @@
 -- The daily check-in screen: the days of the login answer's configuration in a clipped list that scrolls
 -- (drag or wheel), today's day marked, "Claim" to send the check-in, the answer's day and credit, the
 -- server's refusal, and "Back". The server decides whether a claim is due, so "Claim" stays clickable and
--- a claim too early shows the server's answer. The C# side is the sample game's CheckInCtrl (src/Game/sample): it sends
--- C2S_daily_check_in, hears S2C_daily_check_in, and tells the screens through SampleMsg and ModelMsg.
+-- a claim too early shows the server's answer. The C# side is the sample game's CheckInCtrl
+-- (src/Game/sample, docs/server-flow.md): it sends C2S_daily_check_in, hears S2C_daily_check_in, and tells
+-- the screens through SampleMsg and ModelMsg.
 local Widgets = require "UI.Widgets"
 
 local CheckInScreen = {}
@@ -69,8 +70,8 @@ function CheckInScreen:BuildCells(days)
   local list, cell, area = self.list.SceneObject, CheckInScreen.CELL, CheckInScreen.LIST
   local step = cell.height + cell.gap
   local top = area.y + area.height / 2 - cell.gap / 2
-  local backing = Widgets.Sprite(list, "Backing", self.atlas, "white", area.width, days * step, { r = 0.10, g = 0.14, b = 0.24 }, 0,
-    0, top - days * step / 2)
+  local backing = Widgets.Sprite(list, "Backing", self.atlas, "white", area.width, days * step,
+    { r = 0.10, g = 0.14, b = 0.24 }, 0, 0, top - days * step / 2)
   Widgets.Scrolling(backing)
   for day = 1, days do
     local sprite = Widgets.Sprite(list, "Day " .. day, self.atlas, "round", cell.width, cell.height, CELLS.later, 1, 0,
