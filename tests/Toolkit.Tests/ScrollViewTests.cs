@@ -80,6 +80,7 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(0f, panel.Transform.LocalPosition.Y, 1);
         Assert.Equal(0f, panel.ClipOffset.Y, 1);
     }
+
     // A notch toward the user (negative) shows what lies below: the content moves up by the factor.
     [Theory]
     [InlineData(UIScrollView.DragEffect.MomentumAndSpring, 40f, new[] { -1f }, 40f)]
