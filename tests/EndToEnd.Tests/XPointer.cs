@@ -30,6 +30,17 @@ internal sealed class XPointer
     /// <summary>Moves the pointer to a point of the window (top-left origin).</summary>
     public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        var shell = Run("getwindowgeometry", "--shell", window).Split('\n');
+        int Value(string name) => int.Parse(shell.First(line => line.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Turns the wheel one notch toward the user (down) or away from the user (up).</summary>
+    public void WheelNotch(bool down) => Run("click", down ? "5" : "4");
+
     // Buttons and keys go through the X test extension to the focused window, as a person's would: events sent
     // to a window directly are marked as sent and the window ignores them.
     public void Press() => Run("mousedown", "1");
