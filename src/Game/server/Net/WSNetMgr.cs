@@ -123,9 +123,13 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         return true;
     }
 
-    /// <summary>Opens a new socket to the address and makes it the current one.</summary>
+    /// <summary>
+    /// Opens a new socket to the address and makes it the current one. What earlier sockets left undelivered
+    /// is dropped first, so the new connection's login answer waits behind none of it.
+    /// </summary>
     public void Connect(string url)
     {
+        WSNetDispatcher.Instance?.DropReceived();
         state = WSNetState.Connecting;
         IsConnected = false;
         isWss = IsWssUrl(url);
