@@ -7,8 +7,6 @@ namespace LuaHost;
 /// <summary>One item on the layout grid: its model, footprint tiles, entrance tiles, brush preview, drag and turns.</summary>
 public class SceneItem : Component
 {
-    private const string ModelFolder = "BuildingPrefabs/Model/";
-
     private GridSparseRenderer? m_sparseGridRenderer;
     private GridRenderer? m_gridRenderer;
     private Transform? m_modelParent;
@@ -291,7 +289,7 @@ public class SceneItem : Component
 
     private SceneObject? LoadModel(string name)
     {
-        var path = name.Contains(ModelFolder, StringComparison.Ordinal) ? name : ModelFolder + name;
+        var path = name.Contains(LayoutAssets.ModelFolder, StringComparison.Ordinal) ? name : LayoutAssets.ModelFolder + name;
         var template = LayoutAssets.Load(path);
         if (template == null || m_info == null)
         {

@@ -38,6 +38,11 @@ public class SceneMgr : Singleton<SceneMgr>
         {
             SerializeUtil.ReadSceneConfigData(m_curSceneInfo);
         }
+        catch (Exception e) when (SerializeUtil.IsMissingFile(e))
+        {
+            // No scene yet is a first start, not a fault; the tool says what it opens instead.
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Lua.LuaScriptException or InvalidDataException)
         {
             EngineLog.Error("LoadAllData: the scene data was not read: " + e.Message);
