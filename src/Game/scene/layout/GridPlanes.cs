@@ -237,6 +237,13 @@ public class GridLinePlane : Component
             {
                 NewOne();
             }
+
+            // Lines 2W and 3W are never placed; a spare taken for them would still show where it stood before.
+            if (m_curList.Count == 4 * w && w > 0)
+            {
+                m_curList[2 * w].Clear();
+                m_curList[3 * w].Clear();
+            }
         }
 
         if (m_curList.Count < 4 * w)

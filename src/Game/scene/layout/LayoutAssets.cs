@@ -117,6 +117,13 @@ public sealed class LineDrawer : MeshDrawer
     /// <summary>The strip's width in world units; it takes effect at the next <see cref="SetPositions"/>.</summary>
     public float Width { get; set; } = DefaultWidth;
 
+    /// <summary>Draws nothing until placed again.</summary>
+    public void Clear()
+    {
+        (start, end) = (Vector3.Zero, Vector3.Zero);
+        Mesh = null;
+    }
+
     public void SetPositions(Vector3 from, Vector3 to)
     {
         (start, end) = (from, to);
