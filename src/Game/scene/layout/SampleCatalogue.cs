@@ -35,19 +35,29 @@ public static class SampleCatalogue
         }
     }
 
-    /// <summary>A sample's model: a box over its footprint, a little inside the cells so that the grid shows round it.</summary>
-    public static SceneObject Model(SampleItem sample, Func<string, SceneObject> prototype)
+    /// <summary>A sample's model: a box over its footprint.</summary>
+    public static SceneObject Model(SampleItem sample, Func<string, SceneObject> prototype) =>
+        FootprintBox.AddTo(prototype(sample.Model), sample.XSize, sample.ZSize, sample.Tint);
+}
+
+/// <summary>A plain box over an item's footprint, a little inside its cells so that the grid shows round it.</summary>
+public static class FootprintBox
+{
+    /// <summary>What an item whose model is not among the resources is drawn as.</summary>
+    public static readonly Color PlaceholderTint = new(0.6f, 0.6f, 0.6f, 1f);
+
+    private const float Inset = 0.1f;
+    private const float Height = 0.5f;
+
+    public static SceneObject AddTo(SceneObject obj, int xSize, int zSize, Color tint)
     {
-        const float Inset = 0.1f;
-        const float Height = 0.5f;
-        var model = prototype(sample.Model);
-        var drawer = model.AddComponent<MeshDrawer>();
-        var box = Mesh.Cube(sample.Model);
-        var size = new Vector3(sample.XSize - (2 * Inset), Height, sample.ZSize - (2 * Inset));
+        var drawer = obj.AddComponent<MeshDrawer>();
+        var box = Mesh.Cube(obj.Name);
+        var size = new Vector3(Math.Max(1, xSize) - (2 * Inset), Height, Math.Max(1, zSize) - (2 * Inset));
         box.Vertices = box.Vertices.Select(v => ((v + new Vector3(0.5f)) * size) + new Vector3(Inset, 0f, Inset)).ToArray();
         drawer.Mesh = box;
-        drawer.Material = new Material(sample.Model);
-        drawer.Material.SetColor(MaterialProps.ColorProperty, sample.Tint);
-        return model;
+        drawer.Material = new Material(obj.Name);
+        drawer.Material.SetColor(MaterialProps.ColorProperty, tint);
+        return obj;
     }
 }

@@ -226,6 +226,22 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
+    public void AnItemWithoutItsModelIsAPlainBoxClickableOverItsWholeFootprint()
+    {
+        WriteDataFiles();
+        using var log = new LogCapture();
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(2);
+
+        Assert.Contains(log.OfKind(LogKind.Warning), w => w.Message.Contains("no model BuildingPrefabs/Model/bench", StringComparison.Ordinal));
+        Assert.NotNull(Bench().GetModel()!.GetComponent<MeshDrawer>()!.Mesh);
+        PointAt(new Vector3(4.8f, 0f, 3.8f));
+        bed.Input.PressButton();
+        bed.Step();
+        Assert.True(Bench().FootprintGrid!.SceneObject.ActiveSelf, "a press on the bench's far corner clicks it");
+    }
+
+    [Fact]
     public void ADroppedItemSitsOnTheCellsItWasCheckedOn()
     {
         WriteDataFiles();
