@@ -51,7 +51,9 @@ public static class FootprintBox
 
     public static SceneObject AddTo(SceneObject obj, int xSize, int zSize, Color tint)
     {
+        // Drawn after the grid's tiles and lines, which are made later and would otherwise tint it.
         var drawer = obj.AddComponent<MeshDrawer>();
+        drawer.SortOrder = 1;
         var box = Mesh.Cube(obj.Name);
         var size = new Vector3(Math.Max(1, xSize) - (2 * Inset), Height, Math.Max(1, zSize) - (2 * Inset));
         box.Vertices = box.Vertices.Select(v => ((v + new Vector3(0.5f)) * size) + new Vector3(Inset, 0f, Inset)).ToArray();
