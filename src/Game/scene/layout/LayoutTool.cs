@@ -35,6 +35,10 @@ public class LayoutTool : Component
     private ItemPlacer? placer;
     private ItemDragger? dragger;
 
+    // A data file that is there but could not be read is not written over: S would lose what it holds.
+    private bool sceneUnread;
+    private bool catalogueUnread;
+
     /// <summary>The key help shown along the top of the window.</summary>
     public string HelpLine =>
         $"A: place {placer?.ItemName} (I: next) | hold left: drag | S: save | P: paint regions (1-5 brush, R next, N new, Shift erases) | right: pan | wheel: zoom";
@@ -46,8 +50,8 @@ public class LayoutTool : Component
         SerializeUtil.Init();
         GridFactory.Instance.Init();
         GridLinePlane.Init();
-        LoadCatalogue();
-        SceneMgr.Instance.LoadAllData();
+        catalogueUnread = !LoadCatalogue();
+        sceneUnread = !SceneMgr.Instance.LoadAllData();
         if (SceneMgr.Instance.GridWidth == 0)
         {
             OpenOwnSize();
@@ -80,16 +84,46 @@ public class LayoutTool : Component
         ImmediateGui.Label(new Rect(8, 6, ScreenInfo.Width - 16, ImmediateGui.LineHeight), HelpLine, HelpStyle);
 
     // A first start has neither file: the tool opens the sample catalogue and a new scene, and says so once.
-    private static void LoadCatalogue()
+    // False when a catalogue file is there but could not be read.
+    private static bool LoadCatalogue()
     {
-        if (ItemMgr.Instance.LoadItemDatas() || File.Exists(SerializeUtil.ItemFilePath))
+        if (ItemMgr.Instance.LoadItemDatas())
         {
-            return;
+            return true;
+        }
+
+        if (File.Exists(SerializeUtil.ItemFilePath))
+        {
+            return false;
         }
 
         SampleCatalogue.FillInto(ItemMgr.Instance);
         var scene = File.Exists(SerializeUtil.SceneFilePath) ? string.Empty : " and no scene file yet (a new grid is opened)";
         EngineLog.Info($"[LayoutTool] no catalogue file yet{scene}: the sample catalogue is used; S writes both files under {Path.GetDirectoryName(SerializeUtil.ItemFilePath)}");
+        return true;
+    }
+
+    private void Save()
+    {
+        if (sceneUnread)
+        {
+            EngineLog.Error($"[LayoutTool] {SerializeUtil.SceneFilePath} could not be read when the tool opened, so it is not written over; fix or move it and open the tool again");
+        }
+        else
+        {
+            SceneMgr.Instance.SaveAllData();
+        }
+
+        if (catalogueUnread)
+        {
+            EngineLog.Error($"[LayoutTool] {SerializeUtil.ItemFilePath} could not be read when the tool opened, so it is not written over; fix or move it and open the tool again");
+        }
+        else
+        {
+            ItemMgr.Instance.SaveItemDatas();
+        }
+
+        EngineLog.Info("[LayoutTool] saved");
     }
 
     private void OpenOwnSize()
@@ -142,9 +176,7 @@ public class LayoutTool : Component
         lines.LineWidth = view.WorldPerPixel * LinePixels;
         if (EngineInput.GetKeyDown(Key.S))
         {
-            SceneMgr.Instance.SaveAllData();
-            ItemMgr.Instance.SaveItemDatas();
-            EngineLog.Info("[LayoutTool] saved");
+            Save();
         }
 
         if (!dragger.Dragging)

@@ -114,16 +114,30 @@ public sealed class LayoutToolTests : IDisposable
         Assert.Null(InputManager.OnUpdate);
     }
 
-    [Fact]
-    public void AnUnreadableCatalogueIsNotReplacedByTheSamples()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnreadableDataFileIsNeitherReplacedByTheSamplesNorWrittenOverBySaving(bool catalogue)
     {
-        File.WriteAllText(SerializeUtil.ItemFilePath, "ItemConfigData={[1] = ");
+        WriteDataFiles();
+        var (broken, kept) = catalogue ? (SerializeUtil.ItemFilePath, SerializeUtil.SceneFilePath) : (SerializeUtil.SceneFilePath, SerializeUtil.ItemFilePath);
+        const string Unreadable = "Data={[1] = ";
+        File.WriteAllText(broken, Unreadable);
+        File.Delete(kept);
         using var log = new LogCapture();
         SceneTestBed.Placed<LayoutTool>("Tool");
         bed.Step();
+        Assert.Single(log.Errors);
+        if (catalogue)
+        {
+            Assert.Empty(ItemMgr.Instance.Items);
+        }
 
-        Assert.Empty(ItemMgr.Instance.Items);
-        Assert.Contains(log.Errors, e => e.StartsWith("LoadItemDatas: the item data was not read", StringComparison.Ordinal));
+        Tap(Key.S);
+
+        Assert.Equal(Unreadable, File.ReadAllText(broken));
+        Assert.True(File.Exists(kept), "the file that read is saved");
+        Assert.Contains(log.Errors, e => e.Contains(broken + " could not be read when the tool opened, so it is not written over", StringComparison.Ordinal));
     }
 
     [Fact]
