@@ -26,8 +26,6 @@ public class LayoutTool : Component
     public int GridWidth = DefaultSide;
     public int GridHeight = DefaultSide;
 
-    private static readonly GuiStyle HelpStyle = new(12);
-
     private Camera? camera;
     private ToolView? view;
     private GridLinePlane? lines;
@@ -41,7 +39,7 @@ public class LayoutTool : Component
 
     /// <summary>The key help shown along the top of the window.</summary>
     public string HelpLine =>
-        $"A: place {placer?.ItemName} (I: next) | hold left: drag | S: save | P: paint regions (1-5 brush, R next, N new, Shift erases) | right: pan | wheel: zoom";
+        $"A: place {placer?.ItemName} (I: next) | hold left: drag | S: save | P: paint (1-5, R, N, Shift) | right: pan | wheel: zoom";
 
     protected override void OnCreate()
     {
@@ -80,8 +78,13 @@ public class LayoutTool : Component
         }
     }
 
-    protected override void OnGui() =>
-        ImmediateGui.Label(new Rect(8, 6, ScreenInfo.Width - 16, ImmediateGui.LineHeight), HelpLine, HelpStyle);
+    // The text shrinks with a narrow window so that the line fits (a glyph is about 0.45 of the size wide).
+    protected override void OnGui()
+    {
+        var text = HelpLine;
+        var size = Math.Clamp((int)((ScreenInfo.Width - 16) / (text.Length * 0.45f)), 9, 14);
+        ImmediateGui.Label(new Rect(8, 6, ScreenInfo.Width - 16, size + 6), text, new GuiStyle(size));
+    }
 
     // A first start has neither file: the tool opens the sample catalogue and a new scene, and says so once.
     // False when a catalogue file is there but could not be read.
