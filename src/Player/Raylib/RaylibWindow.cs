@@ -53,6 +53,7 @@ internal sealed class RaylibWindow : IPlayerWindow
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var monitor = Raylib.GetCurrentMonitor();
+        ScreenInfo.RefreshRate = Raylib.GetMonitorRefreshRate(monitor);
         var (width, height) = FitMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
