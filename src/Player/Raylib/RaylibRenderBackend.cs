@@ -11,7 +11,7 @@ namespace Player;
 /// <summary>
 /// Draws the frame's commands as textured, coloured triangles, each through the program of the shader set its
 /// material asks for (<see cref="ShaderChoice"/>), straight into the window's back buffer when it has the
-/// backend's size (else into an off-screen target that is then scaled into the window). Consecutive commands
+/// backend's size (else into an off-screen target that is then letterboxed into the window). Consecutive commands
 /// that keep the program, its inputs and the blend mode share one batch. A backend that keeps frames copies
 /// each finished frame into the target, which is what <see cref="Capture"/> reads.
 /// </summary>
@@ -39,6 +39,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Height = height;
         this.keepsFrames = keepsFrames;
         target = Raylib.LoadRenderTexture(width, height);
+
+        // Scaled to the window's size when that differs: smoothly, not by nearest pixels.
+        Raylib.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         targets = new RaylibRenderTargets();
         gui = new RaylibGuiPainter(textures);
     }
@@ -46,6 +49,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Where the picture sits in the window at its present size.</summary>
+    public Letterbox Placement => Letterbox.Fit(Width, Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void BeginFrame(Engine.Color clear)
     {
@@ -232,7 +238,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.UnloadRenderTexture(target);
     }
 
-    /// <summary>Scales the off-screen target into the window.</summary>
+    /// <summary>Scales the off-screen target into the window, its aspect kept, black bars beside it.</summary>
     private void ShowTarget()
     {
         Raylib.EndTextureMode();
@@ -243,7 +249,8 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
         var source = new Rectangle(0, 0, Width, -Height);
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        var box = Placement;
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
