@@ -48,6 +48,13 @@ internal sealed class RaylibWindow : IPlayerWindow
     /// </summary>
     public static RaylibWindow? Open(string title, bool keepsFrames)
     {
+        // The windowing library speaks X only, and fails hard without a display to open on.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            EngineLog.Error("[Player] cannot open a window: no X display (DISPLAY is not set); --headless runs without one");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames go on while minimised, so the pause is seen and told (the library would otherwise wait there for the restore).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
