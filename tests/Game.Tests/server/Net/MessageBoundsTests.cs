@@ -88,7 +88,7 @@ public sealed class MessageBoundsTests : IDisposable
 
         Assert.Equal([1], numbers);
         Assert.False(bed.Mgr.IsConnected);
-        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
+        Assert.Contains(log.OfKind(Engine.LogKind.Warning).Select(e => e.Message), line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
     }
 
     [Fact]
