@@ -98,7 +98,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = command.Mesh;
         var material = command.Material;
-        var state = new BatchState(choice, command.AddColor, ClipPixels(choice, command), choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
+        var state = new BatchState(choice, command.AddColor, ClipSpace.ClipPixels(choice, command), choice.Key.PremultipliedOutput ? Raylib_cs.BlendMode.AlphaPremultiply : ToRaylib(material.Blend));
         if (batch != state)
         {
             // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
@@ -281,7 +281,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     internal TargetVertex Corner(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)
     {
         var mesh = command.Mesh;
-        var pixel = Project(mesh.Vertices[index], toClip, command.Viewport);
+        var pixel = ClipSpace.Project(mesh.Vertices[index], toClip, command.Viewport);
         var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * command.Tint : command.Tint;
         var uv = command.PlaceUv(index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero);
         return new TargetVertex(new Vector2(pixel.X, SurfaceHeight - pixel.Y), new Vector2(uv.X, upsideDown ? uv.Y : 1 - uv.Y), (Color32)colour);
@@ -328,22 +328,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.SetShaderValue(program.Shader, program.ClipSoftness, clip.Softness, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The choice's clip rectangle (min x, min y, max x, max y) and softness in target pixels; null when it does not clip.</summary>
-    private static (Vector4 Rect, Vector2 Softness)? ClipPixels(in ShaderChoice choice, in DrawCommand command)
-    {
-        if (choice.ClipRect is not { } rect)
-        {
-            return null;
-        }
-
-        var a = Project(new Vector3(rect.XMin, rect.YMin, 0), command.ViewProjection, command.Viewport);
-        var b = Project(new Vector3(rect.XMax, rect.YMax, 0), command.ViewProjection, command.Viewport);
-        var soft = Project(new Vector3(rect.XMin + choice.ClipSoftness.X, rect.YMin + choice.ClipSoftness.Y, 0), command.ViewProjection, command.Viewport);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
-        return (new Vector4(min.X, min.Y, max.X, max.Y), Vector2.Abs(soft - a));
-    }
-
     /// <summary>The height of the surface draws go into: the frame's, or the bound render texture's.</summary>
     private int SurfaceHeight => targets.Active?.Height ?? Height;
 
@@ -354,16 +338,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Limits drawing to a pixel rectangle given bottom-left up; the target counts rows from the top.</summary>
     private void BeginScissor(Vector2 min, Vector2 max) =>
         Raylib.BeginScissorMode((int)min.X, (int)(SurfaceHeight - max.Y), (int)Math.Ceiling(max.X - min.X), (int)Math.Ceiling(max.Y - min.Y));
-
-    /// <summary>A point through a clip-space matrix into viewport pixels (bottom-left origin).</summary>
-    private static Vector2 Project(Vector3 point, Matrix4x4 toClip, Engine.Rect viewport)
-    {
-        var clip = Vector4.Transform(new Vector4(point, 1), toClip);
-        var w = clip.W != 0 ? clip.W : 1;
-        return new Vector2(
-            viewport.X + (clip.X / w + 1) / 2 * viewport.Width,
-            viewport.Y + (clip.Y / w + 1) / 2 * viewport.Height);
-    }
 
     private static RColor ToRaylib(Engine.Color c)
     {
