@@ -54,6 +54,11 @@ internal sealed class PlayerLoop(PlayerOptions options)
     internal IPlayerWindow? Open(string playerFolder)
     {
         ConfigureFolders(playerFolder);
+        if (options.Sample is { } mode)
+        {
+            SampleMode.Select(mode);
+        }
+
         var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName, keepsFrames: options.Screenshot is not null);
         if (window is null || Start(window))
         {

@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace Player;
 
-/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --server-cert FILE, --layout-tool, --help.</summary>
-internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Server = null, string? ServerCert = null, bool LayoutTool = false, bool Help = false)
+/// <summary>The command line: --headless, --frames N, --screenshot FILE, --data-dir DIR, --server URL, --server-cert FILE, --layout-tool, --sample MODE, --help.</summary>
+internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screenshot, string? DataDir, string? Server = null, string? ServerCert = null, bool LayoutTool = false, bool Help = false, string? Sample = null)
 {
-    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--server URL] [--server-cert FILE] [--layout-tool] [--help]";
+    public const string Usage = "usage: Quenzar [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--server URL] [--server-cert FILE] [--layout-tool] [--sample MODE] [--help]";
 
     /// <summary>Each option with what it does, as --help prints it.</summary>
     public static string HelpText
@@ -37,6 +37,7 @@ internal sealed record PlayerOptions(bool Headless, int? Frames, string? Screens
                 "--server" => options with { Server = ServerAddress(Value(args, ref i)) },
                 "--server-cert" => options with { ServerCert = Path.GetFullPath(Value(args, ref i)) },
                 "--layout-tool" => options with { LayoutTool = true },
+                "--sample" => options with { Sample = Value(args, ref i) },
                 "--help" or "-h" => options with { Help = true },
                 var unknown => throw new ArgumentException($"unknown option {unknown}"),
             };

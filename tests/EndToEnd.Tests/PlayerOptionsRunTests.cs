@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 public sealed class PlayerOptionsRunTests : IDisposable
 {
     private static readonly string[] Options =
-        ["--headless", "--frames", "--screenshot", "--data-dir", "--server", "--server-cert", "--layout-tool", "--help"];
+        ["--headless", "--frames", "--screenshot", "--data-dir", "--server", "--server-cert", "--layout-tool", "--sample", "--help"];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quenzar-e2e", Guid.NewGuid().ToString("N"));
 
@@ -52,6 +52,28 @@ public sealed class PlayerOptionsRunTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("[Player] quit after 5 frames", result.Output);
+    }
+
+    [Theory]
+    [InlineData("stat")]
+    [InlineData("skeleton")]
+    public void ASampleModeIsShownOverTheMainScreen(string mode)
+    {
+        var result = PlayerProcess.Run("--headless", "--frames", "60", "--sample", mode, "--data-dir", Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("[Sample] drive " + mode, result.Output);
+        Assert.DoesNotContain("unknown QUENZAR_SAMPLE_DRIVE", result.Output);
+    }
+
+    [Fact]
+    public void AFailedConnectionIsAWarningLine()
+    {
+        using var player = RunningPlayer.Start(new Dictionary<string, string>(), "--headless", "--data-dir", Path.Combine(folder, "data"), "--server", PlayerProcess.NoServer);
+
+        var failed = player.Line(player.WaitForLine("[WSNetMgr]OnWebSocketError", TimeSpan.FromMinutes(1)));
+
+        Assert.StartsWith("[Warning] ", failed);
     }
 
     /// <summary>
