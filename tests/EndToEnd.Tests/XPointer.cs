@@ -86,7 +86,15 @@ public sealed class WindowManager : IDisposable
             return;
         }
 
-        process = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        try
+        {
+            process = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            throw new InvalidOperationException("openbox, the window tests' window manager, cannot be started (build/setup.sh installs it): " + ex.Message, ex);
+        }
+
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
