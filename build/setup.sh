@@ -15,6 +15,7 @@ packages=(
   libluajit-5.1-2 lua-cjson lua-lpeg lua-socket   # the script host
   xvfb xauth libgl1-mesa-dri libgl1 libegl1       # window tests and the window player
   xdotool                                          # window tests' pointer and keys
+  openbox                                          # window tests' window manager (resize, minimise, focus)
   fonts-wqy-microhei                               # the toolkit's font (with CJK glyphs)
 )
 

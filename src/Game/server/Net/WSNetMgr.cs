@@ -313,19 +313,20 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         var detail = exception is null ? string.Empty : "\n" + exception;
         if (!IsCurrent(socket))
         {
-            LogUtil.Log("[WSNetMgr]LastWebSocket OnWebSocketError" + detail);
+            LogUtil.LogWarning("[WSNetMgr]LastWebSocket OnWebSocketError" + detail);
             socket.Close();
             return;
         }
 
-        LogUtil.Log("[WSNetMgr]OnWebSocketError" + detail);
+        // The login retries after a failed connection: a warning, not the end of the game.
+        LogUtil.LogWarning("[WSNetMgr]OnWebSocketError" + detail);
         Close();
         state = WSNetState.NetworkException;
         AppDispatcher.Instance.Dispatch(AppMsg.WebSocketServer_Exception, null);
     }
 
     private void OnWebSocketErrorDesc(GameWebSocket socket, string reason) =>
-        LogUtil.Log((IsCurrent(socket) ? "[WSNetMgr]OnWebSocketErrorDesc\n" : "[WSNetMgr]LastWebSocket OnWebSocketErrorDesc\n") + reason);
+        LogUtil.LogWarning((IsCurrent(socket) ? "[WSNetMgr]OnWebSocketErrorDesc\n" : "[WSNetMgr]LastWebSocket OnWebSocketErrorDesc\n") + reason);
 
     private void OnWebSocketMessage(GameWebSocket socket, ReceivedMessage received)
     {

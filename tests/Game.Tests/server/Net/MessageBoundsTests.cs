@@ -96,7 +96,7 @@ public sealed class MessageBoundsTests : IDisposable
         Assert.Equal((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Assert.Single(bed.Server.Recorder.Connections()).CloseCode);
         Assert.Contains(log.Errors, line => line.StartsWith("[GameWebSocket]A message from ", StringComparison.Ordinal)
             && line.EndsWith(" exceeds 65536 bytes: closing the socket with 1009 (message too big)", StringComparison.Ordinal));
-        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
+        Assert.Contains(log.OfKind(Engine.LogKind.Warning).Select(e => e.Message), line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
     }
 
     [Fact]
