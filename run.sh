@@ -6,6 +6,20 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
+# Help builds and starts nothing: it prints what this script does and the game's options.
+for arg in "$@"; do
+  case "$arg" in
+    --help | -h)
+      echo "usage: ./run.sh [options]"
+      echo "Builds the game and starts it in a window against the local game server (ports 8765 and 8766),"
+      echo "which is stopped when the game quits. With --server URL no server is started."
+      echo
+      cat src/Player/options.txt
+      exit 0
+      ;;
+  esac
+done
+
 data_dir="${XDG_DATA_HOME:-$HOME/.local/share}/quenzar"
 own_server=1
 args=("$@")

@@ -30,6 +30,10 @@
 --   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N; once
 --                the frame of that change has ended it logs so and holds the main thread, so that no later
 --                frame runs (a test kills the player there).
+--   "checkin:open"  once the login brought the check-in days and the main screen is up, clicks its
+--                check-in button.
+--   "checkin:claim" as "open", then clicks "Claim" twice, each after the last answer came, logs the
+--                check-in screen's status line, clicks "Back" and logs the main screen's credit line.
 local Drive = {}
 
 local function notify(target, handler, argument)
@@ -257,6 +261,37 @@ function steps.counter(value)
     end
   end
   FrameEvents.AddUpdate(afterTheFrame)
+end
+
+-- Waits a frame at a time until the condition holds.
+local function waitFor(condition)
+  while not condition() do
+    WaitForFrames(1)
+  end
+end
+
+function steps.checkin(action, screens)
+  local answers = 0
+  local function count() answers = answers + 1 end
+  AppEvents.AddCtrlListener(SampleMsg.CheckIn_Claimed, count)
+  AppEvents.AddCtrlListener(SampleMsg.CheckIn_Refused, count)
+  StartCoroutine(function()
+    waitFor(function() return CheckInCtrl.instance.Days > 0 and screens.main.object.ActiveSelf end)
+    notify(screens.main.checkIn.SceneObject, "OnClick")
+    if action ~= "claim" then
+      return
+    end
+    local checkIn = screens.checkIn
+    for claim = 1, 2 do
+      WaitForFrames(2)
+      notify(checkIn.claim.SceneObject, "OnClick")
+      waitFor(function() return answers == claim end)
+    end
+    Util.Log("[Sample] drive check-in status " .. checkIn.status.Text)
+    notify(checkIn.back.SceneObject, "OnClick")
+    WaitForFrames(2)
+    Util.Log("[Sample] drive main screen shows " .. screens.main.credit.Text)
+  end)
 end
 
 -- Runs the step the environment names, if any.

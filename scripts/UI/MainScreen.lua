@@ -1,5 +1,5 @@
--- The main screen: the player's level, coins and balances, and a button that switches the music
--- preference (a local setting kept through PrefsUtil under "sampleMusicOn").
+-- The main screen: the player's level, coins and balances, a button that opens the daily check-in, and a
+-- button that switches the music preference (a local setting kept through PrefsUtil under "sampleMusicOn").
 local Widgets = require "UI.Widgets"
 
 local MainScreen = {}
@@ -7,6 +7,7 @@ MainScreen.__index = MainScreen
 
 MainScreen.MUSIC_KEY = "sampleMusicOn"
 MainScreen.BUTTON_Y = -300
+MainScreen.CHECK_IN_Y = 520
 MainScreen.COLOURS = {
   normal = { r = 0.20, g = 0.45, b = 0.90 },
   hover = { r = 0.35, g = 0.60, b = 1.00 },
@@ -26,7 +27,8 @@ local function caption(on)
   return on and "Music: On" or "Music: Off"
 end
 
-function MainScreen.New(root, atlas)
+-- onCheckIn runs when the check-in button is clicked.
+function MainScreen.New(root, atlas, onCheckIn)
   local self = setmetatable({}, MainScreen)
   local o = Widgets.Object("Main Screen", root.SceneObject, 0, 0)
   self.object = o
@@ -38,18 +40,24 @@ function MainScreen.New(root, atlas)
   self.usd = Widgets.Label(o, "USD", "", 44, TEXT, 2, 0, 50)
   self.button, self.buttonLabel = Widgets.Button(o, "Music Button", atlas, "", 360, 110, MainScreen.COLOURS, 3, 0,
     MainScreen.BUTTON_Y, function() self:ToggleMusic() end)
+  self.checkIn = Widgets.Button(o, "Check-in Button", atlas, "Daily Check-in", 400, 100, MainScreen.COLOURS, 3, 0,
+    MainScreen.CHECK_IN_Y, onCheckIn)
   self:ShowMusic()
   self:Refresh()
   o:SetActive(false)
   return self
 end
 
--- Values from the player's record once the login filled it; dashes before.
+-- Values from the player's record once the login filled it; dashes before. A changed credit is logged.
 function MainScreen:Refresh()
   local p = PlayerFacts.Preferences
   self.level.Text = "Level " .. (p and tostring(p.Level) or "-")
   self.coins.Text = "Coins " .. number(p and p.Coin)
-  self.credit.Text = "Credit " .. (p and tostring(p.credit) or "-")
+  local credit = "Credit " .. (p and tostring(p.credit) or "-")
+  if credit ~= self.credit.Text then
+    self.credit.Text = credit
+    Util.Log("[Sample] main screen " .. credit)
+  end
   self.usd.Text = "USD " .. number(p and p.USD)
 end
 

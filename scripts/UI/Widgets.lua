@@ -42,6 +42,16 @@ function Widgets.Label(parent, name, text, size, colour, depth, x, y)
   return label
 end
 
+-- Makes a widget inside a scroll view take part in it: a collider the size of the widget, whose presses,
+-- drags and wheel notches go to the scroll view above.
+function Widgets.Scrolling(widget)
+  local o = widget.SceneObject
+  o:AddComponent(typeof(UIBoxCollider))
+  widget.autoResizeBoxCollider = true
+  widget:ResizeCollider()
+  o:AddComponent(typeof(UIDragScrollView))
+end
+
 -- A rounded button with a caption; onClick runs when it is clicked.
 function Widgets.Button(parent, name, atlas, caption, width, height, colours, depth, x, y, onClick)
   local sprite = Widgets.Sprite(parent, name, atlas, "round", width, height, colours.normal, depth, x, y)

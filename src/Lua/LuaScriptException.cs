@@ -11,7 +11,10 @@ public sealed class LuaScriptException : Exception
 
     public string LuaTraceback { get; }
 
-    public override string ToString() => $"{GetType().Name}: {Message}\n{LuaTraceback}\n{StackTrace}";
+    /// <summary>The Lua traceback, then the C# stack: whoever logs the stack shows where in the scripts it failed.</summary>
+    public override string? StackTrace => LuaTraceback.Length == 0 ? base.StackTrace : $"\n{LuaTraceback}\n{base.StackTrace}";
+
+    public override string ToString() => $"{GetType().Name}: {Message}\n{LuaTraceback}\n{base.StackTrace}";
 }
 
 /// <summary>A value from Lua that a C# member cannot take; raised as a Lua error by the calling wrapper.</summary>

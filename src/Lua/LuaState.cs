@@ -255,6 +255,12 @@ public sealed class LuaState : IDisposable
         return top;
     }
 
+    /// <summary>
+    /// Every Lua error that reaches C#, as it does, whoever catches it then: the host shows script errors with it.
+    /// An error that crosses several calls between C# and Lua is told at each crossing, with the same message.
+    /// </summary>
+    public static event Action<LuaScriptException>? ErrorRaised;
+
     /// <summary>Calls the function below the arguments; the handler sits at top + 1. Throws on a Lua error.</summary>
     internal static void ProtectedCall(IntPtr l, int argCount, int resultCount, int top)
     {
@@ -262,8 +268,14 @@ public sealed class LuaState : IDisposable
         {
             var error = ReadError(l);
             LuaApi.lua_settop(l, top);
-            throw error;
+            throw Raised(error);
         }
+    }
+
+    private static LuaScriptException Raised(LuaScriptException error)
+    {
+        ErrorRaised?.Invoke(error);
+        return error;
     }
 
     internal object?[] PopResults(IntPtr l, int top)
@@ -469,7 +481,7 @@ public sealed class LuaState : IDisposable
         {
             var message = LuaApi.ToStringValue(l, -1) ?? "syntax error";
             LuaApi.lua_settop(l, top);
-            throw new LuaScriptException(message, string.Empty);
+            throw Raised(new LuaScriptException(message, string.Empty));
         }
 
         ProtectedCall(l, 0, LuaApi.MultipleResults, top);

@@ -3,12 +3,12 @@ using Engine;
 
 namespace Player;
 
-/// <summary>No window: the recording render backend, scripted (empty) input and the silent sound recorder.</summary>
+/// <summary>No window: the recording render backend (drawn on the CPU when captured), scripted (empty) input and the silent sound recorder.</summary>
 internal sealed class HeadlessWindow : IPlayerWindow
 {
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
 
-    public IRenderBackend Render { get; } = new HeadlessBackend();
+    public IRenderBackend Render { get; } = new DrawingHeadlessBackend();
 
     public IInputSource Input { get; } = new ScriptedInput();
 

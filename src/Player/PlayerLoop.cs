@@ -6,7 +6,10 @@ namespace Player;
 /// <summary>Boots the engine on a window (or headless), loads the first scene and runs frames until a clean quit.</summary>
 internal sealed class PlayerLoop(PlayerOptions options)
 {
-    /// <summary>0 on a clean quit (window closed, frame count reached, quit asked, SIGTERM or SIGINT); 1 when the start failed.</summary>
+    /// <summary>
+    /// 0 on a clean quit (window closed, frame count reached, quit asked, SIGTERM or SIGINT); 1 when the start
+    /// failed, and when a counted run's scripts failed to start.
+    /// </summary>
     public int Run()
     {
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
@@ -21,7 +24,19 @@ internal sealed class PlayerLoop(PlayerOptions options)
         WriteScreenshot(window.Render);
         EngineRuntime.Shutdown();
         EngineLog.Info($"[Player] quit after {frames} frames");
-        return 0;
+        return StartFailedInScripts() ? 1 : 0;
+    }
+
+    /// <summary>A counted run (a check) fails when the scripts did not start; a player closing the window quits cleanly.</summary>
+    private bool StartFailedInScripts()
+    {
+        if (options.Frames is null || LuaHost.ScriptErrors.StartUpFailure is not { } failure)
+        {
+            return false;
+        }
+
+        EngineLog.Error($"[Player] the scripts failed to start: {failure.Message}");
+        return true;
     }
 
     // The signal becomes a quit request, so the frame loop ends and the normal quit saves what the player did.
@@ -39,6 +54,11 @@ internal sealed class PlayerLoop(PlayerOptions options)
     internal IPlayerWindow? Open(string playerFolder)
     {
         ConfigureFolders(playerFolder);
+        if (options.Sample is { } mode)
+        {
+            SampleMode.Select(mode);
+        }
+
         var window = options.Headless ? new HeadlessWindow() : (IPlayerWindow?)RaylibWindow.Open(AppEnvironment.ProductName, keepsFrames: options.Screenshot is not null);
         if (window is null || Start(window))
         {
@@ -93,6 +113,7 @@ internal sealed class PlayerLoop(PlayerOptions options)
             return false;
         }
 
+        ScriptErrorScreen.Add();
         EngineLog.Info($"[Player] started, data folder {AppEnvironment.PersistentDataPath}");
         return true;
     }

@@ -16,7 +16,14 @@ internal static class Program
         {
             EngineLog.Error($"[Player] {ex.Message}");
             Console.Error.WriteLine(PlayerOptions.Usage);
+            Console.Error.WriteLine("--help lists what each option does");
             return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(PlayerOptions.HelpText);
+            return 0;
         }
 
         return new PlayerLoop(options).Run();

@@ -58,7 +58,10 @@ internal sealed class GameServerProcess : IDisposable
     }
 
     /// <summary>The one player's stored preference, as the server's data file holds it; null before there is one.</summary>
-    public int? StoredPreference(string key)
+    public int? StoredPreference(string key) => (int?)StoredPlayer()?["Preferences"]?[key];
+
+    /// <summary>The one player as the server's data file holds it; null before there is one.</summary>
+    public System.Text.Json.Nodes.JsonNode? StoredPlayer()
     {
         var path = Path.Combine(Folder, "players.json");
         if (!File.Exists(path))
@@ -67,7 +70,16 @@ internal sealed class GameServerProcess : IDisposable
         }
 
         var players = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        return players.Count == 1 ? (int?)players.First().Value!["Preferences"]?[key] : null;
+        return players.Count == 1 ? players.First().Value : null;
+    }
+
+    /// <summary>Posts a request to the server's control API (docs/game-server.md) and checks that it was taken.</summary>
+    public void Control(string action, object body)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(HttpUrl + "/control/" + action)) { Content = System.Net.Http.Json.JsonContent.Create(body) };
+        using var response = http.Send(request);
+        Assert.True(response.IsSuccessStatusCode, $"control {action}: {(int)response.StatusCode}");
     }
 
     public void Dispose()

@@ -91,6 +91,24 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(DistinctColours(image.Data) >= 8, "the screenshot is nearly blank");
     }
 
+    // Without a sound card (as under Xvfb here) the sound library's search would print dozens of lines.
+    [WindowFact]
+    public void AWindowRunSaysAtMostOnceThatAudioIsOffAndKeepsItsLogsInOneFolder()
+    {
+        var data = Path.Combine(folder, "data");
+
+        var result = PlayerProcess.Run("--frames", "10", "--data-dir", data, "--server", PlayerProcess.NoServer);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.DoesNotContain("ALSA", result.Output);
+        Assert.DoesNotContain("AUDIO:", result.Output);
+        Assert.True(result.Output.Split('\n').Count(line => line.Contains("[Audio]", StringComparison.Ordinal)) <= 1, result.Output);
+        var logFolders = Directory.GetDirectories(data).Select(Path.GetFileName).Where(name => name!.Equals("log", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(["Log"], logFolders);
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "Log"), "log_*.txt"));
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "Log"), "*_Received.log"));
+    }
+
     private static IEnumerable<string> InfoLines(string output) =>
         output.Split('\n').Where(line => line.StartsWith("[Info] ", StringComparison.Ordinal)).Select(line => line["[Info] ".Length..].TrimEnd('\r'));
 

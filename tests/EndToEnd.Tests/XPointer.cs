@@ -4,10 +4,10 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Tests that work a window with the display's one pointer and keyboard run alone: another test's window
-/// opened over theirs would take the events.
+/// opened over theirs would take the events. A window manager runs on the display meanwhile, as on a desktop.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealPointerCollection
+public sealed class RealPointerCollection : ICollectionFixture<WindowManager>
 {
     public const string Name = "Real pointer";
 }
@@ -28,7 +28,18 @@ internal sealed class XPointer
     }
 
     /// <summary>Moves the pointer to a point of the window (top-left origin).</summary>
-    public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void MoveTo(int x, int y) => Run("mousemove", "--window", window, Text(x), Text(y));
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        var shell = Run("getwindowgeometry", "--shell", window).Split('\n');
+        int Value(string name) => int.Parse(shell.First(line => line.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Turns the wheel one notch toward the user (down) or away from the user (up).</summary>
+    public void WheelNotch(bool down) => Run("click", down ? "5" : "4");
 
     // Buttons and keys go through the X test extension to the focused window, as a person's would: events sent
     // to a window directly are marked as sent and the window ignores them.
@@ -36,15 +47,22 @@ internal sealed class XPointer
 
     public void Release() => Run("mouseup", "1");
 
-    /// <summary>Holds the key for a few frames: the player reads the keys once a frame.</summary>
-    public void Key(string key)
-    {
-        Run("keydown", key);
-        Thread.Sleep(250);
-        Run("keyup", key);
-    }
+    /// <summary>A press and release at once, with no frame between them.</summary>
+    public void Click() => Run("click", "1");
 
-    private static string Run(params string[] args)
+    /// <summary>A key pressed and let go at once.</summary>
+    public void Key(string key) => Run("key", key);
+
+    /// <summary>Asks the window manager for a new size of the window, and waits until it has it.</summary>
+    public void Resize(int width, int height) => Run("windowsize", "--sync", window, Text(width), Text(height));
+
+    /// <summary>Minimises the window through the window manager, and waits until it is off the screen.</summary>
+    public void Minimise() => Run("windowminimize", "--sync", window);
+
+    /// <summary>Brings the window back and gives it the focus, waiting until it is shown.</summary>
+    public void Restore() => Run("windowactivate", "--sync", window);
+
+    internal static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args)
@@ -62,5 +80,62 @@ internal sealed class XPointer
 
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
         return output.GetAwaiter().GetResult();
+    }
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>Openbox on the test's display for the tests that need a window manager; stopped after them.</summary>
+public sealed class WindowManager : IDisposable
+{
+    private readonly Process? process;
+
+    public WindowManager()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        try
+        {
+            process = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            throw new InvalidOperationException("openbox, the window tests' window manager, cannot be started (build/setup.sh installs it): " + ex.Message, ex);
+        }
+
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        // The desktops are the window manager's: xdotool can count them once it manages the display.
+        var clock = Stopwatch.StartNew();
+        while (!Manages())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "openbox did not take the display within 30 s (is it installed? build/setup.sh installs it)");
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process?.Dispose();
+    }
+
+    private static bool Manages()
+    {
+        using var query = Process.Start(new ProcessStartInfo("xdotool", "get_num_desktops") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        query.StandardOutput.ReadToEnd();
+        query.WaitForExit();
+        return query.ExitCode == 0;
     }
 }

@@ -38,6 +38,20 @@ public sealed class ControlTests
     }
 
     [Theory]
+    [InlineData("""{ "count": 10, "bytes": 64 }""", HttpStatusCode.OK)]
+    [InlineData("""{ "count": 10, "bytes": 63 }""", HttpStatusCode.BadRequest)]
+    [InlineData("""{ "count": 10, "bytes": 1048577 }""", HttpStatusCode.BadRequest)]
+    [InlineData("""{ "count": 10, "bytes": 1024, "type": "S2C_push" }""", HttpStatusCode.BadRequest)]
+    [InlineData("""{ "count": 0, "bytes": 1024 }""", HttpStatusCode.BadRequest)]
+    public async Task ASizedBurstTakesACountAndASizeInRangeAndNoType(string body, HttpStatusCode status)
+    {
+        await using var server = await ServerRun.StartAsync();
+        await using var client = await server.ConnectAsync(true);
+
+        Assert.Equal(status, (await server.ControlAsync("burst", JsonNode.Parse(body)!)).StatusCode);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task ABurstArrivesWholeAndInOrder(bool textMode)
@@ -53,6 +67,24 @@ public sealed class ControlTests
         }
 
         Assert.Equal(25, server.Host.Recorder.Frames("S2C_heartbeat", FrameRecorder.Out).Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ASizedBurstIsNumberedFromZeroInOrderAndPaddedToItsSize(bool textMode)
+    {
+        await using var server = await ServerRun.StartAsync();
+        await using var client = await server.ConnectAsync(textMode);
+
+        await server.ControlAsync("burst", new { count = 30, bytes = 1024 });
+
+        for (var i = 0; i < 30; i++)
+        {
+            var message = await client.ReceiveAsync("S2C_broadcast");
+            Assert.Equal(i, (int)message["data"]!["pri"]!);
+            Assert.InRange(message.ToJsonString().Length, 1000, 1050);
+        }
     }
 
     [Theory]

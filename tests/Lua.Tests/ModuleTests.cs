@@ -51,8 +51,25 @@ public class ModuleTests : LuaTestBase
         }
     }
 
+    [Fact]
+    public void ARequiredScriptThatDoesNotCompileFailsWithItsOwnLineNotTheSearchPaths()
+    {
+        Lua.Loader = new MemoryLoader();
+
+        var e = Assert.Throws<LuaScriptException>(() => Lua.DoString("require('mem.broken')"));
+
+        Assert.StartsWith("error loading module 'mem.broken':\n\tmem/broken.lua:2: ", e.Message);
+        Assert.DoesNotContain("no script", e.Message);
+        Assert.Contains("in main chunk", e.LuaTraceback);
+    }
+
     private sealed class MemoryLoader : IScriptLoader
     {
-        public byte[]? Load(string fileName) => fileName == "mem/mod.lua" ? "return 'from loader'"u8.ToArray() : null;
+        public byte[]? Load(string fileName) => fileName switch
+        {
+            "mem/mod.lua" => "return 'from loader'"u8.ToArray(),
+            "mem/broken.lua" => "local x = 1\nif x then end end"u8.ToArray(),
+            _ => null,
+        };
     }
 }

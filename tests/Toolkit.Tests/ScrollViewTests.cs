@@ -80,4 +80,42 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(0f, panel.Transform.LocalPosition.Y, 1);
         Assert.Equal(0f, panel.ClipOffset.Y, 1);
     }
+
+    // A notch toward the user (negative) shows what lies below: the content moves up by the factor.
+    [Theory]
+    [InlineData(UIScrollView.DragEffect.MomentumAndSpring, 40f, new[] { -1f }, 40f)]
+    [InlineData(UIScrollView.DragEffect.MomentumAndSpring, 40f, new[] { -2f, 1f }, 40f)]
+    [InlineData(UIScrollView.DragEffect.Momentum, 25f, new[] { -1f, -1f, -1f }, 75f)]
+    [InlineData(UIScrollView.DragEffect.None, 60f, new[] { -1f, -1f }, 120f)]
+    public void EachWheelNotchMovesTheContentByTheFactor(UIScrollView.DragEffect effect, float factor, float[] notches, float expected)
+    {
+        var (view, panel) = View();
+        view.Effect = effect;
+        view.ScrollWheelFactor = factor;
+        ui.Host.Input.PointerPosition = UiFixture.ScreenCentre;
+        ui.Step();
+
+        foreach (var notch in notches)
+        {
+            ui.Host.Input.Scroll(new Vector2(0, notch));
+            ui.Step(90);
+        }
+
+        Assert.Equal(expected, panel.Transform.LocalPosition.Y, 0.5f);
+        Assert.Equal(-panel.Transform.LocalPosition.Y, panel.ClipOffset.Y, 3);
+    }
+
+    [Fact]
+    public void TheWheelStopsAtTheEndOfTheContent()
+    {
+        var (_, panel) = View();
+        ui.Host.Input.PointerPosition = UiFixture.ScreenCentre;
+        ui.Step();
+
+        // The 400 unit item in a 200 unit view can move up 200 units; ten notches ask for 400.
+        ui.Host.Input.Scroll(new Vector2(0, -10));
+        ui.Step(240);
+
+        Assert.Equal(200f, panel.Transform.LocalPosition.Y, 1f);
+    }
 }

@@ -65,15 +65,35 @@ public static class ControlApi
         return await ForEachAsync(parts, body, c => c.SendAsync(message)).ConfigureAwait(false);
     }
 
+    // Copies of one message, or numbered broadcasts of a size (as the flood's) when "bytes" is given.
     private static async Task<IResult> BurstAsync(ServerParts parts, JsonObject body)
     {
         var count = (int?)body["count"] ?? 0;
-        if (count is < 1 or > MaxBurst || Message(parts, body) is not { } message)
+        var bytes = (int?)body["bytes"];
+        if (count is < 1 or > MaxBurst)
         {
-            return Results.BadRequest(new { error = $"count 1..{MaxBurst} and a known type are needed" });
+            return Results.BadRequest(new { error = $"count 1..{MaxBurst} is needed" });
         }
 
-        var messages = Enumerable.Repeat(message, count).ToList();
+        IReadOnlyList<ServerMessage> messages;
+        if (bytes is { } size)
+        {
+            if (size is < 64 or > MaxFloodBytes || body.ContainsKey("type") || body.ContainsKey("data"))
+            {
+                return Results.BadRequest(new { error = $"bytes 64..{MaxFloodBytes} makes numbered broadcasts; it takes no type or data" });
+            }
+
+            messages = NumberedBroadcasts.Make(count, size);
+        }
+        else if (Message(parts, body) is { } message)
+        {
+            messages = Enumerable.Repeat(message, count).ToList();
+        }
+        else
+        {
+            return Results.BadRequest(new { error = "a known type, a type with data, or bytes is needed" });
+        }
+
         return await ForEachAsync(parts, body, c => c.SendBurstAsync(messages)).ConfigureAwait(false);
     }
 

@@ -22,6 +22,8 @@ public sealed class GameConnection
     private readonly FrameCodec codec;
     private readonly FrameRecorder recorder;
     private readonly SemaphoreSlim sendLock = new(1, 1);
+    private int framesHandled;
+    private int framesSent;
 
     public GameConnection(int id, WebSocket socket, bool isTextMode, string httpBaseUrl, FrameCodec codec, FrameRecorder recorder)
     {
@@ -45,6 +47,12 @@ public sealed class GameConnection
     public string? PlayerUid { get; set; }
 
     public bool IsOpen => socket.State == WebSocketState.Open;
+
+    /// <summary>Frames read from the client and handled to the end, their answer sent (tests wait on it).</summary>
+    public int FramesHandled => Volatile.Read(ref framesHandled);
+
+    /// <summary>Message frames sent to the client, flood frames included, each counted once it has gone out (tests wait on it).</summary>
+    public int FramesSent => Volatile.Read(ref framesSent);
 
     /// <summary>Sends one message in this connection's frame kind.</summary>
     public Task SendAsync(ServerMessage message, CancellationToken cancel = default) =>
@@ -70,27 +78,27 @@ public sealed class GameConnection
 
     /// <summary>
     /// Sends numbered broadcasts of about <paramref name="size"/> bytes back to back for the time given, as a
-    /// flooding server would, numbered from 0; they are not recorded (a flood would fill the recorder).
+    /// flooding server would, numbered from 0; answers to the client's messages go out between them, as from
+    /// a server that serves each connection's sends in turn. They are not recorded (a flood would fill the recorder).
     /// </summary>
     public async Task FloodAsync(TimeSpan duration, int size, CancellationToken cancel = default)
     {
-        var filler = new string('f', Math.Max(0, size - 64));
+        var filler = NumberedBroadcasts.FillerFor(size);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var sent = 0;
-        await sendLock.WaitAsync(cancel).ConfigureAwait(false);
-        try
+        for (var sent = 0; clock.Elapsed < duration && IsOpen; sent++)
         {
-            while (clock.Elapsed < duration && IsOpen)
+            var json = NumberedBroadcasts.Message(sent, filler).ToJson();
+            var frame = IsTextMode ? Encoding.UTF8.GetBytes(json) : codec.Encode(json, NumberedBroadcasts.Type);
+            await sendLock.WaitAsync(cancel).ConfigureAwait(false);
+            try
             {
-                var json = new ServerMessage("S2C_broadcast", string.Empty, new System.Text.Json.Nodes.JsonObject { ["pri"] = sent, ["pg"] = filler }).ToJson();
-                var frame = IsTextMode ? Encoding.UTF8.GetBytes(json) : codec.Encode(json, "S2C_broadcast");
                 await socket.SendAsync(frame, IsTextMode ? WebSocketMessageType.Text : WebSocketMessageType.Binary, true, cancel).ConfigureAwait(false);
-                sent++;
+                Interlocked.Increment(ref framesSent);
             }
-        }
-        finally
-        {
-            sendLock.Release();
+            finally
+            {
+                sendLock.Release();
+            }
         }
     }
 
@@ -148,6 +156,7 @@ public sealed class GameConnection
             {
                 await ReceivedAsync(result.MessageType, message.ToArray(), handlers, cancel).ConfigureAwait(false);
                 message.SetLength(0);
+                Interlocked.Increment(ref framesHandled);
             }
         }
     }
@@ -217,6 +226,7 @@ public sealed class GameConnection
     private async Task SendUnlockedAsync(byte[] frame, WebSocketMessageType kind, string? type, string text, CancellationToken cancel)
     {
         await socket.SendAsync(frame, kind, true, cancel).ConfigureAwait(false);
+        Interlocked.Increment(ref framesSent);
         recorder.AddFrame(Id, FrameRecorder.Out, kind == WebSocketMessageType.Text ? TextMode : BinaryMode, type, text);
     }
 }

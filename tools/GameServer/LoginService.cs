@@ -78,7 +78,7 @@ public sealed class LoginService
 
     public static JsonObject Basic(PlayerRecord player) => new()
     {
-        ["daily_check_in"] = new JsonObject { ["day"] = 1, ["next_time"] = 0 },
+        ["daily_check_in"] = DailyCheckIn.Record(player),
         ["credit"] = player.Credit,
         ["USD"] = player.Usd,
         ["IDP"] = 0,

@@ -33,7 +33,7 @@ public sealed class MessageHandlers
     // Client messages answered by the sample of their S2C namesake.
     private static readonly string[] Canned =
     {
-        "C2S_invited", "C2S_invite_wakeup", "C2S_invite_wakeup_collect", "C2S_daily_check_in", "C2S_gift_list",
+        "C2S_invited", "C2S_invite_wakeup", "C2S_invite_wakeup_collect", "C2S_gift_list",
         "C2S_credit2USD", "C2S_redeem", "C2S_redeem_cash", "C2S_ranking_v2", "C2S_common_raffle_history",
         "C2S_common_raffle_pool_buy_ticket", "C2S_common_raffle_pool_free_ticket", "C2S_get_common_raffle_reward",
         "C2S_common_raffle_extra_info", "C2S_verify_token", "C2S_get_preference", "C2S_paypaltrial_reduce_time",
@@ -45,7 +45,7 @@ public sealed class MessageHandlers
     private readonly PlayerStore players;
     private readonly SampleAnswers samples;
 
-    public MessageHandlers(LoginService login, PlayerStore players, SampleAnswers samples)
+    public MessageHandlers(LoginService login, DailyCheckIn checkIn, PlayerStore players, SampleAnswers samples)
     {
         this.players = players;
         this.samples = samples;
@@ -56,6 +56,7 @@ public sealed class MessageHandlers
         handlers["C2S_update_usd"] = ForPlayer(UpdateUsd);
         handlers["C2S_set_personal"] = ForPlayer(SetPersonal);
         handlers["C2S_info"] = ForPlayer((player, _) => new ServerMessage("S2C_info", string.Empty, new JsonObject { ["basic"] = LoginService.Basic(player) }));
+        handlers["C2S_daily_check_in"] = ForPlayer((player, _) => checkIn.Claim(player));
         handlers["C2S_broadcast"] = (_, data) => new ServerMessage("S2C_broadcast", string.Empty, new JsonObject { ["pri"] = 1, ["msg"] = data?["msg"]?.DeepClone(), ["pg"] = string.Empty });
         foreach (var type in Unanswered)
         {

@@ -22,6 +22,12 @@ public sealed class PlayerRecord
 
     public double Usd { get; set; }
 
+    /// <summary>The last day of the check-in round claimed, 0 before the first claim.</summary>
+    public int CheckInDay { get; set; }
+
+    /// <summary>Unix seconds from which the next check-in may be claimed; 0 at once.</summary>
+    public long CheckInNextTime { get; set; }
+
     public JsonObject Preferences { get; set; } = new();
 
     public JsonObject Personal { get; set; } = new();

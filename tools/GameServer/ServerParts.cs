@@ -10,7 +10,7 @@ public sealed class ServerParts
         Players = players;
         Content = content;
         Samples = samples;
-        Handlers = new MessageHandlers(new LoginService(players, content, settings), players, samples);
+        Handlers = new MessageHandlers(new LoginService(players, content, settings), new DailyCheckIn(players, content), players, samples);
     }
 
     public ServerSettings Settings { get; }

@@ -18,6 +18,9 @@ public static class ScreenInfo
 
     public static float Dpi { get; private set; } = DefaultDpi;
 
+    /// <summary>The display's refresh rate in frames a second, 0 when unknown; the window reports it when it opens.</summary>
+    public static int RefreshRate { get; set; }
+
     public static void SetWindow(int width, int height, float dpi = DefaultDpi)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

@@ -38,6 +38,9 @@ public static class LogUtil
         }
     }
 
+    /// <summary>A warning line: something failed that the game works around or retries.</summary>
+    public static void LogWarning(object? message) => EngineLog.Warning(LogMask.Apply(TextOf(message)));
+
     public static void LogError(object? message) => EngineLog.Error(LogMask.Apply(TextOf(message)));
 
     public static void LogErrorFormat(string format, params object?[] args) =>

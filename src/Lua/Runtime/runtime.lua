@@ -85,10 +85,12 @@ function rt.pending_class_mt(fill_raw)
   return mt
 end
 
--- require finds scripts through the state's loader and search paths, after the preloaded modules.
+-- require finds scripts through the state's loader and search paths, after the preloaded modules. A script
+-- that is there but does not compile stops the search with its own error, as Lua's file searcher does.
 table.insert(package.loaders, 2, function(name)
   local f, e = load_script(name)
-  if f == M or f == nil then return "\n\t" .. tostring(e) end
+  if f == nil then return "\n\t" .. tostring(e) end
+  if f == M then error("error loading module '" .. name .. "':\n\t" .. tostring(e), 0) end
   return f
 end)
 

@@ -1,30 +1,93 @@
 using System.Numerics;
 using Engine;
+using Player.X11;
 using Raylib_cs;
 using RKey = Raylib_cs.KeyboardKey;
 
 namespace Player;
 
-/// <summary>Reads the window's mouse (as the pointer, touch 0), wheel, keys and typed text once a frame.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// The window's mouse (as the pointer, touch 0), wheel, keys and typed text, with the pointer mapped through
+/// the picture's letterbox. Every press and release reaches the engine in order through its event queue: read
+/// off the X connection by the event tap where there is one, else from the held state, compared once a frame.
+/// </summary>
+internal sealed class RaylibInputSource(X11EventTap? tap, Func<Letterbox> placement) : IInputSource
 {
     private static readonly (Key Key, RKey Raylib)[] Keys = BuildKeys();
 
     private static readonly (int Button, MouseButton Raylib)[] Buttons =
         [(0, MouseButton.Left), (1, MouseButton.Right), (2, MouseButton.Middle)];
 
+    private readonly InputEventQueue queue = new();
+    private readonly HashSet<int> polledButtons = [];
+    private readonly HashSet<Key> polledKeys = [];
+
     public InputSnapshot Read()
     {
-        var mouse = Raylib.GetMousePosition();
-        return new InputSnapshot
+        var box = placement();
+        if (tap is null)
         {
-            // The window counts from the top; the engine from the bottom.
-            PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y),
-            HeldButtons = Buttons.Where(b => Raylib.IsMouseButtonDown(b.Raylib)).Select(b => b.Button).ToHashSet(),
-            ScrollDelta = Raylib.GetMouseWheelMoveV(),
-            HeldKeys = Keys.Where(k => Raylib.IsKeyDown(k.Raylib)).Select(k => k.Key).ToHashSet(),
-            TypedText = TypedText(),
-        };
+            Poll(box);
+        }
+        else
+        {
+            Take(tap, box);
+        }
+
+        return queue.NextFrame(box.ToPicture(Raylib.GetMousePosition()), TypedText());
+    }
+
+    /// <summary>The tap's events, in order: X buttons 1-3 are left, middle and right; 4-7 are wheel steps (up, down, left, right).</summary>
+    private void Take(X11EventTap events, Letterbox box)
+    {
+        foreach (var e in events.Drain())
+        {
+            var position = box.ToPicture(new Vector2(e.X, e.Y));
+            switch (e.Type)
+            {
+                case XlibNative.ButtonPress or XlibNative.ButtonRelease when e.Detail is >= 1 and <= 3:
+                    var button = e.Detail switch { 1 => 0, 2 => 2, _ => 1 };
+                    queue.Add(e.Type == XlibNative.ButtonPress ? InputEvent.Down(button, position) : InputEvent.Up(button, position));
+                    break;
+                case XlibNative.ButtonPress when e.Detail is >= 4 and <= 7:
+                    queue.Add(InputEvent.Wheel(e.Detail switch { 4 => Vector2.UnitY, 5 => -Vector2.UnitY, 6 => Vector2.UnitX, _ => -Vector2.UnitX }));
+                    break;
+                case XlibNative.KeyPress or XlibNative.KeyRelease when events.Keys[e.Detail] is not Key.None:
+                    var key = events.Keys[e.Detail];
+                    queue.Add(e.Type == XlibNative.KeyPress ? InputEvent.Pressed(key) : InputEvent.Released(key));
+                    break;
+                case XlibNative.FocusOut:
+                    queue.ReleaseKeys();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Without a tap: the changes of the held state since the last frame (a press and release between two frames are not seen).</summary>
+    private void Poll(Letterbox box)
+    {
+        var position = box.ToPicture(Raylib.GetMousePosition());
+        foreach (var (button, raylib) in Buttons)
+        {
+            if (Raylib.IsMouseButtonDown(raylib) ? polledButtons.Add(button) : polledButtons.Remove(button))
+            {
+                queue.Add(polledButtons.Contains(button) ? InputEvent.Down(button, position) : InputEvent.Up(button, position));
+            }
+        }
+
+        foreach (var (key, raylib) in Keys)
+        {
+            if (Raylib.IsKeyDown(raylib) ? polledKeys.Add(key) : polledKeys.Remove(key))
+            {
+                queue.Add(polledKeys.Contains(key) ? InputEvent.Pressed(key) : InputEvent.Released(key));
+            }
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            queue.Add(InputEvent.Wheel(wheel));
+        }
     }
 
     private static string TypedText()

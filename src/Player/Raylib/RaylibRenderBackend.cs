@@ -11,7 +11,7 @@ namespace Player;
 /// <summary>
 /// Draws the frame's commands as textured, coloured triangles, each through the program of the shader set its
 /// material asks for (<see cref="ShaderChoice"/>), straight into the window's back buffer when it has the
-/// backend's size (else into an off-screen target that is then scaled into the window). Consecutive commands
+/// backend's size (else into an off-screen target that is then letterboxed into the window). Consecutive commands
 /// that keep the program, its inputs and the blend mode share one batch. A backend that keeps frames copies
 /// each finished frame into the target, which is what <see cref="Capture"/> reads.
 /// </summary>
@@ -39,6 +39,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Height = height;
         this.keepsFrames = keepsFrames;
         target = Raylib.LoadRenderTexture(width, height);
+
+        // Scaled to the window's size when that differs: smoothly, not by nearest pixels.
+        Raylib.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         targets = new RaylibRenderTargets();
         gui = new RaylibGuiPainter(textures);
     }
@@ -46,6 +49,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Where the picture sits in the window at its present size.</summary>
+    public Letterbox Placement => Letterbox.Fit(Width, Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void BeginFrame(Engine.Color clear)
     {
@@ -92,7 +98,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = command.Mesh;
         var material = command.Material;
-        var state = new BatchState(choice, command.AddColor, ClipPixels(choice, command), BlendOf(choice, material));
+        var state = new BatchState(choice, command.AddColor, ClipSpace.ClipPixels(choice, command), BlendOf(choice, material));
         if (batch != state)
         {
             // Uniforms apply to the whole pending batch, so what the previous command queued is drawn first.
@@ -232,7 +238,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.UnloadRenderTexture(target);
     }
 
-    /// <summary>Scales the off-screen target into the window.</summary>
+    /// <summary>Scales the off-screen target into the window, its aspect kept, black bars beside it.</summary>
     private void ShowTarget()
     {
         Raylib.EndTextureMode();
@@ -243,7 +249,8 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // is copied, not blended: its alpha is what translucent draws left there, not a coverage of the window.
         var source = new Rectangle(0, 0, Width, -Height);
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        var box = Placement;
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -278,7 +285,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     internal TargetVertex Corner(in DrawCommand command, int index, Matrix4x4 toClip, bool upsideDown)
     {
         var mesh = command.Mesh;
-        var pixel = Project(mesh.Vertices[index], toClip, command.Viewport);
+        var pixel = ClipSpace.Project(mesh.Vertices[index], toClip, command.Viewport);
         var colour = index < mesh.Colors.Length ? (Engine.Color)mesh.Colors[index] * command.Tint : command.Tint;
         var uv = command.PlaceUv(index < mesh.Uvs.Length ? mesh.Uvs[index] : Vector2.Zero);
         return new TargetVertex(new Vector2(pixel.X, SurfaceHeight - pixel.Y), new Vector2(uv.X, upsideDown ? uv.Y : 1 - uv.Y), (Color32)colour);
@@ -325,22 +332,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.SetShaderValue(program.Shader, program.ClipSoftness, clip.Softness, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The choice's clip rectangle (min x, min y, max x, max y) and softness in target pixels; null when it does not clip.</summary>
-    private static (Vector4 Rect, Vector2 Softness)? ClipPixels(in ShaderChoice choice, in DrawCommand command)
-    {
-        if (choice.ClipRect is not { } rect)
-        {
-            return null;
-        }
-
-        var a = Project(new Vector3(rect.XMin, rect.YMin, 0), command.ViewProjection, command.Viewport);
-        var b = Project(new Vector3(rect.XMax, rect.YMax, 0), command.ViewProjection, command.Viewport);
-        var soft = Project(new Vector3(rect.XMin + choice.ClipSoftness.X, rect.YMin + choice.ClipSoftness.Y, 0), command.ViewProjection, command.Viewport);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
-        return (new Vector4(min.X, min.Y, max.X, max.Y), Vector2.Abs(soft - a));
-    }
-
     /// <summary>The height of the surface draws go into: the frame's, or the bound render texture's.</summary>
     private int SurfaceHeight => targets.Active?.Height ?? Height;
 
@@ -351,16 +342,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Limits drawing to a pixel rectangle given bottom-left up; the target counts rows from the top.</summary>
     private void BeginScissor(Vector2 min, Vector2 max) =>
         Raylib.BeginScissorMode((int)min.X, (int)(SurfaceHeight - max.Y), (int)Math.Ceiling(max.X - min.X), (int)Math.Ceiling(max.Y - min.Y));
-
-    /// <summary>A point through a clip-space matrix into viewport pixels (bottom-left origin).</summary>
-    private static Vector2 Project(Vector3 point, Matrix4x4 toClip, Engine.Rect viewport)
-    {
-        var clip = Vector4.Transform(new Vector4(point, 1), toClip);
-        var w = clip.W != 0 ? clip.W : 1;
-        return new Vector2(
-            viewport.X + (clip.X / w + 1) / 2 * viewport.Width,
-            viewport.Y + (clip.Y / w + 1) / 2 * viewport.Height);
-    }
 
     private static RColor ToRaylib(Engine.Color c)
     {

@@ -16,11 +16,15 @@ internal sealed class RaylibSoundBackend : ISoundBackend, IDisposable
 
     public RaylibSoundBackend()
     {
+        // A missing device is said once, below: not by ALSA's search nor by the library's own warning.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
-            EngineLog.Warning("[Audio] no audio device; sounds are silent");
+            EngineLog.Warning("[Audio] no sound device found: audio is off, the game plays on silently");
         }
     }
 

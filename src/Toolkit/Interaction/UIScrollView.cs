@@ -70,7 +70,10 @@ public class UIScrollView : Component
     /// <summary>How much of the drag speed is kept as momentum on release.</summary>
     public float MomentumAmount { get; set; } = 35f;
 
-    /// <summary>UI units moved per wheel step.</summary>
+    /// <summary>
+    /// How far one wheel notch moves the content, in the same units as a drag (the panel's parent's, which
+    /// are the UI root's reference pixels): it glides there, as a released drag does, and stops at the edges.
+    /// </summary>
     public float ScrollWheelFactor { get; set; } = 40f;
 
     public Vector3 CurrentMomentum { get; set; }
@@ -269,6 +272,10 @@ public class UIScrollView : Component
         onDraging?.Invoke();
     }
 
+    /// <summary>
+    /// Moves the content by <see cref="ScrollWheelFactor"/> a notch (<paramref name="delta"/> notches, positive
+    /// away from the user, which shows what lies above or to the left).
+    /// </summary>
     public void Scroll(float delta)
     {
         if (!GlobalSetCanMove)
@@ -277,7 +284,19 @@ public class UIScrollView : Component
         }
 
         var step = MovementType == Movement.Horizontal ? new Vector3(delta * ScrollWheelFactor, 0, 0) : new Vector3(0, -delta * ScrollWheelFactor, 0);
-        CurrentMomentum += step * 0.05f * Dampening;
+        if (Effect == DragEffect.None)
+        {
+            MoveRelative(step);
+            if (RestrictWithinPanel)
+            {
+                RestrictWithinBounds(true);
+            }
+
+            return;
+        }
+
+        // Momentum decays to a standstill after travelling its size over the dampening.
+        CurrentMomentum += step * Dampening;
     }
 
     protected override void OnUpdate()

@@ -35,6 +35,9 @@ internal sealed class LoginTestBed : IDisposable
 
     public GameServerHost Server => net.Server;
 
+    /// <summary>The connection's bed: its settled frame steps and waits.</summary>
+    public NetTestBed Net => net;
+
     public LoginCtrl Login => LoginCtrl.Instance!;
 
     public LoginModel Model => (LoginModel)ModuleMgr.Instance.GetModel("LoginModel")!;

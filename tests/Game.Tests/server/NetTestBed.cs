@@ -70,8 +70,7 @@ internal sealed class NetTestBed : IDisposable
     public void StepUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
     {
         var clock = Stopwatch.StartNew();
-        var pause = TimeSpan.FromSeconds(frameSeconds / MaxSteppedToWallTime);
-        pause = pause > ShortestPause ? pause : ShortestPause;
+        var pause = PauseFor(frameSeconds);
         while (!condition())
         {
             Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
@@ -81,13 +80,34 @@ internal sealed class NetTestBed : IDisposable
     }
 
     /// <summary>Waits, without running frames, until the current socket has read this many messages in all.</summary>
-    public void WaitForReceived(int messages)
+    public void WaitForReceived(int messages) => WaitFor(() => Mgr.Socket!.ReceivedMessages >= messages, messages + " received messages");
+
+    /// <summary>Waits, without running frames, until the condition holds; fails after a bounded wall-clock time.</summary>
+    public static void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(condition, WaitCap), "Timed out waiting for " + what);
+
+    /// <summary>
+    /// Steps one frame once the network has settled: the current socket's receive budget is full, so nothing
+    /// more comes in before a frame, or the server has handled (and answered) every frame the socket queued and
+    /// the socket has read every frame the server sent it, or the socket's network side has ended. What a frame
+    /// finds then follows from the steps taken, not from the pace of the threads. Stepped time keeps the pace of
+    /// <see cref="StepUntil"/>, for what crosses the network outside the socket (a connect, a download).
+    /// </summary>
+    public void StepSettled(float frameSeconds)
+    {
+        WaitFor(IsSettled, "the network to settle (the server handling what was sent, the socket reading what came)");
+        Engine.Step(1, frameSeconds);
+        Thread.Sleep(PauseFor(frameSeconds));
+    }
+
+    /// <summary>Steps settled frames until the condition holds; fails after a bounded wall-clock time.</summary>
+    public void StepSettledUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
     {
         var clock = Stopwatch.StartNew();
-        while (Mgr.Socket!.ReceivedMessages < messages)
+        while (!condition())
         {
-            Assert.True(clock.Elapsed < WaitCap, $"Timed out waiting for {messages} received messages");
-            Thread.Sleep(2);
+            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
+            StepSettled(frameSeconds);
         }
     }
 
@@ -103,6 +123,24 @@ internal sealed class NetTestBed : IDisposable
     public FrameRecord WaitForClientMessage(string type) =>
         Task.Run(() => Server.Recorder.WaitForMessageAsync(type, WaitCap)).GetAwaiter().GetResult()
         ?? throw new TimeoutException("The server never received " + type);
+
+    private static TimeSpan PauseFor(float frameSeconds)
+    {
+        var pause = TimeSpan.FromSeconds(frameSeconds / MaxSteppedToWallTime);
+        return pause > ShortestPause ? pause : ShortestPause;
+    }
+
+    // The newest open connection on the server is the current socket's once both sides have it open.
+    private bool IsSettled()
+    {
+        if (Mgr.Socket is not { Status: GameWebSocketStatus.Open } socket || Server.Parts.Hub.Select(null) is not [.., var connection])
+        {
+            return true;
+        }
+
+        return socket.HasEnded || socket.Budget.IsFull
+            || (connection.FramesHandled >= socket.QueuedMessages && socket.ReceivedMessages >= connection.FramesSent);
+    }
 
     public void Dispose()
     {

@@ -32,8 +32,8 @@ public sealed class LogMgr
     /// <summary>The first error and exception messages of the run (101 at most, each cut at 4096 characters).</summary>
     public static List<string> LastError { get; } = [];
 
-    /// <summary>The day file's folder: "log/" under the persistent data folder.</summary>
-    public static string LogFolder => Path.Combine(AppEnvironment.PersistentDataPath, "log");
+    /// <summary>The day file's folder: on the desktop the data folder's one log folder, which the framework's run files share.</summary>
+    public static string LogFolder => PathConst.LogDir;
 
     public CustomLogHandler Handler => m_handler;
 

@@ -47,9 +47,12 @@ public class GameManager : Manager
             return;
         }
 
-        lua.InitStart();
-        lua.DoFile("Start/Game");
-        InitRes();
+        ScriptErrors.DuringStartUp(() =>
+        {
+            lua.InitStart();
+            lua.DoFile("Start/Game");
+            InitRes();
+        });
     }
 
     public void InitRes() => Util.CallMethod("ResourceManagerAsyn", "Initialize");
@@ -112,7 +115,7 @@ public class GameManager : Manager
 
     private static void OnResourceInited()
     {
-        Util.CallMethod("Game", "OnInitOK");
+        ScriptErrors.DuringStartUp(() => Util.CallMethod("Game", "OnInitOK"));
         initialize = true;
     }
 }

@@ -62,6 +62,7 @@ public static class LuaExports
         RegisterSdkServices(lua);
         RegisterStoreBackendAndSocial(lua);
         RendererExports.Register(lua);
+        GameScriptExports.RegisterAll(lua);
     }
 
     // The native SDK bridge, the ad flow and the platform services (docs/script-api.md, "SDK services").
@@ -130,6 +131,7 @@ public static class LuaExports
     {
         lua.Register(typeof(AppMsg));
         lua.Register(typeof(CtrlMsg));
+        lua.Register(typeof(ModelMsg));
         lua.Register(typeof(App));
         lua.Register(typeof(AppEvents));
         lua.Register<ScriptListener>();

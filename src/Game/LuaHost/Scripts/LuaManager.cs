@@ -112,6 +112,7 @@ public class LuaManager : Manager, IDisposable
         }
 
         LuaExports.Register(lua);
+        ScriptErrors.Watch();
     }
 
     private static object?[] CallAndRelease(LuaFunction function, object?[] args)

@@ -6,8 +6,8 @@ namespace Quenzar;
 
 /// <summary>
 /// Copies every engine log line of a run into "&lt;time&gt;_Received.log" and every unhandled exception into
-/// "&lt;time&gt;_Unhandled.log" under <see cref="PathConst.LogDir"/>. Opening wipes the folder, so it holds
-/// only the current run's files. The log manager opens one in a debug version and disposes it with itself.
+/// "&lt;time&gt;_Unhandled.log" under <see cref="PathConst.LogDir"/>. Opening removes the earlier runs' files of
+/// these two kinds, so the folder holds only the current run's; the script host's day files beside them stay. The log manager opens one in a debug version and disposes it with itself.
 /// </summary>
 public sealed class LogFileRecorder : IDisposable
 {
@@ -31,13 +31,13 @@ public sealed class LogFileRecorder : IDisposable
 
     public string UnhandledPath { get; }
 
-    /// <summary>Wipes the log folder, then opens this run's two files and starts recording.</summary>
+    /// <summary>Removes the earlier runs' files, then opens this run's two files and starts recording.</summary>
     public static LogFileRecorder Open()
     {
         var logDir = PathConst.LogDir;
         var receivedPath = logDir + WallClock.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.ReceivedLog;
         var unhandledPath = logDir + WallClock.Now.ToString(FileTimeFormat, CultureInfo.InvariantCulture) + PathConst.UnhandledLog;
-        RecreateFolder(Path.GetDirectoryName(receivedPath)!);
+        ClearEarlierRuns(Path.GetDirectoryName(receivedPath)!);
         return new LogFileRecorder(receivedPath, unhandledPath);
     }
 
@@ -75,21 +75,23 @@ public sealed class LogFileRecorder : IDisposable
         }
     }
 
-    private static void RecreateFolder(string folder)
+    private static void ClearEarlierRuns(string folder)
     {
-        // The wipe is recursive: refuse anything but a folder strictly inside the data folder.
+        // Files are deleted there: refuse anything but a folder strictly inside the data folder.
         if (!PathGuard.IsStrictlyInside(AppEnvironment.PersistentDataPath, folder))
         {
             throw new InvalidOperationException("Log folder is not inside the persistent data folder: " + folder);
         }
 
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, true);
-        }
-
         Directory.CreateDirectory(folder);
+        foreach (var file in Directory.EnumerateFiles(folder).Where(IsRunFile).ToArray())
+        {
+            File.Delete(file);
+        }
     }
+
+    private static bool IsRunFile(string path) =>
+        path.EndsWith(PathConst.ReceivedLog, StringComparison.Ordinal) || path.EndsWith(PathConst.UnhandledLog, StringComparison.Ordinal);
 
     private static StreamWriter OpenShared(string path) =>
         new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));

@@ -123,6 +123,7 @@ public class GridLinePlane : Component
     private Vector3 m_focusPoint;
     private GridColor m_lineColor = GridColor.Blue;
     private int m_numWidth = 100;
+    private float m_lineWidth = LineDrawer.DefaultWidth;
     private readonly List<LineDrawer> m_curList = [];
     private readonly List<LineDrawer> m_pool = [];
     public Transform? FocusTarget;
@@ -159,6 +160,22 @@ public class GridLinePlane : Component
             if (GridChange.Set(ref m_numWidth, value))
             {
                 ResetGrid(true, true, true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The lines' width in world units. A view that shows many cells in few pixels widens them to a pixel or
+    /// two, since a strip narrower than a pixel is drawn only where it happens to cover a pixel's centre.
+    /// </summary>
+    public float LineWidth
+    {
+        get => m_lineWidth;
+        set
+        {
+            if (GridChange.Set(ref m_lineWidth, value))
+            {
+                ResetGrid(false, false, true);
             }
         }
     }
@@ -219,6 +236,13 @@ public class GridLinePlane : Component
             for (var i = 0; i < 4 * w; i++)
             {
                 NewOne();
+            }
+
+            // Lines 2W and 3W are never placed; a spare taken for them would still show where it stood before.
+            if (m_curList.Count == 4 * w && w > 0)
+            {
+                m_curList[2 * w].Clear();
+                m_curList[3 * w].Clear();
             }
         }
 
@@ -311,6 +335,7 @@ public class GridLinePlane : Component
 
         if (position)
         {
+            line.Width = m_lineWidth;
             line.SetPositions(from, to);
         }
     }

@@ -32,7 +32,7 @@ public class ItemMgr : Singleton<ItemMgr>
 
     public int StringToKey(string str) => KeyText.ToKey(str);
 
-    /// <summary>Reads the item file into the catalogue and gives every model its full asset path.</summary>
+    /// <summary>Reads the item file into the catalogue and gives every model its full asset path; false when it was not read (no file: no error line).</summary>
     public bool LoadItemDatas()
     {
         try
@@ -41,6 +41,11 @@ public class ItemMgr : Singleton<ItemMgr>
             {
                 return false;
             }
+        }
+        catch (Exception e) when (SerializeUtil.IsMissingFile(e))
+        {
+            // No catalogue yet is a first start, not a fault; the tool says what it opens instead.
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Lua.LuaScriptException or InvalidDataException)
         {

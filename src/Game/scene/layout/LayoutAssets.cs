@@ -18,8 +18,8 @@ public static class LayoutLayers
 
 /// <summary>
 /// Where the layout tool gets its templates: the resource folder by default. <see cref="UseBuiltIn"/>
-/// supplies plain ones made in code (a tinted unit tile, a line, an item with its four children) for a
-/// resource folder that has none.
+/// supplies plain ones made in code (a tinted unit tile, a line, an item with its four children, the sample
+/// catalogue's boxes) for a resource folder that has none.
 /// </summary>
 public static class LayoutAssets
 {
@@ -27,6 +27,7 @@ public static class LayoutAssets
     public const string TopTilePath = "CustomModels/Grid/gridTopTip";
     public const string LinePath = "CustomModels/Grid/line";
     public const string ItemPath = "CustomModels/Item/Item";
+    public const string ModelFolder = "BuildingPrefabs/Model/";
 
     private static Func<string, SceneObject?>? installed;
     private static SceneObject[] installedTemplates = [];
@@ -48,6 +49,11 @@ public static class LayoutAssets
             [LinePath] = Line(),
             [ItemPath] = Item(),
         };
+        foreach (var sample in SampleCatalogue.Items)
+        {
+            builtIn[ModelFolder + sample.Model] = SampleCatalogue.Model(sample, Prototype);
+        }
+
         var fallback = Load;
         installedTemplates = [.. builtIn.Values];
         installed = path => builtIn.TryGetValue(path, out var template) ? template : fallback(path);
@@ -100,13 +106,23 @@ public static class LayoutAssets
 /// <summary>A straight line between two local points, drawn as a thin strip.</summary>
 public sealed class LineDrawer : MeshDrawer
 {
-    private const float Width = 0.02f;
+    public const float DefaultWidth = 0.02f;
     private Vector3 start;
     private Vector3 end;
 
     public Vector3 Start => start;
 
     public Vector3 End => end;
+
+    /// <summary>The strip's width in world units; it takes effect at the next <see cref="SetPositions"/>.</summary>
+    public float Width { get; set; } = DefaultWidth;
+
+    /// <summary>Draws nothing until placed again.</summary>
+    public void Clear()
+    {
+        (start, end) = (Vector3.Zero, Vector3.Zero);
+        Mesh = null;
+    }
 
     public void SetPositions(Vector3 from, Vector3 to)
     {

@@ -7,7 +7,8 @@ namespace LuaHost;
 /// Paints the scene's regions from the keyboard and mouse: P switches painting on and off, the digits 1 to 5
 /// choose a square brush of that many cells a side, R picks the next region and N adds one; while painting,
 /// the left button adds the cells under the brush to the region picked, and with Shift held takes them out.
-/// The picked region's cells are shown in blue, the brush in green.
+/// While painting, the picked region's cells are shown in blue and the brush in green; otherwise neither is
+/// shown, so that the items stand on the plain grid.
 /// </summary>
 public sealed class RegionPainter
 {
@@ -25,6 +26,7 @@ public sealed class RegionPainter
         brush.Renderer.Transform.SetParent(parent, keepWorld: true);
         shown = SceneTree.NewChild("PickedRegion", parent).AddComponent<GridRegionRenderer>();
         shown.InitColor = GridColor.Blue;
+        shown.SceneObject.SetActive(false);
         Pick(SceneMgr.Instance.RegionIds().FirstOrDefault(-1));
     }
 
@@ -41,6 +43,7 @@ public sealed class RegionPainter
         {
             Painting = !Painting;
             brush.IsShowBursh = Painting;
+            shown.SceneObject.SetActive(Painting);
             EngineLog.Info(Painting ? $"[LayoutTool] painting region {RegionId} with a {BrushSide} x {BrushSide} brush" : "[LayoutTool] painting off");
         }
 
@@ -68,6 +71,32 @@ public sealed class RegionPainter
         {
             Paint();
         }
+    }
+
+    /// <summary>
+    /// The region a newly placed item may stand in: the one picked. A scene without regions first gets one,
+    /// "Floor", over the whole grid, so that a first item can be placed and moved at once.
+    /// </summary>
+    public int RegionForItems()
+    {
+        if (RegionId >= 0)
+        {
+            return RegionId;
+        }
+
+        var id = SceneMgr.Instance.AddRegion("Floor");
+        var floor = SceneMgr.Instance.GetRegionInfo(id)!;
+        for (var x = 0; x < brush.SceneSize.X; x++)
+        {
+            for (var z = 0; z < brush.SceneSize.Y; z++)
+            {
+                floor.SolidSet.Add(new(x, z));
+            }
+        }
+
+        EngineLog.Info($"[LayoutTool] region {id} \"Floor\" added over the whole grid for the items");
+        Pick(id);
+        return id;
     }
 
     private void Paint()

@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Quenzar.SceneKit;
 
 namespace LuaHost;
 
 /// <summary>One item on the layout grid: its model, footprint tiles, entrance tiles, brush preview, drag and turns.</summary>
 public class SceneItem : Component
 {
-    private const string ModelFolder = "BuildingPrefabs/Model/";
-
     private GridSparseRenderer? m_sparseGridRenderer;
     private GridRenderer? m_gridRenderer;
     private Transform? m_modelParent;
@@ -291,16 +290,27 @@ public class SceneItem : Component
 
     private SceneObject? LoadModel(string name)
     {
-        var path = name.Contains(ModelFolder, StringComparison.Ordinal) ? name : ModelFolder + name;
-        var template = LayoutAssets.Load(path);
-        if (template == null || m_info == null)
+        var path = name.Contains(LayoutAssets.ModelFolder, StringComparison.Ordinal) ? name : LayoutAssets.ModelFolder + name;
+        if (m_info == null)
         {
             return null;
         }
 
-        var model = SceneObject.Clone(template, m_modelParent);
-        model.SetActive(true);
-        model.Name = name;
+        SceneObject model;
+        if (LayoutAssets.Load(path) is { } template)
+        {
+            model = SceneObject.Clone(template, m_modelParent);
+            model.SetActive(true);
+            model.Name = name;
+        }
+        else
+        {
+            // Without its model the item is still seen and can be clicked over its whole footprint.
+            EngineLog.Warning($"[LayoutTool] no model {path}: the item is drawn as a plain box");
+            var unturned = m_placeInfo != null ? ItemMgr.Instance.GetItemInfo(m_placeInfo.ItemUID) ?? m_info : m_info;
+            model = FootprintBox.AddTo(SceneTree.NewChild(name, m_modelParent), unturned.XSize, unturned.ZSize, FootprintBox.PlaceholderTint);
+        }
+
         model.Transform.LocalPosition = m_info.ModelPos;
         model.Transform.LocalEulerAngles = m_info.ModelRotate;
         model.Transform.LocalScale = m_info.ModelScale;

@@ -30,21 +30,27 @@ public class SceneMgr : Singleton<SceneMgr>
 
     public void SetSceneInfo(SceneInfo? info) => m_curSceneInfo = info;
 
-    /// <summary>A fresh scene, filled from the scene data file when it reads.</summary>
-    public void LoadAllData()
+    /// <summary>A fresh scene, filled from the scene data file when it reads; false when a file is there but could not be read.</summary>
+    public bool LoadAllData()
     {
         m_curSceneInfo = new SceneInfo();
         try
         {
             SerializeUtil.ReadSceneConfigData(m_curSceneInfo);
         }
+        catch (Exception e) when (SerializeUtil.IsMissingFile(e))
+        {
+            // No scene yet is a first start, not a fault; the tool says what it opens instead.
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Lua.LuaScriptException or InvalidDataException)
         {
             EngineLog.Error("LoadAllData: the scene data was not read: " + e.Message);
-            return;
+            return false;
         }
 
         RefuseUnsoundGridSize(m_curSceneInfo);
+        return true;
     }
 
     /// <summary>The region ids in ascending order; none without a scene.</summary>

@@ -44,6 +44,9 @@ public static class SerializeUtil
 
     public static string ItemFilePath => DataRoot + DataFolder + ItemFileName;
 
+    /// <summary>The read failed only because the data file (or its folder) is not there yet.</summary>
+    public static bool IsMissingFile(Exception e) => e is FileNotFoundException or DirectoryNotFoundException;
+
     public static void Init()
     {
         m_lua?.Dispose();

@@ -53,6 +53,9 @@ public sealed class ToolView(Camera camera, Transform focus, int width, int heig
     /// <summary>The view's size over the fitted one: below 1 closer, above 1 farther.</summary>
     public float Zoom { get; private set; } = 1f;
 
+    /// <summary>The world units one pixel of the view spans at the current zoom.</summary>
+    public float WorldPerPixel => camera.PixelRect.Height > 0 ? 2f * camera.OrthographicSize / camera.PixelRect.Height : 0f;
+
     public void Step()
     {
         var scroll = EngineInput.ScrollDelta.Y;

@@ -6,8 +6,9 @@ namespace ProjectApp;
 /// <summary>
 /// After each completed login, sends "C2S_heartbeat" every few seconds; a beat that finds no server
 /// heartbeat since the previous one closes the socket and raises the heartbeat time-out, which the login
-/// controller takes as a reconnect trigger. The timer stops when a connection starts or drops, so a timer
-/// of an old connection never closes a new socket.
+/// controller takes as a reconnect trigger. A server heartbeat counts from the moment it arrives on the main
+/// thread, also while it waits behind other messages for its delivery, which sets the server clock. The timer
+/// stops when a connection starts or drops, so a timer of an old connection never closes a new socket.
 /// </summary>
 public sealed class HeartBeatCtrl : BaseCtrl
 {
@@ -48,9 +49,23 @@ public sealed class HeartBeatCtrl : BaseCtrl
         app.RemoveListener(AppMsg.WebSocketServer_Exception, OnConnectionChanged);
     }
 
-    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener<S2C_heartbeat>(OnS2C_heartbeat);
+    protected override void AddServerListener()
+    {
+        if (WSNetDispatcher.Instance is { } dispatcher)
+        {
+            dispatcher.AddArrivalListener(OnServerMessageArrived);
+            dispatcher.AddListener<S2C_heartbeat>(OnS2C_heartbeat);
+        }
+    }
 
-    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener<S2C_heartbeat>(OnS2C_heartbeat);
+    protected override void RemoveServerListener()
+    {
+        if (WSNetDispatcher.Instance is { } dispatcher)
+        {
+            dispatcher.RemoveArrivalListener(OnServerMessageArrived);
+            dispatcher.RemoveListener<S2C_heartbeat>(OnS2C_heartbeat);
+        }
+    }
 
     private void OnLoginSucceed(object? param)
     {
@@ -84,6 +99,15 @@ public sealed class HeartBeatCtrl : BaseCtrl
         }
     }
 
+    // The answer has arrived: the beat must not close the socket for a message that only waits its turn.
+    private void OnServerMessageArrived(BaseS2CJsonProto protoMsg)
+    {
+        if (protoMsg is S2C_heartbeat && string.IsNullOrEmpty(protoMsg.err))
+        {
+            hasServerHeartBeat = true;
+        }
+    }
+
     private void OnS2C_heartbeat(S2C_heartbeat protoMsg)
     {
         if (!string.IsNullOrEmpty(protoMsg.err))
@@ -91,7 +115,6 @@ public sealed class HeartBeatCtrl : BaseCtrl
             return;
         }
 
-        hasServerHeartBeat = true;
         if (protoMsg.data is { } data)
         {
             UpdateServerCurrTime(data.time);

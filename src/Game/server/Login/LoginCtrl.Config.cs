@@ -7,8 +7,9 @@ namespace ProjectApp;
 /// <summary>
 /// The configuration caches of the login: the operation configuration and the game settings, announced by
 /// their hashes, and the settings download with its two tries. Every cache file name built from a server
-/// value is checked and stays inside the configuration folder, and each kind of cache has a name of its own
-/// (downloaded settings "D" + version, inline settings "W" + hash); a cache that cannot be read is not chosen.
+/// value is checked and stays inside the configuration folder. Downloaded settings are stored as their version
+/// + ".bytes", inline ones as "W" + hash + ".bytes": a version that would take another cache's file is refused,
+/// and a cache that cannot be read is not chosen.
 /// </summary>
 public sealed partial class LoginCtrl
 {
@@ -23,6 +24,9 @@ public sealed partial class LoginCtrl
     private const string RequestEvent = "game_settings_url_request";
     private const string SuccessEvent = "game_settings_url_success";
     private const string FailEvent = "game_settings_url_fail";
+
+    // Earlier builds stored downloaded settings as "D" + version + ".bytes".
+    private const string OldDownloadedGameConfigFilePrefix = "D";
 
     public bool isCrackOperationConfig;
     public Conf? operationConfig;
@@ -155,14 +159,14 @@ public sealed partial class LoginCtrl
         }
 
         var version = configCurrUrl[(configCurrUrl.LastIndexOf('/') + 1)..].Replace(".json", string.Empty, StringComparison.Ordinal);
-        AppConst.ConfigServerVersion = PathConst.DownloadedGameConfigFilePrefix + version;
+        AppConst.ConfigServerVersion = version;
         if (version == AppConst.ConfigInternalVersion)
         {
             LoginSucceed();
             return;
         }
 
-        if (ConfigCachePath.For(AppConst.ConfigServerVersion) is not { } path)
+        if (DownloadedConfigPath(version) is not { } path)
         {
             // Not a name the cache may hold: the shipped tables serve.
             AppConst.ConfigServerVersion = null;
@@ -172,7 +176,7 @@ public sealed partial class LoginCtrl
 
         if (configLocalUrl == configCurrUrl)
         {
-            AdoptUnprefixedCache(version, path);
+            AdoptOldNamedCache(version, path);
         }
 
         if (configLocalUrl == configCurrUrl && File.Exists(path) && IsReadableBlob(path))
@@ -235,7 +239,7 @@ public sealed partial class LoginCtrl
 
     public void WriteServerConfigToLocal(byte[] serverConfig)
     {
-        if (ConfigCachePath.For(AppConst.ConfigServerVersion) is not { } path)
+        if (DownloadedConfigPath(AppConst.ConfigServerVersion) is not { } path)
         {
             return;
         }
@@ -255,19 +259,37 @@ public sealed partial class LoginCtrl
         LogUtil.Log("[LoginCtrl]Save Update Config Succeed");
     }
 
-    // Downloads cached before the prefix kept the bare version as their name; the last one stored (its
-    // address is the current one) is taken over, unless that name is also another cache's.
-    private static void AdoptUnprefixedCache(string version, string path)
+    // The file downloaded settings of the version are stored in; null, after an error line, for a name the
+    // cache may not hold, such as another cache's.
+    private static string? DownloadedConfigPath(string? version)
     {
-        if (File.Exists(path) || version == PathConst.OperationConfigName
-            || version.StartsWith(PathConst.WssGameConfigFilePrefix, StringComparison.Ordinal)
-            || version.StartsWith(PathConst.DownloadedGameConfigFilePrefix, StringComparison.Ordinal)
-            || ConfigCachePath.For(version) is not { } unprefixed || !File.Exists(unprefixed))
+        if (version is not null && PathConst.IsOtherCacheName(version))
+        {
+            LogUtil.LogErrorFormat("[LoginCtrl]Refused game settings version {0}: its file would be another cache's", version);
+            return null;
+        }
+
+        return ConfigCachePath.For(version);
+    }
+
+    // A build that named downloads "D" + version left the settings of the current address under that name;
+    // they are renamed back rather than downloaded again. Older versions' files of that build are left alone.
+    private static void AdoptOldNamedCache(string version, string path)
+    {
+        if (File.Exists(path) || ConfigCachePath.For(OldDownloadedGameConfigFilePrefix + version) is not { } oldPath || !File.Exists(oldPath))
         {
             return;
         }
 
-        File.Move(unprefixed, path);
+        try
+        {
+            File.Move(oldPath, path);
+            LogUtil.LogFormat("[LoginCtrl]Game settings cache {0} renamed to {1}", Path.GetFileName(oldPath), Path.GetFileName(path));
+        }
+        catch (IOException exception)
+        {
+            LogUtil.LogErrorFormat("[LoginCtrl]Cannot rename the game settings cache {0}: {1}", Path.GetFileName(oldPath), exception.Message);
+        }
     }
 
     private static bool IsReadableBlob(string path) => IsReadableBlob(File.ReadAllText(path), Path.GetFileName(path));

@@ -29,6 +29,7 @@ public sealed class GameWebSocket : IDisposable
     private readonly int maxMessageBytes;
     private Task sendLoop = Task.CompletedTask;
     private int receivedMessages;
+    private volatile bool ended;
     private bool disposed;
 
     public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust, FrameReader reader, MessageLimits limits)
@@ -62,6 +63,12 @@ public sealed class GameWebSocket : IDisposable
 
     /// <summary>Messages read off the network so far (counted on the network thread, after they were handed on).</summary>
     public int ReceivedMessages => Volatile.Read(ref receivedMessages);
+
+    /// <summary>Messages queued to go out so far (counted on the main thread as each is queued).</summary>
+    public int QueuedMessages { get; private set; }
+
+    /// <summary>The network side has finished and posted its last event: nothing more is read or sent.</summary>
+    public bool HasEnded => ended;
 
     /// <summary>Starts the connect; events follow on later frames.</summary>
     public void Open()
@@ -144,7 +151,16 @@ public sealed class GameWebSocket : IDisposable
         lifetime.Dispose();
     }
 
-    private bool Enqueue(Outgoing outgoing) => Status == GameWebSocketStatus.Open && sends.Writer.TryWrite(outgoing);
+    private bool Enqueue(Outgoing outgoing)
+    {
+        if (Status != GameWebSocketStatus.Open || !sends.Writer.TryWrite(outgoing))
+        {
+            return false;
+        }
+
+        QueuedMessages++;
+        return true;
+    }
 
     private async Task RunAsync()
     {
@@ -174,6 +190,7 @@ public sealed class GameWebSocket : IDisposable
         }
         finally
         {
+            ended = true;
             sends.Writer.TryComplete();
             await sendLoop.ConfigureAwait(false);
             socket.Dispose();
@@ -194,7 +211,7 @@ public sealed class GameWebSocket : IDisposable
                 {
                     if (buffer.Length > maxMessageBytes)
                     {
-                        throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {maxMessageBytes} bytes.");
+                        throw await RefuseTooBigAsync().ConfigureAwait(false);
                     }
 
                     Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxMessageBytes + 1));
@@ -216,7 +233,7 @@ public sealed class GameWebSocket : IDisposable
 
             if (filled > maxMessageBytes)
             {
-                throw new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {maxMessageBytes} bytes.");
+                throw await RefuseTooBigAsync().ConfigureAwait(false);
             }
 
             var received = new ReceivedMessage(reader(buffer.AsSpan(0, filled), result.MessageType), filled, Budget);
@@ -224,6 +241,31 @@ public sealed class GameWebSocket : IDisposable
             Post(() => OnMessageMain(received));
             Interlocked.Increment(ref receivedMessages);
         }
+    }
+
+    // A message over the limit is not read on: the server is told why with a close frame of 1009 (message
+    // too big) after the frames queued before it, and what it sends on is read and dropped until its close
+    // frame answers, within the handshake's time. Returns the failure the socket then reports.
+    private async Task<WebSocketException> RefuseTooBigAsync()
+    {
+        Post(() => LogUtil.LogErrorFormat("[GameWebSocket]A message from {0} exceeds {1} bytes: closing the socket with 1009 (message too big)", Url, maxMessageBytes));
+        sends.Writer.TryWrite(Outgoing.CloseFrame(WebSocketCloseStatus.MessageTooBig, "message too big"));
+        sends.Writer.TryComplete();
+        try
+        {
+            lifetime.CancelAfter(CloseHandshakeTimeout);
+            await sendLoop.ConfigureAwait(false);
+            var rest = new byte[4 * 1024];
+            while ((await socket.ReceiveAsync(rest.AsMemory(), lifetime.Token).ConfigureAwait(false)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The server went, or did not answer in time; the close frame has gone out or the socket is down.
+        }
+
+        return new WebSocketException(WebSocketError.Faulted, $"A message from the server exceeds {maxMessageBytes} bytes; the socket was closed with 1009 (message too big).");
     }
 
     private async Task AnswerCloseAsync()
@@ -247,9 +289,9 @@ public sealed class GameWebSocket : IDisposable
         {
             await foreach (var outgoing in sends.Reader.ReadAllAsync(lifetime.Token).ConfigureAwait(false))
             {
-                if (outgoing.IsCloseRequest)
+                if (outgoing.Kind == WebSocketMessageType.Close)
                 {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, lifetime.Token).ConfigureAwait(false);
+                    await socket.CloseOutputAsync(outgoing.CloseStatus, outgoing.CloseReason, lifetime.Token).ConfigureAwait(false);
                     return;
                 }
 
@@ -323,11 +365,12 @@ public sealed class GameWebSocket : IDisposable
         }
     }
 
-    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Kind)
+    // A frame to send, or (kind Close) the closing handshake's first frame with its code and reason.
+    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Kind, WebSocketCloseStatus CloseStatus = WebSocketCloseStatus.NormalClosure, string CloseReason = "")
     {
-        public static Outgoing CloseRequest => new(Array.Empty<byte>(), WebSocketMessageType.Close);
+        public static Outgoing CloseRequest => CloseFrame(WebSocketCloseStatus.NormalClosure, string.Empty);
 
-        public bool IsCloseRequest => Kind == WebSocketMessageType.Close;
+        public static Outgoing CloseFrame(WebSocketCloseStatus status, string reason) => new(Array.Empty<byte>(), WebSocketMessageType.Close, status, reason);
     }
 }
 

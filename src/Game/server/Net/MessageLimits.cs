@@ -16,8 +16,17 @@ public sealed class MessageLimits
     /// <summary>The socket is not read while more bytes than this wait for the main thread.</summary>
     public int MaxWaitingBytes { get; set; } = 4 * 1024 * 1024;
 
-    /// <summary>Milliseconds of one frame the dispatcher spends on messages before it leaves the rest for the next frame.</summary>
+    /// <summary>
+    /// Milliseconds of one frame the dispatcher may go on delivering past its ten messages while it is behind
+    /// (<see cref="CatchUpAfterSeconds"/>); the ten of every frame never wait for it.
+    /// </summary>
     public double FrameBudgetMilliseconds { get; set; } = 8;
+
+    /// <summary>
+    /// Seconds of real time the oldest waiting message may have waited before the dispatcher counts as behind
+    /// and spends the frame budget on more messages; a message queued within this time waits its turn of ten.
+    /// </summary>
+    public double CatchUpAfterSeconds { get; set; } = 0.25;
 
     /// <summary>Bytes of a message a log line quotes; the line also gives the full length.</summary>
     public int MaxQuotedBytes { get; set; } = 2048;
@@ -28,11 +37,12 @@ public sealed class MessageLimits
     /// <summary>Refuses a limit that would stop the pipeline or let it run unbounded.</summary>
     public void Validate(string source)
     {
-        if (MaxMessageBytes < 1024 || MaxWaitingMessages < 1 || MaxWaitingBytes < MaxMessageBytes || FrameBudgetMilliseconds <= 0 || MaxQuotedBytes < 64)
+        if (MaxMessageBytes < 1024 || MaxWaitingMessages < 1 || MaxWaitingBytes < MaxMessageBytes || FrameBudgetMilliseconds <= 0 || CatchUpAfterSeconds < 0 || MaxQuotedBytes < 64)
         {
             throw new InvalidDataException(
                 "Message limits out of range in " + source + ": MaxMessageBytes at least 1024, MaxWaitingMessages at least 1, " +
-                "MaxWaitingBytes at least MaxMessageBytes, FrameBudgetMilliseconds above 0, MaxQuotedBytes at least 64");
+                "MaxWaitingBytes at least MaxMessageBytes, FrameBudgetMilliseconds above 0, CatchUpAfterSeconds not below 0, " +
+                "MaxQuotedBytes at least 64");
         }
     }
 }

@@ -12,6 +12,7 @@ public sealed class ReceiveBudget
     private readonly long maxBytes;
     private int messages;
     private long bytes;
+    private int pauses;
     private TaskCompletionSource? room;
 
     public ReceiveBudget(int maxMessages, long maxBytes)
@@ -34,6 +35,30 @@ public sealed class ReceiveBudget
 
     /// <summary>The most messages that waited at once.</summary>
     public int PeakWaitingMessages { get; private set; }
+
+    /// <summary>How often the reading found the budget spent and waited for the main thread.</summary>
+    public int Pauses
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pauses;
+            }
+        }
+    }
+
+    /// <summary>As many messages or bytes wait as the budget allows: the socket is not read until one is handled.</summary>
+    public bool IsFull
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !HasRoom();
+            }
+        }
+    }
 
     public void Take(int size)
     {
@@ -72,6 +97,7 @@ public sealed class ReceiveBudget
                 return Task.CompletedTask;
             }
 
+            pauses++;
             room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             return room.Task.WaitAsync(cancel);
         }

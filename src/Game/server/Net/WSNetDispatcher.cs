@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Quenzar;
 
@@ -18,17 +19,20 @@ public enum ListenerOrder
 
 /// <summary>
 /// Queues the received server messages and delivers them on the main thread to the listeners of their name:
-/// at most <c>maxHandleCount</c> per frame, and no more once the frame's time budget
-/// (<see cref="MessageLimits.FrameBudgetMilliseconds"/>) is spent; the rest wait, in order, for the next frame.
-/// A delivered message frees its place in its socket's receive budget. Every message, and every listener,
-/// is delivered under its own guard: a failing listener is logged and neither the message's other listeners
-/// nor the rest of the frame's batch are lost.
+/// <c>maxHandleCount</c> a frame, whatever they cost; while the oldest has waited longer than
+/// <see cref="MessageLimits.CatchUpAfterSeconds"/>, more within the frame's time budget
+/// (<see cref="MessageLimits.FrameBudgetMilliseconds"/>). The rest wait, in order, for the next frame.
+/// Arrival listeners hear of a message as it is queued, before the ones in front of it are delivered. A
+/// delivered or dropped message frees its place in its socket's receive budget. Every message, and every
+/// listener, is delivered under its own guard: a failing listener is logged and neither the message's other
+/// listeners nor the rest of the frame's batch are lost.
 /// </summary>
 public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
 {
     private readonly Queue<Waiting> protoMsgQueue = new();
     private readonly ListenerTables<string, BaseS2CJsonProto, OnProtoMsgEvent> listeners = new(CallGuarded);
     private readonly Dictionary<(Delegate Listener, ListenerOrder Order), List<OnProtoMsgEvent>> typedListeners = new();
+    private readonly List<Action<BaseS2CJsonProto>> arrivalListeners = new();
     private int maxHandleCount = 10;
     private List<string> logIgnoreList = new();
 
@@ -50,10 +54,45 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
         this.logIgnoreList = logIgnoreList;
     }
 
-    public void Dispatch(BaseS2CJsonProto protoMsg) => protoMsgQueue.Enqueue(new Waiting(protoMsg, default));
+    /// <summary>
+    /// Adds a listener that hears every message on the main thread as it is queued, before anything waiting in
+    /// front of it is delivered: for what must be known as soon as a message has arrived (the heartbeat's
+    /// answer), not when its turn comes. Each runs under its own guard.
+    /// </summary>
+    public void AddArrivalListener(Action<BaseS2CJsonProto> listener) => arrivalListeners.Add(listener);
+
+    public void RemoveArrivalListener(Action<BaseS2CJsonProto> listener) => arrivalListeners.Remove(listener);
+
+    public void Dispatch(BaseS2CJsonProto protoMsg) => Queue(new Waiting(protoMsg, default, EngineTime.UnscaledTime));
 
     /// <summary>Queues a message read off a socket; its place in the socket's budget is freed once it was delivered.</summary>
-    public void Dispatch(BaseS2CJsonProto protoMsg, ReceivedMessage received) => protoMsgQueue.Enqueue(new Waiting(protoMsg, received));
+    public void Dispatch(BaseS2CJsonProto protoMsg, ReceivedMessage received) => Queue(new Waiting(protoMsg, received, EngineTime.UnscaledTime));
+
+    /// <summary>
+    /// Drops every waiting message that was read off a socket, with one line saying how many: a new connection
+    /// starts with nothing of the last one in front of its answers. Messages queued by hand stay.
+    /// </summary>
+    public void DropReceived()
+    {
+        var dropped = 0;
+        for (var left = protoMsgQueue.Count; left > 0; left--)
+        {
+            var waiting = protoMsgQueue.Dequeue();
+            if (waiting.Received.Budget is null)
+            {
+                protoMsgQueue.Enqueue(waiting);
+                continue;
+            }
+
+            waiting.Received.Release();
+            dropped++;
+        }
+
+        if (dropped > 0)
+        {
+            LogUtil.LogFormat("[WSNetDispatcher]Dropped {0} messages of the last connection, not delivered", dropped);
+        }
+    }
 
     public void AddPriorityListener(string msgId, OnProtoMsgEvent listener) => listeners.AddPriority(msgId, listener);
 
@@ -118,27 +157,35 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
         LogUtil.Log("[WSNetDispatcher]ClearProtoMsg");
     }
 
-    /// <summary>Empties the queue and the listener tables.</summary>
+    /// <summary>Empties the queue, the listener tables and the arrival listeners.</summary>
     public void Clear()
     {
         ReleaseQueued();
         listeners.Clear();
         typedListeners.Clear();
+        arrivalListeners.Clear();
     }
 
     protected override void OnUpdate()
     {
-        if (protoMsgQueue.Count == 0)
+        // Messages queued while this frame delivers wait for a later frame.
+        var waitingAtStart = protoMsgQueue.Count;
+        if (waitingAtStart == 0)
         {
             return;
         }
 
-        // Messages queued while this batch is delivered wait for a later frame.
-        var batch = Math.Min(maxHandleCount, protoMsgQueue.Count);
-        var budget = MessageLimits.Current.FrameBudgetMilliseconds;
+        var limits = MessageLimits.Current;
+        var behindIfQueuedBy = EngineTime.UnscaledTime - limits.CatchUpAfterSeconds;
         var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < batch && Stopwatch.GetElapsedTime(started).TotalMilliseconds < budget; i++)
+        for (var delivered = 0; delivered < waitingAtStart; delivered++)
         {
+            if (delivered >= maxHandleCount
+                && (protoMsgQueue.Peek().QueuedAt > behindIfQueuedBy || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= limits.FrameBudgetMilliseconds))
+            {
+                break;
+            }
+
             var waiting = protoMsgQueue.Dequeue();
             try
             {
@@ -200,6 +247,22 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
         }
     }
 
+    private void Queue(Waiting waiting)
+    {
+        protoMsgQueue.Enqueue(waiting);
+        for (var i = 0; i < arrivalListeners.Count; i++)
+        {
+            try
+            {
+                arrivalListeners[i](waiting.Message);
+            }
+            catch (Exception exception)
+            {
+                LogUtil.LogErrorFormat("[WSNetDispatcher]Arrived: {0} Listener Exception: {1}", waiting.Message.type, exception);
+            }
+        }
+    }
+
     private void DispatchResponse(BaseS2CJsonProto protoMsg)
     {
         var name = protoMsg.type ?? string.Empty;
@@ -216,5 +279,5 @@ public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
         listeners.Deliver(name, protoMsg);
     }
 
-    private readonly record struct Waiting(BaseS2CJsonProto Message, ReceivedMessage Received);
+    private readonly record struct Waiting(BaseS2CJsonProto Message, ReceivedMessage Received, float QueuedAt);
 }

@@ -123,9 +123,13 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         return true;
     }
 
-    /// <summary>Opens a new socket to the address and makes it the current one.</summary>
+    /// <summary>
+    /// Opens a new socket to the address and makes it the current one. What earlier sockets left undelivered
+    /// is dropped first, so the new connection's login answer waits behind none of it.
+    /// </summary>
     public void Connect(string url)
     {
+        WSNetDispatcher.Instance?.DropReceived();
         state = WSNetState.Connecting;
         IsConnected = false;
         isWss = IsWssUrl(url);
@@ -309,19 +313,20 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
         var detail = exception is null ? string.Empty : "\n" + exception;
         if (!IsCurrent(socket))
         {
-            LogUtil.Log("[WSNetMgr]LastWebSocket OnWebSocketError" + detail);
+            LogUtil.LogWarning("[WSNetMgr]LastWebSocket OnWebSocketError" + detail);
             socket.Close();
             return;
         }
 
-        LogUtil.Log("[WSNetMgr]OnWebSocketError" + detail);
+        // The login retries after a failed connection: a warning, not the end of the game.
+        LogUtil.LogWarning("[WSNetMgr]OnWebSocketError" + detail);
         Close();
         state = WSNetState.NetworkException;
         AppDispatcher.Instance.Dispatch(AppMsg.WebSocketServer_Exception, null);
     }
 
     private void OnWebSocketErrorDesc(GameWebSocket socket, string reason) =>
-        LogUtil.Log((IsCurrent(socket) ? "[WSNetMgr]OnWebSocketErrorDesc\n" : "[WSNetMgr]LastWebSocket OnWebSocketErrorDesc\n") + reason);
+        LogUtil.LogWarning((IsCurrent(socket) ? "[WSNetMgr]OnWebSocketErrorDesc\n" : "[WSNetMgr]LastWebSocket OnWebSocketErrorDesc\n") + reason);
 
     private void OnWebSocketMessage(GameWebSocket socket, ReceivedMessage received)
     {

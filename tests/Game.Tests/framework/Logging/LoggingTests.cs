@@ -94,11 +94,15 @@ public class LoggingTests : IDisposable
     }
 
     [Fact]
-    public void ARunWipesThePreviousRunAndRecordsItsOwnLines()
+    public void ARunRemovesThePreviousRunsFilesKeepsTheDayFileAndRecordsItsOwnLines()
     {
         Directory.CreateDirectory(PathConst.LogDir);
         var old = Path.Combine(PathConst.LogDir, "old_Received.log");
+        var oldUnhandled = Path.Combine(PathConst.LogDir, "old_Unhandled.log");
+        var dayFile = Path.Combine(PathConst.LogDir, "log_20240309.txt");
         File.WriteAllText(old, "old");
+        File.WriteAllText(oldUnhandled, "old");
+        File.WriteAllText(dayFile, "the script host's lines of the day");
 
         string received;
         using (var recorder = LogFileRecorder.Open())
@@ -118,7 +122,9 @@ public class LoggingTests : IDisposable
 
         EngineLog.Info("after close");
         Assert.False(File.Exists(old));
-        Assert.Equal(2, Directory.GetFiles(PathConst.LogDir).Length);
+        Assert.False(File.Exists(oldUnhandled));
+        Assert.Equal("the script host's lines of the day", File.ReadAllText(dayFile));
+        Assert.Equal(3, Directory.GetFiles(PathConst.LogDir).Length);
         Assert.EndsWith(PathConst.ReceivedLog, received);
         var lines = File.ReadAllLines(received);
         Assert.Contains(lines, l => l.EndsWith("[WARN] (Warning): careful token=***"));

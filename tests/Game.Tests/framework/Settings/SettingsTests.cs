@@ -42,6 +42,7 @@ public class SettingsTests
     [InlineData("\"MaxWaitingMessages\":0")]
     [InlineData("\"MaxWaitingBytes\":1024")]
     [InlineData("\"FrameBudgetMilliseconds\":0")]
+    [InlineData("\"CatchUpAfterSeconds\":-1")]
     [InlineData("\"MaxQuotedBytes\":8")]
     public void MessageLimitsOutOfRangeAreRefused(string limit) =>
         Assert.Throws<InvalidDataException>(() => ProductSettings.Parse(WithMessages(limit), "test"));

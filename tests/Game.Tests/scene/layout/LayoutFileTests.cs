@@ -216,14 +216,24 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileRaisesAndLoadingTheSceneLogsItAndKeepsAFreshScene()
+    public void AMissingFileRaisesAndLoadingTheSceneKeepsAFreshSceneWithoutAnErrorLine()
     {
         Assert.ThrowsAny<IOException>(() => SerializeUtil.ReadSceneConfigData(new SceneInfo()));
         using var log = new LogCapture();
         LayoutRecords.Scenes.LoadAllData();
         Assert.NotNull(LayoutRecords.Scenes.CurrentScene);
-        Assert.Single(log.Errors);
         Assert.False(LayoutRecords.Items.LoadItemDatas());
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsAnErrorLineAndLeavesAFreshScene()
+    {
+        WriteSceneFile("SceneInfoData={[\"GridWidth\"] = ");
+        using var log = new LogCapture();
+        LayoutRecords.Scenes.LoadAllData();
+        Assert.Equal(0, LayoutRecords.Scenes.GridWidth);
+        Assert.Contains(log.Errors, e => e.StartsWith("LoadAllData: the scene data was not read", StringComparison.Ordinal));
     }
 
     [Theory]

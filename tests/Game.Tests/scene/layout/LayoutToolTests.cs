@@ -94,22 +94,165 @@ public sealed class LayoutToolTests : IDisposable
     }
 
     [Fact]
-    public void AToolWithoutDataFilesOpensAnEmptyGridAndSSavesBothFiles()
+    public void AFirstStartOpensAnEmptyGridWithTheSampleCatalogueSaysSoWithoutAnErrorAndSSavesBothFiles()
     {
         using var log = new LogCapture();
         var tool = SceneTestBed.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (6, 4));
         bed.Step();
         Assert.Equal((6, 4), (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight));
-        Assert.Equal(2, log.Errors.Count);
+        Assert.Empty(log.Errors);
+        Assert.Contains(log.Infos, l => l.Contains("[LayoutTool] no catalogue file yet and no scene file yet", StringComparison.Ordinal));
+        Assert.Equal(SampleCatalogue.Items.Select(i => i.Desc), ItemMgr.Instance.Items.Values.OrderBy(i => i.Uid).Select(i => i.Desc));
 
         bed.Input.PressKey(Key.S);
         bed.Step();
         Assert.StartsWith("SceneInfoData={\n[\"GridWidth\"] = 6,", File.ReadAllText(SerializeUtil.SceneFilePath));
-        Assert.Equal("ItemConfigData={\n}", File.ReadAllText(SerializeUtil.ItemFilePath));
+        Assert.Contains("[1] = {[\"Uid\"]=1, [\"XSize\"]=1, [\"ZSize\"]=1, [\"Desc\"]=\"Table\", [\"Model\"]=\"SampleTable\", ", File.ReadAllText(SerializeUtil.ItemFilePath));
 
         SceneObject.Destroy(tool.SceneObject);
         bed.Step();
         Assert.Null(InputManager.OnUpdate);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnreadableDataFileIsNeitherReplacedByTheSamplesNorWrittenOverBySaving(bool catalogue)
+    {
+        WriteDataFiles();
+        var (broken, kept) = catalogue ? (SerializeUtil.ItemFilePath, SerializeUtil.SceneFilePath) : (SerializeUtil.SceneFilePath, SerializeUtil.ItemFilePath);
+        const string Unreadable = "Data={[1] = ";
+        File.WriteAllText(broken, Unreadable);
+        File.Delete(kept);
+        using var log = new LogCapture();
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step();
+        Assert.Single(log.Errors);
+        if (catalogue)
+        {
+            Assert.Empty(ItemMgr.Instance.Items);
+        }
+
+        Tap(Key.S);
+
+        Assert.Equal(Unreadable, File.ReadAllText(broken));
+        Assert.True(File.Exists(kept), "the file that read is saved");
+        Assert.Contains(log.Errors, e => e.Contains(broken + " could not be read when the tool opened, so it is not written over", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASampleItemIsPlacedUnderThePointerDraggedAndSaved()
+    {
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(2);
+
+        Tap(Key.I);
+        PointAt(new Vector3(4.5f, 0f, 6.5f));
+        Tap(Key.A);
+        var placed = Assert.Single(SceneMgr.Instance.GetAllPlacingItemInfo());
+        Assert.Equal((2, new Vector2(4, 6)), (placed.ItemUID, placed.Pos));
+        var floor = SceneMgr.Instance.GetRegionInfo(Assert.Single(placed.TestRegionArr))!;
+        Assert.Equal(LayoutTool.DefaultSide * LayoutTool.DefaultSide, floor.SolidSet.Count);
+
+        // The bench (2 x 1) is held on its second cell and let go a little over two cells up.
+        Drag(new Vector3(5.5f, 0f, 6.5f), new Vector3(5.5f, 0f, 8.8f));
+        Assert.Equal(new Vector2(4, 8), placed.Pos);
+
+        // A second bench does not fit over the first.
+        PointAt(new Vector3(3.5f, 0f, 8.5f));
+        Tap(Key.A);
+        Assert.Single(SceneMgr.Instance.GetAllPlacingItemInfo());
+
+        Tap(Key.S);
+        Assert.Contains("[\"ItemUID\"] = 2,", File.ReadAllText(SerializeUtil.SceneFilePath));
+        Assert.Contains("[\"Pos\"] = {4,8},", File.ReadAllText(SerializeUtil.SceneFilePath));
+    }
+
+    [Theory]
+    [InlineData(0, LayoutTool.FallbackFrameRate)]
+    [InlineData(144, 144)]
+    public void TheToolRunsAtTheDisplaysFrameRate(int displayRate, int expected)
+    {
+        ScreenInfo.RefreshRate = displayRate;
+        try
+        {
+            SceneTestBed.Placed<LayoutTool>("Tool");
+            bed.Step();
+            Assert.Equal(expected, EngineTime.TargetFrameRate);
+        }
+        finally
+        {
+            ScreenInfo.RefreshRate = 0;
+        }
+    }
+
+    [Fact]
+    public void CellsAreSquareOnScreen()
+    {
+        WriteDataFiles();
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(3);
+
+        var origin = ToolCamera.WorldToScreen(new Vector3(2, 0, 2));
+        var across = ToolCamera.WorldToScreen(new Vector3(3, 0, 2)) - origin;
+        var deep = ToolCamera.WorldToScreen(new Vector3(2, 0, 3)) - origin;
+        Assert.Equal(across.X, deep.Y, 2);
+        Assert.Equal(0f, across.Y, 2);
+        Assert.Equal(0f, deep.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 20f)]
+    [InlineData(-30f, 20f)]
+    [InlineData(30f, 0f)]
+    public void EveryGridLineIsDrawnAtLeastAPixelWideAtAnyZoomAndPan(float scroll, float panTo)
+    {
+        var tool = SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(3);
+        bed.Input.Scroll(new Vector2(0, scroll));
+        bed.Step(2);
+        CameraManager.Inst!.Target!.Position = new Vector3(panTo, 0f, panTo);
+        bed.Step(2);
+
+        // Two lines of the plane are taken but never placed: they draw nothing.
+        var lines = tool.SceneObject.GetComponentInChildren<GridLinePlane>()!.Lines.Where(l => l.Start != l.End).ToList();
+        var pixel = 2f * ToolCamera.OrthographicSize / ToolCamera.PixelRect.Height;
+        Assert.All(lines, l => Assert.InRange(l.Width / pixel, 1f, 2f));
+        var across = lines.Where(l => l.Start.X == l.End.X).Select(l => (int)l.Start.X).ToHashSet();
+        var deep = lines.Where(l => l.Start.Z == l.End.Z).Select(l => (int)l.Start.Z).ToHashSet();
+        var side = Enumerable.Range(0, LayoutTool.DefaultSide + 1);
+        Assert.Superset(side.ToHashSet(), across);
+        Assert.Superset(side.ToHashSet(), deep);
+    }
+
+    [Fact]
+    public void TheKeyHelpIsOneLineAlongTheTopNamingTheChosenItem()
+    {
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(2);
+
+        var help = Assert.Single(ImmediateGui.Controls, c => c.Kind == GuiControlKind.Label);
+        Assert.DoesNotContain('\n', help.Text);
+        Assert.Contains("A: place Table", help.Text);
+        Assert.InRange(help.Area.YMin, 0f, 10f);
+        Assert.True(help.Area.XMax <= ScreenInfo.Width);
+    }
+
+    [Fact]
+    public void AnItemWithoutItsModelIsAPlainBoxClickableOverItsWholeFootprint()
+    {
+        WriteDataFiles();
+        using var log = new LogCapture();
+        SceneTestBed.Placed<LayoutTool>("Tool");
+        bed.Step(2);
+
+        Assert.Contains(log.OfKind(LogKind.Warning), w => w.Message.Contains("no model BuildingPrefabs/Model/bench", StringComparison.Ordinal));
+        Assert.NotNull(Bench().GetModel()!.GetComponent<MeshDrawer>()!.Mesh);
+        PointAt(new Vector3(4.8f, 0f, 3.8f));
+        bed.Input.PressButton();
+        bed.Step();
+        Assert.True(Bench().FootprintGrid!.SceneObject.ActiveSelf, "a press on the bench's far corner clicks it");
     }
 
     [Fact]

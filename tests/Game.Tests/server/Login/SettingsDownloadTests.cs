@@ -3,17 +3,24 @@ using Quenzar;
 
 namespace Game.Tests.Login;
 
-/// <summary>The game-settings download on a plain address: one failed try, two, and the background retry.</summary>
+/// <summary>The game-settings download on a plain address: its file name, one failed try, two, the background retry, and names refused or taken over.</summary>
 [Collection("Engine")]
 public sealed class SettingsDownloadTests : IDisposable
 {
+    private readonly LogCapture log = new();
     private readonly LoginTestBed bed = new(textMode: false);
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose()
+    {
+        bed.Dispose();
+        log.Dispose();
+    }
 
     private string Version => bed.Server.Parts.Content.SettingsHash;
 
-    private string CacheFile => Path.Combine(bed.ConfigDir, ProjectApp.PathConst.DownloadedGameConfigFilePrefix + Version + ".bytes");
+    private string CacheFile => Path.Combine(bed.ConfigDir, Version + ".bytes");
+
+    private string OldNamedCacheFile => Path.Combine(bed.ConfigDir, "D" + Version + ".bytes");
 
     [Fact]
     public void AFirstRunDownloadsAndASecondRunOfTheSameAddressDoesNot()
@@ -23,8 +30,22 @@ public sealed class SettingsDownloadTests : IDisposable
         bed.FirstLogin();
 
         Assert.Equal(1, bed.Server.Parts.Download.Requests);
-        Assert.Equal(ProjectApp.PathConst.DownloadedGameConfigFilePrefix + Version, AppConst.ConfigServerVersion);
+        Assert.Equal(Version, AppConst.ConfigServerVersion);
         Assert.Equal(bed.Server.Parts.Content.SettingsJson, System.Text.Json.Nodes.JsonNode.Parse(ConfigBlob.Decode(File.ReadAllText(CacheFile)))!.ToJsonString());
+        Assert.Equal([Path.GetFileName(CacheFile), "OperationConfig.bytes"], Directory.GetFiles(bed.ConfigDir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void AnAddressNamingTheInternalVersionCompletesAtOnceWithThatVersion()
+    {
+        bed.FirstLogin();
+        bed.CtrlEvents.Clear();
+
+        bed.Login.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + AppConst.ConfigInternalVersion + ".json" });
+
+        Assert.Equal(AppRedirection.ConfigInternalVersion, AppConst.ConfigServerVersion);
+        Assert.Equal(1, bed.ConfigRequests);
+        Assert.Single(bed.CtrlEvents);
     }
 
     [Theory]
@@ -60,35 +81,49 @@ public sealed class SettingsDownloadTests : IDisposable
         Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
     }
 
-    [Fact]
-    public void ASettingsCacheNamedByAnEarlierBuildIsTakenOverInsteadOfDownloadedAgain()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void AnEarlierBuildsDPrefixedCacheOfTheSameAddressIsRenamedBackAndOfAnotherIsLeft(bool sameAddress, int downloads)
     {
         bed.FirstLogin();
-        var unprefixed = Path.Combine(bed.ConfigDir, Version + ".bytes");
-        File.Move(CacheFile, unprefixed);
+        File.Move(CacheFile, OldNamedCacheFile);
+        if (!sameAddress)
+        {
+            PrefsUtil.WriteString(LoginCtrl.ConfigLocalUrlKey, "http://127.0.0.1:9/settings/older.json");
+        }
+
         bed.Restart();
         bed.FirstLogin();
 
-        Assert.Equal(1, bed.Server.Parts.Download.Requests);
+        Assert.Equal(downloads, bed.Server.Parts.Download.Requests);
         Assert.True(File.Exists(CacheFile));
-        Assert.False(File.Exists(unprefixed));
+        Assert.Equal(!sameAddress, File.Exists(OldNamedCacheFile));
+        Assert.Equal(sameAddress, log.Infos.Contains($"[LoginCtrl]Game settings cache D{Version}.bytes renamed to {Version}.bytes"));
     }
 
     [Theory]
     [InlineData("OperationConfig")]
     [InlineData("Wfeedface")]
-    public void ADownloadAddressNamedLikeAnotherCacheNeverWritesOverIt(string name)
+    public void AVersionNamingAnotherCacheIsRefusedAndNeverWritesOverIt(string name)
     {
         bed.FirstLogin();
         File.WriteAllText(Path.Combine(bed.ConfigDir, "Wfeedface.bytes"), "inline settings");
         var before = Directory.GetFiles(bed.ConfigDir).ToDictionary(path => path, File.ReadAllBytes);
         Assert.Contains(ProjectApp.PathConst.OperationConfigPath, before.Keys);
         var blob = System.Text.Encoding.UTF8.GetBytes(ConfigBlob.Encode("""{ "Shop": [] }"""));
+        bed.CtrlEvents.Clear();
 
         bed.Login.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + name + ".json" });
-        bed.Login.OnDownUpdateConfig(false, new DownloadHandler(blob));
+        Assert.Null(AppConst.ConfigServerVersion);
+        Assert.Single(bed.CtrlEvents);
+        Assert.Equal(1, bed.ConfigRequests);
+
+        // A late background download naming it writes nothing either.
+        AppConst.ConfigServerVersion = name;
+        bed.Login.OnDownSaveConfig(false, new DownloadHandler(blob));
 
         Assert.All(before, file => Assert.Equal(file.Value, File.ReadAllBytes(file.Key)));
-        Assert.Equal(blob, File.ReadAllBytes(Path.Combine(bed.ConfigDir, ProjectApp.PathConst.DownloadedGameConfigFilePrefix + name + ".bytes")));
+        Assert.Equal(2, log.Errors.Count(line => line == $"[LoginCtrl]Refused game settings version {name}: its file would be another cache's"));
     }
 }

@@ -17,12 +17,76 @@ public sealed class WSNetDispatcherTests : IDisposable
         Dispatcher.Init(10, new List<string> { nameof(S2C_heartbeat) });
     }
 
+    private readonly MessageLimits limits = MessageLimits.Current;
+
     private WSNetDispatcher Dispatcher { get; }
+
+    public static TheoryData<double, float, int[]> FrameRows => new()
+    {
+        // A budget spent before the first message is delivered: still ten a frame.
+        { 0.000_001, 1f / 60f, [10, 20, 25] },
+
+        // Frames at their usual pace find the messages fresh: ten a frame, however much time is left.
+        { 60_000, 1f / 60f, [10, 20, 25] },
+
+        // A frame coming half a second after they were queued finds the dispatcher behind: the budget adds the rest.
+        { 60_000, 0.5f, [25, 25, 25] },
+
+        // Behind, with the budget spent: ten a frame again.
+        { 0.000_001, 0.5f, [10, 20, 25] },
+    };
 
     public void Dispose()
     {
+        MessageLimits.Current = limits;
         log.Dispose();
         bed.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRows))]
+    public void TenAFrameAreDeliveredWhateverTheBudgetAndAStaleBacklogGetsMoreWithinIt(double budgetMilliseconds, float frameSeconds, int[] deliveredAfterEachFrame)
+    {
+        MessageLimits.Current = new MessageLimits { FrameBudgetMilliseconds = budgetMilliseconds };
+        var credits = new List<int>();
+        Dispatcher.AddListener<S2C_update_credit>(message => credits.Add(message.data!.credit));
+        for (var i = 0; i < 25; i++)
+        {
+            Dispatcher.Dispatch(new S2C_update_credit { data = new S2C_update_credit_data { credit = i } });
+        }
+
+        var perFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            bed.Host.Step(1, frameSeconds);
+            perFrame.Add(credits.Count);
+        }
+
+        Assert.Equal(deliveredAfterEachFrame, perFrame);
+        Assert.Equal(Enumerable.Range(0, 25), credits);
+    }
+
+    [Fact]
+    public void AnArrivalListenerHearsEachMessageAsItIsQueuedAndAFailingOneLosesNothing()
+    {
+        var arrived = new List<string>();
+        Dispatcher.AddArrivalListener(_ => throw new InvalidOperationException("arrival fault"));
+        Dispatcher.AddArrivalListener(message => arrived.Add(message.type!));
+        Dispatcher.AddListener(nameof(S2C_info), _ => calls.Add("info"));
+
+        for (var i = 0; i < 12; i++)
+        {
+            Dispatcher.Dispatch(new S2C_info());
+        }
+
+        Dispatcher.Dispatch(new S2C_invited());
+        Assert.Equal(13, arrived.Count);
+        Assert.Equal(nameof(S2C_invited), arrived[^1]);
+        Assert.Empty(calls);
+
+        bed.Host.Step(2);
+        Assert.Equal(12, calls.Count);
+        Assert.Equal(13, log.Errors.Count(line => line.Contains("arrival fault", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -119,8 +183,8 @@ public sealed class WSNetDispatcherTests : IDisposable
         Dispatcher.Dispatch(new S2C_info());
         Dispatcher.Dispatch(new S2C_invited());
 
-        // Logging the first exception may use up the frame's time budget; the next message then waits a frame.
-        bed.Host.Step(2);
+        // However long logging the exception takes, the message behind it comes in the same frame.
+        bed.Host.Step();
 
         Assert.Equal(new[] { "once", "invited" }, calls);
         Assert.Contains(log.Errors, line => line.Contains("lone fault", StringComparison.Ordinal));

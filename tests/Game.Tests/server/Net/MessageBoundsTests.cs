@@ -21,7 +21,7 @@ public sealed class MessageBoundsTests : IDisposable
     }
 
     [Fact]
-    public void AFiveSecondFloodIsDeliveredWholeInOrderWithBoundedMemoryAndFrameTime()
+    public void AFiveSecondFloodIsDeliveredWholeInOrderWithTheReadBudgetEngagedAndBoundedMemoryAndFrameTime()
     {
         var numbers = new List<int>();
         var ended = false;
@@ -47,6 +47,11 @@ public sealed class MessageBoundsTests : IDisposable
         long growth = 0;
 
         var flood = Task.Run(() => bed.Control("flood", new { seconds = 5, bytes = 4096 }));
+
+        // No frame runs until the socket has stopped reading for want of room: the budget holds the flood back.
+        var budget = bed.Mgr.Socket!.Budget;
+        NetTestBed.WaitFor(() => budget.Pauses > 0, "the socket to stop reading with its budget spent");
+        Assert.Equal(MessageLimits.Current.MaxWaitingMessages, budget.WaitingMessages);
         var sampled = Stopwatch.StartNew();
         while (!flood.IsCompleted)
         {
@@ -67,14 +72,14 @@ public sealed class MessageBoundsTests : IDisposable
         Assert.Equal(Enumerable.Range(0, numbers.Count), numbers);
         Assert.True(growth <= MemoryGrowthCap, $"the client grew by {growth / (1024 * 1024)} MiB");
         Assert.True(bed.Dispatcher.LongestFrameMilliseconds <= FrameCapMilliseconds, $"a frame spent {bed.Dispatcher.LongestFrameMilliseconds:0.0} ms on messages");
-        Assert.InRange(bed.Mgr.Socket!.Budget.PeakWaitingMessages, 1, MessageLimits.Current.MaxWaitingMessages);
+        Assert.Equal(MessageLimits.Current.MaxWaitingMessages, budget.PeakWaitingMessages);
         Assert.True(bed.Mgr.IsConnected);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AMessageOverTheLimitClosesTheSocketAfterDeliveringWhatCameBefore(bool textMode)
+    public void AMessageOverTheLimitClosesTheSocketWith1009AfterDeliveringWhatCameBefore(bool textMode)
     {
         MessageLimits.Current = new MessageLimits { MaxMessageBytes = 64 * 1024, MaxWaitingBytes = 1024 * 1024 };
         using var log = new LogCapture();
@@ -88,7 +93,10 @@ public sealed class MessageBoundsTests : IDisposable
 
         Assert.Equal([1], numbers);
         Assert.False(bed.Mgr.IsConnected);
-        Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
+        Assert.Equal((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Assert.Single(bed.Server.Recorder.Connections()).CloseCode);
+        Assert.Contains(log.Errors, line => line.StartsWith("[GameWebSocket]A message from ", StringComparison.Ordinal)
+            && line.EndsWith(" exceeds 65536 bytes: closing the socket with 1009 (message too big)", StringComparison.Ordinal));
+        Assert.Contains(log.OfKind(Engine.LogKind.Warning).Select(e => e.Message), line => line.StartsWith("[WSNetMgr]OnWebSocketError", StringComparison.Ordinal) && line.Contains("exceeds 65536 bytes", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -6,24 +6,16 @@ namespace Game.Tests.Net;
 [Collection("Engine")]
 public sealed class ServerFrameTests : IDisposable
 {
-    private readonly MessageLimits limits = MessageLimits.Current;
     private readonly NetTestBed bed = new();
     private readonly LogCapture log = new();
     private readonly List<BaseS2CJsonProto> broadcasts = new();
 
-    // The count per frame is what these tests hold; the frame's time budget is held by the flood test, and a
-    // first delivery slowed by a busy machine must not end a frame early here.
-    public ServerFrameTests()
-    {
-        MessageLimits.Current = new MessageLimits { FrameBudgetMilliseconds = 60_000 };
-        bed.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
-    }
+    public ServerFrameTests() => bed.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
 
     public void Dispose()
     {
         log.Dispose();
         bed.Dispose();
-        MessageLimits.Current = limits;
     }
 
     [Theory]
@@ -110,8 +102,9 @@ public sealed class ServerFrameTests : IDisposable
         bed.Control("burst", new { type = nameof(S2C_broadcast), count = 3 });
         bed.WaitForReceived(before + 3);
 
-        // Logging the first exception may use up a frame's time budget; the rest of the batch comes a frame later.
-        bed.StepUntil(() => broadcasts.Count == 3, "the whole batch");
+        // However long logging the exceptions takes, the whole batch comes in one frame.
+        bed.Engine.Step();
+        Assert.Equal(3, broadcasts.Count);
         Assert.Equal(3, normal);
         Assert.Equal(1, once);
         Assert.Equal(3, log.Errors.Count(line => line.Contains("listener fault", StringComparison.Ordinal)));
