@@ -10,9 +10,10 @@ namespace Game.Tests.Application;
 /// </summary>
 internal sealed class AppEngine : IDisposable
 {
-    private readonly GameTestBed bed = GameTestBed.With().Start();
+    private readonly GameTestBed bed;
 
-    public AppEngine() => ResetApplicationRoots();
+    /// <param name="hooks">Whether the game's static hooks are installed, as the start-up installs them.</param>
+    public AppEngine(bool hooks = false) => bed = (hooks ? GameTestBed.With().Hooks() : GameTestBed.With()).Start();
 
     public HeadlessHost Host => bed.Host;
 
@@ -24,19 +25,7 @@ internal sealed class AppEngine : IDisposable
         return application;
     }
 
-    public void Dispose()
-    {
-        bed.Dispose();
-        ResetApplicationRoots();
-    }
-
-    /// <summary>The application object's roots, which the shared reset of the global state leaves alone.</summary>
-    private static void ResetApplicationRoots()
-    {
-        TweenEngineHook.KillAll = null;
-        TweenEngineHook.RootName = null;
-        App.UserInfo = null;
-    }
+    public void Dispose() => bed.Dispose();
 }
 
 /// <summary>An application layer that counts its starts.</summary>

@@ -71,17 +71,18 @@ internal static class DeclaredSettings
         .. Of(typeof(IAPService.StorePackage), StaticKind.Setting, "the store package in use", "Current"),
         .. Of(typeof(PlayFabService.PlayFabClient), StaticKind.Setting, "the backend package in use", "Current"),
         .. Of(typeof(DeviceServices), StaticKind.Setting, "the clipboard and the address opener in use", "AddressOpener", "Clipboard"),
-        .. Of(typeof(PublisherStatistics), StaticKind.Setting, "a hook installed by GameHooks: where statistics are uploaded", "Uploader"),
+        .. Of(typeof(PublisherStatistics), StaticKind.Hook, "a hook installed by GameHooks: where statistics are uploaded", "Uploader"),
         .. Of(typeof(MessageSender), StaticKind.Setting, "the sender the start-up installs for code below the network layer", "installed"),
+        .. Of(typeof(GameScriptExports), StaticKind.Setting, "the game's script classes, added by its start-up ([BeforeFirstScene]) once each", "Registrations"),
         .. Of(typeof(NetworkManager), StaticKind.Setting, "the script host's receiver of socket messages, installed with the network manager", "Receiver"),
 
         // Hooks: the start-up installs them (GameHooks.Install), the bed installs and clears them.
-        .. Of(typeof(GameMgr), StaticKind.Setting, "hooks installed by GameHooks", "EnterMainHook", "InitialMainHook", "QuitHook", "RestartHook"),
-        .. Of(typeof(ResMgr), StaticKind.Setting, "a hook installed by GameHooks", "InitPermanentAudioClipHook"),
-        .. Of(typeof(JsonConfigParser), StaticKind.Setting, "a hook installed by GameHooks", "ConfigParseErrorStateHook"),
-        .. Of(typeof(DispatcherMgr), StaticKind.Setting, "a hook installed by GameHooks", "ClearWSNetDispatcher"),
-        .. Of(typeof(DelayedInvokeHook), StaticKind.Setting, "a hook installed by GameHooks", "Init"),
-        .. Of(typeof(TweenEngineHook), StaticKind.Setting, "hooks installed by GameHooks", "Init", "KillAll", "RootName"),
+        .. Of(typeof(GameMgr), StaticKind.Hook, "hooks installed by GameHooks", "EnterMainHook", "InitialMainHook", "QuitHook", "RestartHook"),
+        .. Of(typeof(ResMgr), StaticKind.Hook, "a hook installed by GameHooks", "InitPermanentAudioClipHook"),
+        .. Of(typeof(JsonConfigParser), StaticKind.Hook, "a hook installed by GameHooks", "ConfigParseErrorStateHook"),
+        .. Of(typeof(DispatcherMgr), StaticKind.Hook, "a hook installed by GameHooks", "ClearWSNetDispatcher"),
+        .. Of(typeof(DelayedInvokeHook), StaticKind.Hook, "a hook installed by GameHooks", "Init"),
+        .. Of(typeof(TweenEngineHook), StaticKind.Hook, "hooks installed by GameHooks", "Init", "KillAll", "RootName"),
         .. Of(typeof(MainLauncher), StaticKind.Setting, "the step into the game that the launcher installs", "enterAppMain"),
         .. Of(typeof(EngineLauncher), StaticKind.Setting, "the step into the game that the launcher installs", "EnterAppMainFunc"),
 
@@ -129,6 +130,7 @@ internal static class DeclaredSettings
         .. Of(typeof(JsonConfigParser), StaticKind.Shared, "reader settings made once", "BlobSettings"),
         .. Of(typeof(ProtoJson), StaticKind.Shared, "reader settings made once", "Settings"),
         .. Of(typeof(Quenzar.SerializeUtil), StaticKind.Shared, "writer and reader settings made once", "jsonIndentedSettings", "jsonSettings", "readSettings"),
+        .. Of(typeof(SampleCatalogue), StaticKind.Shared, "the sample items, fixed data", "Items"),
         .. Of(typeof(UILayerConst), StaticKind.Shared, "the UI layers, fixed data", "AllUILayer"),
         .. Of(typeof(UnitConvertUtil), StaticKind.Shared, "the unit suffixes, fixed data", "UnitSuffixs"),
         .. Of(typeof(AppView), StaticKind.Shared, "the report lines, fixed data", "Reports"),
@@ -143,6 +145,7 @@ internal static class DeclaredSettings
         .. Of(typeof(UserSessionCtrl), StaticKind.Owned, "a controller", "Instance"),
         .. Of(typeof(ZephStatisticCtrl), StaticKind.Owned, "a controller", "instance"),
         .. Of(typeof(GpCardCtrl), StaticKind.Owned, "a controller", "instance"),
+        .. Of(typeof(QuenzarSample.CheckInCtrl), StaticKind.Owned, "a controller", "instance"),
         .. Of(typeof(ProjectApplication), StaticKind.Owned, "the application component", "instance"),
         .. Of(typeof(GlobalFontManager), StaticKind.Owned, "a component", "_instance"),
         .. Of(typeof(CameraManager), StaticKind.Owned, "a component of the layout tool", "Inst"),
@@ -174,4 +177,6 @@ internal static class DeclaredSettings
         members.Select(member => new DeclaredStatic(type, member, kind, reason));
 
     public static IEnumerable<DeclaredStatic> Settings => All.Where(declared => declared.Kind == StaticKind.Setting);
+
+    public static IEnumerable<DeclaredStatic> Hooks => All.Where(declared => declared.Kind == StaticKind.Hook);
 }

@@ -8,6 +8,9 @@ internal enum StaticKind
     /// <summary>Set by the host before the game starts (the player, the launcher, a test); the bed puts it back after each test.</summary>
     Setting,
 
+    /// <summary>A hook the start-up installs (GameHooks); the bed clears it before and after each test, or installs it when asked.</summary>
+    Hook,
+
     /// <summary>Data derived from its keys alone, the same whoever fills it first; left alone.</summary>
     PureCache,
 

@@ -3,6 +3,7 @@ using Engine;
 using GameServer;
 using Lua;
 using LuaHost;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.Support;
@@ -10,6 +11,8 @@ namespace Game.Tests.Support;
 /// <summary>
 /// One test's ground from opt-in pieces over a fresh headless engine, with the game layer's global state reset
 /// before the engine starts and again after it stops: <c>GameTestBed.With().SteppedClock().ScriptHost().Start()</c>.
+/// The declared settings (<see cref="DeclaredSettings"/>) are put back as they were after the test, so a test
+/// sets what it needs and restores nothing; the hooks are none while the test runs unless it asks for them.
 /// </summary>
 internal sealed class GameTestBed : IDisposable
 {
@@ -18,9 +21,11 @@ internal sealed class GameTestBed : IDisposable
     private readonly LuaManager? scripts;
     private readonly string oldResources = AppEnvironment.ResourcePath;
     private readonly FreshAssets? assets;
+    private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
 
     private GameTestBed(Builder pieces)
     {
+        SettingsSnapshot.ClearHooks();
         if (pieces.WithGameServer)
         {
             serverData = Directory.CreateTempSubdirectory("quenzar-bed-server-").FullName;
@@ -28,6 +33,11 @@ internal sealed class GameTestBed : IDisposable
         }
 
         GlobalState.ResetAll();
+        if (pieces.WithHooks)
+        {
+            GameHooks.Install();
+        }
+
         pieces.AfterReset?.Invoke();
         AppEnvironment.ResourcePath = pieces.ResourceFolder ?? oldResources;
         Host = HeadlessHost.Create(renderFrame: pieces.RenderFrame, hookAssemblies: pieces.HookAssemblies);
@@ -85,7 +95,8 @@ internal sealed class GameTestBed : IDisposable
 
         assets?.Dispose();
         AppEnvironment.ResourcePath = oldResources;
-        LogUtil.EnableLog(true);
+        SettingsSnapshot.ClearHooks();
+        settings.Restore();
     }
 
     /// <summary>The pieces to build; none by default (a bare engine).</summary>
@@ -106,6 +117,8 @@ internal sealed class GameTestBed : IDisposable
         public string? ResourceFolder { get; private set; }
 
         public bool WithAssets { get; private set; }
+
+        public bool WithHooks { get; private set; }
 
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
@@ -158,6 +171,13 @@ internal sealed class GameTestBed : IDisposable
         public Builder Assets()
         {
             WithAssets = true;
+            return this;
+        }
+
+        /// <summary>The game's static hooks installed as the start-up installs them (<see cref="GameHooks.Install"/>).</summary>
+        public Builder Hooks()
+        {
+            WithHooks = true;
             return this;
         }
 

@@ -4,24 +4,21 @@ using Quenzar;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine (a <see cref="GameTestBed"/>) for channel tests, with the channel's static state put
-/// back afterwards: the Android side (none unless a test asks for the double), the prefix, the clipboard and the
-/// address opener.
+/// A fresh headless engine (a <see cref="GameTestBed"/>) for channel tests: the Android side (none unless a test
+/// asks for the double), the prefix, a recording clipboard and address opener; the bed puts the settings back.
 /// Answers that reached the channel dispatcher are recorded with the thread they arrived on.
 /// </summary>
 internal sealed class ChannelHost : IDisposable
 {
     public const string Prefix = "tarvenn";
 
-    private readonly string oldPrefix = AndroidChannelCBApi.ApiPrefix;
-    private readonly ISystemClipboard oldClipboard = DeviceServices.Clipboard;
-    private readonly IAddressOpener oldOpener = DeviceServices.AddressOpener;
-    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
     private readonly List<Answer> answers = [];
-    private readonly GameTestBed bed = GameTestBed.With().Start();
+    private readonly GameTestBed bed;
 
-    public ChannelHost(FakeAndroidSide? androidSide = null)
+    /// <param name="hooks">Whether the game's static hooks are installed, as the start-up installs them.</param>
+    public ChannelHost(FakeAndroidSide? androidSide = null, bool hooks = false)
     {
+        bed = (hooks ? GameTestBed.With().Hooks() : GameTestBed.With()).Start();
         LogUtil.EnableLog(true);
         Platform.Android.AndroidSide.Current = androidSide;
         Side = androidSide;
@@ -60,10 +57,6 @@ internal sealed class ChannelHost : IDisposable
         Quenzar.Channel.Dispose();
         bed.Dispose();
         Platform.Android.AndroidSide.Current = null;
-        AndroidChannelCBApi.ApiPrefix = oldPrefix;
-        DeviceServices.Clipboard = oldClipboard;
-        DeviceServices.AddressOpener = oldOpener;
-        LogUtil.EnableLog(oldLogEnabled);
     }
 
     public sealed record Answer(uint MsgId, object? Payload, bool OnMainThread);

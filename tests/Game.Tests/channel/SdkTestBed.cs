@@ -21,23 +21,17 @@ internal sealed class SdkTestBed : IDisposable
 {
     private readonly ChannelHost host;
     private readonly GameServicesStandIn gameServices = new();
-    private readonly IAdvertisingIdSource oldAdvertisingId = PlatformSdks.AdvertisingId;
-    private readonly IPushMessaging oldPush = PlatformSdks.Push;
-    private readonly IBackendClient oldBackend = PlayFabService.PlayFabClient.Current;
-    private readonly Action<string, string>? oldUploader = PublisherStatistics.Uploader;
     private LuaState? lua;
 
     public SdkTestBed(bool device = false)
     {
-        host = new ChannelHost(device ? new FakeAndroidSide() : null);
+        host = new ChannelHost(device ? new FakeAndroidSide() : null, hooks: true);
         if (host.Side is { } side)
         {
             Device = new SdkDeviceSide(side);
             AndroidSide.Current = Device;
         }
 
-        ResetStatics();
-        GameHooks.Install();
         AdvertisingId = new DesktopAdvertisingIdSource(MainThreadQueue.Post);
         PlatformSdks.AdvertisingId = AdvertisingId;
         PlatformSdks.Push = Push;
@@ -110,20 +104,7 @@ internal sealed class SdkTestBed : IDisposable
     {
         lua?.Dispose();
         host.Dispose();
-        ResetStatics();
         gameServices.Dispose();
-        PlatformSdks.AdvertisingId = oldAdvertisingId;
-        PlatformSdks.Push = oldPush;
-        PlayFabService.PlayFabClient.Current = oldBackend;
-        PublisherStatistics.Uploader = oldUploader;
-    }
-
-    /// <summary>The SDK statics that the global state's reset leaves alone.</summary>
-    private static void ResetStatics()
-    {
-        SDKReceiver.ClearQueue();
-        QuitWatcher.HasQuit = false;
-        PlatformWrapper.PlatformManager = null;
     }
 }
 

@@ -18,7 +18,6 @@ internal sealed class LoginTestBed : IDisposable
 
     public LoginTestBed(bool textMode)
     {
-        ResetLoginState();
         NetConst.WebSocketUrl = net.SocketUrl(textMode);
         AppConst.ConfigInternalVersion = AppRedirection.ConfigInternalVersion;
         Quenzar.Channel.Init();
@@ -91,10 +90,8 @@ internal sealed class LoginTestBed : IDisposable
     public void Dispose()
     {
         ModuleMgr.Instance.DisposeAllModule();
-        net.Dispose();
-        ResetLoginState();
-        NetConst.WebSocketUrl = string.Empty;
         Quenzar.Channel.Dispose();
+        net.Dispose();
     }
 
     private static void MakeModules()
@@ -104,15 +101,5 @@ internal sealed class LoginTestBed : IDisposable
         ModuleMgr.Instance.AddCtrl("HeartBeatCtrl", new HeartBeatCtrl());
         ModuleMgr.Instance.AddCtrl(InfoCtrl.CtrlName, new InfoCtrl());
         ModuleMgr.Instance.AddCtrl("LoginCtrl", new LoginCtrl());
-    }
-
-    /// <summary>What the login leaves behind beside the global state.</summary>
-    private static void ResetLoginState()
-    {
-        AppGlobal.IsLoginSucceed = false;
-        AppGlobal.IsGameStart = false;
-        AppConst.ConfigServerVersion = null;
-        ProjectApp.PathConst.WssGameConfigPath = null;
-        App.UserInfo = null;
     }
 }

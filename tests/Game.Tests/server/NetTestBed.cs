@@ -30,8 +30,6 @@ internal sealed class NetTestBed : IDisposable
         JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
         NetConst.NetworkAvailableQuery = static () => true;
         NetConst.TrustedCertificateFile = Server.CertificatePath;
-        AppGlobal.IsLoginSucceed = false;
-        AppGlobal.IsGameStart = false;
         Mgr = WSNetMgr.Instance;
         Mgr.AutoRegisterProtoType();
         AppRegister.Register(Mgr.Registry);
@@ -145,9 +143,6 @@ internal sealed class NetTestBed : IDisposable
     public void Dispose()
     {
         Mgr.Dispose();
-        NetConst.NetworkAvailableQuery = null;
-        NetConst.TrustedCertificateFile = null;
-        AppGlobal.IsLoginSucceed = false;
         http.Dispose();
         Bed.Dispose();
     }

@@ -13,6 +13,13 @@ public static class ScriptErrors
     private static int startingUp;
     private static (string Message, int Frame)? lastSeen;
 
+    // A fresh start has seen no error: a failed start left by an earlier run must not show in the next.
+    static ScriptErrors() => Quenzar.GlobalState.Register(typeof(ScriptErrors), Quenzar.GlobalStateStage.Statics, static () =>
+    {
+        (startingUp, lastSeen) = (0, null);
+        (StartUpFailure, LastCallbackError) = (null, null);
+    });
+
     /// <summary>The first error of the scripts' start, with its traceback; null while the start went well.</summary>
     public static LuaScriptException? StartUpFailure { get; private set; }
 

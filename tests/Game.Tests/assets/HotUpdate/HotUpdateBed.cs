@@ -16,8 +16,6 @@ internal sealed class HotUpdateBed : IDisposable
 
     private readonly GameTestBed engine;
     private readonly List<string> serverList = new();
-    private readonly (bool Develop, bool HotUpdate, bool Release, bool HasPackage, string Url, long Code) saved =
-        (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode);
 
     public HotUpdateBed(bool hotUpdateMode = true)
     {
@@ -118,8 +116,5 @@ internal sealed class HotUpdateBed : IDisposable
     {
         Log.Dispose();
         engine.Dispose();
-        (AppConst.IsDevelopMode, AppConst.IsHotUpdateMode, AppConst.IsReleaseApp, AppConst.HasAssetPackage, NetConst.AssetsWebUrl, AppInfoConst.BundleVersionCode) = saved;
-        AppConst.LocalAssetVersions = ["0", "0", "0"];
-        AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;
     }
 }

@@ -7,13 +7,12 @@ namespace Game.Tests.Scenes;
 [Collection("Engine")]
 public sealed class SceneSwitchTests : IDisposable
 {
-    private readonly AppEngine engine = new();
+    // The game manager enters the scenes through the hooks that the start-up installs.
+    private readonly AppEngine engine = new(hooks: true);
     private readonly List<string> journal = [];
 
     public SceneSwitchTests()
     {
-        // The game manager enters the scenes through the hooks that the start-up installs.
-        GameHooks.Install();
         engine.StartApplication();
         GlobalMgr.Instance.AddMgr(SceneMgr.Instance);
         GlobalMgr.Instance.AddMgr(SceneSwitchMgr.Instance!);

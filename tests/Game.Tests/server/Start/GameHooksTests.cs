@@ -10,17 +10,11 @@ namespace Game.Tests.Entry;
 public sealed class GameHooksTests : IDisposable
 {
     private static readonly NullabilityInfoContext Nullability = new();
-    private readonly GameTestBed bed = GameTestBed.With().Start();
-
-    public GameHooksTests() => GameHooks.Install();
+    private readonly GameTestBed bed = GameTestBed.With().Hooks().Start();
 
     public static TheoryData<string> HookNames => new(Hooks().Select(Name));
 
-    public void Dispose()
-    {
-        GameHooks.Install();
-        bed.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void AfterTheInstallationNoneIsUnsetAndNoErrorLineIsWritten()
