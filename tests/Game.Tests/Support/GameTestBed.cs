@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Game.Tests.Net;
 using GameServer;
 using Lua;
 using LuaHost;
@@ -22,6 +23,8 @@ internal sealed class GameTestBed : IDisposable
     private readonly string oldResources = AppEnvironment.ResourcePath;
     private readonly FreshAssets? assets;
     private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
+    private readonly Stack<IDisposable> pieces = new();
+    private readonly NetPiece? net;
 
     private GameTestBed(Builder pieces)
     {
@@ -56,6 +59,11 @@ internal sealed class GameTestBed : IDisposable
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
         }
+
+        if (pieces.WithNet)
+        {
+            net = Piece(new NetPiece(this));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -72,6 +80,9 @@ internal sealed class GameTestBed : IDisposable
     /// <summary>The temporary application folders of the assets piece.</summary>
     public TempAppFolders Folders => assets?.Folders ?? throw new InvalidOperationException("The bed was built without the assets");
 
+    /// <summary>The connection manager for the bed's game server.</summary>
+    public NetPiece Net => net ?? throw new InvalidOperationException("The bed was built without the net piece");
+
     public static Builder With() => new();
 
     /// <summary>Stops the game server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
@@ -85,6 +96,11 @@ internal sealed class GameTestBed : IDisposable
 
     public void Dispose()
     {
+        while (pieces.TryPop(out var piece))
+        {
+            piece.Dispose();
+        }
+
         Host.Dispose();
         GlobalState.ResetAll();
         if (server is not null)
@@ -97,6 +113,14 @@ internal sealed class GameTestBed : IDisposable
         AppEnvironment.ResourcePath = oldResources;
         SettingsSnapshot.ClearHooks();
         settings.Restore();
+    }
+
+    // The pieces go in the order they were made, the last made first, before the engine stops.
+    private T Piece<T>(T piece)
+        where T : IDisposable
+    {
+        pieces.Push(piece);
+        return piece;
     }
 
     /// <summary>The pieces to build; none by default (a bare engine).</summary>
@@ -120,6 +144,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithHooks { get; private set; }
 
+        public bool WithNet { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -137,6 +163,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithGameServer = true;
             return this;
+        }
+
+        /// <summary>The game server and a registered, initialised connection manager for it (<see cref="NetPiece"/>).</summary>
+        public Builder Net()
+        {
+            WithNet = true;
+            return GameServer();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

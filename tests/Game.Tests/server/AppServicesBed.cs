@@ -14,8 +14,6 @@ namespace Game.Tests.AppServices;
 /// </summary>
 internal sealed class AppServicesBed : IDisposable
 {
-    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
-
     public AppServicesBed()
     {
         State = new StateTestBed();
@@ -86,7 +84,6 @@ internal sealed class AppServicesBed : IDisposable
         Facade.Dispose();
         Quenzar.Channel.Dispose();
         Log.Dispose();
-        LogUtil.EnableLog(oldLogEnabled);
         State.Dispose();
     }
 }

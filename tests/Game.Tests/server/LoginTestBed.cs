@@ -1,4 +1,5 @@
 using Game.Tests.Net;
+using Game.Tests.Support;
 using GameServer;
 using ProjectApp;
 using Quenzar;
@@ -6,7 +7,7 @@ using Quenzar;
 namespace Game.Tests.Login;
 
 /// <summary>
-/// A <see cref="NetTestBed"/> with what the login needs besides the connection manager: the channel, timers,
+/// A <see cref="NetPiece"/> with what the login needs besides the connection manager: the channel, timers,
 /// the HTTP service, the login model and the login and heartbeat controllers. <see cref="Restart"/> makes the
 /// controllers again on the same data folder and preferences, as a second run of the application would find them.
 /// </summary>
@@ -14,11 +15,11 @@ internal sealed class LoginTestBed : IDisposable
 {
     public const float FrameSeconds = 0.05f;
 
-    private readonly NetTestBed net = new();
+    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
 
     public LoginTestBed(bool textMode)
     {
-        NetConst.WebSocketUrl = net.SocketUrl(textMode);
+        NetConst.WebSocketUrl = Net.SocketUrl(textMode);
         AppConst.ConfigInternalVersion = AppRedirection.ConfigInternalVersion;
         Quenzar.Channel.Init();
         TimerMgr.Instance!.Init();
@@ -32,10 +33,10 @@ internal sealed class LoginTestBed : IDisposable
         MakeModules();
     }
 
-    public GameServerHost Server => net.Server;
+    public GameServerHost Server => bed.Server;
 
     /// <summary>The connection's bed: its settled frame steps and waits.</summary>
-    public NetTestBed Net => net;
+    public NetPiece Net => bed.Net;
 
     public LoginCtrl Login => LoginCtrl.Instance!;
 
@@ -70,28 +71,28 @@ internal sealed class LoginTestBed : IDisposable
     }
 
     /// <summary>Stops the server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
-    public void StopServer() => net.Bed.StopServer();
+    public void StopServer() => bed.StopServer();
 
-    public void StartServer() => net.Bed.StartServer();
+    public void StartServer() => bed.StartServer();
 
     /// <summary>Steps frames of <see cref="FrameSeconds"/> until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepUntil(Func<bool> condition, string what) => net.StepUntil(condition, what, FrameSeconds);
+    public void StepUntil(Func<bool> condition, string what) => Net.StepUntil(condition, what, FrameSeconds);
 
     /// <summary>Steps this much game time.</summary>
-    public void StepSeconds(float seconds) => net.Engine.Step((int)Math.Ceiling(seconds / FrameSeconds), FrameSeconds);
+    public void StepSeconds(float seconds) => bed.Host.Step((int)Math.Ceiling(seconds / FrameSeconds), FrameSeconds);
 
     /// <summary>The login requests the server has received so far.</summary>
     public List<FrameRecord> LoginRequests() => Server.Recorder.Frames().Where(f => f.Direction == FrameRecorder.In && f.Type == "C2S_reg_login").ToList();
 
     public void StepUntilLoginRequests(int count) => StepUntil(() => LoginRequests().Count >= count, count + " login requests");
 
-    public void Control(string action, object body) => net.Control(action, body);
+    public void Control(string action, object body) => Net.Control(action, body);
 
     public void Dispose()
     {
         ModuleMgr.Instance.DisposeAllModule();
         Quenzar.Channel.Dispose();
-        net.Dispose();
+        bed.Dispose();
     }
 
     private static void MakeModules()

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Game.Tests.Net;
+using Game.Tests.Support;
 using GameServer;
-using ProjectApp;
 using ProjectApp.Protocol;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.State;
@@ -17,7 +18,7 @@ internal sealed class StateTestBed : IDisposable
 
     public StateTestBed()
     {
-        Net = new NetTestBed();
+        Net = bed.Net;
         TimerMgr.Instance!.Init();
         ModuleMgr.Instance.AddModel(InfoModel.ModelName, new InfoModel());
         ModuleMgr.Instance.AddModel(PreferencesMgr.LoginModelName, LoginModel);
@@ -40,7 +41,9 @@ internal sealed class StateTestBed : IDisposable
         Prefs.InitPreferences();
     }
 
-    public NetTestBed Net { get; }
+    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
+
+    public NetPiece Net { get; }
 
     public LoginModel LoginModel { get; } = new();
 
@@ -94,6 +97,6 @@ internal sealed class StateTestBed : IDisposable
     {
         Prefs.Dispose();
         ModuleMgr.Instance.DisposeAllModule();
-        Net.Dispose();
+        bed.Dispose();
     }
 }

@@ -24,7 +24,6 @@ public sealed class GpCardTests : IDisposable
     private readonly AppServicesBed bed = new();
     private readonly TempAppFolders folders = new();
     private readonly Random oldRandom = EngineRandom.Source;
-    private readonly string? oldConfigVersion = AppConst.ConfigInternalVersion;
     private readonly List<string> journal = [];
     private readonly GpCardCtrl meter;
 
@@ -46,7 +45,6 @@ public sealed class GpCardTests : IDisposable
     {
         EngineRandom.Source = oldRandom;
         JsonConfigParser.ForgetAllConfig();
-        AppConst.ConfigInternalVersion = oldConfigVersion;
         folders.Dispose();
         bed.Dispose();
     }

@@ -49,7 +49,7 @@ public sealed class BurstDeliveryTests : IDisposable
 
         // Two beats later the beat between them found the answer to the one before.
         net.StepSettledUntil(() => Beats() >= beatsBefore + 2 || Reconnected(), "two beats after the burst", FrameSeconds);
-        NetTestBed.WaitFor(() => burst.IsCompleted, "the burst control's answer");
+        NetPiece.WaitFor(() => burst.IsCompleted, "the burst control's answer");
         Assert.Null(burst.Exception);
         Assert.Equal(Enumerable.Range(0, 1000), numbers);
         AssertOneConnectionThroughout();
@@ -155,7 +155,7 @@ public sealed class BurstDeliveryTests : IDisposable
     }
 
     // Logged in on a fresh bed, with the numbered pushes collected.
-    private NetTestBed LoggedIn(bool textMode)
+    private NetPiece LoggedIn(bool textMode)
     {
         bed = new LoginTestBed(textMode);
         Dispatcher.AddListener<S2C_broadcast>(message => numbers.Add(message.data!.pri));

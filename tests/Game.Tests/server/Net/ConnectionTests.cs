@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using GameServer;
 using ProjectApp;
 using ProjectApp.Protocol;
@@ -8,7 +9,7 @@ namespace Game.Tests.Net;
 [Collection("Engine")]
 public sealed class ConnectionTests : IDisposable
 {
-    private readonly NetTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
     private readonly LogCapture log = new();
 
     public void Dispose()
@@ -24,43 +25,43 @@ public sealed class ConnectionTests : IDisposable
     {
         var answers = new List<BaseS2CJsonProto>();
         string? loginJson = null;
-        bed.Dispatcher.AddListener<S2C_reg_login>(message => loginJson = message.GetJson());
-        bed.Dispatcher.AddListener(nameof(S2C_reg_login), answers.Add);
-        bed.Dispatcher.AddListener(nameof(S2C_heartbeat), answers.Add);
+        bed.Net.Dispatcher.AddListener<S2C_reg_login>(message => loginJson = message.GetJson());
+        bed.Net.Dispatcher.AddListener(nameof(S2C_reg_login), answers.Add);
+        bed.Net.Dispatcher.AddListener(nameof(S2C_heartbeat), answers.Add);
 
-        bed.ConnectAndWait(textMode);
-        Assert.True(bed.Mgr.ImmediateSend(LoginRequest()));
-        bed.StepUntil(() => answers.Count == 1, "the login answer");
+        bed.Net.ConnectAndWait(textMode);
+        Assert.True(bed.Net.Mgr.ImmediateSend(LoginRequest()));
+        bed.Net.StepUntil(() => answers.Count == 1, "the login answer");
         AppGlobal.IsLoginSucceed = true;
         Assert.True(new C2S_heartbeat().Send());
-        bed.StepUntil(() => answers.Count == 2, "the heartbeat answer");
+        bed.Net.StepUntil(() => answers.Count == 2, "the heartbeat answer");
 
-        Assert.Equal(WSNetState.Connected, bed.Mgr.state);
-        Assert.Equal(textMode, bed.Mgr.isWss);
-        Assert.Equal(new[] { AppMsg.WebSocketServer_ConnectStart, AppMsg.WebSocketServer_ConnectSucceed }, bed.AppEvents);
+        Assert.Equal(WSNetState.Connected, bed.Net.Mgr.state);
+        Assert.Equal(textMode, bed.Net.Mgr.isWss);
+        Assert.Equal(new[] { AppMsg.WebSocketServer_ConnectStart, AppMsg.WebSocketServer_ConnectSucceed }, bed.Net.AppEvents);
         var login = Assert.IsType<S2C_reg_login>(answers[0]);
         Assert.True(string.IsNullOrEmpty(login.err));
         Assert.False(string.IsNullOrEmpty(login.data?.uid));
         Assert.Contains("\"type\":\"S2C_reg_login\"", loginJson);
         Assert.True(Assert.IsType<S2C_heartbeat>(answers[1]).data!.time > 0);
-        Assert.Equal(serverMode, Assert.Single(bed.Server.Recorder.Connections()).Mode);
-        Assert.All(bed.Server.Recorder.Frames(), frame => Assert.Equal(serverMode, frame.Kind));
+        Assert.Equal(serverMode, Assert.Single(bed.Net.Server.Recorder.Connections()).Mode);
+        Assert.All(bed.Net.Server.Recorder.Frames(), frame => Assert.Equal(serverMode, frame.Kind));
     }
 
     [Fact]
     public void AnOrdinarySendWaitsForTheLoginWhileTheImmediateSendDoesNot()
     {
-        bed.ConnectAndWait(textMode: true);
+        bed.Net.ConnectAndWait(textMode: true);
 
         Assert.False(new C2S_info().Send());
-        Assert.True(bed.Mgr.ImmediateSend(new C2S_info()));
+        Assert.True(bed.Net.Mgr.ImmediateSend(new C2S_info()));
         Assert.False(new C2S_heartbeat().Send());
         AppGlobal.IsLoginSucceed = true;
         Assert.True(new C2S_heartbeat().Send());
         Assert.False(new C2S_not_registered().Send());
-        bed.WaitForClientMessage(nameof(C2S_heartbeat));
+        bed.Net.WaitForClientMessage(nameof(C2S_heartbeat));
 
-        Assert.Single(bed.Server.Recorder.Frames(nameof(C2S_info), "in"));
+        Assert.Single(bed.Net.Server.Recorder.Frames(nameof(C2S_info), "in"));
         Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]Can't Send SendRequest: C2S_info \n", StringComparison.Ordinal));
         Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]ImmediateSendRequest: C2S_info\n", StringComparison.Ordinal));
         Assert.Contains("[WSNetMgr]SendRequest: C2S_not_registered No Registered Message", log.Errors);
@@ -70,15 +71,15 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void TheConnectActionRunsOnceWhenTheSocketOpensAndASecondConnectWaits()
     {
-        NetConst.WebSocketUrl = bed.SocketUrl(textMode: false);
+        NetConst.WebSocketUrl = bed.Net.SocketUrl(textMode: false);
         var first = 0;
         var second = 0;
 
-        Assert.True(bed.Mgr.Connect(() => first++));
-        Assert.False(bed.Mgr.Connect(() => second++));
-        Assert.Equal(WSNetState.None, bed.Mgr.state);
-        bed.StepUntil(() => bed.Mgr.IsConnected, "the socket to open");
-        bed.Engine.Step(2);
+        Assert.True(bed.Net.Mgr.Connect(() => first++));
+        Assert.False(bed.Net.Mgr.Connect(() => second++));
+        Assert.Equal(WSNetState.None, bed.Net.Mgr.state);
+        bed.Net.StepUntil(() => bed.Net.Mgr.IsConnected, "the socket to open");
+        bed.Net.Engine.Step(2);
 
         Assert.Equal((1, 0), (first, second));
     }
@@ -88,37 +89,37 @@ public sealed class ConnectionTests : IDisposable
     {
         NetConst.NetworkAvailableQuery = static () => false;
 
-        Assert.False(bed.Mgr.Connect(() => { }));
+        Assert.False(bed.Net.Mgr.Connect(() => { }));
 
-        Assert.Equal(WSNetState.NoNetwork, bed.Mgr.state);
-        Assert.Empty(bed.AppEvents);
+        Assert.Equal(WSNetState.NoNetwork, bed.Net.Mgr.state);
+        Assert.Empty(bed.Net.AppEvents);
     }
 
     [Fact]
     public void ClosingWhileConnectingRaisesTheDisconnectAtOnce()
     {
-        bed.Control("handshake", new { mode = "hang" });
-        bed.Mgr.Connect(bed.SocketUrl(textMode: false));
+        bed.Net.Control("handshake", new { mode = "hang" });
+        bed.Net.Mgr.Connect(bed.Net.SocketUrl(textMode: false));
 
-        bed.Mgr.Close();
+        bed.Net.Mgr.Close();
 
-        Assert.Equal(new[] { AppMsg.WebSocketServer_ConnectStart, AppMsg.WebSocketServer_Disconnect }, bed.AppEvents);
-        Assert.False(bed.Mgr.isConnecting);
-        Assert.Equal(WSNetState.Closed, bed.Mgr.state);
-        bed.Control("handshake", new { mode = "normal" });
+        Assert.Equal(new[] { AppMsg.WebSocketServer_ConnectStart, AppMsg.WebSocketServer_Disconnect }, bed.Net.AppEvents);
+        Assert.False(bed.Net.Mgr.isConnecting);
+        Assert.Equal(WSNetState.Closed, bed.Net.Mgr.state);
+        bed.Net.Control("handshake", new { mode = "normal" });
     }
 
     [Fact]
     public void AnOpenSocketClosedByTheClientEndsAsAStaleSocketWithoutADisconnect()
     {
-        bed.ConnectAndWait(textMode: true);
+        bed.Net.ConnectAndWait(textMode: true);
 
-        bed.Mgr.Close();
-        bed.StepUntil(() => log.Infos.Any(line => line.Contains("LastWebSocket OnWebSocketClosed", StringComparison.Ordinal)), "the stale close");
+        bed.Net.Mgr.Close();
+        bed.Net.StepUntil(() => log.Infos.Any(line => line.Contains("LastWebSocket OnWebSocketClosed", StringComparison.Ordinal)), "the stale close");
 
-        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.AppEvents);
-        Assert.Equal(WSNetState.Closed, bed.Mgr.state);
-        Assert.False(bed.Mgr.Send(new C2S_info()));
+        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.Net.AppEvents);
+        Assert.Equal(WSNetState.Closed, bed.Net.Mgr.state);
+        Assert.False(bed.Net.Mgr.Send(new C2S_info()));
     }
 
     [Theory]
@@ -127,14 +128,14 @@ public sealed class ConnectionTests : IDisposable
     public void AFrameReadBeforeTheSocketWasClosedIsDroppedOnceItIsNoLongerCurrent(bool textMode)
     {
         var delivered = new List<BaseS2CJsonProto>();
-        bed.Dispatcher.AddListener(nameof(S2C_heartbeat), delivered.Add);
-        bed.ConnectAndWait(textMode);
+        bed.Net.Dispatcher.AddListener(nameof(S2C_heartbeat), delivered.Add);
+        bed.Net.ConnectAndWait(textMode);
 
-        bed.Control("push", new { type = "S2C_heartbeat" });
-        bed.WaitForReceived(1);
-        bed.Mgr.Close();
-        bed.StepUntil(() => log.Infos.Any(line => line.Contains("LastWebSocket OnWebSocketClosed", StringComparison.Ordinal)), "the stale close");
-        bed.Engine.Step(3);
+        bed.Net.Control("push", new { type = "S2C_heartbeat" });
+        bed.Net.WaitForReceived(1);
+        bed.Net.Mgr.Close();
+        bed.Net.StepUntil(() => log.Infos.Any(line => line.Contains("LastWebSocket OnWebSocketClosed", StringComparison.Ordinal)), "the stale close");
+        bed.Net.Engine.Step(3);
 
         Assert.Empty(delivered);
         Assert.Contains(log.Infos, line => line.StartsWith("[WSNetMgr]LastWebSocket " + (textMode ? "text" : "binary") + " frame dropped", StringComparison.Ordinal));
@@ -143,27 +144,27 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void TheServerClosingTheSocketRaisesTheDisconnectWithItsCode()
     {
-        bed.ConnectAndWait(textMode: false);
+        bed.Net.ConnectAndWait(textMode: false);
 
-        bed.Control("close", new { code = 4001, reason = "bye" });
-        bed.StepUntil(() => bed.AppEvents.Contains(AppMsg.WebSocketServer_Disconnect), "the disconnect");
+        bed.Net.Control("close", new { code = 4001, reason = "bye" });
+        bed.Net.StepUntil(() => bed.Net.AppEvents.Contains(AppMsg.WebSocketServer_Disconnect), "the disconnect");
 
         Assert.Contains(log.Infos, line => line.Contains("[WSNetMgr]OnWebSocketClosed code:4001 message:bye", StringComparison.Ordinal));
-        Assert.False(bed.Mgr.IsConnected);
-        Assert.Equal(WSNetState.Closed, bed.Mgr.state);
+        Assert.False(bed.Net.Mgr.IsConnected);
+        Assert.Equal(WSNetState.Closed, bed.Net.Mgr.state);
     }
 
     [Fact]
     public void ARefusedHandshakeIsANetworkExceptionWithoutADisconnect()
     {
-        bed.Control("handshake", new { mode = "refuse" });
+        bed.Net.Control("handshake", new { mode = "refuse" });
 
-        bed.Mgr.Connect(bed.SocketUrl(textMode: false));
-        bed.StepUntil(() => bed.AppEvents.Contains(AppMsg.WebSocketServer_Exception), "the connection error");
+        bed.Net.Mgr.Connect(bed.Net.SocketUrl(textMode: false));
+        bed.Net.StepUntil(() => bed.Net.AppEvents.Contains(AppMsg.WebSocketServer_Exception), "the connection error");
 
-        Assert.Equal(WSNetState.NetworkException, bed.Mgr.state);
-        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.AppEvents);
-        Assert.False(bed.Mgr.isConnecting);
+        Assert.Equal(WSNetState.NetworkException, bed.Net.Mgr.state);
+        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.Net.AppEvents);
+        Assert.False(bed.Net.Mgr.isConnecting);
     }
 
     [Fact]
@@ -171,23 +172,23 @@ public sealed class ConnectionTests : IDisposable
     {
         NetConst.TrustedCertificateFile = null;
 
-        bed.Mgr.Connect(bed.SocketUrl(textMode: true));
-        bed.StepUntil(() => bed.AppEvents.Contains(AppMsg.WebSocketServer_Exception), "the connection error");
+        bed.Net.Mgr.Connect(bed.Net.SocketUrl(textMode: true));
+        bed.Net.StepUntil(() => bed.Net.AppEvents.Contains(AppMsg.WebSocketServer_Exception), "the connection error");
 
         Assert.Contains(log.Errors, line => line.Contains("Server certificate refused", StringComparison.Ordinal));
-        Assert.False(bed.Mgr.IsConnected);
-        Assert.Empty(bed.Server.Recorder.Connections());
+        Assert.False(bed.Net.Mgr.IsConnected);
+        Assert.Empty(bed.Net.Server.Recorder.Connections());
     }
 
     [Fact]
     public void TheNetworkLostReportClosesTheSocket()
     {
-        bed.ConnectAndWait(textMode: false);
+        bed.Net.ConnectAndWait(textMode: false);
 
-        bed.Mgr.OnNetworkStatusChangedFalse(false);
+        bed.Net.Mgr.OnNetworkStatusChangedFalse(false);
 
-        Assert.False(bed.Mgr.IsConnected);
-        Assert.Equal(WSNetState.Closed, bed.Mgr.state);
+        Assert.False(bed.Net.Mgr.IsConnected);
+        Assert.Equal(WSNetState.Closed, bed.Net.Mgr.state);
     }
 
     internal static C2S_reg_login LoginRequest() => new()

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using ProjectApp.Protocol;
 using Quenzar;
 
@@ -6,11 +7,11 @@ namespace Game.Tests.Net;
 [Collection("Engine")]
 public sealed class ServerFrameTests : IDisposable
 {
-    private readonly NetTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
     private readonly LogCapture log = new();
     private readonly List<BaseS2CJsonProto> broadcasts = new();
 
-    public ServerFrameTests() => bed.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
+    public ServerFrameTests() => bed.Net.Dispatcher.AddListener(nameof(S2C_broadcast), broadcasts.Add);
 
     public void Dispose()
     {
@@ -23,19 +24,19 @@ public sealed class ServerFrameTests : IDisposable
     [InlineData(false)]
     public void ABurstOf25IsDeliveredTenTenAndFiveOverThreeFramesInOrder(bool textMode)
     {
-        bed.ConnectAndWait(textMode);
-        var before = bed.Mgr.Socket!.ReceivedMessages;
+        bed.Net.ConnectAndWait(textMode);
+        var before = bed.Net.Mgr.Socket!.ReceivedMessages;
 
         for (var i = 0; i < 25; i++)
         {
-            bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = i } });
+            bed.Net.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = i } });
         }
 
-        bed.WaitForReceived(before + 25);
+        bed.Net.WaitForReceived(before + 25);
         var perFrame = new List<int>();
         for (var frame = 0; frame < 4; frame++)
         {
-            bed.Engine.Step();
+            bed.Net.Engine.Step();
             perFrame.Add(broadcasts.Count);
         }
 
@@ -57,35 +58,35 @@ public sealed class ServerFrameTests : IDisposable
     public void AMalformedFrameIsDroppedWithAnErrorLineAndTheConnectionStaysUp(string kind, bool textMode, string errorText)
     {
         var heard = new List<BaseS2CJsonProto>();
-        bed.Dispatcher.AddListener(nameof(S2C_update_credit), heard.Add);
-        bed.Dispatcher.AddListener(nameof(S2C_heartbeat), heard.Add);
-        bed.ConnectAndWait(textMode);
-        var before = bed.Mgr.Socket!.ReceivedMessages;
+        bed.Net.Dispatcher.AddListener(nameof(S2C_update_credit), heard.Add);
+        bed.Net.Dispatcher.AddListener(nameof(S2C_heartbeat), heard.Add);
+        bed.Net.ConnectAndWait(textMode);
+        var before = bed.Net.Mgr.Socket!.ReceivedMessages;
 
-        bed.Control("malformed", new { kind });
-        bed.WaitForReceived(before + 1);
-        bed.Engine.Step(2);
-        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1 } });
-        bed.StepUntil(() => broadcasts.Count == 1, "the push after the bad frame");
+        bed.Net.Control("malformed", new { kind });
+        bed.Net.WaitForReceived(before + 1);
+        bed.Net.Engine.Step(2);
+        bed.Net.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1 } });
+        bed.Net.StepUntil(() => broadcasts.Count == 1, "the push after the bad frame");
 
         Assert.Empty(heard);
         Assert.Contains(log.Errors, line => line.Contains(errorText, StringComparison.Ordinal));
-        Assert.True(bed.Mgr.IsConnected);
-        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.AppEvents);
+        Assert.True(bed.Net.Mgr.IsConnected);
+        Assert.DoesNotContain(AppMsg.WebSocketServer_Disconnect, bed.Net.AppEvents);
     }
 
     [Fact]
     public void AFrameThatDoesNotFitItsClassBeforeTheGameStartsIsAPreferencesParseError()
     {
-        bed.ConnectAndWait(textMode: false);
-        var before = bed.Mgr.Socket!.ReceivedMessages;
+        bed.Net.ConnectAndWait(textMode: false);
+        var before = bed.Net.Mgr.Socket!.ReceivedMessages;
 
-        bed.Control("malformed", new { kind = "wrongfield" });
-        bed.WaitForReceived(before + 1);
-        bed.Engine.Step();
+        bed.Net.Control("malformed", new { kind = "wrongfield" });
+        bed.Net.WaitForReceived(before + 1);
+        bed.Net.Engine.Step();
 
-        Assert.Equal(WSNetState.PreferencesParseError, bed.Mgr.state);
-        Assert.Contains(AppMsg.WebSocket_PreferencesParseError, bed.AppEvents);
+        Assert.Equal(WSNetState.PreferencesParseError, bed.Net.Mgr.state);
+        Assert.Contains(AppMsg.WebSocket_PreferencesParseError, bed.Net.AppEvents);
     }
 
     [Fact]
@@ -93,17 +94,17 @@ public sealed class ServerFrameTests : IDisposable
     {
         var normal = 0;
         var once = 0;
-        bed.Dispatcher.AddPriorityListener(nameof(S2C_broadcast), _ => throw new InvalidOperationException("listener fault"));
-        bed.Dispatcher.AddListener(nameof(S2C_broadcast), _ => normal++);
-        bed.Dispatcher.AddOnceListener(nameof(S2C_broadcast), _ => once++);
-        bed.ConnectAndWait(textMode: true);
-        var before = bed.Mgr.Socket!.ReceivedMessages;
+        bed.Net.Dispatcher.AddPriorityListener(nameof(S2C_broadcast), _ => throw new InvalidOperationException("listener fault"));
+        bed.Net.Dispatcher.AddListener(nameof(S2C_broadcast), _ => normal++);
+        bed.Net.Dispatcher.AddOnceListener(nameof(S2C_broadcast), _ => once++);
+        bed.Net.ConnectAndWait(textMode: true);
+        var before = bed.Net.Mgr.Socket!.ReceivedMessages;
 
-        bed.Control("burst", new { type = nameof(S2C_broadcast), count = 3 });
-        bed.WaitForReceived(before + 3);
+        bed.Net.Control("burst", new { type = nameof(S2C_broadcast), count = 3 });
+        bed.Net.WaitForReceived(before + 3);
 
         // However long logging the exceptions takes, the whole batch comes in one frame.
-        bed.Engine.Step();
+        bed.Net.Engine.Step();
         Assert.Equal(3, broadcasts.Count);
         Assert.Equal(3, normal);
         Assert.Equal(1, once);
@@ -113,16 +114,16 @@ public sealed class ServerFrameTests : IDisposable
     [Fact]
     public void LoggedFramesMaskTokensMailPhoneAndDeviceIds()
     {
-        bed.ConnectAndWait(textMode: false);
+        bed.Net.ConnectAndWait(textMode: false);
         AppGlobal.IsLoginSucceed = true;
         var personal = new C2S_set_personal
         {
             data = new ProjectApp.C2S_set_personal_data { nick = "Ann", email = "ann@example.com", mobile = "+44 7700 900123", firebase_token = "tok-secret-1" },
         };
 
-        Assert.True(bed.Mgr.ImmediateSend(ConnectionTests.LoginRequest()));
+        Assert.True(bed.Net.Mgr.ImmediateSend(ConnectionTests.LoginRequest()));
         Assert.True(personal.Send());
-        bed.WaitForClientMessage(nameof(C2S_set_personal));
+        bed.Net.WaitForClientMessage(nameof(C2S_set_personal));
 
         var lines = string.Join("\n", log.Infos.Where(line => line.Contains("SendRequest", StringComparison.Ordinal)));
         Assert.Contains("\"nick\":\"Ann\"", lines);

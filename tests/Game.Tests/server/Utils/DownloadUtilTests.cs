@@ -17,7 +17,6 @@ public sealed class DownloadUtilTests : IDisposable
     private readonly AppEngine engine = new();
     private readonly WebApplication host;
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
-    private readonly bool oldLogEnabled = LogUtil.IsEnableLog;
     private readonly CapturedLog log;
     private readonly string address;
 
@@ -45,7 +44,6 @@ public sealed class DownloadUtilTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        LogUtil.EnableLog(oldLogEnabled);
         Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
         engine.Dispose();
     }

@@ -9,10 +9,10 @@ using Quenzar;
 namespace Game.Tests.Net;
 
 /// <summary>
-/// The local game server on loopback and a fresh headless engine (a <see cref="GameTestBed"/>) with a registered, initialised
-/// connection manager, for one test. Everything runs on the test's thread, which is the engine's main thread.
+/// The net piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().Net()</c>): a registered, initialised connection
+/// manager for the bed's local game server. Everything runs on the test's thread, which is the engine's main thread.
 /// </summary>
-internal sealed class NetTestBed : IDisposable
+internal sealed class NetPiece : IDisposable
 {
     private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(20);
 
@@ -23,8 +23,9 @@ internal sealed class NetTestBed : IDisposable
 
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    public NetTestBed()
+    public NetPiece(GameTestBed bed)
     {
+        Bed = bed;
         var settings = Server.Parts.Settings;
         EncryptConst.Apply(settings.AesKey, settings.AesIv);
         JsonEncryptUtil.PackageNameProvider = () => settings.PackageName;
@@ -41,7 +42,7 @@ internal sealed class NetTestBed : IDisposable
         AppDispatcher.Instance.AddListener(AppMsg.WebSocket_PreferencesParseError, _ => AppEvents.Add(AppMsg.WebSocket_PreferencesParseError));
     }
 
-    public GameTestBed Bed { get; } = GameTestBed.With().GameServer().Start();
+    public GameTestBed Bed { get; }
 
     public GameServerHost Server => Bed.Server;
 
@@ -144,6 +145,5 @@ internal sealed class NetTestBed : IDisposable
     {
         Mgr.Dispose();
         http.Dispose();
-        Bed.Dispose();
     }
 }
