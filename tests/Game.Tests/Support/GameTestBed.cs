@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Game.Tests.Login;
 using Game.Tests.Net;
 using GameServer;
 using Lua;
@@ -25,6 +26,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
     private readonly Stack<IDisposable> pieces = new();
     private readonly NetPiece? net;
+    private readonly LoginPiece? login;
 
     private GameTestBed(Builder pieces)
     {
@@ -64,6 +66,11 @@ internal sealed class GameTestBed : IDisposable
         {
             net = Piece(new NetPiece(this));
         }
+
+        if (pieces.LoginTextMode is { } textMode)
+        {
+            login = Piece(new LoginPiece(this, textMode));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -82,6 +89,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The connection manager for the bed's game server.</summary>
     public NetPiece Net => net ?? throw new InvalidOperationException("The bed was built without the net piece");
+
+    /// <summary>The login's models and controllers over the net piece.</summary>
+    public LoginPiece Login => login ?? throw new InvalidOperationException("The bed was built without the login piece");
 
     public static Builder With() => new();
 
@@ -146,6 +156,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithNet { get; private set; }
 
+        public bool? LoginTextMode { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -170,6 +182,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithNet = true;
             return GameServer();
+        }
+
+        /// <summary>The net piece and what the login needs over it (<see cref="LoginPiece"/>), its socket in text mode or not.</summary>
+        public Builder Login(bool textMode)
+        {
+            LoginTextMode = textMode;
+            return Net();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

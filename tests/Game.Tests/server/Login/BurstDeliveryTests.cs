@@ -1,8 +1,9 @@
 using System.Net.WebSockets;
 using Game.Tests.Net;
+using Game.Tests.Support;
 using GameServer;
-using ProjectApp;
 using ProjectApp.Protocol;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.Login;
@@ -23,7 +24,7 @@ public sealed class BurstDeliveryTests : IDisposable
     private readonly MessageLimits limits = MessageLimits.Current;
     private readonly LogCapture log = new();
     private readonly List<int> numbers = new();
-    private LoginTestBed? bed;
+    private GameTestBed? bed;
 
     public void Dispose()
     {
@@ -44,7 +45,7 @@ public sealed class BurstDeliveryTests : IDisposable
         var net = LoggedIn(textMode);
         var beatsBefore = Beats();
 
-        var burst = Task.Run(() => bed!.Control("burst", new { count = 1000, bytes = 1024 }));
+        var burst = Task.Run(() => bed!.Login.Control("burst", new { count = 1000, bytes = 1024 }));
         net.StepSettledUntil(() => numbers.Count == 1000 || Reconnected(), "the thousand pushes", FrameSeconds);
 
         // Two beats later the beat between them found the answer to the one before.
@@ -61,14 +62,14 @@ public sealed class BurstDeliveryTests : IDisposable
         var net = LoggedIn(textMode: true);
         var beatsBefore = Beats();
 
-        var flood = Task.Run(() => bed!.Control("flood", new { seconds = 5, bytes = 4096 }));
-        net.StepSettledUntil(() => flood.IsCompleted || Reconnected(), "the end of the flood", LoginTestBed.FrameSeconds);
+        var flood = Task.Run(() => bed!.Login.Control("flood", new { seconds = 5, bytes = 4096 }));
+        net.StepSettledUntil(() => flood.IsCompleted || Reconnected(), "the end of the flood", LoginPiece.FrameSeconds);
         Assert.Null(flood.Exception);
         var beatsDuringTheFlood = Beats() - beatsBefore;
-        bed!.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -1 } });
-        net.StepSettledUntil(() => numbers.LastOrDefault() == -1 || Reconnected(), "the message sent after the flood", LoginTestBed.FrameSeconds);
+        bed!.Login.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -1 } });
+        net.StepSettledUntil(() => numbers.LastOrDefault() == -1 || Reconnected(), "the message sent after the flood", LoginPiece.FrameSeconds);
         var afterTheFlood = Beats();
-        net.StepSettledUntil(() => Beats() >= afterTheFlood + 2 || Reconnected(), "two beats after the flood", LoginTestBed.FrameSeconds);
+        net.StepSettledUntil(() => Beats() >= afterTheFlood + 2 || Reconnected(), "two beats after the flood", LoginPiece.FrameSeconds);
 
         numbers.RemoveAt(numbers.Count - 1);
         Assert.True(numbers.Count > 1000, $"only {numbers.Count} messages: the server did not flood");
@@ -84,17 +85,17 @@ public sealed class BurstDeliveryTests : IDisposable
         var delivered = new List<int>();
         Dispatcher.AddListener<S2C_heartbeat>(message => delivered.Add(message.data!.time));
         MessageLimits.Current = new MessageLimits { FrameBudgetMilliseconds = SpentBudgetMilliseconds };
-        bed!.Control("answer", new { type = "C2S_heartbeat", mode = "silent", times = 1 });
-        net.StepSettledUntil(() => Beats() == 1, "the first beat", LoginTestBed.FrameSeconds);
+        bed!.Login.Control("answer", new { type = "C2S_heartbeat", mode = "silent", times = 1 });
+        net.StepSettledUntil(() => Beats() == 1, "the first beat", LoginPiece.FrameSeconds);
         Assert.False(HeartBeat.hasServerHeartBeat);
 
         // The answer comes late, behind 200 pushes: in one frame all arrive and ten are delivered.
         var socket = WSNetMgr.Instance.Socket!;
         var received = socket.ReceivedMessages;
-        bed.Control("burst", new { count = 200, bytes = 1024 });
-        bed.Control("push", new { type = nameof(S2C_heartbeat), data = new { time = 1_000_000_001 } });
+        bed.Login.Control("burst", new { count = 200, bytes = 1024 });
+        bed.Login.Control("push", new { type = nameof(S2C_heartbeat), data = new { time = 1_000_000_001 } });
         net.WaitForReceived(received + 201);
-        net.Engine.Step(1, LoginTestBed.FrameSeconds);
+        net.Engine.Step(1, LoginPiece.FrameSeconds);
         Assert.True(HeartBeat.hasServerHeartBeat);
         Assert.Equal(191, Dispatcher.QueuedCount);
 
@@ -118,59 +119,59 @@ public sealed class BurstDeliveryTests : IDisposable
         AppDispatcher.Instance.AddListener(AppMsg.WebSocketServer_ConnectStart, _ => atConnect = (numbers.Count, Dispatcher.QueuedCount));
 
         var received = WSNetMgr.Instance.Socket!.ReceivedMessages;
-        bed!.Control("burst", new { count = 200, bytes = 1024 });
+        bed!.Login.Control("burst", new { count = 200, bytes = 1024 });
         net.WaitForReceived(received + 200);
-        net.Engine.Step(1, LoginTestBed.FrameSeconds);
-        bed.Control("close", new { code = 1001 });
+        net.Engine.Step(1, LoginPiece.FrameSeconds);
+        bed.Login.Control("close", new { code = 1001 });
 
         // Quarter-second frames reach the reconnect a second later with most of the 200 still queued.
-        net.StepSettledUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", 0.25f);
+        net.StepSettledUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", 0.25f);
         var (delivered, queued) = atConnect ?? throw new InvalidOperationException("no connection was started");
         var dropped = 200 - delivered;
         Assert.Equal(0, queued);
         Assert.True(dropped > 100, $"only {dropped} messages were left to drop");
         Assert.Contains($"[WSNetDispatcher]Dropped {dropped} messages of the last connection, not delivered", log.Infos);
         Assert.Equal(Enumerable.Range(0, delivered), numbers);
-        Assert.Equal(2, bed.LoginRequests().Count);
+        Assert.Equal(2, bed.Login.LoginRequests().Count);
         Assert.DoesNotContain(log.Errors, line => line.StartsWith("[LoginCtrl]No login answer", StringComparison.Ordinal));
     }
 
     [Fact]
     public void AMessageOverTheLimitClosesWith1009AndTheReconnectLadderLogsInAgain()
     {
-        bed = new LoginTestBed(textMode: true);
+        bed = GameTestBed.With().Login(textMode: true).Start();
         MessageLimits.Current = new MessageLimits { MaxMessageBytes = 64 * 1024, MaxWaitingBytes = 1024 * 1024 };
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
 
-        bed.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1, pg = new string('x', 70 * 1024) } });
-        bed.Net.StepSettledUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", LoginTestBed.FrameSeconds);
+        bed.Login.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1, pg = new string('x', 70 * 1024) } });
+        bed.Login.Net.StepSettledUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", LoginPiece.FrameSeconds);
 
-        var connections = bed.Server.Recorder.Connections();
+        var connections = bed.Login.Server.Recorder.Connections();
         Assert.Equal(2, connections.Count);
         Assert.Equal((int)WebSocketCloseStatus.MessageTooBig, connections[0].CloseCode);
         Assert.Null(connections[1].Closed);
         Assert.Contains(log.Errors, line => line.StartsWith("[GameWebSocket]A message from wss://", StringComparison.Ordinal)
             && line.EndsWith(" exceeds 65536 bytes: closing the socket with 1009 (message too big)", StringComparison.Ordinal));
-        Assert.Equal(2, bed.LoginRequests().Count);
+        Assert.Equal(2, bed.Login.LoginRequests().Count);
     }
 
     // Logged in on a fresh bed, with the numbered pushes collected.
     private NetPiece LoggedIn(bool textMode)
     {
-        bed = new LoginTestBed(textMode);
+        bed = GameTestBed.With().Login(textMode).Start();
         Dispatcher.AddListener<S2C_broadcast>(message => numbers.Add(message.data!.pri));
-        bed.FirstLogin();
-        return bed.Net;
+        bed.Login.FirstLogin();
+        return bed.Login.Net;
     }
 
-    private int Beats() => bed!.Server.Recorder.Frames("C2S_heartbeat", FrameRecorder.In).Count;
+    private int Beats() => bed!.Login.Server.Recorder.Frames("C2S_heartbeat", FrameRecorder.In).Count;
 
-    private bool Reconnected() => bed!.LoginRequests().Count > 1;
+    private bool Reconnected() => bed!.Login.LoginRequests().Count > 1;
 
     private void AssertOneConnectionThroughout()
     {
-        Assert.Single(bed!.LoginRequests());
-        Assert.Single(bed.Server.Recorder.Connections());
+        Assert.Single(bed!.Login.LoginRequests());
+        Assert.Single(bed.Login.Server.Recorder.Connections());
         Assert.True(WSNetMgr.Instance.IsConnected);
         Assert.DoesNotContain(log.Errors, line => line.StartsWith("[HeartBeatCtrl]No server heartbeat", StringComparison.Ordinal));
     }

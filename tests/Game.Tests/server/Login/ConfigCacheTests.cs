@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -8,20 +9,20 @@ namespace Game.Tests.Login;
 [Collection("Engine")]
 public sealed class ConfigCacheTests : IDisposable
 {
-    private readonly LoginTestBed bed = new(textMode: true);
+    private readonly GameTestBed bed = GameTestBed.With().Login(textMode: true).Start();
 
     public void Dispose() => bed.Dispose();
 
     [Fact]
     public void ADamagedOperationCacheAnnouncesNoHashAndIsReportedFromTheNextRequestOn()
     {
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
         File.WriteAllText(ProjectApp.PathConst.OperationConfigPath, "not a cached configuration");
-        bed.Restart();
-        bed.FirstLogin();
+        bed.Login.Restart();
+        bed.Login.FirstLogin();
 
-        bed.Control("close", new { code = 4000 });
-        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+        bed.Login.Control("close", new { code = 4000 });
+        bed.Login.StepUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
 
         var requests = Requests();
         Assert.Null((string?)requests[1]["conf_hash"]);
@@ -29,19 +30,19 @@ public sealed class ConfigCacheTests : IDisposable
         Assert.True((bool)requests[2]["crypt_info"]!["crack_conf"]!);
 
         // The second run's answer brought the body again, and the rewritten cache is announced by the relogin.
-        Assert.NotNull(bed.Model.loginData!.conf?.client);
-        Assert.Equal(bed.Server.Parts.Content.ConfHash, (string?)requests[2]["conf_hash"]);
+        Assert.NotNull(bed.Login.Model.loginData!.conf?.client);
+        Assert.Equal(bed.Login.Server.Parts.Content.ConfHash, (string?)requests[2]["conf_hash"]);
     }
 
     [Fact]
     public void AHigherVersionCodeEmptiesTheConfigurationFolderBeforeTheRequestIsBuilt()
     {
-        bed.FirstLogin();
-        var cached = Directory.GetFiles(bed.ConfigDir);
+        bed.Login.FirstLogin();
+        var cached = Directory.GetFiles(bed.Login.ConfigDir);
         Assert.NotEmpty(cached);
         PrefsUtil.WriteInt(LoginCtrl.BeforeVerCodeKey, Quenzar.Channel.Current!.ver_code - 1);
-        bed.Restart();
-        bed.FirstLogin();
+        bed.Login.Restart();
+        bed.Login.FirstLogin();
 
         var request = Requests()[1];
         Assert.Null((string?)request["conf_hash"]);
@@ -52,5 +53,5 @@ public sealed class ConfigCacheTests : IDisposable
         Assert.All(cached, file => Assert.True(File.Exists(file), file));
     }
 
-    private List<JsonNode> Requests() => bed.LoginRequests().Select(f => JsonNode.Parse(f.Text!)!["data"]!).ToList();
+    private List<JsonNode> Requests() => bed.Login.LoginRequests().Select(f => JsonNode.Parse(f.Text!)!["data"]!).ToList();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -9,7 +10,7 @@ namespace Game.Tests.Login;
 [Collection("Engine")]
 public sealed class HeartBeatTests : IDisposable
 {
-    private readonly LoginTestBed bed = new(textMode: true);
+    private readonly GameTestBed bed = GameTestBed.With().Login(textMode: true).Start();
 
     public void Dispose() => bed.Dispose();
 
@@ -18,56 +19,56 @@ public sealed class HeartBeatTests : IDisposable
     [Fact]
     public void AnsweredBeatsKeepTheConnectionAndTheServerClock()
     {
-        bed.FirstLogin();
-        bed.StepUntil(() => bed.Server.Recorder.Frames("S2C_heartbeat", "out").Count >= 3, "three answered beats");
-        bed.StepSeconds(1f);
+        bed.Login.FirstLogin();
+        bed.Login.StepUntil(() => bed.Login.Server.Recorder.Frames("S2C_heartbeat", "out").Count >= 3, "three answered beats");
+        bed.Login.StepSeconds(1f);
 
         Assert.True(WSNetMgr.Instance.IsConnected);
-        Assert.Single(bed.LoginRequests());
+        Assert.Single(bed.Login.LoginRequests());
         Assert.True(HeartBeat.hasServerHeartBeat);
-        var serverTime = (long)JsonNode.Parse(bed.Server.Recorder.Frames("S2C_heartbeat", "out")[^1].Text!)!["data"]!["time"]!;
+        var serverTime = (long)JsonNode.Parse(bed.Login.Server.Recorder.Frames("S2C_heartbeat", "out")[^1].Text!)!["data"]!["time"]!;
         Assert.InRange(DateTimeMgr.Instance.GetServerCurrTimestamp(), serverTime - 2, serverTime + 2);
     }
 
     [Fact]
     public void BeatsGoOnWhileTheGameClockIsStopped()
     {
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
         EngineTime.TimeScale = 0f;
-        bed.StepUntil(() => bed.Server.Recorder.Frames("C2S_heartbeat", "in").Count >= 2, "two beats on a stopped game clock");
+        bed.Login.StepUntil(() => bed.Login.Server.Recorder.Frames("C2S_heartbeat", "in").Count >= 2, "two beats on a stopped game clock");
 
         Assert.True(WSNetMgr.Instance.IsConnected);
-        Assert.Single(bed.LoginRequests());
+        Assert.Single(bed.Login.LoginRequests());
     }
 
     [Fact]
     public void UnansweredBeatsCloseTheSocketAndReconnect()
     {
-        bed.FirstLogin();
-        bed.Control("answer", new { type = "C2S_heartbeat", mode = "silent" });
+        bed.Login.FirstLogin();
+        bed.Login.Control("answer", new { type = "C2S_heartbeat", mode = "silent" });
         var loggedInAt = EngineTime.Time;
 
-        bed.StepUntilLoginRequests(2);
-        bed.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
-        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+        bed.Login.StepUntilLoginRequests(2);
+        bed.Login.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
+        bed.Login.StepUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
 
         // The beat at 6 s finds the answer of the login; the one at 12 s finds none and closes.
         Assert.InRange(EngineTime.Time - loggedInAt, 2 * HeartBeat.heartBeatTime, 2 * HeartBeat.heartBeatTime + 5f);
-        Assert.True((bool)JsonNode.Parse(bed.LoginRequests()[1].Text!)!["data"]!["relogin"]!);
+        Assert.True((bool)JsonNode.Parse(bed.Login.LoginRequests()[1].Text!)!["data"]!["relogin"]!);
         Assert.NotNull(HeartBeat.heartBeatTimer);
     }
 
     [Fact]
     public void AHeartbeatWithAnErrorTextIsNoAnswerAndLeavesTheServerClock()
     {
-        bed.FirstLogin();
-        bed.Control("answer", new { type = "C2S_heartbeat", mode = "custom", err = "BUSY", data = new { time = 1 } });
+        bed.Login.FirstLogin();
+        bed.Login.Control("answer", new { type = "C2S_heartbeat", mode = "custom", err = "BUSY", data = new { time = 1 } });
         var loggedInAt = EngineTime.Time;
 
-        bed.StepUntilLoginRequests(2);
-        bed.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
+        bed.Login.StepUntilLoginRequests(2);
+        bed.Login.Control("answer", new { type = "C2S_heartbeat", mode = "normal" });
 
-        Assert.NotEmpty(bed.Server.Recorder.Frames("S2C_heartbeat", "out"));
+        Assert.NotEmpty(bed.Login.Server.Recorder.Frames("S2C_heartbeat", "out"));
         Assert.InRange(EngineTime.Time - loggedInAt, 2 * HeartBeat.heartBeatTime, 2 * HeartBeat.heartBeatTime + 5f);
         Assert.True(DateTimeMgr.Instance.GetServerCurrTimestamp() > 1_000_000_000);
     }
@@ -75,19 +76,19 @@ public sealed class HeartBeatTests : IDisposable
     [Fact]
     public void ADroppedConnectionStopsTheTimerSoItNeverClosesTheNextSocket()
     {
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
         Assert.NotNull(HeartBeat.heartBeatTimer);
-        bed.Control("answer", new { type = "C2S_reg_login", mode = "silent", times = 1 });
+        bed.Login.Control("answer", new { type = "C2S_reg_login", mode = "silent", times = 1 });
 
-        bed.Control("close", new { code = 1001 });
-        bed.StepUntil(() => HeartBeat.heartBeatTimer is null, "the timer to stop");
-        bed.StepUntilLoginRequests(2);
+        bed.Login.Control("close", new { code = 1001 });
+        bed.Login.StepUntil(() => HeartBeat.heartBeatTimer is null, "the timer to stop");
+        bed.Login.StepUntilLoginRequests(2);
         var reconnectedAt = EngineTime.Time;
 
         // The new socket waits for its answer past two beat intervals of the old timer and is closed
         // only by the login answer's own time-out.
-        bed.StepUntilLoginRequests(3);
-        Assert.True(EngineTime.Time - reconnectedAt >= bed.Login.loginRespTimeout - 0.001f);
-        bed.StepUntil(() => bed.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
+        bed.Login.StepUntilLoginRequests(3);
+        Assert.True(EngineTime.Time - reconnectedAt >= bed.Login.Ctrl.loginRespTimeout - 0.001f);
+        bed.Login.StepUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin");
     }
 }

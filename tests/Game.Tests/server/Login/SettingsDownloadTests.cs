@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Login;
 public sealed class SettingsDownloadTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly LoginTestBed bed = new(textMode: false);
+    private readonly GameTestBed bed = GameTestBed.With().Login(textMode: false).Start();
 
     public void Dispose()
     {
@@ -16,36 +17,36 @@ public sealed class SettingsDownloadTests : IDisposable
         log.Dispose();
     }
 
-    private string Version => bed.Server.Parts.Content.SettingsHash;
+    private string Version => bed.Login.Server.Parts.Content.SettingsHash;
 
-    private string CacheFile => Path.Combine(bed.ConfigDir, Version + ".bytes");
+    private string CacheFile => Path.Combine(bed.Login.ConfigDir, Version + ".bytes");
 
-    private string OldNamedCacheFile => Path.Combine(bed.ConfigDir, "D" + Version + ".bytes");
+    private string OldNamedCacheFile => Path.Combine(bed.Login.ConfigDir, "D" + Version + ".bytes");
 
     [Fact]
     public void AFirstRunDownloadsAndASecondRunOfTheSameAddressDoesNot()
     {
-        bed.FirstLogin();
-        bed.Restart();
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
+        bed.Login.Restart();
+        bed.Login.FirstLogin();
 
-        Assert.Equal(1, bed.Server.Parts.Download.Requests);
+        Assert.Equal(1, bed.Login.Server.Parts.Download.Requests);
         Assert.Equal(Version, AppConst.ConfigServerVersion);
-        Assert.Equal(bed.Server.Parts.Content.SettingsJson, System.Text.Json.Nodes.JsonNode.Parse(ConfigBlob.Decode(File.ReadAllText(CacheFile)))!.ToJsonString());
-        Assert.Equal([Path.GetFileName(CacheFile), "OperationConfig.bytes"], Directory.GetFiles(bed.ConfigDir).Select(Path.GetFileName).Order());
+        Assert.Equal(bed.Login.Server.Parts.Content.SettingsJson, System.Text.Json.Nodes.JsonNode.Parse(ConfigBlob.Decode(File.ReadAllText(CacheFile)))!.ToJsonString());
+        Assert.Equal([Path.GetFileName(CacheFile), "OperationConfig.bytes"], Directory.GetFiles(bed.Login.ConfigDir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
     public void AnAddressNamingTheInternalVersionCompletesAtOnceWithThatVersion()
     {
-        bed.FirstLogin();
-        bed.CtrlEvents.Clear();
+        bed.Login.FirstLogin();
+        bed.Login.CtrlEvents.Clear();
 
-        bed.Login.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + AppConst.ConfigInternalVersion + ".json" });
+        bed.Login.Ctrl.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + AppConst.ConfigInternalVersion + ".json" });
 
         Assert.Equal(AppRedirection.ConfigInternalVersion, AppConst.ConfigServerVersion);
-        Assert.Equal(1, bed.ConfigRequests);
-        Assert.Single(bed.CtrlEvents);
+        Assert.Equal(1, bed.Login.ConfigRequests);
+        Assert.Single(bed.Login.CtrlEvents);
     }
 
     [Theory]
@@ -53,32 +54,32 @@ public sealed class SettingsDownloadTests : IDisposable
     [InlineData("error")]
     public void OneFailedTryIsFollowedByASecondThatStoresTheSettings(string fault)
     {
-        bed.Control("download", new { mode = fault, times = 1 });
+        bed.Login.Control("download", new { mode = fault, times = 1 });
 
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
 
-        Assert.Equal(2, bed.ConfigRequests);
-        Assert.Equal(2, bed.Server.Parts.Download.Requests);
+        Assert.Equal(2, bed.Login.ConfigRequests);
+        Assert.Equal(2, bed.Login.Server.Parts.Download.Requests);
         Assert.True(File.Exists(CacheFile));
-        Assert.False(bed.Login.isUpdateConfigFailed);
-        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+        Assert.False(bed.Login.Ctrl.isUpdateConfigFailed);
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.Login.CtrlEvents);
     }
 
     [Fact]
     public void TwoFailedTriesCompleteTheLoginAndRetryInTheBackground()
     {
-        bed.Control("download", new { mode = "fail", times = 2 });
+        bed.Login.Control("download", new { mode = "fail", times = 2 });
 
-        bed.FirstLogin();
-        Assert.Equal(2, bed.ConfigRequests);
-        Assert.True(bed.Login.isUpdateConfigFailed);
+        bed.Login.FirstLogin();
+        Assert.Equal(2, bed.Login.ConfigRequests);
+        Assert.True(bed.Login.Ctrl.isUpdateConfigFailed);
         Assert.False(File.Exists(CacheFile));
 
-        bed.StepUntil(() => File.Exists(CacheFile), "the background download");
+        bed.Login.StepUntil(() => File.Exists(CacheFile), "the background download");
 
-        Assert.Equal(3, bed.Server.Parts.Download.Requests);
-        Assert.Equal(2, bed.ConfigRequests);
-        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.CtrlEvents);
+        Assert.Equal(3, bed.Login.Server.Parts.Download.Requests);
+        Assert.Equal(2, bed.Login.ConfigRequests);
+        Assert.Equal([(CtrlMsg.Login_Succeed, (object?)null)], bed.Login.CtrlEvents);
     }
 
     [Theory]
@@ -86,17 +87,17 @@ public sealed class SettingsDownloadTests : IDisposable
     [InlineData(false, 2)]
     public void AnEarlierBuildsDPrefixedCacheOfTheSameAddressIsRenamedBackAndOfAnotherIsLeft(bool sameAddress, int downloads)
     {
-        bed.FirstLogin();
+        bed.Login.FirstLogin();
         File.Move(CacheFile, OldNamedCacheFile);
         if (!sameAddress)
         {
             PrefsUtil.WriteString(LoginCtrl.ConfigLocalUrlKey, "http://127.0.0.1:9/settings/older.json");
         }
 
-        bed.Restart();
-        bed.FirstLogin();
+        bed.Login.Restart();
+        bed.Login.FirstLogin();
 
-        Assert.Equal(downloads, bed.Server.Parts.Download.Requests);
+        Assert.Equal(downloads, bed.Login.Server.Parts.Download.Requests);
         Assert.True(File.Exists(CacheFile));
         Assert.Equal(!sameAddress, File.Exists(OldNamedCacheFile));
         Assert.Equal(sameAddress, log.Infos.Contains($"[LoginCtrl]Game settings cache D{Version}.bytes renamed to {Version}.bytes"));
@@ -107,21 +108,21 @@ public sealed class SettingsDownloadTests : IDisposable
     [InlineData("Wfeedface")]
     public void AVersionNamingAnotherCacheIsRefusedAndNeverWritesOverIt(string name)
     {
-        bed.FirstLogin();
-        File.WriteAllText(Path.Combine(bed.ConfigDir, "Wfeedface.bytes"), "inline settings");
-        var before = Directory.GetFiles(bed.ConfigDir).ToDictionary(path => path, File.ReadAllBytes);
+        bed.Login.FirstLogin();
+        File.WriteAllText(Path.Combine(bed.Login.ConfigDir, "Wfeedface.bytes"), "inline settings");
+        var before = Directory.GetFiles(bed.Login.ConfigDir).ToDictionary(path => path, File.ReadAllBytes);
         Assert.Contains(ProjectApp.PathConst.OperationConfigPath, before.Keys);
         var blob = System.Text.Encoding.UTF8.GetBytes(ConfigBlob.Encode("""{ "Shop": [] }"""));
-        bed.CtrlEvents.Clear();
+        bed.Login.CtrlEvents.Clear();
 
-        bed.Login.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + name + ".json" });
+        bed.Login.Ctrl.SetGameConfig(new ProjectApp.Protocol.S2C_reg_login_data { game_settings_url = "http://127.0.0.1:9/settings/" + name + ".json" });
         Assert.Null(AppConst.ConfigServerVersion);
-        Assert.Single(bed.CtrlEvents);
-        Assert.Equal(1, bed.ConfigRequests);
+        Assert.Single(bed.Login.CtrlEvents);
+        Assert.Equal(1, bed.Login.ConfigRequests);
 
         // A late background download naming it writes nothing either.
         AppConst.ConfigServerVersion = name;
-        bed.Login.OnDownSaveConfig(false, new DownloadHandler(blob));
+        bed.Login.Ctrl.OnDownSaveConfig(false, new DownloadHandler(blob));
 
         Assert.All(before, file => Assert.Equal(file.Value, File.ReadAllBytes(file.Key)));
         Assert.Equal(2, log.Errors.Count(line => line == $"[LoginCtrl]Refused game settings version {name}: its file would be another cache's"));

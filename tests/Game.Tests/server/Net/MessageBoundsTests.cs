@@ -12,14 +12,9 @@ public sealed class MessageBoundsTests : IDisposable
     private const long MemoryGrowthCap = 64L * 1024 * 1024;
     private const double FrameCapMilliseconds = 50;
 
-    private readonly MessageLimits limits = MessageLimits.Current;
     private readonly GameTestBed bed = GameTestBed.With().Net().Start();
 
-    public void Dispose()
-    {
-        bed.Dispose();
-        MessageLimits.Current = limits;
-    }
+    public void Dispose() => bed.Dispose();
 
     [Fact]
     public void AFiveSecondFloodIsDeliveredWholeInOrderWithTheReadBudgetEngagedAndBoundedMemoryAndFrameTime()

@@ -1,4 +1,5 @@
 using Game.Tests.Login;
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -11,15 +12,15 @@ namespace Game.Tests.Stages;
 /// </summary>
 internal sealed class PlayerRecordBed : IDisposable
 {
+    private readonly GameTestBed bed = GameTestBed.With().Login(textMode: true).Start();
     private bool running;
 
     public PlayerRecordBed()
     {
-        Login = new LoginTestBed(textMode: true);
         StartPreferences();
     }
 
-    public LoginTestBed Login { get; }
+    public LoginPiece Login => bed.Login;
 
     public PreferencesMgr Prefs => PreferencesMgr.Instance;
 
@@ -55,7 +56,7 @@ internal sealed class PlayerRecordBed : IDisposable
             StopPreferences();
         }
 
-        Login.Dispose();
+        bed.Dispose();
     }
 
     private void StartPreferences()

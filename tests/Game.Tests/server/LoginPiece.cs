@@ -7,18 +7,20 @@ using Quenzar;
 namespace Game.Tests.Login;
 
 /// <summary>
-/// A <see cref="NetPiece"/> with what the login needs besides the connection manager: the channel, timers,
-/// the HTTP service, the login model and the login and heartbeat controllers. <see cref="Restart"/> makes the
-/// controllers again on the same data folder and preferences, as a second run of the application would find them.
+/// The login piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().Login(textMode)</c>), over its net piece:
+/// what the login needs besides the connection manager: the channel, timers, the HTTP service, the login model and
+/// the login and heartbeat controllers. <see cref="Restart"/> makes the controllers again on the same data folder
+/// and preferences, as a second run of the application would find them.
 /// </summary>
-internal sealed class LoginTestBed : IDisposable
+internal sealed class LoginPiece : IDisposable
 {
     public const float FrameSeconds = 0.05f;
 
-    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
+    private readonly GameTestBed bed;
 
-    public LoginTestBed(bool textMode)
+    public LoginPiece(GameTestBed bed, bool textMode)
     {
+        this.bed = bed;
         NetConst.WebSocketUrl = Net.SocketUrl(textMode);
         AppConst.ConfigInternalVersion = AppRedirection.ConfigInternalVersion;
         Quenzar.Channel.Init();
@@ -38,7 +40,7 @@ internal sealed class LoginTestBed : IDisposable
     /// <summary>The connection's bed: its settled frame steps and waits.</summary>
     public NetPiece Net => bed.Net;
 
-    public LoginCtrl Login => LoginCtrl.Instance!;
+    public LoginCtrl Ctrl => LoginCtrl.Instance!;
 
     public LoginModel Model => (LoginModel)ModuleMgr.Instance.GetModel("LoginModel")!;
 
@@ -54,7 +56,7 @@ internal sealed class LoginTestBed : IDisposable
     /// <summary>Starts the login as the main scene does and steps until the first login completes.</summary>
     public void FirstLogin()
     {
-        Assert.True(Login.ConnectLogin());
+        Assert.True(Ctrl.ConnectLogin());
         StepUntil(() => AppGlobal.IsLoginSucceed, "the first login");
     }
 
@@ -92,7 +94,6 @@ internal sealed class LoginTestBed : IDisposable
     {
         ModuleMgr.Instance.DisposeAllModule();
         Quenzar.Channel.Dispose();
-        bed.Dispose();
     }
 
     private static void MakeModules()
