@@ -2,6 +2,7 @@ using System.Reflection;
 using Engine;
 using Game.Tests.Login;
 using Game.Tests.Net;
+using Game.Tests.Stages;
 using GameServer;
 using Lua;
 using LuaHost;
@@ -27,6 +28,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly Stack<IDisposable> pieces = new();
     private readonly NetPiece? net;
     private readonly LoginPiece? login;
+    private readonly PlayerRecordPiece? playerRecord;
 
     private GameTestBed(Builder pieces)
     {
@@ -71,6 +73,11 @@ internal sealed class GameTestBed : IDisposable
         {
             login = Piece(new LoginPiece(this, textMode));
         }
+
+        if (pieces.WithPlayerRecord)
+        {
+            playerRecord = Piece(new PlayerRecordPiece(Login));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -92,6 +99,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The login's models and controllers over the net piece.</summary>
     public LoginPiece Login => login ?? throw new InvalidOperationException("The bed was built without the login piece");
+
+    /// <summary>The preference manager over the login piece, taking the player's record from the login.</summary>
+    public PlayerRecordPiece PlayerRecord => playerRecord ?? throw new InvalidOperationException("The bed was built without the player-record piece");
 
     public static Builder With() => new();
 
@@ -158,6 +168,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool? LoginTextMode { get; private set; }
 
+        public bool WithPlayerRecord { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -189,6 +201,13 @@ internal sealed class GameTestBed : IDisposable
         {
             LoginTextMode = textMode;
             return Net();
+        }
+
+        /// <summary>The login piece in text mode and the preference manager over it (<see cref="PlayerRecordPiece"/>).</summary>
+        public Builder PlayerRecord()
+        {
+            WithPlayerRecord = true;
+            return Login(textMode: true);
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

@@ -6,21 +6,21 @@ using Quenzar;
 namespace Game.Tests.Stages;
 
 /// <summary>
-/// The login test bed with the preference manager, which takes the player's record from the first login as
-/// the main scene has it do. <see cref="Quit"/> and
-/// <see cref="StartAgain"/> make a second run on the same device.
+/// The player-record piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().PlayerRecord()</c>), over its login
+/// piece: the preference manager, which takes the player's record from the first login as the main scene has it
+/// do. <see cref="Quit"/> and <see cref="StartAgain"/> make a second run on the same device.
 /// </summary>
-internal sealed class PlayerRecordBed : IDisposable
+internal sealed class PlayerRecordPiece : IDisposable
 {
-    private readonly GameTestBed bed = GameTestBed.With().Login(textMode: true).Start();
     private bool running;
 
-    public PlayerRecordBed()
+    public PlayerRecordPiece(LoginPiece login)
     {
+        Login = login;
         StartPreferences();
     }
 
-    public LoginPiece Login => bed.Login;
+    public LoginPiece Login { get; }
 
     public PreferencesMgr Prefs => PreferencesMgr.Instance;
 
@@ -55,8 +55,6 @@ internal sealed class PlayerRecordBed : IDisposable
         {
             StopPreferences();
         }
-
-        bed.Dispose();
     }
 
     private void StartPreferences()
