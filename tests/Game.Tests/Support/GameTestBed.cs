@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Stages;
+using Game.Tests.State;
 using GameServer;
 using Lua;
 using LuaHost;
@@ -29,6 +30,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly NetPiece? net;
     private readonly LoginPiece? login;
     private readonly PlayerRecordPiece? playerRecord;
+    private readonly StatePiece? state;
 
     private GameTestBed(Builder pieces)
     {
@@ -78,6 +80,11 @@ internal sealed class GameTestBed : IDisposable
         {
             playerRecord = Piece(new PlayerRecordPiece(Login));
         }
+
+        if (pieces.WithLoggedIn)
+        {
+            state = Piece(new StatePiece(Net));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -102,6 +109,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The preference manager over the login piece, taking the player's record from the login.</summary>
     public PlayerRecordPiece PlayerRecord => playerRecord ?? throw new InvalidOperationException("The bed was built without the player-record piece");
+
+    /// <summary>A client logged in over the net piece, with its models and preference manager.</summary>
+    public StatePiece State => state ?? throw new InvalidOperationException("The bed was built without the logged-in piece");
 
     public static Builder With() => new();
 
@@ -170,6 +180,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithPlayerRecord { get; private set; }
 
+        public bool WithLoggedIn { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -208,6 +220,16 @@ internal sealed class GameTestBed : IDisposable
         {
             WithPlayerRecord = true;
             return Login(textMode: true);
+        }
+
+        /// <summary>
+        /// The net piece and a client logged in over it in text mode (<see cref="StatePiece"/>); it makes its own
+        /// models, so it goes without the login piece.
+        /// </summary>
+        public Builder LoggedIn()
+        {
+            WithLoggedIn = true;
+            return Net();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

@@ -8,7 +8,7 @@ using Quenzar;
 namespace Game.Tests.AppServices;
 
 /// <summary>
-/// A client logged in to the local game server (see <see cref="StateTestBed"/>) with a recording platform
+/// A client logged in to the local game server (see <see cref="StatePiece"/>) with a recording platform
 /// channel, a started channel facade and the common globals initialised. The application screens' requests
 /// (wait screen, tips) are recorded as texts.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed class AppServicesBed : IDisposable
 {
     public AppServicesBed()
     {
-        State = new StateTestBed();
+        State = bed.State;
         LogUtil.EnableLog(true);
         Log = new CapturedLog();
         Quenzar.Channel.Init();
@@ -36,7 +36,9 @@ internal sealed class AppServicesBed : IDisposable
         UICtrlDispatcher.Instance.AddListener(UICtrlMsg.C_OpenTipsUI, p => Screens.Add("tips:" + p));
     }
 
-    public StateTestBed State { get; }
+    private readonly GameTestBed bed = GameTestBed.With().LoggedIn().Start();
+
+    public StatePiece State { get; }
 
     public CapturedLog Log { get; }
 
@@ -84,6 +86,6 @@ internal sealed class AppServicesBed : IDisposable
         Facade.Dispose();
         Quenzar.Channel.Dispose();
         Log.Dispose();
-        State.Dispose();
+        bed.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using ProjectApp;
+using Game.Tests.Support;
 using ProjectApp.Protocol;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.State;
@@ -10,7 +11,7 @@ public sealed class PreferencesTests : IDisposable
 {
     private const string Preferences = "C2S_preferences";
 
-    private readonly StateTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().LoggedIn().Start();
 
     public void Dispose() => bed.Dispose();
 
@@ -20,80 +21,80 @@ public sealed class PreferencesTests : IDisposable
         var changes = new List<(int, int)>();
         PreferencesDispatcher<int>.Instance.AddListener("level", c => changes.Add((c.oldValue, c.newValue)));
 
-        bed.Prefs.Level = 2;
-        bed.Prefs.Level = 3;
-        bed.Prefs.Level = 4;
-        bed.Prefs.Coin = 480;
-        bed.StepSeconds(4.5f);
-        bed.WaitUntilServerReadQueued();
-        Assert.Empty(bed.Received(Preferences));
+        bed.State.Prefs.Level = 2;
+        bed.State.Prefs.Level = 3;
+        bed.State.Prefs.Level = 4;
+        bed.State.Prefs.Coin = 480;
+        bed.State.StepSeconds(4.5f);
+        bed.State.WaitUntilServerReadQueued();
+        Assert.Empty(bed.State.Received(Preferences));
 
-        bed.StepSeconds(1f);
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        bed.State.StepSeconds(1f);
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
 
         Assert.Equal([(1, 2), (2, 3), (3, 4)], changes);
         Assert.Equal(["level", "coin"], sent.Select(p => p.Key));
         Assert.Equal(4, (int)sent["level"]!);
-        Assert.Equal(4, bed.Prefs.preferences!.level);
-        Assert.Empty(bed.Prefs.PendingData);
-        WaitUntil(() => (int?)bed.StoredPreferences["level"] == 4);
+        Assert.Equal(4, bed.State.Prefs.preferences!.level);
+        Assert.Empty(bed.State.Prefs.PendingData);
+        WaitUntil(() => (int?)bed.State.StoredPreferences["level"] == 4);
     }
 
     [Fact]
     public void PauseSendsTheQueuedChangesAtOnce()
     {
-        bed.Prefs.Date = "2026-12-26";
-        bed.Prefs._Coin = new BigInteger("123456789012345678901234567890");
+        bed.State.Prefs.Date = "2026-12-26";
+        bed.State.Prefs._Coin = new BigInteger("123456789012345678901234567890");
 
         AppDispatcher.Instance.Dispatch(AppMsg.App_Pause_True, null);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal("2026-12-26", (string)sent["date"]!);
         Assert.Equal("123456789012345678901234567890", (string)sent["_coin"]!);
-        Assert.Equal("123456789012345678901234567890", bed.Prefs.preferences!._coin);
+        Assert.Equal("123456789012345678901234567890", bed.State.Prefs.preferences!._coin);
     }
 
     [Fact]
     public void AFailedSendIsRetriedAtTheNextBatchWithoutANewChange()
     {
         NetConst.NetworkAvailableQuery = static () => false;
-        bed.Prefs.Exp = 70;
-        bed.StepSeconds(5.5f);
-        Assert.Equal(70, bed.Prefs.PendingData["exp"]);
+        bed.State.Prefs.Exp = 70;
+        bed.State.StepSeconds(5.5f);
+        Assert.Equal(70, bed.State.Prefs.PendingData["exp"]);
 
         NetConst.NetworkAvailableQuery = static () => true;
-        bed.StepSeconds(5.5f);
+        bed.State.StepSeconds(5.5f);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal(70, (int)sent["exp"]!);
-        Assert.Empty(bed.Prefs.PendingData);
+        Assert.Empty(bed.State.Prefs.PendingData);
     }
 
     [Fact]
     public void TheQuitFlushSendsWhatAFailedSendLeftPending()
     {
         NetConst.NetworkAvailableQuery = static () => false;
-        bed.Prefs.GameStartCount = 3;
+        bed.State.Prefs.GameStartCount = 3;
         AppDispatcher.Instance.Dispatch(AppMsg.App_Pause_True, null);
         NetConst.NetworkAvailableQuery = static () => true;
 
-        bed.Prefs.DisposeBefore();
+        bed.State.Prefs.DisposeBefore();
 
-        Assert.Equal(3, (int)Assert.Single(bed.WaitReceived(Preferences, 1))["gameStartCount"]!);
+        Assert.Equal(3, (int)Assert.Single(bed.State.WaitReceived(Preferences, 1))["gameStartCount"]!);
     }
 
     [Fact]
     public void ABatchTheServerMayNotHaveReadIsSentAgainAfterTheNextLoginUnderNewerValues()
     {
-        bed.Prefs.Level = 5;
-        bed.Prefs.Exp = 7;
-        bed.Prefs.ImmediatelySendSave(null);
-        bed.WaitReceived(Preferences, 1);
-        Assert.Equal(5, bed.Prefs.UnconfirmedData["level"]);
+        bed.State.Prefs.Level = 5;
+        bed.State.Prefs.Exp = 7;
+        bed.State.Prefs.ImmediatelySendSave(null);
+        bed.State.WaitReceived(Preferences, 1);
+        Assert.Equal(5, bed.State.Prefs.UnconfirmedData["level"]);
 
-        Reconnect(then: () => bed.Prefs.Exp = 8);
+        Reconnect(then: () => bed.State.Prefs.Exp = 8);
 
-        var resent = bed.WaitReceived(Preferences, 2)[1];
+        var resent = bed.State.WaitReceived(Preferences, 2)[1];
         Assert.Equal((5, 8), ((int)resent["level"]!, (int)resent["exp"]!));
     }
 
@@ -102,19 +103,19 @@ public sealed class PreferencesTests : IDisposable
     {
         var answers = 0;
         bed.Net.Dispatcher.AddListener(nameof(S2C_heartbeat), _ => answers++);
-        bed.Prefs.Level = 5;
-        bed.Prefs.ImmediatelySendSave(null);
-        bed.WaitReceived(Preferences, 1);
+        bed.State.Prefs.Level = 5;
+        bed.State.Prefs.ImmediatelySendSave(null);
+        bed.State.WaitReceived(Preferences, 1);
 
         Heartbeat(() => answers == 1);
-        Assert.Equal(5, bed.Prefs.UnconfirmedData["level"]);
+        Assert.Equal(5, bed.State.Prefs.UnconfirmedData["level"]);
         Heartbeat(() => answers == 2);
-        Assert.Empty(bed.Prefs.UnconfirmedData);
+        Assert.Empty(bed.State.Prefs.UnconfirmedData);
 
         Reconnect(then: () => { });
-        bed.StepSeconds(1f);
-        bed.WaitUntilServerReadQueued();
-        Assert.Single(bed.Received(Preferences));
+        bed.State.StepSeconds(1f);
+        bed.State.WaitUntilServerReadQueued();
+        Assert.Single(bed.State.Received(Preferences));
     }
 
     [Fact]
@@ -125,42 +126,42 @@ public sealed class PreferencesTests : IDisposable
         PreferencesDispatcher<int>.Instance.AddListener("level", _ => events++);
         PreferencesDispatcher<string?>.Instance.AddListener("date", _ => events++);
 
-        bed.Prefs._Coin = new BigInteger("0");
-        bed.Prefs.Level = 1;
-        bed.Prefs.Date = new string([]);
-        bed.Prefs.ImmediatelySendSave(null);
-        bed.WaitUntilServerReadQueued();
+        bed.State.Prefs._Coin = new BigInteger("0");
+        bed.State.Prefs.Level = 1;
+        bed.State.Prefs.Date = new string([]);
+        bed.State.Prefs.ImmediatelySendSave(null);
+        bed.State.WaitUntilServerReadQueued();
 
         Assert.Equal(0, events);
-        Assert.Empty(bed.Received(Preferences));
+        Assert.Empty(bed.State.Received(Preferences));
     }
 
     [Fact]
     public void ACollectionGoesOutAsItStandsAtSendTime()
     {
-        var life = bed.Prefs.preferences!.life!;
+        var life = bed.State.Prefs.preferences!.life!;
         life["games"] = 1;
-        bed.Prefs.SaveLife();
+        bed.State.Prefs.SaveLife();
         life["games"] = 2;
 
-        bed.StepSeconds(5.5f);
+        bed.State.StepSeconds(5.5f);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal(2, (int)sent["life"]!["games"]!);
-        WaitUntil(() => (int?)bed.StoredPreferences["life"]?["games"] == 2);
+        WaitUntil(() => (int?)bed.State.StoredPreferences["life"]?["games"] == 2);
     }
 
     [Fact]
     public void SaveAllSendsTheWholeRecordAndIsSentAgainWithTheNextChange()
     {
         NetConst.NetworkAvailableQuery = static () => false;
-        Assert.False(bed.Prefs.SaveAll());
+        Assert.False(bed.State.Prefs.SaveAll());
         NetConst.NetworkAvailableQuery = static () => true;
-        bed.Prefs.Level = 9;
+        bed.State.Prefs.Level = 9;
 
-        bed.StepSeconds(5.5f);
+        bed.State.StepSeconds(5.5f);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal(PreferencesFieldCount(), sent.Count);
         Assert.Equal(9, (int)sent["level"]!);
         Assert.Equal(500, (double)sent["coin"]!);
@@ -171,11 +172,11 @@ public sealed class PreferencesTests : IDisposable
     {
         var events = 0;
         PreferencesDispatcher<double>.Instance.AddListener("coin", _ => events++);
-        var record = bed.Prefs.preferences!;
+        var record = bed.State.Prefs.preferences!;
 
-        Assert.Same(bed.LoginModel.loginData!.preferences, record);
-        Assert.Equal((1, 500d, true), (bed.Prefs.Level, bed.Prefs.Coin, bed.Prefs.ConfigFlag));
-        Assert.Equal(new BigInteger(0), bed.Prefs._Coin);
+        Assert.Same(bed.State.LoginModel.loginData!.preferences, record);
+        Assert.Equal((1, 500d, true), (bed.State.Prefs.Level, bed.State.Prefs.Coin, bed.State.Prefs.ConfigFlag));
+        Assert.Equal(new BigInteger(0), bed.State.Prefs._Coin);
         Assert.Equal(0, events);
     }
 

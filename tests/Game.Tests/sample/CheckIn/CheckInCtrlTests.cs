@@ -10,14 +10,14 @@ namespace Game.Tests.Sample;
 [Collection("Engine")]
 public sealed class CheckInCtrlTests : IDisposable
 {
-    private readonly StateTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().LoggedIn().Start();
     private readonly List<(uint Id, object? Payload)> told = [];
     private readonly CheckInCtrl ctrl;
 
     public CheckInCtrlTests()
     {
         // The login controller puts the answer's basic section in the info model; this bed has none.
-        InfoCtrl.Instance!.model!.infoData.basic = bed.LoginModel.loginData!.basic;
+        InfoCtrl.Instance!.model!.infoData.basic = bed.State.LoginModel.loginData!.basic;
         CtrlDispatcher.Instance.AddListener(SampleMsg.CheckIn_Claimed, payload => told.Add((SampleMsg.CheckIn_Claimed, payload)));
         CtrlDispatcher.Instance.AddListener(SampleMsg.CheckIn_Refused, payload => told.Add((SampleMsg.CheckIn_Refused, payload)));
         SampleGame.Start();
@@ -43,8 +43,8 @@ public sealed class CheckInCtrlTests : IDisposable
         bed.Net.StepUntil(() => told.Count == 1, "the check-in answer");
 
         Assert.Equal((SampleMsg.CheckIn_Claimed, (object?)1), told[0]);
-        Assert.Equal(50, bed.Prefs.credit);
-        Assert.Equal([ModelMsg.Database_UpdateCredit], bed.ModelEvents);
+        Assert.Equal(50, bed.State.Prefs.credit);
+        Assert.Equal([ModelMsg.Database_UpdateCredit], bed.State.ModelEvents);
         Assert.Equal((1, false, 1, (string?)null), (ctrl.Day, ctrl.CanClaim, ctrl.Today, ctrl.LastError));
         Assert.Equal([true, false], new[] { ctrl.IsClaimed(1), ctrl.IsClaimed(2) });
         Assert.True(InfoCtrl.Instance!.model!.basic!.daily_check_in!.next_time > DateTimeMgr.Instance.GetServerCurrTimestamp());
@@ -60,8 +60,8 @@ public sealed class CheckInCtrlTests : IDisposable
 
         Assert.Equal((SampleMsg.CheckIn_Refused, (object?)"ALREADY CHECKED IN TODAY"), told[1]);
         Assert.Equal("ALREADY CHECKED IN TODAY", ctrl.LastError);
-        Assert.Equal((50, 1), (bed.Prefs.credit, ctrl.Day));
-        Assert.Single(bed.ModelEvents);
+        Assert.Equal((50, 1), (bed.State.Prefs.credit, ctrl.Day));
+        Assert.Single(bed.State.ModelEvents);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class CheckInCtrlTests : IDisposable
 
         Assert.Equal((SampleMsg.CheckIn_Refused, (object?)CheckInCtrl.NoData), told[0]);
         Assert.Contains(log.Errors, line => line.Contains("[CheckInCtrl]S2C_daily_check_in without data", StringComparison.Ordinal));
-        Assert.Equal(0, bed.Prefs.credit);
+        Assert.Equal(0, bed.State.Prefs.credit);
     }
 
     // The marked day: the one a claim now gives, else the one claimed today; after the last day a round starts again.

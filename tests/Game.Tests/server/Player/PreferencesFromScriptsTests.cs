@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using LuaHost;
 using ProjectApp;
@@ -15,7 +16,7 @@ public sealed class PreferencesFromScriptsTests : IDisposable
 {
     private const string Preferences = "C2S_preferences";
 
-    private readonly StateTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().LoggedIn().Start();
     private readonly LuaState lua;
 
     public PreferencesFromScriptsTests()
@@ -39,10 +40,10 @@ public sealed class PreferencesFromScriptsTests : IDisposable
             mgr:SaveAll()
             """, "save-all");
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal((7, "2026-12-26", true), ((int)sent["level"]!, (string?)sent["date"], (bool)sent["raffleGuide_Game"]!));
-        Assert.Equal(7, bed.Prefs.preferences!.level);
-        bed.Net.StepUntil(() => (int?)bed.StoredPreferences["level"] == 7, "the server to store level 7");
+        Assert.Equal(7, bed.State.Prefs.preferences!.level);
+        bed.Net.StepUntil(() => (int?)bed.State.StoredPreferences["level"] == 7, "the server to store level 7");
     }
 
     [Fact]
@@ -60,14 +61,14 @@ public sealed class PreferencesFromScriptsTests : IDisposable
             record.claim_achievements.daily.second = TaskReward.New()
             """, "save-collections");
 
-        bed.StepSeconds(5.5f);
+        bed.State.StepSeconds(5.5f);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal(["life", "claim_achievements"], sent.Select(p => p.Key));
         Assert.Equal(3, (int)sent["life"]!["games"]!);
         var daily = sent["claim_achievements"]!["daily"]!;
         Assert.Equal((1, 1, 0, 0), Rewards(daily));
-        bed.Net.StepUntil(() => bed.StoredPreferences["claim_achievements"]?["daily"] is { } stored && Rewards(stored) == (1, 1, 0, 0), "the server to store the rewards");
+        bed.Net.StepUntil(() => bed.State.StoredPreferences["claim_achievements"]?["daily"] is { } stored && Rewards(stored) == (1, 1, 0, 0), "the server to store the rewards");
     }
 
     // Each collection save sends its own dictionary, changed in place by the script, and the server stores it.
@@ -86,16 +87,16 @@ public sealed class PreferencesFromScriptsTests : IDisposable
             mgr:ImmediatelySendSave(nil)
             """, save);
 
-        var sent = Assert.Single(bed.WaitReceived(Preferences, 1));
+        var sent = Assert.Single(bed.State.WaitReceived(Preferences, 1));
         Assert.Equal([key], sent.Select(p => p.Key));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), sent[key]), $"sent {sent[key]?.ToJsonString()}");
-        bed.Net.StepUntil(() => JsonNode.DeepEquals(JsonNode.Parse(expected), bed.StoredPreferences[key]), $"the server to store {key} {expected}");
+        bed.Net.StepUntil(() => JsonNode.DeepEquals(JsonNode.Parse(expected), bed.State.StoredPreferences[key]), $"the server to store {key} {expected}");
     }
 
     [Fact]
     public void ARewardAlreadyInTheRecordIsReadAndChangedInPlaceByAScript()
     {
-        bed.Prefs.preferences!.claim_dailytasks!["tasks"] = new Dictionary<string, TaskReward> { ["login"] = new(2, 0) };
+        bed.State.Prefs.preferences!.claim_dailytasks!["tasks"] = new Dictionary<string, TaskReward> { ["login"] = new(2, 0) };
 
         var read = lua.DoString("""
             local reward = LuaHelper.GetPreferencesMgr().preferences.claim_dailytasks.tasks.login
@@ -106,7 +107,7 @@ public sealed class PreferencesFromScriptsTests : IDisposable
             """, "claim-daily");
 
         Assert.Equal(2d, Assert.Single(read!));
-        var login = Assert.Single(bed.WaitReceived(Preferences, 1))["claim_dailytasks"]!["tasks"]!["login"]!;
+        var login = Assert.Single(bed.State.WaitReceived(Preferences, 1))["claim_dailytasks"]!["tasks"]!["login"]!;
         Assert.Equal((2, 1), ((int)login["c"]!, (int)login["get"]!));
     }
 

@@ -9,16 +9,17 @@ using Quenzar;
 namespace Game.Tests.State;
 
 /// <summary>
-/// A client logged in to the local game server in text mode, with the global timers, the info and login
-/// models, the info controller and an initialised preference manager over the login answer.
+/// The logged-in piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().LoggedIn()</c>), over its net piece: a
+/// client logged in to the local game server in text mode, with the global timers, the info and login models, the
+/// info controller and an initialised preference manager over the login answer.
 /// </summary>
-internal sealed class StateTestBed : IDisposable
+internal sealed class StatePiece : IDisposable
 {
     private static readonly TimeSpan ReceiveCap = TimeSpan.FromSeconds(15);
 
-    public StateTestBed()
+    public StatePiece(NetPiece net)
     {
-        Net = bed.Net;
+        Net = net;
         TimerMgr.Instance!.Init();
         ModuleMgr.Instance.AddModel(InfoModel.ModelName, new InfoModel());
         ModuleMgr.Instance.AddModel(PreferencesMgr.LoginModelName, LoginModel);
@@ -40,8 +41,6 @@ internal sealed class StateTestBed : IDisposable
         Prefs.StartUp();
         Prefs.InitPreferences();
     }
-
-    private readonly GameTestBed bed = GameTestBed.With().Net().Start();
 
     public NetPiece Net { get; }
 
@@ -97,6 +96,5 @@ internal sealed class StateTestBed : IDisposable
     {
         Prefs.Dispose();
         ModuleMgr.Instance.DisposeAllModule();
-        bed.Dispose();
     }
 }
