@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Game.Tests.AppServices;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Stages;
@@ -31,6 +32,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly LoginPiece? login;
     private readonly PlayerRecordPiece? playerRecord;
     private readonly StatePiece? state;
+    private readonly AppServicesPiece? appServices;
 
     private GameTestBed(Builder pieces)
     {
@@ -85,6 +87,11 @@ internal sealed class GameTestBed : IDisposable
         {
             state = Piece(new StatePiece(Net));
         }
+
+        if (pieces.WithAppServices)
+        {
+            appServices = Piece(new AppServicesPiece(State));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -112,6 +119,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>A client logged in over the net piece, with its models and preference manager.</summary>
     public StatePiece State => state ?? throw new InvalidOperationException("The bed was built without the logged-in piece");
+
+    /// <summary>The channel facade, the common globals and a recording channel over the logged-in piece.</summary>
+    public AppServicesPiece AppServices => appServices ?? throw new InvalidOperationException("The bed was built without the app-services piece");
 
     public static Builder With() => new();
 
@@ -182,6 +192,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithLoggedIn { get; private set; }
 
+        public bool WithAppServices { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -230,6 +242,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithLoggedIn = true;
             return Net();
+        }
+
+        /// <summary>The logged-in piece with the channel facade and the common globals started (<see cref="AppServicesPiece"/>).</summary>
+        public Builder AppServices()
+        {
+            WithAppServices = true;
+            return LoggedIn();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

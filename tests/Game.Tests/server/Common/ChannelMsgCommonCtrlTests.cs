@@ -1,5 +1,6 @@
-using ProjectApp;
+using Game.Tests.Support;
 using ProjectApp.Protocol;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.AppServices;
@@ -11,20 +12,20 @@ public sealed class ChannelMsgCommonCtrlTests : IDisposable
     private const string LoginResult =
         """{"isSuccess":true,"type":"google","id":"g-17","nick":"Mira","icon":"https://img/m.png","sex":"f","mobile":"","email":"mira@example.com","firebase_token":"tok-123"}""";
 
-    private readonly AppServicesBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().AppServices().Start();
     private readonly List<uint> finished = [];
 
     public ChannelMsgCommonCtrlTests()
     {
-        bed.Info.infoData.personal = new Personal { nick = "old", mobile = "5550100", invited = 1, redeem_cnt = 2, redeem_email = "pay@example.com" };
-        bed.AddCtrl(ChannelMsg_CommonCtrl.CtrlName, new ChannelMsg_CommonCtrl());
+        bed.AppServices.Info.infoData.personal = new Personal { nick = "old", mobile = "5550100", invited = 1, redeem_cnt = 2, redeem_email = "pay@example.com" };
+        bed.AppServices.AddCtrl(ChannelMsg_CommonCtrl.CtrlName, new ChannelMsg_CommonCtrl());
         CtrlDispatcher.Instance.AddListener(CtrlMsg.BindLoginTokenFinish, _ => finished.Add(CtrlMsg.BindLoginTokenFinish));
         CtrlDispatcher.Instance.AddListener(CtrlMsg.BindMobileFinish, _ => finished.Add(CtrlMsg.BindMobileFinish));
     }
 
     public void Dispose() => bed.Dispose();
 
-    private Personal Personal => bed.Info.infoData.personal!;
+    private Personal Personal => bed.AppServices.Info.infoData.personal!;
 
     [Fact]
     public void ALoginResultTakesOverTheProfileKeepsTheBoundMobileAndReachesTheServer()
@@ -36,8 +37,8 @@ public sealed class ChannelMsgCommonCtrlTests : IDisposable
         Assert.Equal([CtrlMsg.BindLoginTokenFinish], finished);
         var sent = Assert.Single(bed.State.WaitReceived("C2S_set_personal", 1));
         Assert.Equal(("Mira", "5550100", "tok-123"), ((string)sent["nick"]!, (string)sent["mobile"]!, (string)sent["firebase_token"]!));
-        Assert.Contains("登陆绑定的Token   " + typeof(FirebaseUserInfo).FullName, bed.Log.Infos);
-        Assert.DoesNotContain(bed.Log.Lines, line => line.Contains("tok-123", StringComparison.Ordinal) || line.Contains("mira@example.com", StringComparison.Ordinal));
+        Assert.Contains("登陆绑定的Token   " + typeof(FirebaseUserInfo).FullName, bed.AppServices.Log.Infos);
+        Assert.DoesNotContain(bed.AppServices.Log.Lines, line => line.Contains("tok-123", StringComparison.Ordinal) || line.Contains("mira@example.com", StringComparison.Ordinal));
     }
 
     // The server sets these fields and sends them again with its next info answer.
@@ -69,7 +70,7 @@ public sealed class ChannelMsgCommonCtrlTests : IDisposable
     {
         Raise(ChannelRawMsg.OnLoginBindToken, """{"isSuccess":"tok-123"}""");
 
-        var error = Assert.Single(bed.Log.Errors);
+        var error = Assert.Single(bed.AppServices.Log.Errors);
         Assert.StartsWith("[ChannelMgr]OnLoginBindToken dropped an unreadable answer (", error, StringComparison.Ordinal);
         Assert.DoesNotContain("tok-123", error, StringComparison.Ordinal);
     }
@@ -106,7 +107,7 @@ public sealed class ChannelMsgCommonCtrlTests : IDisposable
     private void Raise(uint msgId, string payload)
     {
         ChannelDispatcher.Instance!.Dispatch(msgId, payload);
-        bed.Drain();
-        bed.Drain();
+        bed.AppServices.Drain();
+        bed.AppServices.Drain();
     }
 }

@@ -1,5 +1,6 @@
-using ProjectApp;
+using Game.Tests.Support;
 using ProjectApp.Protocol;
+using ProjectApp;
 using Quenzar;
 
 namespace Game.Tests.AppServices;
@@ -9,10 +10,10 @@ public sealed class CommonGlobalTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 26, 10, 0, 0, TimeSpan.Zero);
 
-    private readonly AppServicesBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().AppServices().Start();
     private readonly CheckInVO row = new() { index = 3 };
 
-    public CommonGlobalTests() => AppServicesBed.StopClockAt(Now);
+    public CommonGlobalTests() => AppServicesPiece.StopClockAt(Now);
 
     private static CommonGlobal Global => CommonGlobal.Instance;
 
@@ -28,7 +29,7 @@ public sealed class CommonGlobalTests : IDisposable
     [InlineData(250_000, 100)]
     public void TheRedemptionTierFollowsTheWholeDollarsTheDiamondsBuy(int credit, int tier)
     {
-        bed.Prefs.credit = credit;
+        bed.AppServices.Prefs.credit = credit;
 
         Assert.Equal(1000, Global.CreaditExchangeRate);
         Assert.Equal(tier, Global.RedeemUSD);
@@ -39,11 +40,11 @@ public sealed class CommonGlobalTests : IDisposable
     [Fact]
     public void CashIsTheDollarBalanceInTheConfiguredCurrency()
     {
-        var redeem = bed.LoginData.conf!.redeem_cash!;
+        var redeem = bed.AppServices.LoginData.conf!.redeem_cash!;
         redeem.currency = "€";
         redeem.USD_rate = 0.9;
-        bed.Basic.USD = 12.5;
-        bed.Prefs.credit = 100_000;
+        bed.AppServices.Basic.USD = 12.5;
+        bed.AppServices.Prefs.credit = 100_000;
 
         Assert.Equal(("€", 0.9, "11.25"), (Global.Symol, Global.UseRate, Global.CashString));
         Assert.Equal(90, Global.RedeemCashNumber, 6);
@@ -52,7 +53,7 @@ public sealed class CommonGlobalTests : IDisposable
     [Fact]
     public void WithNoCurrencyConfiguredTheSymbolIsTheDollarsAndTheRateOne()
     {
-        var redeem = bed.LoginData.conf!.redeem_cash!;
+        var redeem = bed.AppServices.LoginData.conf!.redeem_cash!;
         redeem.currency = null;
         redeem.USD_rate = 7;
 
@@ -65,7 +66,7 @@ public sealed class CommonGlobalTests : IDisposable
     [InlineData(301, true)]
     public void TheOfflineRewardIsDueOnlyMoreThanFiveMinutesAfterTheStamp(int age, bool due)
     {
-        bed.Prefs.Offline_timestamp = age == 0 ? 0 : (int)(Now.ToUnixTimeSeconds() - age);
+        bed.AppServices.Prefs.Offline_timestamp = age == 0 ? 0 : (int)(Now.ToUnixTimeSeconds() - age);
 
         Assert.Equal(due, Global.CanShowOffline());
     }
@@ -77,7 +78,7 @@ public sealed class CommonGlobalTests : IDisposable
     [InlineData("coins", 60, false)]
     public void AVipItemCountsUntilItsExpiryHasPassed(string id, int expiresIn, bool vip)
     {
-        bed.Basic.IAP_items = [new IAP_Item { id = id, expire_time = (int)Now.ToUnixTimeSeconds() + expiresIn }];
+        bed.AppServices.Basic.IAP_items = [new IAP_Item { id = id, expire_time = (int)Now.ToUnixTimeSeconds() + expiresIn }];
 
         Assert.Equal(vip, Global.IsVip());
     }
@@ -85,7 +86,7 @@ public sealed class CommonGlobalTests : IDisposable
     [Fact]
     public void NoInAppItemsIsNoVip()
     {
-        bed.Basic.IAP_items = null;
+        bed.AppServices.Basic.IAP_items = null;
 
         Assert.False(Global.IsVip());
     }
@@ -96,14 +97,14 @@ public sealed class CommonGlobalTests : IDisposable
     [InlineData(5, 0, true)]
     public void ADiamondChangeIsAskedOfTheServerUnlessTheBalanceCannotPayIt(int diamond, int credit, bool asked)
     {
-        bed.Prefs.credit = credit;
+        bed.AppServices.Prefs.credit = credit;
         var calls = 0;
 
         var result = Global.RaiseDiamondForAlone(diamond, row, "reward", () => calls++);
 
         Assert.Equal(asked, result);
         Assert.Equal(1, calls);
-        Assert.Equal(asked ? [] : ["tips:" + CommonGlobal.NoEnoughDiamonds], bed.Screens);
+        Assert.Equal(asked ? [] : ["tips:" + CommonGlobal.NoEnoughDiamonds], bed.AppServices.Screens);
         if (asked)
         {
             var sent = Assert.Single(bed.State.WaitReceived("C2S_update_credit", 1));
@@ -115,37 +116,37 @@ public sealed class CommonGlobalTests : IDisposable
             Assert.Empty(bed.State.Received("C2S_update_credit"));
         }
 
-        Assert.Equal(credit, bed.Prefs.credit);
+        Assert.Equal(credit, bed.AppServices.Prefs.credit);
     }
 
     [Fact]
     public void AVipIsShownNoInterstitialAndHearsFalseAtOnce()
     {
-        bed.Basic.IAP_items = [new IAP_Item { id = "vip", expire_time = (int)Now.ToUnixTimeSeconds() + 60 }];
-        bed.LoginData.basic!.IDP = 100;
+        bed.AppServices.Basic.IAP_items = [new IAP_Item { id = "vip", expire_time = (int)Now.ToUnixTimeSeconds() + 60 }];
+        bed.AppServices.LoginData.basic!.IDP = 100;
         bool? heard = null;
 
         Assert.False(Global.ShowInterstitialAd(0, shown => heard = shown));
 
         Assert.False(heard);
-        Assert.Empty(bed.Channel.CallsOf("showInterstitialAd"));
+        Assert.Empty(bed.AppServices.Channel.CallsOf("showInterstitialAd"));
     }
 
     [Fact]
     public void AnInterstitialPassedByTheGateIsShownAndItsCloseAnswersTheCaller()
     {
-        bed.LoginData.basic!.IDP = 100;
+        bed.AppServices.LoginData.basic!.IDP = 100;
         bool? heard = null;
 
         Assert.True(Global.ShowInterstitialAd(0, shown => heard = shown));
         Assert.Null(heard);
-        Assert.Equal(["showInterstitialAd:" + AdsConst.ClosePanel_InterstitialAdId], bed.Channel.CallsOf("showInterstitialAd"));
+        Assert.Equal(["showInterstitialAd:" + AdsConst.ClosePanel_InterstitialAdId], bed.AppServices.Channel.CallsOf("showInterstitialAd"));
 
         ChannelDispatcher.Instance!.Dispatch(ChannelRawMsg.OnInterstitialAdClose, AdsConst.ClosePanel_InterstitialAdId);
-        bed.Drain();
+        bed.AppServices.Drain();
 
         Assert.True(heard);
-        Assert.Contains("播放插屏广告", bed.Log.Infos);
+        Assert.Contains("播放插屏广告", bed.AppServices.Log.Infos);
     }
 
     [Fact]
@@ -156,12 +157,12 @@ public sealed class CommonGlobalTests : IDisposable
         Engine.EngineRandom.Source = random;
         try
         {
-            bed.LoginData.basic!.IDP = 50;
+            bed.AppServices.LoginData.basic!.IDP = 50;
             bool? heard = null;
 
             Assert.True(Global.ShowInterstitialAd(0, shown => heard = shown));
             ChannelDispatcher.Instance!.Dispatch(ChannelRawMsg.OnInterstitialAdClose, AdsConst.ClosePanel_InterstitialAdId);
-            bed.Drain();
+            bed.AppServices.Drain();
 
             Assert.Equal(1, random.Draws);
             Assert.True(heard);
@@ -175,14 +176,14 @@ public sealed class CommonGlobalTests : IDisposable
     [Fact]
     public void AnInterstitialThatIsNotPreloadedIsNotShown()
     {
-        bed.LoginData.basic!.IDP = 100;
-        bed.Channel.InterstitialLoaded = false;
+        bed.AppServices.LoginData.basic!.IDP = 100;
+        bed.AppServices.Channel.InterstitialLoaded = false;
         bool? heard = null;
 
         Assert.False(Global.ShowInterstitialAd(0, shown => heard = shown));
 
         Assert.False(heard);
-        Assert.Empty(bed.Channel.CallsOf("showInterstitialAd"));
+        Assert.Empty(bed.AppServices.Channel.CallsOf("showInterstitialAd"));
     }
 
     [Fact]
@@ -204,11 +205,11 @@ public sealed class CommonGlobalTests : IDisposable
     [InlineData("5550100", false)]
     public void BindingAMobileAsksTheChannelOnlyWhileNoneIsBound(string mobile, bool asked)
     {
-        (bed.Info.infoData.personal ??= new Personal()).mobile = mobile;
+        (bed.AppServices.Info.infoData.personal ??= new Personal()).mobile = mobile;
 
         Global.BindingMobile();
 
-        Assert.Equal(asked ? ["accountKitTokenCheck:"] : [], bed.Channel.CallsOf("accountKitTokenCheck"));
+        Assert.Equal(asked ? ["accountKitTokenCheck:"] : [], bed.AppServices.Channel.CallsOf("accountKitTokenCheck"));
         Assert.Equal(!asked, Global.BindMobileStatus);
     }
 
@@ -217,18 +218,18 @@ public sealed class CommonGlobalTests : IDisposable
     {
         var global = InvitedWakeUpGlobal.Instance;
         global.Init();
-        var redeem = bed.LoginData.conf!.redeem_cash!;
+        var redeem = bed.AppServices.LoginData.conf!.redeem_cash!;
         redeem.currency = "€";
         redeem.USD_rate = 2;
-        bed.LoginData.conf!.invite = new ConfigInvite { USD = 0.25, invited_credit = 50 };
-        bed.Info.infoData.invite = new Invite { count = 3 };
-        bed.Info.infoData.invite_wakeup = new InviteWakeup { summary = new InviteWakeup_summary { count = 7, active = 2, total = 9, pending = 1 } };
+        bed.AppServices.LoginData.conf!.invite = new ConfigInvite { USD = 0.25, invited_credit = 50 };
+        bed.AppServices.Info.infoData.invite = new Invite { count = 3 };
+        bed.AppServices.Info.infoData.invite_wakeup = new InviteWakeup { summary = new InviteWakeup_summary { count = 7, active = 2, total = 9, pending = 1 } };
         AppCommonVOStatic.InviteReward = 300;
 
-        bed.Basic.gifts_switch = true;
+        bed.AppServices.Basic.gifts_switch = true;
         Assert.Equal(("€0.50", "€1.50"), (global.InvitedObtainString, global.InviteTotalObtainString));
 
-        bed.Basic.gifts_switch = false;
+        bed.AppServices.Basic.gifts_switch = false;
         Assert.Equal(("300", "2100"), (global.InvitedObtainString, global.InviteTotalObtainString));
         Assert.Equal((7, 5, 9, 1, 50d), (global.Summary, global.ActivedNumber, global.SummaryTotal, global.SummaryPending, global.BeInviteReward));
     }

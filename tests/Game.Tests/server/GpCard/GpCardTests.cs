@@ -21,7 +21,7 @@ public sealed class GpCardTests : IDisposable
 
     private static readonly DateTimeOffset Now = new(2026, 12, 26, 9, 30, 0, TimeSpan.Zero);
 
-    private readonly AppServicesBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().AppServices().Start();
     private readonly TempAppFolders folders = new();
     private readonly Random oldRandom = EngineRandom.Source;
     private readonly List<string> journal = [];
@@ -29,17 +29,17 @@ public sealed class GpCardTests : IDisposable
 
     public GpCardTests()
     {
-        AppServicesBed.StopClockAt(Now);
+        AppServicesPiece.StopClockAt(Now);
         ParseTables();
-        bed.Basic.gifts_switch = true;
-        bed.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
-        meter = bed.AddCtrl(GpCardCtrl.CtrlName, new GpCardCtrl());
+        bed.AppServices.Basic.gifts_switch = true;
+        bed.AppServices.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
+        meter = bed.AppServices.AddCtrl(GpCardCtrl.CtrlName, new GpCardCtrl());
         CtrlDispatcher.Instance.AddListener(CtrlMsg.NewDayStart, _ => journal.Add("NewDayStart todayGets:" + Prefs.GpCardTodayGetTimes + " initialised:" + Initialised));
     }
 
-    private PreferencesMgr Prefs => bed.Prefs;
+    private PreferencesMgr Prefs => bed.AppServices.Prefs;
 
-    private bool Initialised => bed.Log.Infos.Any(l => l.StartsWith("GpCardWindowUICtrl", StringComparison.Ordinal));
+    private bool Initialised => bed.AppServices.Log.Infos.Any(l => l.StartsWith("GpCardWindowUICtrl", StringComparison.Ordinal));
 
     public void Dispose()
     {
@@ -87,10 +87,10 @@ public sealed class GpCardTests : IDisposable
         Assert.Equal(Now.ToUnixTimeSeconds(), Prefs.LastQuitTimeStamp);
         Assert.True(meter.isGameStarted);
         Assert.Equal("gpCard1", Prefs.GpCardTableName);
-        Assert.Contains("onEvent:zeph_init_success", bed.Channel.Calls);
+        Assert.Contains("onEvent:zeph_init_success", bed.AppServices.Channel.Calls);
         Assert.Equal(
             ["GpCardCtrl OnGameStart", "GpCardWindowUICtrl tableName: gpCard1, dailyLimit: 3, voList: 4, todayGets: 2, TotalGets: 0", "Load GpCardMgr True"],
-            bed.Log.Infos.Where(l => l.StartsWith("GpCard", StringComparison.Ordinal) || l.StartsWith("Load GpCard", StringComparison.Ordinal)));
+            bed.AppServices.Log.Infos.Where(l => l.StartsWith("GpCard", StringComparison.Ordinal) || l.StartsWith("Load GpCard", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public sealed class GpCardTests : IDisposable
         Assert.Equal(["NewDayStart todayGets:3 initialised:False"], journal);
         Assert.Equal(0, Prefs.GpCardTodayGetTimes);
         Assert.Equal(flag, Prefs.ConfigFlag);
-        Assert.Contains("GpCardCtrl NewDayStart", bed.Log.Infos);
+        Assert.Contains("GpCardCtrl NewDayStart", bed.AppServices.Log.Infos);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class GpCardTests : IDisposable
 
         GameStart();
 
-        Assert.Contains(bed.Log.Errors, e => e.StartsWith("[GpCardCtrl]Unknown level table gpCard9", StringComparison.Ordinal));
+        Assert.Contains(bed.AppServices.Log.Errors, e => e.StartsWith("[GpCardCtrl]Unknown level table gpCard9", StringComparison.Ordinal));
         Assert.Equal(3f, LevelReward(1));
     }
 
@@ -158,8 +158,8 @@ public sealed class GpCardTests : IDisposable
         GameStart();
         Prefs.GpCardTodayGetTimes = todayGets;
         Prefs.GpCardCurrentReward = reward;
-        bed.Basic.gifts_switch = giftSwitch;
-        bed.Channel.NetworkAvailable = network;
+        bed.AppServices.Basic.gifts_switch = giftSwitch;
+        bed.AppServices.Channel.NetworkAvailable = network;
         Prefs.GpCardCurrentLevel = 1;
         EngineRandom.Source = new FixedRandom(0);
 
@@ -220,7 +220,7 @@ public sealed class GpCardTests : IDisposable
         Assert.False(meter.IsRewardCard);
         Assert.Equal(0f, meter.NextLevelReward);
         Assert.Equal((0f, 4), (meter.CurrentReward, Prefs.GpCardCurrentLevel));
-        Assert.Contains("[GpCardCtrl]FetchGpCardReward: no level row at 4", bed.Log.Errors);
+        Assert.Contains("[GpCardCtrl]FetchGpCardReward: no level row at 4", bed.AppServices.Log.Errors);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class GpCardTests : IDisposable
     [Fact]
     public void TheScreenReportsGoToThePayPalCounts()
     {
-        var session = bed.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
+        var session = bed.AppServices.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
 
         meter.UploadColorImpression();
         meter.UploadColorClick();
@@ -246,9 +246,9 @@ public sealed class GpCardTests : IDisposable
 
         Assert.Equal(
             ["onEvent:PayPal_impression", "onEvent:PayPal_click", "onEvent:Paypal_homepage", "onEvent:PayPal_reward_success"],
-            bed.Channel.CallsOf("onEvent:"));
+            bed.AppServices.Channel.CallsOf("onEvent:"));
         Assert.Equal(4, session.PendingEvents.Count);
-        Assert.Contains("HomePage enter UploadColorHomePage", bed.Log.Infos);
+        Assert.Contains("HomePage enter UploadColorHomePage", bed.AppServices.Log.Infos);
     }
 
     [Fact]
@@ -258,8 +258,8 @@ public sealed class GpCardTests : IDisposable
 
         CtrlDispatcher.Instance.Dispatch(CtrlMsg.Preferences_Inited, null);
 
-        Assert.Same(bed.Info, CommonGlobal.Instance.infoModel);
-        Assert.Same(bed.Prefs, CommonGlobal.Instance.preferencesMgr);
+        Assert.Same(bed.AppServices.Info, CommonGlobal.Instance.infoModel);
+        Assert.Same(bed.AppServices.Prefs, CommonGlobal.Instance.preferencesMgr);
     }
 
     [Fact]
@@ -276,7 +276,7 @@ public sealed class GpCardTests : IDisposable
 
         Assert.Equal([true, 3d, true], results!.Select(r => r is double d ? (object)d : r));
         Assert.Equal((3f, 2), (meter.CurrentReward, Prefs.GpCardCurrentLevel));
-        Assert.Equal(["onEvent:PayPal_impression", "onEvent:PayPal_reward_success"], bed.Channel.CallsOf("onEvent:Pay"));
+        Assert.Equal(["onEvent:PayPal_impression", "onEvent:PayPal_reward_success"], bed.AppServices.Channel.CallsOf("onEvent:Pay"));
     }
 
     private float LevelReward(int level)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -12,7 +13,7 @@ public sealed class UserSessionTests : IDisposable
     private const string Events = "C2S_user_event";
     private const int LaunchTime = 1_766_700_000;
 
-    private readonly AppServicesBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().AppServices().Start();
     private UserSessionCtrl session;
 
     public UserSessionTests()
@@ -152,8 +153,8 @@ public sealed class UserSessionTests : IDisposable
         PrefsUtil.WriteObject(UserSessionCtrl.StatusCacheKey, new Dictionary<string, string> { ["PayPal_turn_on"] = "0", ["sound"] = "1" });
         PrefsUtil.WriteObject(UserSessionCtrl.EventsCacheKey, new Dictionary<string, int> { ["PayPal_click"] = 2 });
         session.Dispose();
-        bed.Basic.gifts_switch = true;
-        bed.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
+        bed.AppServices.Basic.gifts_switch = true;
+        bed.AppServices.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
         session = NewSession();
         AppGlobal.IsLoginSucceed = false;
         session.StatisticEvent("PayPal_click");
@@ -173,7 +174,7 @@ public sealed class UserSessionTests : IDisposable
 
         GameStart();
 
-        Assert.Contains(bed.Log.Errors, e => e.StartsWith("[UserSessionCtrl]Unreadable cache " + UserSessionCtrl.EventsCacheKey, StringComparison.Ordinal));
+        Assert.Contains(bed.AppServices.Log.Errors, e => e.StartsWith("[UserSessionCtrl]Unreadable cache " + UserSessionCtrl.EventsCacheKey, StringComparison.Ordinal));
         Assert.False(PrefsUtil.HasKey(UserSessionCtrl.EventsCacheKey));
         Assert.Equal([("PayPal_click", "1")], Records(Assert.Single(bed.State.WaitReceived(Events, 1)), "events", "e", "times"));
     }
@@ -183,5 +184,5 @@ public sealed class UserSessionTests : IDisposable
 
     private static void GameStart() => CtrlDispatcher.Instance.Dispatch(CtrlMsg.Game_Start, null);
 
-    private UserSessionCtrl NewSession() => bed.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
+    private UserSessionCtrl NewSession() => bed.AppServices.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
 
@@ -7,16 +8,16 @@ namespace Game.Tests.AppServices;
 [Collection("Engine")]
 public sealed class StatisticsTests : IDisposable
 {
-    private readonly AppServicesBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().AppServices().Start();
     private readonly List<(string Name, string Value)> uploads = [];
     private readonly UserSessionCtrl session;
 
     public StatisticsTests()
     {
         PublisherStatistics.Uploader = (name, value) => uploads.Add((name, value));
-        bed.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
-        bed.AddCtrl(StatisticCtrl.CtrlName, new StatisticCtrl());
-        session = bed.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
+        bed.AppServices.AddCtrl(ZephStatisticCtrl.CtrlName, new ZephStatisticCtrl());
+        bed.AppServices.AddCtrl(StatisticCtrl.CtrlName, new StatisticCtrl());
+        session = bed.AppServices.AddCtrl(UserSessionCtrl.CtrlName, new UserSessionCtrl());
         AppGlobal.IsLoginSucceed = false;
     }
 
@@ -26,12 +27,12 @@ public sealed class StatisticsTests : IDisposable
         bed.Dispose();
     }
 
-    private List<string> ChannelEvents => bed.Channel.CallsOf("onEvent");
+    private List<string> ChannelEvents => bed.AppServices.Channel.CallsOf("onEvent");
 
     [Fact]
     public void AGameStartWithTheSwitchOffReportsOnlyTheOffState()
     {
-        bed.Basic.gifts_switch = false;
+        bed.AppServices.Basic.gifts_switch = false;
 
         CtrlDispatcher.Instance.Dispatch(CtrlMsg.Game_Start, null);
 
@@ -43,7 +44,7 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void TurningTheSwitchOnReportsTheWholeOnSet()
     {
-        bed.Basic.gifts_switch = true;
+        bed.AppServices.Basic.gifts_switch = true;
 
         CtrlDispatcher.Instance.Dispatch(CtrlMsg.Module_GiftSwitchChange, null);
 
@@ -59,7 +60,7 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void WithoutABasicSectionTheSwitchReadsOff()
     {
-        bed.Info.infoData.basic = null;
+        bed.AppServices.Info.infoData.basic = null;
 
         ZephStatisticCtrl.instance!.StartStatistic();
 
@@ -87,15 +88,15 @@ public sealed class StatisticsTests : IDisposable
     [Fact]
     public void ACoinDropIsReportedAsSpentCoinsAndARiseIsNot()
     {
-        bed.Prefs.Coin = 500;
-        bed.Channel.Forget();
+        bed.AppServices.Prefs.Coin = 500;
+        bed.AppServices.Channel.Forget();
 
-        bed.Prefs.Coin = 480;
-        bed.Prefs.Coin = 500;
+        bed.AppServices.Prefs.Coin = 480;
+        bed.AppServices.Prefs.Coin = 500;
 
         Assert.Equal(
             ["""onFBEvent:fb_mobile_spent_credits:-20:{"fb_content_type":"Coin","fb_content_id":"Coin_Null"}"""],
-            bed.Channel.CallsOf("onFBEvent"));
+            bed.AppServices.Channel.CallsOf("onFBEvent"));
     }
 
     [Fact]
@@ -103,6 +104,6 @@ public sealed class StatisticsTests : IDisposable
     {
         FBStatisticUtil.AchieveLevelEvent("7");
 
-        Assert.Equal(["""onFBEvent:fb_mobile_level_achieved:{"fb_level":"7"}"""], bed.Channel.CallsOf("onFBEvent"));
+        Assert.Equal(["""onFBEvent:fb_mobile_level_achieved:{"fb_level":"7"}"""], bed.AppServices.Channel.CallsOf("onFBEvent"));
     }
 }

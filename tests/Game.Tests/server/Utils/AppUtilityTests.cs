@@ -45,7 +45,7 @@ public sealed class AppUtilityTests : IDisposable
     [Fact]
     public void TheLocalClockPartsComeFromOneReading()
     {
-        AppServicesBed.StopClockAt(new DateTimeOffset(2026, 12, 26, 9, 30, 15, TimeSpan.Zero));
+        AppServicesPiece.StopClockAt(new DateTimeOffset(2026, 12, 26, 9, 30, 15, TimeSpan.Zero));
 
         Assert.Equal((32400, 1800, 15), (DateUtils.GetNowHourTimeStamp(), DateUtils.GetNowMinuteTimeStamp(), DateUtils.GetNowSecondTimeStamp()));
         Assert.Equal(34215, DateUtils.GetNowTimeStampFromZeroOClock());
@@ -56,7 +56,7 @@ public sealed class AppUtilityTests : IDisposable
     [Fact]
     public void TimeStampsConvertWithTheOffsetOfTheirOwnInstant()
     {
-        AppServicesBed.StopClockAt(new DateTimeOffset(2026, 12, 26, 9, 0, 0, TimeSpan.Zero), FixedClock.SummerTimeZone());
+        AppServicesPiece.StopClockAt(new DateTimeOffset(2026, 12, 26, 9, 0, 0, TimeSpan.Zero), FixedClock.SummerTimeZone());
         var summerNoon = (int)new DateTimeOffset(2026, 7, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
 
         var local = DateUtils.GetTime(summerNoon);

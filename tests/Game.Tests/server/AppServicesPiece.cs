@@ -8,15 +8,16 @@ using Quenzar;
 namespace Game.Tests.AppServices;
 
 /// <summary>
-/// A client logged in to the local game server (see <see cref="StatePiece"/>) with a recording platform
+/// The app-services piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().AppServices()</c>), over its logged-in
+/// piece: a client logged in to the local game server (see <see cref="StatePiece"/>) with a recording platform
 /// channel, a started channel facade and the common globals initialised. The application screens' requests
 /// (wait screen, tips) are recorded as texts.
 /// </summary>
-internal sealed class AppServicesBed : IDisposable
+internal sealed class AppServicesPiece : IDisposable
 {
-    public AppServicesBed()
+    public AppServicesPiece(StatePiece state)
     {
-        State = bed.State;
+        State = state;
         LogUtil.EnableLog(true);
         Log = new CapturedLog();
         Quenzar.Channel.Init();
@@ -35,8 +36,6 @@ internal sealed class AppServicesBed : IDisposable
         app.AddListener(AppMsg.UI_HideWaitUI, _ => Screens.Add("hide"));
         UICtrlDispatcher.Instance.AddListener(UICtrlMsg.C_OpenTipsUI, p => Screens.Add("tips:" + p));
     }
-
-    private readonly GameTestBed bed = GameTestBed.With().LoggedIn().Start();
 
     public StatePiece State { get; }
 
@@ -86,6 +85,5 @@ internal sealed class AppServicesBed : IDisposable
         Facade.Dispose();
         Quenzar.Channel.Dispose();
         Log.Dispose();
-        bed.Dispose();
     }
 }
