@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using Game.Tests.AppServices;
+using Game.Tests.Channel;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Stages;
@@ -33,6 +34,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly PlayerRecordPiece? playerRecord;
     private readonly StatePiece? state;
     private readonly AppServicesPiece? appServices;
+    private readonly ChannelPiece? channel;
 
     private GameTestBed(Builder pieces)
     {
@@ -66,6 +68,11 @@ internal sealed class GameTestBed : IDisposable
         {
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
+        }
+
+        if (pieces.WithChannel)
+        {
+            channel = Piece(new ChannelPiece(this, pieces.AndroidSide));
         }
 
         if (pieces.WithNet)
@@ -122,6 +129,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The channel facade, the common globals and a recording channel over the logged-in piece.</summary>
     public AppServicesPiece AppServices => appServices ?? throw new InvalidOperationException("The bed was built without the app-services piece");
+
+    /// <summary>The channel's Android side, prefix, clipboard and address opener, and the answers it raised.</summary>
+    public ChannelPiece Channel => channel ?? throw new InvalidOperationException("The bed was built without the channel piece");
 
     public static Builder With() => new();
 
@@ -194,6 +204,10 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithAppServices { get; private set; }
 
+        public bool WithChannel { get; private set; }
+
+        public FakeAndroidSide? AndroidSide { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -249,6 +263,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithAppServices = true;
             return LoggedIn();
+        }
+
+        /// <summary>The channel's statics for a test (<see cref="ChannelPiece"/>), on the Android double when one is given.</summary>
+        public Builder Channel(FakeAndroidSide? androidSide = null)
+        {
+            (WithChannel, AndroidSide) = (true, androidSide);
+            return this;
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

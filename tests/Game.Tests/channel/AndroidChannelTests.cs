@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Quenzar;
 using QuenzarPlugin;
 
@@ -34,7 +35,8 @@ public sealed class AndroidChannelTests
     [MemberData(nameof(NativeFacts))]
     public void EachFactAsksThePrefixedHelperMethodOnEveryRead(string property, object answer)
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         var method = "tarvenn_" + property;
         side.Helper.Answer(method, answer);
         var before = side.Helper.CallsOf(method).Count();
@@ -51,7 +53,8 @@ public sealed class AndroidChannelTests
     [Fact]
     public void InitBindsToTheHelperObjectAndCallsItsUnprefixedInitOnce()
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
 
         Assert.IsType<AndroidChannel>(Quenzar.Channel.Current);
         Assert.Equal([AndroidChannelCBApi.HelperClassName], side.ClassRequests);
@@ -63,7 +66,8 @@ public sealed class AndroidChannelTests
     [Fact]
     public void ARestartBindsAgainAndReleasesTheOldHandles()
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         SceneObjectRestart(host);
 
         Quenzar.Channel.Init();
@@ -80,7 +84,8 @@ public sealed class AndroidChannelTests
     {
         var side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", debug);
-        using var host = new ChannelHost(side);
+        using var bed = GameTestBed.With().Channel(side).Start();
+        var host = bed.Channel;
 
         Quenzar.Channel.Init();
 
@@ -108,7 +113,8 @@ public sealed class AndroidChannelTests
     [MemberData(nameof(NativeOperations))]
     public void OperationsLogTheirLineThenCallThePrefixedHelperMethod(Action<BaseChannel> operation, string method, object?[] args, string? line)
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         side.Helper.Answer(method, (object?)null);
         var lines = host.Log.Lines.Count;
 
@@ -131,7 +137,8 @@ public sealed class AndroidChannelTests
     [MemberData(nameof(NativeResults))]
     public void AskingOperationsReturnTheNativeAnswer(Func<AndroidChannel, object> operation, string method, object?[] args, object answer, string line)
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         side.Helper.Answer(method, answer);
 
         var result = operation((AndroidChannel)Quenzar.Channel.Current!);
@@ -169,7 +176,8 @@ public sealed class AndroidChannelTests
     [MemberData(nameof(LogOnlyOperations))]
     public void OperationsWithoutANativeSideOnlyLogAndAnswerNothing(Action<BaseChannel> operation, string line)
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         host.Listen(ChannelRawMsg.OnAccountKitMobile, ChannelRawMsg.OnLoginBindToken, ChannelRawMsg.ShareSuccess);
         var calls = side.Helper.Calls.Count;
         var lines = host.Log.Lines.Count;
@@ -186,7 +194,8 @@ public sealed class AndroidChannelTests
     [Fact]
     public void FirebaseLoginStateIsFalseOnADevice()
     {
-        using var host = StartDevice(out _);
+        using var bed = StartDevice(out _);
+        var host = bed.Channel;
 
         Assert.False(Quenzar.Channel.Current!.firebaseIsLogin());
     }
@@ -194,7 +203,8 @@ public sealed class AndroidChannelTests
     [Fact]
     public void AdsThroughTheChannelAreAnsweredAtOnceOnADeviceToo()
     {
-        using var host = StartDevice(out var side);
+        using var bed = StartDevice(out var side);
+        var host = bed.Channel;
         host.Listen(ChannelRawMsg.OnVideoAdRewarded, ChannelRawMsg.OnInterstitialAdClose);
         var channel = Quenzar.Channel.Current!;
         var calls = side.Helper.Calls.Count;
@@ -214,24 +224,25 @@ public sealed class AndroidChannelTests
     [Fact]
     public void AFailureOfTheAndroidSideReachesTheCaller()
     {
-        using var host = StartDevice(out _);
+        using var bed = StartDevice(out _);
+        var host = bed.Channel;
 
         var error = Assert.Throws<InvalidOperationException>(() => Quenzar.Channel.Current!.lang);
 
         Assert.Contains("tarvenn_lang", error.Message);
     }
 
-    private static ChannelHost StartDevice(out FakeAndroidSide side)
+    private static GameTestBed StartDevice(out FakeAndroidSide side)
     {
         side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", true);
-        var host = new ChannelHost(side);
+        var bed = GameTestBed.With().Channel(side).Start();
         Quenzar.Channel.Init();
-        return host;
+        return bed;
     }
 
     // What a restart leaves behind: the root objects, the channel object among them, are destroyed.
-    private static void SceneObjectRestart(ChannelHost host)
+    private static void SceneObjectRestart(ChannelPiece host)
     {
         Engine.SceneObject.Destroy(AppObjConst.ChannelGo!);
         host.Step();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Channel;
@@ -44,7 +45,8 @@ public sealed class ChannelCallbackTests
     [MemberData(nameof(Callbacks))]
     public void ACallbackPostedFromAnotherThreadLogsAndRaisesItsIdOnTheMainThread(string method, string? argument, uint? msgId, object? payload, string? line)
     {
-        using var host = StartDevice(networkAvailable: true);
+        using var bed = StartDevice(networkAvailable: true);
+        var host = bed.Channel;
         host.Listen(AllIds);
 
         PostFromWorker((method, argument));
@@ -71,7 +73,8 @@ public sealed class ChannelCallbackTests
     [InlineData("False", ChannelRawMsg.NetworkStatusChanged_False)]
     public void ANetworkNoticeCarriesTheAvailabilityAskedAnew(string notice, uint msgId)
     {
-        using var host = StartDevice(networkAvailable: false);
+        using var bed = StartDevice(networkAvailable: false);
+        var host = bed.Channel;
         host.Listen(AllIds);
 
         PostFromWorker(("networkStatusChanged", notice));
@@ -84,7 +87,8 @@ public sealed class ChannelCallbackTests
     [Fact]
     public void TheConnectionLayerAsksTheDeviceHelperForTheNetworkAtEveryRead()
     {
-        using var host = StartDevice(networkAvailable: false);
+        using var bed = StartDevice(networkAvailable: false);
+        var host = bed.Channel;
         NetConst.NetworkAvailableQuery = null;
 
         Assert.False(WSNetMgr.Instance.Connect((Action?)null));
@@ -100,7 +104,8 @@ public sealed class ChannelCallbackTests
     {
         var side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", true);
-        using var host = new ChannelHost(side);
+        using var bed = GameTestBed.With().Channel(side).Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         host.Listen(AllIds);
 
@@ -122,7 +127,8 @@ public sealed class ChannelCallbackTests
     [Fact]
     public void AnswersWithoutAListenerAreDropped()
     {
-        using var host = StartDevice(networkAvailable: true);
+        using var bed = StartDevice(networkAvailable: true);
+        var host = bed.Channel;
 
         PostFromWorker(("onHandlePurchase", "{}"), ("onVideoAdClosed", "velmora"));
         host.Step();
@@ -134,7 +140,8 @@ public sealed class ChannelCallbackTests
     [Fact]
     public void SecretsInCallbacksAreMaskedInTheLogAndKeptInThePayload()
     {
-        using var host = StartDevice(networkAvailable: true);
+        using var bed = StartDevice(networkAvailable: true);
+        var host = bed.Channel;
         host.Listen(AllIds);
         const string info = "{\"isSuccess\":true,\"type\":\"google\",\"id\":\"g-1\",\"nick\":\"Ana\",\"icon\":null,\"sex\":\"1\","
             + "\"mobile\":\"5511987654321\",\"email\":\"ana@example.org\",\"firebase_token\":\"eyJhbGciOiJSUzI1NiJ9.secret\"}";
@@ -157,13 +164,13 @@ public sealed class ChannelCallbackTests
         Assert.Equal([info, "5511987654321", purchase], host.Answers.Select(a => a.Payload));
     }
 
-    private static ChannelHost StartDevice(bool networkAvailable)
+    private static GameTestBed StartDevice(bool networkAvailable)
     {
         var side = new FakeAndroidSide();
         side.Helper.Answer("tarvenn_debug", true).Answer("tarvenn_isNetworkAvailable", networkAvailable);
-        var host = new ChannelHost(side);
+        var bed = GameTestBed.With().Channel(side).Start();
         Quenzar.Channel.Init();
-        return host;
+        return bed;
     }
 
     private static void PostFromWorker(params (string Method, string? Argument)[] callbacks) =>

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 using Quenzar;
 using QuenzarPlugin;
@@ -32,7 +33,8 @@ public sealed class DesktopChannelTests
     [MemberData(nameof(FixedFacts))]
     public void DesktopFactsAreTheFixedTestValues(string property, object expected)
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
 
         Assert.Equal(expected, typeof(BaseChannel).GetProperty(property)!.GetValue(Quenzar.Channel.Current));
@@ -41,7 +43,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void PackageFactsComeFromTheSettingsAndTheUniqueIdFromTheDevice()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         var channel = Quenzar.Channel.Current!;
 
@@ -59,7 +62,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void InitOnTheDesktopMakesTheBaseChannelOnAKeptChannelObjectAndADebugBuild()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         AppInfoConst.ChannelType = ChannelType.NetRelease;
         AppConst.IsDebugVersion = false;
 
@@ -86,7 +90,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void ASecondInitLeavesOneChannelObjectToReceiveTheNativeAnswers()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         var first = AppObjConst.ChannelGo!;
 
@@ -109,7 +114,8 @@ public sealed class DesktopChannelTests
     [MemberData(nameof(ImmediateAnswers))]
     public void SimulatedAnswersArePostedInsideTheCallAndDeliveredAtTheNextDrain(Action<BaseChannel> operation, uint msgId, object? payload)
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         host.Listen(msgId);
 
@@ -126,7 +132,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void AnAnswerWithoutAListenerIsDropped()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
 
         Quenzar.Channel.Current!.showVideoAd("reward_spin", 1);
@@ -141,7 +148,8 @@ public sealed class DesktopChannelTests
     [InlineData("google")]
     public void SimulatedLoginsAnswerWithTheTestRecordInItsKeyOrder(string provider)
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         host.Listen(ChannelRawMsg.OnLoginBindToken);
 
@@ -169,7 +177,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void TheTestLoginRecordKeepsItsSecretsOutOfTheLog()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         host.Listen(ChannelRawMsg.OnLoginBindToken);
 
@@ -184,7 +193,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void AidIsMadeOnceFromTheClockAndKeptInThePreferenceStore()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         Assert.False(PreferenceStore.HasKey(BaseChannel.AidPrefsKey));
 
@@ -216,7 +226,8 @@ public sealed class DesktopChannelTests
     [MemberData(nameof(LogLines))]
     public void OperationsWriteTheirOwnLine(Action<BaseChannel> operation, string? line)
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         var before = host.Log.Lines.Count;
 
@@ -236,7 +247,8 @@ public sealed class DesktopChannelTests
     [Fact]
     public void CopyReachesTheClipboardAndTheStoreOperationsOpenTheStoreAddress()
     {
-        using var host = new ChannelHost();
+        using var bed = GameTestBed.With().Channel().Start();
+        var host = bed.Channel;
         Quenzar.Channel.Init();
         var channel = Quenzar.Channel.Current!;
 

@@ -13,19 +13,21 @@ using Quenzar;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh engine (a <see cref="ChannelHost"/>) for the SDK services: the desktop unless a device side is asked
+/// A fresh engine (a <see cref="ChannelPiece"/>) for the SDK services: the desktop unless a device side is asked
 /// for, a Lua state whose functions record their calls in the global table "calls", and every static of the SDK
 /// classes put back afterwards.
 /// </summary>
 internal sealed class SdkTestBed : IDisposable
 {
-    private readonly ChannelHost host;
+    private readonly GameTestBed bed;
+    private readonly ChannelPiece host;
     private readonly GameServicesStandIn gameServices = new();
     private LuaState? lua;
 
     public SdkTestBed(bool device = false)
     {
-        host = new ChannelHost(device ? new FakeAndroidSide() : null, hooks: true);
+        bed = GameTestBed.With().Hooks().Channel(device ? new FakeAndroidSide() : null).Start();
+        host = bed.Channel;
         if (host.Side is { } side)
         {
             Device = new SdkDeviceSide(side);
@@ -103,7 +105,7 @@ internal sealed class SdkTestBed : IDisposable
     public void Dispose()
     {
         lua?.Dispose();
-        host.Dispose();
+        bed.Dispose();
         gameServices.Dispose();
     }
 }

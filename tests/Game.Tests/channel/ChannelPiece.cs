@@ -4,21 +4,20 @@ using Quenzar;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine (a <see cref="GameTestBed"/>) for channel tests: the Android side (none unless a test
-/// asks for the double), the prefix, a recording clipboard and address opener; the bed puts the settings back.
+/// The channel piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().Channel(side)</c>): the Android side (none
+/// unless a test asks for the double), the prefix, a recording clipboard and address opener; the bed puts the settings back.
 /// Answers that reached the channel dispatcher are recorded with the thread they arrived on.
 /// </summary>
-internal sealed class ChannelHost : IDisposable
+internal sealed class ChannelPiece : IDisposable
 {
     public const string Prefix = "tarvenn";
 
     private readonly List<Answer> answers = [];
     private readonly GameTestBed bed;
 
-    /// <param name="hooks">Whether the game's static hooks are installed, as the start-up installs them.</param>
-    public ChannelHost(FakeAndroidSide? androidSide = null, bool hooks = false)
+    public ChannelPiece(GameTestBed bed, FakeAndroidSide? androidSide)
     {
-        bed = (hooks ? GameTestBed.With().Hooks() : GameTestBed.With()).Start();
+        this.bed = bed;
         LogUtil.EnableLog(true);
         Platform.Android.AndroidSide.Current = androidSide;
         Side = androidSide;
@@ -55,7 +54,6 @@ internal sealed class ChannelHost : IDisposable
     {
         Log.Dispose();
         Quenzar.Channel.Dispose();
-        bed.Dispose();
         Platform.Android.AndroidSide.Current = null;
     }
 
