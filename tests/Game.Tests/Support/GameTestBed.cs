@@ -35,6 +35,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly StatePiece? state;
     private readonly AppServicesPiece? appServices;
     private readonly ChannelPiece? channel;
+    private readonly SdkPiece? sdk;
 
     private GameTestBed(Builder pieces)
     {
@@ -73,6 +74,11 @@ internal sealed class GameTestBed : IDisposable
         if (pieces.WithChannel)
         {
             channel = Piece(new ChannelPiece(this, pieces.AndroidSide));
+        }
+
+        if (pieces.WithSdk)
+        {
+            sdk = Piece(new SdkPiece(Channel));
         }
 
         if (pieces.WithNet)
@@ -132,6 +138,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The channel's Android side, prefix, clipboard and address opener, and the answers it raised.</summary>
     public ChannelPiece Channel => channel ?? throw new InvalidOperationException("The bed was built without the channel piece");
+
+    /// <summary>The SDK services' stand-ins and a recording Lua state over the channel piece.</summary>
+    public SdkPiece Sdk => sdk ?? throw new InvalidOperationException("The bed was built without the SDK piece");
 
     public static Builder With() => new();
 
@@ -208,6 +217,8 @@ internal sealed class GameTestBed : IDisposable
 
         public FakeAndroidSide? AndroidSide { get; private set; }
 
+        public bool WithSdk { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -270,6 +281,13 @@ internal sealed class GameTestBed : IDisposable
         {
             (WithChannel, AndroidSide) = (true, androidSide);
             return this;
+        }
+
+        /// <summary>The SDK services over the channel piece and the hooks (<see cref="SdkPiece"/>): the desktop, or a device double.</summary>
+        public Builder Sdk(bool device = false)
+        {
+            WithSdk = true;
+            return Hooks().Channel(device ? new FakeAndroidSide() : null);
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

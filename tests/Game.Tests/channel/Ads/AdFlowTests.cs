@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Channel;
@@ -8,30 +9,30 @@ public sealed class AdFlowTests : IDisposable
 {
     private const string Unit = "reward_main";
 
-    private readonly SdkTestBed bed = new(device: true);
+    private readonly GameTestBed game = GameTestBed.With().Sdk(device: true).Start();
     private readonly VelmoraSDKManager sdk;
     private readonly AdvertisementManager ads;
 
     public AdFlowTests()
     {
-        bed.Side!.Helper.Answer("tarvenn_debug", true).Answer("tarvenn_onEventParam", (object?)null);
+        game.Sdk.Side!.Helper.Answer("tarvenn_debug", true).Answer("tarvenn_onEventParam", (object?)null);
         Quenzar.Channel.Init();
-        bed.Device!.Activity
+        game.Sdk.Device!.Activity
             .Answer("InitVelmoraSdk", (object?)null)
             .Answer("Velmora_IsReady", args => (string)args[0]! == Unit)
             .Answer("Velmora_IsInterstitialReady", args => (string)args[0]! == Unit)
             .Answer("Velmora_ShowRewardedVideo", (object?)null)
             .Answer("Velmora_ShowInterstitial", (object?)null);
-        sdk = SdkTestBed.AddSdkManager();
+        sdk = SdkPiece.AddSdkManager();
         ads = new SceneObject("Ads").AddComponent<AdvertisementManager>();
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void CreationInitialisesTheSdkWithTheDeviceId()
     {
-        var init = Assert.Single(bed.Device!.Activity.Calls, c => c.Method == "InitVelmoraSdk");
+        var init = Assert.Single(game.Sdk.Device!.Activity.Calls, c => c.Method == "InitVelmoraSdk");
         Assert.Equal([DeviceConst.DeviceIdentifier], init.Args);
     }
 
@@ -53,7 +54,7 @@ public sealed class AdFlowTests : IDisposable
         {
             if (notice == "finish")
             {
-                bed.Step(finishDelay);
+                game.Sdk.Step(finishDelay);
                 framesSinceDisappear += finishDelay;
                 sdk.rewardedVideoDidFinishPlay(Entry(Unit));
             }
@@ -63,51 +64,51 @@ public sealed class AdFlowTests : IDisposable
             }
         }
 
-        bed.Step(10 - framesSinceDisappear);
-        Assert.Empty(bed.Calls);
-        bed.Step();
-        Assert.Equal([outcome], bed.Calls);
-        bed.Step(20);
-        Assert.Equal([outcome], bed.Calls);
+        game.Sdk.Step(10 - framesSinceDisappear);
+        Assert.Empty(game.Sdk.Calls);
+        game.Sdk.Step();
+        Assert.Equal([outcome], game.Sdk.Calls);
+        game.Sdk.Step(20);
+        Assert.Equal([outcome], game.Sdk.Calls);
     }
 
     [Fact]
     public void AnInterstitialEndsOnTheSecondFrameAfterItsDisappearNotice()
     {
-        ads.ShowInterstitial(Unit, bed.Recorder("closed"));
+        ads.ShowInterstitial(Unit, game.Sdk.Recorder("closed"));
         sdk.interstitialDidDisappear(Entry(Unit));
 
-        Assert.Empty(bed.Calls);
-        bed.Step();
-        Assert.Empty(bed.Calls);
-        bed.Step();
-        Assert.Equal(["closed"], bed.Calls);
+        Assert.Empty(game.Sdk.Calls);
+        game.Sdk.Step();
+        Assert.Empty(game.Sdk.Calls);
+        game.Sdk.Step();
+        Assert.Equal(["closed"], game.Sdk.Calls);
     }
 
     [Fact]
     public void AVideoThatIsNotReadyCallsOnlyTheErrorCallbackReportsNothingAndLeavesTheVideoInProgress()
     {
         ShowVideo();
-        var reportsBefore = bed.ServerLines("C2S_ad_event").Count();
+        var reportsBefore = game.Sdk.ServerLines("C2S_ad_event").Count();
 
-        ads.ShowRewardedAd("other", bed.Recorder("error2"), bed.Recorder("skip2"), bed.Recorder("finish2"));
+        ads.ShowRewardedAd("other", game.Sdk.Recorder("error2"), game.Sdk.Recorder("skip2"), game.Sdk.Recorder("finish2"));
 
-        Assert.Equal(["error2"], bed.Calls);
-        Assert.Equal(reportsBefore, bed.ServerLines("C2S_ad_event").Count());
+        Assert.Equal(["error2"], game.Sdk.Calls);
+        Assert.Equal(reportsBefore, game.Sdk.ServerLines("C2S_ad_event").Count());
         sdk.rewardedVideoDidDisappear(Entry(Unit));
-        bed.Step(11);
-        Assert.Equal(["error2", "skip"], bed.Calls);
+        game.Sdk.Step(11);
+        Assert.Equal(["error2", "skip"], game.Sdk.Calls);
     }
 
     [Fact]
     public void AnInterstitialThatIsNotReadyCallsItsCallbackAtOnce()
     {
-        ads.ShowInterstitial("other", bed.Recorder("closed"));
-        ads.ShowInterstitial(bed.Recorder("no-unit"));
-        ads.ShowAd(bed.Recorder("ad-error"), bed.Recorder("ad-skip"), bed.Recorder("ad-finish"));
+        ads.ShowInterstitial("other", game.Sdk.Recorder("closed"));
+        ads.ShowInterstitial(game.Sdk.Recorder("no-unit"));
+        ads.ShowAd(game.Sdk.Recorder("ad-error"), game.Sdk.Recorder("ad-skip"), game.Sdk.Recorder("ad-finish"));
 
-        Assert.Equal(["closed", "no-unit", "ad-error"], bed.Calls);
-        Assert.DoesNotContain(bed.Device!.Activity.Calls, c => c.Method == "Velmora_ShowInterstitial");
+        Assert.Equal(["closed", "no-unit", "ad-error"], game.Sdk.Calls);
+        Assert.DoesNotContain(game.Sdk.Device!.Activity.Calls, c => c.Method == "Velmora_ShowInterstitial");
     }
 
     [Theory]
@@ -124,9 +125,9 @@ public sealed class AdFlowTests : IDisposable
             ads.ShowInterstitial(Unit, null);
         }
 
-        var report = Assert.Single(bed.ServerLines("C2S_ad_event"));
+        var report = Assert.Single(game.Sdk.ServerLines("C2S_ad_event"));
         Assert.Contains($$"""{"sdk":"velmora","type":"{{type}}","id":"{{Unit}}","name":"{{Unit}}","event":"impression"}""", report, StringComparison.Ordinal);
-        var channelEvent = Assert.Single(bed.Side!.Helper.CallsOf("tarvenn_onEventParam"));
+        var channelEvent = Assert.Single(game.Sdk.Side!.Helper.CallsOf("tarvenn_onEventParam"));
         Assert.Equal([type + "_sdk_impression", "velmora"], channelEvent.Args);
     }
 
@@ -136,26 +137,26 @@ public sealed class AdFlowTests : IDisposable
         sdk.rewardedVideoDidReceiveTap(Entry("video_unit"));
         sdk.interstitialDidReceiveTap(Entry("inter_unit"));
 
-        var reports = bed.ServerLines("C2S_ad_event").ToList();
+        var reports = game.Sdk.ServerLines("C2S_ad_event").ToList();
         Assert.Contains("\"type\":\"video\",\"id\":\"video_unit\",\"name\":\"video_unit\",\"event\":\"click\"", reports[0], StringComparison.Ordinal);
         Assert.Contains("\"type\":\"interstitial\",\"id\":\"inter_unit\",\"name\":\"inter_unit\",\"event\":\"click\"", reports[1], StringComparison.Ordinal);
         Assert.Equal(
             ["video_sdk_click", "interstitial_sdk_click"],
-            bed.Side!.Helper.CallsOf("tarvenn_onEventParam").Select(c => (string)c.Args[0]!));
+            game.Sdk.Side!.Helper.CallsOf("tarvenn_onEventParam").Select(c => (string)c.Args[0]!));
     }
 
     [Fact]
     public void ASecondShowReleasesTheFirstCallbacksWithoutCallingThem()
     {
-        var firstFinish = bed.Recorder("finish1");
-        ads.ShowRewardedAd(Unit, bed.Recorder("error1"), bed.Recorder("skip1"), firstFinish);
+        var firstFinish = game.Sdk.Recorder("finish1");
+        ads.ShowRewardedAd(Unit, game.Sdk.Recorder("error1"), game.Sdk.Recorder("skip1"), firstFinish);
 
         ShowVideo();
         sdk.rewardedVideoDidDisappear(Entry(Unit));
-        bed.Step(11);
+        game.Sdk.Step(11);
 
         Assert.False(firstFinish.IsValid);
-        Assert.Equal(["skip"], bed.Calls);
+        Assert.Equal(["skip"], game.Sdk.Calls);
     }
 
     [Fact]
@@ -166,10 +167,10 @@ public sealed class AdFlowTests : IDisposable
 
         sdk.rewardedVideoDidFailToPlay(Entry(Unit));
         sdk.rewardedVideoDidDisappear(Entry(Unit));
-        bed.Step(20);
+        game.Sdk.Step(20);
 
-        Assert.Equal(["error"], bed.Calls);
-        Assert.Contains("Failed to play rewarded video ad unit " + Unit, bed.Log.Errors);
+        Assert.Equal(["error"], game.Sdk.Calls);
+        Assert.Contains("Failed to play rewarded video ad unit " + Unit, game.Sdk.Log.Errors);
     }
 
     [Fact]
@@ -179,29 +180,29 @@ public sealed class AdFlowTests : IDisposable
         sdk.rewardedVideoDidDisappear(Entry(Unit));
         ads.Enabled = false;
         sdk.rewardedVideoDidFinishPlay(Entry(Unit));
-        bed.Step(20);
-        Assert.Empty(bed.Calls);
+        game.Sdk.Step(20);
+        Assert.Empty(game.Sdk.Calls);
 
         ads.Enabled = true;
-        bed.Step();
+        game.Sdk.Step();
 
-        Assert.Equal(["skip"], bed.Calls);
+        Assert.Equal(["skip"], game.Sdk.Calls);
     }
 
     [Fact]
     public void AFailingCallbackRunsOnceIsLoggedAndTheNextAdStillEnds()
     {
-        ads.ShowRewardedAd(Unit, null, bed.Failing("bad-skip"), null);
+        ads.ShowRewardedAd(Unit, null, game.Sdk.Failing("bad-skip"), null);
         sdk.rewardedVideoDidDisappear(Entry(Unit));
-        bed.Step(30);
+        game.Sdk.Step(30);
 
-        Assert.Equal(["bad-skip"], bed.Calls);
-        Assert.Contains(bed.Log.Errors, line => line.StartsWith("AdvertisementManager rewarded video: ", StringComparison.Ordinal) && line.Contains("bad-skip failed", StringComparison.Ordinal));
+        Assert.Equal(["bad-skip"], game.Sdk.Calls);
+        Assert.Contains(game.Sdk.Log.Errors, line => line.StartsWith("AdvertisementManager rewarded video: ", StringComparison.Ordinal) && line.Contains("bad-skip failed", StringComparison.Ordinal));
 
         ShowVideo();
         sdk.rewardedVideoDidDisappear(Entry(Unit));
-        bed.Step(11);
-        Assert.Equal(["bad-skip", "skip"], bed.Calls);
+        game.Sdk.Step(11);
+        Assert.Equal(["bad-skip", "skip"], game.Sdk.Calls);
     }
 
     [Fact]
@@ -211,9 +212,9 @@ public sealed class AdFlowTests : IDisposable
         ads.ShowInterstitial(Unit, null);
         sdk.rewardedVideoDidDisappear(Entry(Unit));
         sdk.interstitialDidDisappear(Entry(Unit));
-        bed.Step(11);
+        game.Sdk.Step(11);
 
-        Assert.Empty(bed.Log.Errors);
+        Assert.Empty(game.Sdk.Log.Errors);
     }
 
     [Fact]
@@ -227,7 +228,7 @@ public sealed class AdFlowTests : IDisposable
 
     private static string Entry(string unit) => VelmoraSDKManager.ToJson([unit]);
 
-    private void ShowVideo() => ads.ShowRewardedAd(Unit, bed.Recorder("error"), bed.Recorder("skip"), bed.Recorder("finish"));
+    private void ShowVideo() => ads.ShowRewardedAd(Unit, game.Sdk.Recorder("error"), game.Sdk.Recorder("skip"), game.Sdk.Recorder("finish"));
 }
 
 [Collection("Engine")]
@@ -236,24 +237,24 @@ public sealed class DesktopAdFlowTests
     [Fact]
     public void OnTheDesktopARewardedVideoPlaysThroughAndFinishes()
     {
-        using var bed = new SdkTestBed();
-        SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        SdkPiece.AddSdkManager();
         var ads = new SceneObject("Ads").AddComponent<AdvertisementManager>();
 
-        ads.ShowRewardedAd("any", bed.Recorder("error"), bed.Recorder("skip"), bed.Recorder("finish"));
-        bed.Step(60 + 11);
+        ads.ShowRewardedAd("any", game.Sdk.Recorder("error"), game.Sdk.Recorder("skip"), game.Sdk.Recorder("finish"));
+        game.Sdk.Step(60 + 11);
 
-        Assert.Equal(["finish"], bed.Calls);
+        Assert.Equal(["finish"], game.Sdk.Calls);
     }
 
     [Fact]
     public void TheScriptsShowBothKindsOfAdThroughTheExportedComponent()
     {
-        using var bed = new SdkTestBed();
-        SdkTestBed.AddSdkManager();
-        bed.Lua.SetGlobal("ads", new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>());
+        using var game = GameTestBed.With().Sdk().Start();
+        SdkPiece.AddSdkManager();
+        game.Sdk.Lua.SetGlobal("ads", new SceneObject("AdvertisementManager").AddComponent<AdvertisementManager>());
 
-        bed.Lua.DoString(
+        game.Sdk.Lua.DoString(
             """
             ads:ShowRewardedAd('video', record('error'), record('skip'), record('finish'))
             ads:ShowInterstitial('inter', record('closed'))
@@ -261,20 +262,20 @@ public sealed class DesktopAdFlowTests
             calls[#calls + 1] = ads:GetProvider()
             """,
             "test");
-        bed.Step(60 + 11);
+        game.Sdk.Step(60 + 11);
 
-        Assert.Equal(["VelmoraSDK", "closed", "finish"], bed.Calls);
+        Assert.Equal(["VelmoraSDK", "closed", "finish"], game.Sdk.Calls);
     }
 
     [Fact]
     public void WithoutTheSdkManagerTheAdFlowLogsAndReportsEveryVideoAsNotReady()
     {
-        using var bed = new SdkTestBed();
+        using var game = GameTestBed.With().Sdk().Start();
         var ads = new SceneObject("Ads").AddComponent<AdvertisementManager>();
 
-        ads.ShowRewardedAd("any", bed.Recorder("error"), null, null);
+        ads.ShowRewardedAd("any", game.Sdk.Recorder("error"), null, null);
 
-        Assert.Equal(["error"], bed.Calls);
-        Assert.Contains(bed.Log.Errors, line => line == "AdvertisementManager: no VelmoraSDKManager in the scene");
+        Assert.Equal(["error"], game.Sdk.Calls);
+        Assert.Contains(game.Sdk.Log.Errors, line => line == "AdvertisementManager: no VelmoraSDKManager in the scene");
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using LuaHost;
 
@@ -40,8 +41,8 @@ public sealed class NativeBridgeTests
     [MemberData(nameof(ActivityCalls))]
     public void OnADeviceEachOperationIsOneInstanceCallOnTheActivityWithItsArguments(string operation, string method, object[] args)
     {
-        using var bed = new SdkTestBed(device: true);
-        var activity = bed.Device!.Activity.Answer(method, (object?)null);
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        var activity = game.Sdk.Device!.Activity.Answer(method, (object?)null);
 
         Invoke(operation, args);
 
@@ -53,69 +54,69 @@ public sealed class NativeBridgeTests
     [MemberData(nameof(ActivityCalls))]
     public void WithoutAnAndroidSideTheOperationsDoNothing(string operation, string method, object[] args)
     {
-        using var bed = new SdkTestBed();
+        using var game = GameTestBed.With().Sdk().Start();
 
         Invoke(operation, args);
 
-        Assert.Empty(bed.Log.Errors);
-        Assert.DoesNotContain(bed.Log.Lines, line => line.Contains(method, StringComparison.Ordinal));
+        Assert.Empty(game.Sdk.Log.Errors);
+        Assert.DoesNotContain(game.Sdk.Log.Lines, line => line.Contains(method, StringComparison.Ordinal));
     }
 
     [Fact]
     public void AFailedActivityCallReachesTheCallerAfterTheActivityIsReleased()
     {
-        using var bed = new SdkTestBed(device: true);
+        using var game = GameTestBed.With().Sdk(device: true).Start();
 
         Assert.Throws<InvalidOperationException>(() => SdkManager.GuestLogin());
-        Assert.Equal(1, bed.Device!.Activity.ReleaseCount);
+        Assert.Equal(1, game.Sdk.Device!.Activity.ReleaseCount);
     }
 
     [Fact]
     public void ThePayCentreLineComesBeforeTheCall()
     {
-        using var bed = new SdkTestBed(device: true);
-        bed.Device!.Activity.Answer("showPayCenter", _ =>
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        game.Sdk.Device!.Activity.Answer("showPayCenter", _ =>
         {
-            Assert.Contains("PrintShowPayCenter price = 499 orderID = o-1 productID = coins_100", bed.Log.Lines);
+            Assert.Contains("PrintShowPayCenter price = 499 orderID = o-1 productID = coins_100", game.Sdk.Log.Lines);
             return null;
         });
 
         SdkManager.showPayCenter(499, "o-1", "coins_100");
 
-        Assert.Single(bed.Device.Activity.Calls);
+        Assert.Single(game.Sdk.Device.Activity.Calls);
     }
 
     [Fact]
     public void SetUpLoggerPassesOnlyTheUserIdToTheStaticSetterAndLogsTheRestWithTheDeviceIdMasked()
     {
-        using var bed = new SdkTestBed(device: true);
-        bed.Device!.Activity.Answer("Velmora_SetUserId", (object?)null);
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        game.Sdk.Device!.Activity.Answer("Velmora_SetUserId", (object?)null);
 
         SdkManager.SetUpLogger("u-42", "3f2504e0-4f89-11d3-9a0c-0305e82c3301", "cp-1", "g-1");
 
-        Assert.Equal([new DeviceCall("Velmora_SetUserId", true, ["u-42"])], bed.Device.Activity.Calls, DeviceCallComparer.Instance);
-        var first = bed.Log.Lines.ToList().IndexOf("SetUpLogger 1 u-42:***:cp-1:g-1");
+        Assert.Equal([new DeviceCall("Velmora_SetUserId", true, ["u-42"])], game.Sdk.Device.Activity.Calls, DeviceCallComparer.Instance);
+        var first = game.Sdk.Log.Lines.ToList().IndexOf("SetUpLogger 1 u-42:***:cp-1:g-1");
         Assert.True(first >= 0);
-        Assert.Equal("SetUpLogger 2", bed.Log.Lines[first + 1]);
+        Assert.Equal("SetUpLogger 2", game.Sdk.Log.Lines[first + 1]);
     }
 
     [Fact]
     public void OnADeviceTheVersionIs1Dot6Dot2AndTheUniqueIdComesFromTheActivity()
     {
-        using var bed = new SdkTestBed(device: true);
-        bed.Device!.Activity.Answer("GetUniqId", "puid-1");
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        game.Sdk.Device!.Activity.Answer("GetUniqId", "puid-1");
 
         Assert.Equal("1.6.2", SdkManager.GetSdkVersion());
         Assert.Equal("1.6.2", SdkManager.GetSdkVersion());
         Assert.Equal("puid-1", SdkManager.GetPUID());
 
-        Assert.Single(bed.Log.Lines, line => line == "get sdk version = 1.6.2");
+        Assert.Single(game.Sdk.Log.Lines, line => line == "get sdk version = 1.6.2");
     }
 
     [Fact]
     public void OnTheDesktopTheFixedAnswersAndLinesStandIn()
     {
-        using var bed = new SdkTestBed();
+        using var game = GameTestBed.With().Sdk().Start();
 
         Assert.Equal(string.Empty, SdkManager.GetPUID());
         Assert.Equal("editor", SdkManager.GetSdkVersion());
@@ -123,9 +124,9 @@ public sealed class NativeBridgeTests
         SdkManager.SetUpLogger("u", "p", "c", "g");
         SdkManager.ShowUpdateSucceedAlert("text", "ok");
 
-        Assert.Single(bed.Log.Lines, line => line == "get sdk version = editor");
-        Assert.Contains("SetUpLogger On Windows!", bed.Log.Lines);
-        Assert.Contains("Show Alert On Windows!", bed.Log.Lines);
+        Assert.Single(game.Sdk.Log.Lines, line => line == "get sdk version = editor");
+        Assert.Contains("SetUpLogger On Windows!", game.Sdk.Log.Lines);
+        Assert.Contains("Show Alert On Windows!", game.Sdk.Log.Lines);
     }
 
     private static void Invoke(string operation, object[] args) => typeof(SdkManager).GetMethod(operation)!.Invoke(null, args);
@@ -134,7 +135,7 @@ public sealed class NativeBridgeTests
 [Collection("Engine")]
 public sealed class NativeReceiverTests : IDisposable
 {
-    private readonly SdkTestBed bed = new();
+    private readonly GameTestBed game = GameTestBed.With().Sdk().Start();
     private readonly LuaState lua;
 
     public NativeReceiverTests()
@@ -153,7 +154,7 @@ public sealed class NativeReceiverTests : IDisposable
             "test");
     }
 
-    public void Dispose() => bed.Dispose();
+    public void Dispose() => game.Dispose();
 
     private string Received => (string)lua.DoString("return table.concat(received, ',')", "test")[0]!;
 
@@ -161,16 +162,16 @@ public sealed class NativeReceiverTests : IDisposable
     public void TextsReceivedInOneFrameReachTheScriptsInOrderInTheNextPerFrameStep()
     {
         var receiver = new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
-        bed.Step();
+        game.Sdk.Step();
 
         receiver.OnRecvNativeMsg("one");
         MessageBus.Post(SDKReceiver.ObjectName, nameof(SDKReceiver.OnRecvNativeMsg), "two");
         MessageBus.Post(SDKReceiver.ObjectName, nameof(SDKReceiver.OnRecvNativeMsg), "three");
         Assert.Equal(string.Empty, Received);
-        bed.Step();
+        game.Sdk.Step();
 
         Assert.Equal("one,two,three", Received);
-        Assert.Contains("OnRecvNativeMsgPrint = two", bed.Log.Lines);
+        Assert.Contains("OnRecvNativeMsgPrint = two", game.Sdk.Log.Lines);
     }
 
     [Fact]
@@ -178,7 +179,7 @@ public sealed class NativeReceiverTests : IDisposable
     {
         new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
         SDKReceiver.EnqueueMsg("again");
-        bed.Step();
+        game.Sdk.Step();
 
         Assert.Equal("again,follow-up", Received);
     }
@@ -191,11 +192,11 @@ public sealed class NativeReceiverTests : IDisposable
         SDKReceiver.EnqueueMsg("two");
         SDKReceiver.EnqueueMsg("three");
 
-        bed.Step();
+        game.Sdk.Step();
         Assert.Equal("boom", Received);
-        Assert.Contains(bed.Log.Errors, line => line.Contains("bad text", StringComparison.Ordinal));
+        Assert.Contains(game.Sdk.Log.Errors, line => line.Contains("bad text", StringComparison.Ordinal));
 
-        bed.Step();
+        game.Sdk.Step();
         Assert.Equal("boom,two,three", Received);
     }
 
@@ -206,9 +207,9 @@ public sealed class NativeReceiverTests : IDisposable
         lua.DoString("OnRecvNativeMsg = nil", "test");
         SDKReceiver.EnqueueMsg("lost");
 
-        bed.Step();
+        game.Sdk.Step();
 
-        Assert.Contains("OnRecvNativeMsgPrint = lost", bed.Log.Lines);
+        Assert.Contains("OnRecvNativeMsgPrint = lost", game.Sdk.Log.Lines);
         Assert.Equal(0, SDKReceiver.QueuedCount);
     }
 
@@ -216,11 +217,11 @@ public sealed class NativeReceiverTests : IDisposable
     public void ATextReceivedBeforeAnyReceiverExistsIsHandedOverByTheFirstOne()
     {
         SDKReceiver.EnqueueMsg("early");
-        bed.Step(3);
+        game.Sdk.Step(3);
         Assert.Equal(string.Empty, Received);
 
         new SceneObject(SDKReceiver.ObjectName).AddComponent<SDKReceiver>();
-        bed.Step();
+        game.Sdk.Step();
 
         Assert.Equal("early", Received);
     }
@@ -233,9 +234,9 @@ public sealed class NativeReceiverTests : IDisposable
         receiver.OnSafeCheck("check");
         Assert.Equal(1, SDKReceiver.QueuedCount);
 
-        bed.Step();
+        game.Sdk.Step();
 
-        Assert.Contains("""OnRecvNativeMsgPrint = {"token":"***"}""", bed.Log.Lines);
+        Assert.Contains("""OnRecvNativeMsgPrint = {"token":"***"}""", game.Sdk.Log.Lines);
         Assert.Equal("""{"token":"abc123"}""", Received);
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Channel;
 
@@ -26,16 +27,16 @@ public sealed class PublisherSdkTests
     [MemberData(nameof(Notices))]
     public void ANoticeSentToTheManagerObjectRaisesItsEventWithTheArrayElements(string callback, string eventName, string json, string expected)
     {
-        using var bed = new SdkTestBed();
-        SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        SdkPiece.AddSdkManager();
         using var events = new EventRecorder();
 
         MessageBus.Post(VelmoraSDKManager.ObjectName, callback, json);
         Assert.Empty(events.Raised);
-        bed.Step();
+        game.Sdk.Step();
 
         Assert.Equal([eventName + ":" + expected], events.Raised);
-        Assert.Empty(bed.Log.Errors);
+        Assert.Empty(game.Sdk.Log.Errors);
     }
 
     [Theory]
@@ -47,66 +48,66 @@ public sealed class PublisherSdkTests
     [InlineData("rewardedVideoDidFailToLoad", "[")]
     public void ANoticeThatIsNotAnArrayOfEnoughStringsIsAnErrorLineAndRaisesNothing(string callback, string json)
     {
-        using var bed = new SdkTestBed();
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        var manager = SdkPiece.AddSdkManager();
         using var events = new EventRecorder();
 
         typeof(VelmoraSDKManager).GetMethod(callback)!.Invoke(manager, [json]);
 
         Assert.Empty(events.Raised);
-        Assert.Contains(bed.Log.Errors, line => line.StartsWith("VelmoraSDKManager " + callback, StringComparison.Ordinal));
+        Assert.Contains(game.Sdk.Log.Errors, line => line.StartsWith("VelmoraSDKManager " + callback, StringComparison.Ordinal));
     }
 
     [Fact]
     public void ANoticeWithoutHandlersDoesNothing()
     {
-        using var bed = new SdkTestBed();
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        var manager = SdkPiece.AddSdkManager();
 
         manager.rewardedVideoDidFinishPlay("""["unit"]""");
         manager.interstitialDidFailToLoad("""["unit","error"]""");
 
-        Assert.Empty(bed.Log.Errors);
+        Assert.Empty(game.Sdk.Log.Errors);
     }
 
     [Fact]
     public void TheFirstManagerIsSharedAndASecondOneStaysUnsharedWithItsOwnBinding()
     {
-        using var bed = new SdkTestBed(device: true);
-        bed.Device!.Activity.Answer("Velmora_IsReady", args => (string)args[0]! == "second");
-        var first = SdkTestBed.AddSdkManager();
-        var second = SdkTestBed.AddSdkManager("Other");
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        game.Sdk.Device!.Activity.Answer("Velmora_IsReady", args => (string)args[0]! == "second");
+        var first = SdkPiece.AddSdkManager();
+        var second = SdkPiece.AddSdkManager("Other");
 
         Assert.Same(first, VelmoraSDKManager.SharedInstance);
-        Assert.Contains("VelmoraSDKManager instance dumplicated!", bed.Log.Errors);
+        Assert.Contains("VelmoraSDKManager instance dumplicated!", game.Sdk.Log.Errors);
         Assert.True(second.HasRewardedVideo("second"));
-        Assert.Equal([new DeviceCall("Velmora_IsReady", true, ["second"])], bed.Device.Activity.Calls, DeviceCallComparer.Instance);
+        Assert.Equal([new DeviceCall("Velmora_IsReady", true, ["second"])], game.Sdk.Device.Activity.Calls, DeviceCallComparer.Instance);
 
         SceneObject.Destroy(second.SceneObject);
-        bed.Step();
+        game.Sdk.Step();
         Assert.Same(first, VelmoraSDKManager.SharedInstance);
 
         SceneObject.Destroy(first.SceneObject);
-        bed.Step();
+        game.Sdk.Step();
         Assert.Null(VelmoraSDKManager.SharedInstance);
     }
 
     [Fact]
     public void StatisticsAndScriptUploadsReachTheSharedManagerAndAreAnErrorLineWithoutOne()
     {
-        using var bed = new SdkTestBed(device: true);
-        bed.Device!.Activity.Answer("UpdateloadEvent", (object?)null).Answer("InitVelmoraSdk", (object?)null);
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        game.Sdk.Device!.Activity.Answer("UpdateloadEvent", (object?)null).Answer("InitVelmoraSdk", (object?)null);
 
         global::LuaHost.Util.UploadEvent("early", "{}");
-        Assert.Contains(bed.Log.Errors, line => line.Contains("no VelmoraSDKManager", StringComparison.Ordinal));
+        Assert.Contains(game.Sdk.Log.Errors, line => line.Contains("no VelmoraSDKManager", StringComparison.Ordinal));
 
-        SdkTestBed.AddSdkManager();
+        SdkPiece.AddSdkManager();
         ProjectApp.PublisherStatistics.Upload("gifts_switch", "True");
         global::LuaHost.Util.UploadEvent("level_up", """{"level":3}""");
 
         Assert.Equal(
             [new DeviceCall("UpdateloadEvent", false, ["gifts_switch", "True"]), new DeviceCall("UpdateloadEvent", false, ["level_up", """{"level":3}"""])],
-            bed.Device.Activity.Calls,
+            game.Sdk.Device.Activity.Calls,
             DeviceCallComparer.Instance);
     }
 
@@ -123,9 +124,9 @@ public sealed class PublisherSdkTests
     [MemberData(nameof(AndroidOperations))]
     public void OnADeviceEachOperationIsOneCallOnTheActivityWhichIsReleasedAfterIt(string operation, string method, bool isStatic, object? answer)
     {
-        using var bed = new SdkTestBed(device: true);
-        var activity = bed.Device!.Activity.Answer(method, answer);
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        var activity = game.Sdk.Device!.Activity.Answer(method, answer);
+        var manager = SdkPiece.AddSdkManager();
 
         var result = typeof(VelmoraSDKManager).GetMethod(operation)!.Invoke(manager, ["unit-7"]);
 
@@ -137,27 +138,27 @@ public sealed class PublisherSdkTests
     [Fact]
     public void OnADeviceAFailedCallReachesTheCallerAndTheActivityIsStillReleased()
     {
-        using var bed = new SdkTestBed(device: true);
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk(device: true).Start();
+        var manager = SdkPiece.AddSdkManager();
 
         Assert.Throws<InvalidOperationException>(() => manager.ShowVideoAd("unit"));
         Assert.Throws<NotImplementedException>(() => manager.LoadInterstitial("unit"));
         manager.LoadRewardedVideo("unit");
 
-        Assert.Equal(1, bed.Device!.Activity.ReleaseCount);
-        Assert.Single(bed.Device.Activity.Calls);
+        Assert.Equal(1, game.Sdk.Device!.Activity.ReleaseCount);
+        Assert.Single(game.Sdk.Device.Activity.Calls);
     }
 
     [Fact]
     public void OnTheDesktopARewardedVideoAppearsAtOnceFinishesAfterHalfASecondAndClosesAfterOne()
     {
-        using var bed = new SdkTestBed();
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        var manager = SdkPiece.AddSdkManager();
         using var events = new EventRecorder(timed: true);
 
         Assert.True(manager.HasRewardedVideo("v"));
         manager.ShowVideoAd("v");
-        StepSeconds(bed, 1.2f);
+        StepSeconds(game, 1.2f);
 
         Assert.Equal(["OnRewardedVideoDidAppear:v@0.0", "OnRewardedVideoDidFinishPlay:v@0.5", "OnRewardedVideoDidDisappear:v@1.0"], events.Raised);
     }
@@ -165,21 +166,21 @@ public sealed class PublisherSdkTests
     [Fact]
     public void OnTheDesktopAnInterstitialClosesAfterOneSecondAndLoadsAnswerAfterOneSecondEvenWhilePaused()
     {
-        using var bed = new SdkTestBed();
-        var manager = SdkTestBed.AddSdkManager();
+        using var game = GameTestBed.With().Sdk().Start();
+        var manager = SdkPiece.AddSdkManager();
         using var events = new EventRecorder(timed: true);
         EngineTime.TimeScale = 0;
 
         Assert.True(manager.HasInterstitial("i"));
         manager.ShowInterstitialAd("i");
         manager.LoadRewardedVideo("v");
-        StepSeconds(bed, 1.2f);
+        StepSeconds(game, 1.2f);
 
         Assert.Equal(["OnInterstitialDidAppear:i@0.0", "OnInterstitialDidDisappear:i@1.0", "OnRewardedVideoDidLoad:v@1.0"], events.Raised);
     }
 
-    // The bed's frames are 1/60 s long.
-    private static void StepSeconds(SdkTestBed bed, float seconds) => bed.Step((int)(seconds * 60));
+    // The game's frames are 1/60 s long.
+    private static void StepSeconds(GameTestBed game, float seconds) => game.Sdk.Step((int)(seconds * 60));
 
     /// <summary>Every event of the manager, recorded as "event:args" (with "@seconds" since creation when timed).</summary>
     private sealed class EventRecorder : IDisposable

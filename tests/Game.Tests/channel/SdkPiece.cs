@@ -13,21 +13,19 @@ using Quenzar;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh engine (a <see cref="ChannelPiece"/>) for the SDK services: the desktop unless a device side is asked
-/// for, a Lua state whose functions record their calls in the global table "calls", and every static of the SDK
-/// classes put back afterwards.
+/// The SDK piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().Sdk(device)</c>), over its channel piece and
+/// the installed hooks: the desktop unless a device side is asked for, a Lua state whose functions record their
+/// calls in the global table "calls"; the bed puts the SDK classes' statics back afterwards.
 /// </summary>
-internal sealed class SdkTestBed : IDisposable
+internal sealed class SdkPiece : IDisposable
 {
-    private readonly GameTestBed bed;
     private readonly ChannelPiece host;
     private readonly GameServicesStandIn gameServices = new();
     private LuaState? lua;
 
-    public SdkTestBed(bool device = false)
+    public SdkPiece(ChannelPiece channel)
     {
-        bed = GameTestBed.With().Hooks().Channel(device ? new FakeAndroidSide() : null).Start();
-        host = bed.Channel;
+        host = channel;
         if (host.Side is { } side)
         {
             Device = new SdkDeviceSide(side);
@@ -105,7 +103,6 @@ internal sealed class SdkTestBed : IDisposable
     public void Dispose()
     {
         lua?.Dispose();
-        bed.Dispose();
         gameServices.Dispose();
     }
 }
