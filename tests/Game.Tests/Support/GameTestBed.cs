@@ -36,6 +36,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly AppServicesPiece? appServices;
     private readonly ChannelPiece? channel;
     private readonly SdkPiece? sdk;
+    private readonly StandInsPiece? standIns;
 
     private GameTestBed(Builder pieces)
     {
@@ -79,6 +80,11 @@ internal sealed class GameTestBed : IDisposable
         if (pieces.WithSdk)
         {
             sdk = Piece(new SdkPiece(Channel));
+        }
+
+        if (pieces.WithStandIns)
+        {
+            standIns = Piece(new StandInsPiece(this));
         }
 
         if (pieces.WithNet)
@@ -141,6 +147,9 @@ internal sealed class GameTestBed : IDisposable
 
     /// <summary>The SDK services' stand-ins and a recording Lua state over the channel piece.</summary>
     public SdkPiece Sdk => sdk ?? throw new InvalidOperationException("The bed was built without the SDK piece");
+
+    /// <summary>Desktop stand-ins of the backend, the store, the social network and game services, with a recording script state.</summary>
+    public StandInsPiece StandIns => standIns ?? throw new InvalidOperationException("The bed was built without the stand-ins piece");
 
     public static Builder With() => new();
 
@@ -219,6 +228,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithSdk { get; private set; }
 
+        public bool WithStandIns { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -288,6 +299,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithSdk = true;
             return Hooks().Channel(device ? new FakeAndroidSide() : null);
+        }
+
+        /// <summary>The script host and desktop stand-ins of the platform services over it (<see cref="StandInsPiece"/>).</summary>
+        public Builder StandIns()
+        {
+            WithStandIns = true;
+            return ScriptHost();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

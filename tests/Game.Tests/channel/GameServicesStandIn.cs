@@ -6,14 +6,11 @@ namespace Game.Tests.Channel;
 
 /// <summary>
 /// A fresh desktop game-services package installed as the active social platform too, as on the desktop,
-/// so the platform manager and the scripts' social calls share its one sign-in; the previous ones come back
-/// on dispose.
+/// so the platform manager and the scripts' social calls share its one sign-in; the test bed puts the
+/// previous ones back.
 /// </summary>
-internal sealed class GameServicesStandIn : IDisposable
+internal sealed class GameServicesStandIn
 {
-    private readonly ISocialPlatform oldSocial = PlatformSdks.Social;
-    private readonly IGameServicesPackage oldPackage = PlatformSdks.GameServices;
-
     public GameServicesStandIn()
     {
         PlatformSdks.Social = Package;
@@ -21,10 +18,4 @@ internal sealed class GameServicesStandIn : IDisposable
     }
 
     public DesktopGameServices Package { get; } = new(MainThreadQueue.Post);
-
-    public void Dispose()
-    {
-        PlatformSdks.Social = oldSocial;
-        PlatformSdks.GameServices = oldPackage;
-    }
 }

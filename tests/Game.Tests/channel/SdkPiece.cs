@@ -103,7 +103,6 @@ internal sealed class SdkPiece : IDisposable
     public void Dispose()
     {
         lua?.Dispose();
-        gameServices.Dispose();
     }
 }
 

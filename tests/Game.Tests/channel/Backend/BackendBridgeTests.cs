@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Platform.Backend;
 using PlayFabService;
 using static PlayFabService.PlayFabResponseHandler;
@@ -54,7 +55,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void TheScriptsGetAnswersAndErrorsBySessionId()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Backend.FailNext("LoginWithCustomID", BackendErrorCode.NotLoggedIn, "refused");
         host.Run("""
             PlayFabService.Initialize(rec('answer'), rec('error'), rec('apns'))
@@ -77,7 +79,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void ALaterInitialisationTakesTheAnswersOfEarlierRequestsAndReleasesTheOldFunctions()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var oldAnswer = host.Function("rec('old')");
         PlayFabService.PlayFabService.Initialize(oldAnswer, null, null);
         host.Run("PlayFabAPI.GetTitleData({ 'news' }) PlayFabService.Initialize(rec('new'), nil, nil)");
@@ -90,7 +93,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void AFailingScriptFunctionIsLoggedAndTheNextAnswerStillArrives()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Run("""
             calls = 0
             PlayFabService.Initialize(function(t, json, id) calls = calls + 1 if id == 1 then error('script broke') end end, nil, nil)
@@ -115,7 +119,8 @@ public sealed class BackendBridgeTests
     [MemberData(nameof(SceneSettings))]
     public void TheSceneSettingsApplyOnlyWhereTheSceneHasThem(string because, bool tagged, bool component, string? titleBefore, string? sceneTitle, string titleAfter)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Backend.TitleId = titleBefore;
         var sceneParameters = new PlayerInfoParameters { GetTitleData = true };
         var settings = new SceneObject("Settings") { Tag = tagged ? PlayFabCustomSetting.Tag : "Untagged" };
@@ -136,7 +141,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void ASceneTemplateCarriesTheTitleIdAndParameters()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var template = ObjectTemplate.Parse("""
             { "name": "Settings", "tag": "PlayFabCustomSetting", "components": [ {
               "type": "PlayFabService.PlayFabCustomSetting", "TitleID": "T1",
@@ -154,7 +160,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void EmptySceneParametersBecomeTheDefaultsAtInitialisation()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.PlayerInfoParams = new PlayerInfoParameters { GetUserData = true };
         new SceneObject("Settings") { Tag = PlayFabCustomSetting.Tag }.AddComponent<PlayFabCustomSetting>();
 
@@ -166,7 +173,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void ASceneManagerForwardsAnswersToTheNamedScriptFunctions()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Run("PlayFabMgr = { OnPlayFabResponse = rec('response'), OnPlayFabError = rec('error') }");
         host.Backend.FailNext("GetTitleData", BackendErrorCode.ConnectionError, "offline");
         new SceneObject("Backend").AddComponent<PlayFabManager>();
@@ -187,7 +195,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void ASceneManagerWithoutTheScriptFunctionsLogsTheMiss()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         new SceneObject("Backend").AddComponent<PlayFabManager>();
         host.Step();
 
@@ -200,7 +209,8 @@ public sealed class BackendBridgeTests
     [Fact]
     public void TheSceneManagerShowsItsEmptyPlayerIdLabelBelowAHundredPixelSpaceWhileEnabled()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var manager = new SceneObject("Backend").AddComponent<PlayFabManager>();
         host.Step();
 

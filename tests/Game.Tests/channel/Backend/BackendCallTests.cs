@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Platform.Backend;
 using PlayFabService;
 
@@ -29,7 +30,8 @@ public sealed class BackendCallTests
     [Fact]
     public void SessionIdsCountFromOneAcrossKindsAndAnEmptySocialTokenUsesNone()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
 
         Assert.Equal(1u, PlayFabAPI.LoginWithCustomID("player", true));
@@ -43,7 +45,8 @@ public sealed class BackendCallTests
     [Fact]
     public void ARequestBeforeAHandlerIsInstalledIsRefusedAndUsesNoId()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         Assert.Equal(0u, PlayFabAPI.GetTitleData(["news"]));
 
@@ -57,7 +60,8 @@ public sealed class BackendCallTests
     [MemberData(nameof(Requests))]
     public void EachCallSendsItsRequestBody(string because, Func<uint> call, string api, string body)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
 
         call();
@@ -70,7 +74,8 @@ public sealed class BackendCallTests
     [Fact]
     public void AScriptTableGoesToACloudFunctionAsPlainJSONAndATableHoldingItselfIsRefused()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
 
         var id = host.Run("return PlayFabAPI.ExecuteCloudScript('grant', { amount = 5, items = { 'a', 'b' }, nested = { [1] = true, x = 'y' } }, 2)")[0];
@@ -88,7 +93,8 @@ public sealed class BackendCallTests
     [Fact]
     public void PlayerInformationParametersDefaultAtTheFirstHandlerAndAreReadAtEachCall()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
         PlayFabAPI.LoginWithAndroidDeviceID("device", true);
 
@@ -108,7 +114,8 @@ public sealed class BackendCallTests
     [Fact]
     public void AnswersAndErrorsComeBackLaterWithTheirOwnSessionIds()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var heard = new List<string>();
         var handler = new PlayFabResponseHandler();
         handler.HandleResponse += (type, json, id) => heard.Add($"{type} {id} {json}");
@@ -128,7 +135,8 @@ public sealed class BackendCallTests
     [Fact]
     public void LogoutForgetsTheCredentialsOfASignedInPlayer()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         PlayFabAPI.Initialize(new PlayFabResponseHandler());
 
         PlayFabAPI.LoginWithCustomID("player", true);

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using GameSocial;
 using Platform.GameServices;
 using Platform.Social;
@@ -29,7 +30,8 @@ public sealed class SocialTests
     [MemberData(nameof(Logins))]
     public void ALoginAnswerCallsExactlyOneFunctionAndReleasesAllThree(string because, SocialLoginResult result, string heard)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         InitialiseSocialNetwork(host);
         host.Social.QueueLogin(result);
         LuaFunctions functions = new(host);
@@ -44,7 +46,8 @@ public sealed class SocialTests
     [Fact]
     public void ALoginBeforeInitialisationIsRefusedWithoutACallback()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         Assert.Equal(false, host.Run(Login)[0]);
         host.Step();
@@ -58,7 +61,8 @@ public sealed class SocialTests
     [Fact]
     public void ASuccessfulLoginGivesTheTokenAndUserId()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         InitialiseSocialNetwork(host);
 
         Assert.Equal(true, host.Run(Login)[0]);
@@ -74,7 +78,8 @@ public sealed class SocialTests
     [MemberData(nameof(Shares))]
     public void AShareAnswerReachesItsFunctionAsAnOutcome(string because, SocialShareResult result, GetSocialWrapper.OPRlt outcome, string line)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Social.QueueShare(result);
 
         host.Run("GetSocialWrapper.FBShare('https://example.com/game', rec('share'))");
@@ -88,7 +93,8 @@ public sealed class SocialTests
     [Fact]
     public void OverlappingSharesEachAnswerTheirOwnFunctionOnce()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Social.QueueShare(new SocialShareResult("no network", false, null));
         host.Social.QueueShare(new SocialShareResult(null, false, null));
 
@@ -102,7 +108,8 @@ public sealed class SocialTests
     [Fact]
     public void AShareOfATextThatIsNoAddressFailsWithoutReachingTheNetwork()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         host.Run("GetSocialWrapper.FBShare('not an address', rec('share'))");
 
@@ -114,7 +121,8 @@ public sealed class SocialTests
     [Fact]
     public void InitialisationActivatesTheAppReportsOnceAndForwardsEveryHide()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         host.Run("GetSocialWrapper.InitFB(rec('init'), rec('hide'))");
         Assert.False(GetSocialWrapper.IsFBInitialized());
@@ -131,7 +139,8 @@ public sealed class SocialTests
     [Fact]
     public void AnInitialisationThatLeavesTheNetworkUninitialisedReportsFalseWithoutActivation()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Social.InitializationSucceeds = false;
 
         host.Run("GetSocialWrapper.InitFB(rec('init'), rec('hide'))");
@@ -144,7 +153,8 @@ public sealed class SocialTests
     [Fact]
     public void OnAPlatformWithoutTheNetworkInitialisationIsSilent()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Social.IsPlatformSupported = false;
 
         host.Run("GetSocialWrapper.InitFB(rec('init'), rec('hide'))");
@@ -157,7 +167,8 @@ public sealed class SocialTests
     [Fact]
     public void AGraphQueryBeforeLoginIsRefusedAndItsFunctionsAreReleased()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         InitialiseSocialNetwork(host);
         LuaFunctions functions = new(host);
 
@@ -171,7 +182,8 @@ public sealed class SocialTests
     [Fact]
     public void AGraphAnswerPassesACopyOfItsMapOrTheError()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         InitialiseSocialNetwork(host);
         host.Run(Login);
         host.Step();
@@ -195,7 +207,8 @@ public sealed class SocialTests
     [Fact]
     public void TheInvitationEntryPointsAnswerWithoutAService()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         host.Run("GetSocialWrapper.InitGetSocial(rec('getSocial')) GetSocialWrapper.SendInvitation('u', 'a', 'g', 'i', rec('invite'))");
 
@@ -208,7 +221,8 @@ public sealed class SocialTests
     [Fact]
     public void GameServicesSignInReportScoresAndGiveTheBackendLoginCodes()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Games.ReportsSucceed = false;
         Assert.Null(GetSocialWrapper.GetGooglePlayAccessCode());
 
@@ -226,14 +240,14 @@ public sealed class SocialTests
         Assert.Equal(DesktopGameServices.LocalPlayerId, GetSocialWrapper.GetGooglePlayPlayerId());
     }
 
-    private static void InitialiseSocialNetwork(SdkHost host)
+    private static void InitialiseSocialNetwork(StandInsPiece host)
     {
         GetSocialWrapper.InitFB(null, null);
         host.Step();
     }
 
     /// <summary>Three recording script functions whose handles the test keeps.</summary>
-    private sealed class LuaFunctions(SdkHost host)
+    private sealed class LuaFunctions(StandInsPiece host)
     {
         public Lua.LuaFunction First { get; } = host.Function("rec('succ')");
 

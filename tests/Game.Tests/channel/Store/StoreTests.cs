@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using IAPService;
 using Lua;
 using Platform.Store;
@@ -22,7 +23,8 @@ public sealed class StoreTests
     [Fact]
     public void InitialisationWrapsTheAvailableProductsBeforeTheScriptsHearOfIt()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.SetProduct("coins500", Gone, available: false);
         host.Run(Start);
         Assert.False(IAPService.IAPService.IsInitialized());
@@ -41,7 +43,8 @@ public sealed class StoreTests
     [Fact]
     public void TheManagerObjectIsKeptUnderTheAlwaysInMemoryObjectWhenThereIsOne()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var kept = new SceneObject(IAPService.IAPService.KeptParentName);
 
         IAPService.IAPService.Initialize(null, null, null, null, ["coins100"], []);
@@ -53,7 +56,8 @@ public sealed class StoreTests
     [Fact]
     public void AFailedInitialisationIsLoggedAndLeavesTheStoreClosed()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.FailNextInitialization(InitializationFailureReason.NoProductsAvailable);
         host.Run(Start);
         host.Step();
@@ -69,7 +73,8 @@ public sealed class StoreTests
     [Fact]
     public void BeforeInitialisationEveryQueryAnswersAsAClosedStore()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         Assert.False(IAPService.IAPService.IsInitialized());
         Assert.False(IAPService.IAPService.Purchase("coins100"));
@@ -98,7 +103,8 @@ public sealed class StoreTests
     [MemberData(nameof(Outcomes))]
     public void EveryPurchaseOutcomeReachesTheScriptsAndASuccessIsCompletedAtOnce(string because, DesktopPurchaseOutcome outcome, string[] heard, string[] completed)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Run(Start);
         host.Step();
         host.Store.QueuePurchaseOutcome(outcome);
@@ -114,7 +120,8 @@ public sealed class StoreTests
     [Fact]
     public void APurchaseOfAnUnknownProductIsRefused()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Run(Start);
         host.Step();
 
@@ -138,7 +145,8 @@ public sealed class StoreTests
     [Fact]
     public void AFailedGrantLeavesThePurchasePendingAndTheNextStoreStartGrantsItOnce()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var grant = (LuaFunction)host.Run(FlakyGrant)[0]!;
         var first = StartKeptStore(host, grant);
 
@@ -166,7 +174,8 @@ public sealed class StoreTests
     [Fact]
     public void ACrashBetweenTheGrantAndTheCompletionGrantsOnce()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var grant = host.Function("function(p) got[#got + 1] = 'granted(' .. p.ID .. ')' end");
         var crashed = StartKeptStore(host, grant, crashAfterProcessing: true);
         IAPService.IAPService.Purchase("coins100");
@@ -182,7 +191,7 @@ public sealed class StoreTests
     }
 
     // A store start of a fresh run: a new store over the same data folder and the scripts' store set up again.
-    private static DesktopStore StartKeptStore(SdkHost host, LuaFunction grant, bool crashAfterProcessing = false)
+    private static DesktopStore StartKeptStore(StandInsPiece host, LuaFunction grant, bool crashAfterProcessing = false)
     {
         var store = new DesktopStore(MainThreadQueue.Post, dataFolder: static () => AppEnvironment.PersistentDataPath);
         IAPService.StorePackage.Current = crashAfterProcessing ? new CrashAfterProcessingStore(store) : store;
@@ -194,7 +203,8 @@ public sealed class StoreTests
     [Fact]
     public void TheValidatedRouteReportsOnlyAValidReceiptWhosePurchaseWasConfirmed()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Run(Start);
         host.Step();
         var vip = IAPService.IAPService.Manager!.ProductWidthID("vip")!;
@@ -221,7 +231,8 @@ public sealed class StoreTests
     [Fact]
     public void ANeverBoughtProductReadsAsAvailableWithoutAReceipt()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.SetProduct("coins100", new ProductMetadata("100 coins", 0.99m, "$0.99", "USD", "A handful"));
         IAPService.IAPService.Initialize(null, null, null, null, ["coins100"], []);
         host.Step();
@@ -239,7 +250,8 @@ public sealed class StoreTests
     [Fact]
     public void SubscriptionStateIsReadOncePerFiveSecondsAndItsRemainingTimeCountsDown()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(100);
         var vip = BoughtSubscription(host);
 
@@ -261,7 +273,8 @@ public sealed class StoreTests
     [Fact]
     public void ASubscriptionPastItsEndReadsAsExpiredOnceTheStateIsReadAgain()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.SubscriptionPeriod = TimeSpan.FromSeconds(10);
         var vip = BoughtSubscription(host);
         Assert.True(vip.IsSubscriptionActive);
@@ -277,7 +290,8 @@ public sealed class StoreTests
     [Fact]
     public void ASubscriptionWithAnIntroductoryPriceReadsAsInItsIntroductoryPeriod()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Store.IntroductoryPrices = new Dictionary<string, string> { ["vip"] = "$0.49" };
         var vip = BoughtSubscription(host);
 
@@ -286,7 +300,7 @@ public sealed class StoreTests
         Assert.Contains("***** True", host.Log.Infos);
     }
 
-    private static IAPProduct BoughtSubscription(SdkHost host)
+    private static IAPProduct BoughtSubscription(StandInsPiece host)
     {
         host.Run(Start);
         host.Step();

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using IAPReceiptValidation;
 using Newtonsoft.Json;
 using Platform.Backend;
@@ -33,7 +34,8 @@ public sealed class ReceiptValidationTests
     [MemberData(nameof(Prices))]
     public void ThePriceGoesInCentsWithoutItsFraction(decimal price, long cents)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         new PlayFabReceiptValidatorAndroid().Validate(Product(price, GoogleReceipt()), (_, _) => { });
         new PlayFabReceiptValidatorIOS().Validate(Product(price, AppleReceipt()), (_, _) => { });
@@ -45,7 +47,8 @@ public sealed class ReceiptValidationTests
     [Fact]
     public void AGoogleReceiptSendsTheSignedDataAndSignatureUnchanged()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var verdicts = new List<bool>();
 
         new PlayFabReceiptValidatorAndroid().Validate(Product(0.99m, GoogleReceipt()), (_, valid) => verdicts.Add(valid));
@@ -64,7 +67,8 @@ public sealed class ReceiptValidationTests
     [Fact]
     public void AnAppleReceiptSendsItsReceiptData()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
 
         new PlayFabReceiptValidatorIOS().Validate(Product(1.99m, AppleReceipt()), (_, _) => { });
 
@@ -76,7 +80,8 @@ public sealed class ReceiptValidationTests
     [Fact]
     public void AnErrorAnswerLogsTwoLinesAndCallsBackOnceWithFalse()
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         host.Backend.FailNext(PlayFabReceiptValidatorAndroid.Api, BackendErrorCode.InvalidReceipt, "bad signature");
         var verdicts = new List<(StoreProduct, bool)>();
         var product = Product(0.99m, GoogleReceipt());
@@ -94,7 +99,8 @@ public sealed class ReceiptValidationTests
     [MemberData(nameof(UnreadableReceipts))]
     public void AnUnreadableReceiptOrPriceCallsBackOnceWithFalseAndSendsNothing(string because, string? receipt, decimal price)
     {
-        using var host = new SdkHost();
+        using var bed = GameTestBed.With().StandIns().Start();
+        var host = bed.StandIns;
         var verdicts = new List<bool>();
 
         new PlayFabReceiptValidatorAndroid().Validate(Product(price, receipt), (_, valid) => verdicts.Add(valid));

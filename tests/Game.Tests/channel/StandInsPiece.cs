@@ -9,11 +9,12 @@ using Platform.Store;
 namespace Game.Tests.Channel;
 
 /// <summary>
-/// A fresh headless engine with the script host (a <see cref="GameTestBed"/>) and fresh desktop stand-ins of the
-/// backend service, the store, the social network and game services, all answering through the main-thread queue.
+/// The stand-ins piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().StandIns()</c>), over its script host:
+/// fresh desktop stand-ins of the backend service, the store, the social network and game services, all answering
+/// through the main-thread queue; the bed puts the packages in use back afterwards.
 /// The scripts' callbacks are made by <c>rec(name)</c>: each call appends "name(arg|arg)" to <see cref="Got"/>.
 /// </summary>
-internal sealed class SdkHost : IDisposable
+internal sealed class StandInsPiece : IDisposable
 {
     private const string Recorder = """
         got = {}
@@ -27,10 +28,11 @@ internal sealed class SdkHost : IDisposable
         """;
 
     private readonly GameServicesStandIn gameServices = new();
-    private readonly GameTestBed bed = GameTestBed.With().ScriptHost().Start();
+    private readonly GameTestBed bed;
 
-    public SdkHost()
+    public StandInsPiece(GameTestBed bed)
     {
+        this.bed = bed;
         Store = new DesktopStore(MainThreadQueue.Post, () => StoreNow);
         PlayFabService.PlayFabClient.Current = Backend;
         IAPService.StorePackage.Current = Store;
@@ -74,13 +76,5 @@ internal sealed class SdkHost : IDisposable
 
     public void Step(int frames = 1, float secondsPerFrame = 1f / 60f) => bed.Host.Step(frames, secondsPerFrame);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        PlayFabService.PlayFabClient.Current = new DesktopBackendClient(MainThreadQueue.Post);
-        IAPService.StorePackage.Current = new DesktopStore(MainThreadQueue.Post);
-        GameSocial.SocialSdks.Network = new DesktopSocialNetwork(MainThreadQueue.Post);
-        gameServices.Dispose();
-        bed.Dispose();
-    }
+    public void Dispose() => Log.Dispose();
 }
