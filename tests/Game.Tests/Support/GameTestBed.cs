@@ -4,6 +4,7 @@ using Game.Tests.AppServices;
 using Game.Tests.Channel;
 using Game.Tests.Login;
 using Game.Tests.Net;
+using Game.Tests.Scene;
 using Game.Tests.Stages;
 using Game.Tests.State;
 using GameServer;
@@ -37,6 +38,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly ChannelPiece? channel;
     private readonly SdkPiece? sdk;
     private readonly StandInsPiece? standIns;
+    private readonly ScenePiece? scene;
 
     private GameTestBed(Builder pieces)
     {
@@ -70,6 +72,11 @@ internal sealed class GameTestBed : IDisposable
         {
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
+        }
+
+        if (pieces.WithScene)
+        {
+            scene = new ScenePiece(this);
         }
 
         if (pieces.WithChannel)
@@ -151,6 +158,9 @@ internal sealed class GameTestBed : IDisposable
     /// <summary>Desktop stand-ins of the backend, the store, the social network and game services, with a recording script state.</summary>
     public StandInsPiece StandIns => standIns ?? throw new InvalidOperationException("The bed was built without the stand-ins piece");
 
+    /// <summary>Scene objects, cameras and volumes on the engine, and frames stepped by game time.</summary>
+    public ScenePiece Scene => scene ?? throw new InvalidOperationException("The bed was built without the scene piece");
+
     public static Builder With() => new();
 
     /// <summary>Stops the game server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
@@ -230,6 +240,8 @@ internal sealed class GameTestBed : IDisposable
 
         public bool WithStandIns { get; private set; }
 
+        public bool WithScene { get; private set; }
+
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
         {
@@ -306,6 +318,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithStandIns = true;
             return ScriptHost();
+        }
+
+        /// <summary>Scene helpers over the engine (<see cref="ScenePiece"/>).</summary>
+        public Builder Scene()
+        {
+            WithScene = true;
+            return this;
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using Xunit;
 
@@ -8,12 +9,12 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class AnimationTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
     public void Dispose() => bed.Dispose();
 
     private static AnimationMove Mover(float moveX, AnimationMove.Style style = AnimationMove.Style.Once, float speed = 10f, Transform? parent = null) =>
-        SceneTestBed.Placed<AnimationMove>("Mover", m => (m.moveX, m.speed, m.animStype) = (moveX, speed, style), parent);
+        ScenePiece.Placed<AnimationMove>("Mover", m => (m.moveX, m.speed, m.animStype) = (moveX, speed, style), parent);
 
     [Theory]
     [InlineData(0f, 9.8f, 10.05f)]   // the whole move takes the speed, less the last 0.1 second
@@ -24,10 +25,10 @@ public sealed class AnimationTests : IDisposable
         mover.Transform.LocalPosition = new Vector3(startX, 0, 0);
         mover.BeginPlay();
 
-        bed.Run(notYet);
+        bed.Scene.Run(notYet);
         Assert.True(mover.Transform.LocalPosition.X < 10f, "still on the way");
         Assert.True(mover.Transform.LocalPosition.X > startX);
-        bed.Run(arrived - notYet);
+        bed.Scene.Run(arrived - notYet);
         Assert.Equal(10f, mover.Transform.LocalPosition.X);
         Assert.True(mover.Enabled, "a single move stays enabled at its end");
     }
@@ -35,9 +36,9 @@ public sealed class AnimationTests : IDisposable
     [Fact]
     public void APlacedMoveThatWasNeverStartedLeavesItsObjectWhereItStands()
     {
-        var placed = SceneTestBed.Placed<AnimationMove>("Placed", m => m.moveX = 3f, localPosition: new Vector3(4, 5, 6));
+        var placed = ScenePiece.Placed<AnimationMove>("Placed", m => m.moveX = 3f, localPosition: new Vector3(4, 5, 6));
 
-        bed.Run(1f);
+        bed.Scene.Run(1f);
 
         Assert.Equal(new Vector3(4, 5, 6), placed.Transform.LocalPosition);
     }
@@ -51,7 +52,7 @@ public sealed class AnimationTests : IDisposable
         var furthest = 0f;
         for (var frame = 0; frame < 60; frame++)
         {
-            bed.Step(1, 0.05f);
+            bed.Scene.Step(1, 0.05f);
             var x = mover.Transform.LocalPosition.X;
             furthest = MathF.Max(furthest, x);
             backAtStart += x == 0f && frame > 0 ? 1 : 0;
@@ -68,7 +69,7 @@ public sealed class AnimationTests : IDisposable
     {
         var mover = Mover(2f, AnimationMove.Style.PingPong, speed: 1f);
         mover.BeginPlay();
-        var furthest = bed.RunWhileEnabled(mover, () => mover.Transform.LocalPosition.X);
+        var furthest = bed.Scene.RunWhileEnabled(mover, () => mover.Transform.LocalPosition.X);
 
         Assert.Equal(2f, furthest);
         Assert.False(mover.Enabled);
@@ -80,15 +81,15 @@ public sealed class AnimationTests : IDisposable
     {
         var mover = Mover(4f, speed: 1f);
         mover.BeginPlay();
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(4f, mover.Transform.LocalPosition.X);
 
         mover.RevertPlay();
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(0f, mover.Transform.LocalPosition.X);
 
         mover.BeginPlay();
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         mover.Stop();
         Assert.False(mover.Enabled);
         Assert.Equal(Vector3.Zero, mover.Transform.LocalPosition);
@@ -100,21 +101,21 @@ public sealed class AnimationTests : IDisposable
         var mover = Mover(0f);
         mover.Transform.LocalPosition = new Vector3(3, 0, 0);
         mover.RevertPlay();
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(Vector3.Zero, mover.Transform.LocalPosition);
     }
 
     private static AnimationRotate Rotator(float rotateZ, AnimationRotate.Style style = AnimationRotate.Style.Once, float speed = 1f) =>
-        SceneTestBed.Placed<AnimationRotate>("Rotator", r => (r.RotateZ, r.speed, r.animStype) = (rotateZ, speed, style));
+        ScenePiece.Placed<AnimationRotate>("Rotator", r => (r.RotateZ, r.speed, r.animStype) = (rotateZ, speed, style));
 
     [Fact]
     public void ARotationTurnsFromItsCreationWithoutACall()
     {
         var rotator = Rotator(90f);
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         var z = rotator.Transform.LocalEulerAngles.Z;
         Assert.InRange(z, 30f, 60f);
-        bed.Run(0.6f);
+        bed.Scene.Run(0.6f);
         Assert.Equal(new Vector3(0, 0, 90), rotator.Transform.LocalEulerAngles);
     }
 
@@ -122,7 +123,7 @@ public sealed class AnimationTests : IDisposable
     public void BeginPlaySnapsToTheCreationAngles()
     {
         var rotator = Rotator(90f);
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         rotator.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
         rotator.BeginPlay();
         Assert.Equal(Vector3.Zero, rotator.Transform.LocalEulerAngles);
@@ -132,9 +133,9 @@ public sealed class AnimationTests : IDisposable
     public void ASecondBeginPlayOfAnUnchangedSingleTurnEndsAtOnce()
     {
         var rotator = Rotator(90f);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         rotator.BeginPlay();
-        bed.Step(1, 0.05f);
+        bed.Scene.Step(1, 0.05f);
         Assert.Equal(new Vector3(0, 0, 90), rotator.Transform.LocalEulerAngles);
     }
 
@@ -142,11 +143,11 @@ public sealed class AnimationTests : IDisposable
     public void ChangingTheTurnWhileItRunsRestartsTheLeg()
     {
         var rotator = Rotator(90f);
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         rotator.RotateY = 90f;
-        bed.Step(1, 0.05f);
+        bed.Scene.Step(1, 0.05f);
         Assert.Equal(Vector3.Zero, rotator.Transform.LocalEulerAngles);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(new Vector3(0, 90, 90), rotator.Transform.LocalEulerAngles);
     }
 
@@ -154,7 +155,7 @@ public sealed class AnimationTests : IDisposable
     public void APingPongTurnGoesBackAndStopsAtTheCreationAngles()
     {
         var rotator = Rotator(40f, AnimationRotate.Style.PingPong);
-        var furthest = bed.RunWhileEnabled(rotator, () => rotator.Transform.LocalEulerAngles.Z);
+        var furthest = bed.Scene.RunWhileEnabled(rotator, () => rotator.Transform.LocalEulerAngles.Z);
 
         Assert.Equal(40f, furthest);
         Assert.False(rotator.Enabled);
@@ -167,7 +168,7 @@ public sealed class AnimationTests : IDisposable
         var rotator = Rotator(60f);
         rotator.RevertPlay();
         Assert.Equal(new Vector3(0, 0, 60), rotator.Transform.LocalEulerAngles);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(Vector3.Zero, rotator.Transform.LocalEulerAngles);
     }
 
@@ -179,10 +180,10 @@ public sealed class AnimationTests : IDisposable
         var move = new SceneObject("Mover").AddComponent<AnimationSimpleMove>();
         (move.Target, move.XDis, move.Speed) = (target.Transform, 1f, 1f);
         move.BeginPlay();
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         Assert.True(move.IsPlaying);
         Assert.InRange(target.Transform.LocalPosition.X, 2.5f, 3.5f);
-        bed.Run(0.6f);
+        bed.Scene.Run(0.6f);
         Assert.False(move.IsPlaying);
         Assert.Equal(new Vector3(1, 0, 0), target.Transform.LocalPosition);
     }
@@ -211,7 +212,7 @@ public sealed class AnimationTests : IDisposable
         play.Clip = player;
 
         play.BeginPlay();
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.True(player.IsPlaying);
         Assert.Equal(1f, posed.Transform.LocalPosition.X, 3);
 
@@ -236,13 +237,13 @@ public sealed class AnimationTests : IDisposable
         }
 
         player.Play("walk");
-        bed.Run(2f);
+        bed.Scene.Run(2f);
         Assert.Equal(["start", "mid", "end"], heard);
         Assert.False(player.IsPlaying);
 
         player.Play("walk");
         player["walk"]!.Time = 0.5f;
-        bed.Run(0.1f);
+        bed.Scene.Run(0.1f);
         Assert.Equal(["start", "mid", "end", "mid"], heard);
     }
 
@@ -286,7 +287,7 @@ public sealed class AnimationTests : IDisposable
         delegater.SetClipCallBack("open", first);
         delegater.SetClipCallBack("open", second);
         player.Play("open");
-        bed.Run(1f);
+        bed.Scene.Run(1f);
 
         var only = Assert.Single(clip.Events);
         Assert.Equal(new ClipEvent(0.5f, "CallBack", "open"), only);
@@ -334,7 +335,7 @@ public sealed class AnimationTests : IDisposable
     {
         var mover = Mover(1f, speed: 1f);
         mover.SceneObject.SendMessage("ExecuteBeginPlay", null);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(1f, mover.Transform.LocalPosition.X);
         mover.SceneObject.SendMessage("ExecuteStop", null);
         Assert.False(mover.Enabled);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Scene;
@@ -9,7 +10,7 @@ public sealed class DoorTests : IDisposable
 {
     private static readonly Vector3 Inside = Vector3.Zero;
     private static readonly Vector3 Away = new(50, 0, 0);
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly CsDoor door;
     private readonly AnimationMove leaf;
 
@@ -18,9 +19,9 @@ public sealed class DoorTests : IDisposable
         var doorObject = new SceneObject("Door");
         var trigger = doorObject.AddComponent<BoxVolume>();
         (trigger.IsTrigger, trigger.Size) = (true, new Vector3(2, 2, 2));
-        leaf = SceneTestBed.Placed<AnimationMove>("Leaf", m => (m.moveY, m.speed) = (2f, 1f), doorObject.Transform);
+        leaf = ScenePiece.Placed<AnimationMove>("Leaf", m => (m.moveY, m.speed) = (2f, 1f), doorObject.Transform);
         door = doorObject.AddComponent<CsDoor>();
-        bed.Step();
+        bed.Scene.Step();
     }
 
     public void Dispose() => bed.Dispose();
@@ -36,7 +37,7 @@ public sealed class DoorTests : IDisposable
     private void MoveTo(SceneObject character, Vector3 at)
     {
         character.Transform.Position = at;
-        bed.Step();
+        bed.Scene.Step();
     }
 
     [Fact]
@@ -54,12 +55,12 @@ public sealed class DoorTests : IDisposable
     public void ACharacterInsideBeforeItIsRegisteredOpensTheDoorWhenItIs()
     {
         Character("7", Inside);
-        bed.Step();
+        bed.Scene.Step();
         Assert.False(door.IsOpen);
 
         door.AddUser(7);
         Assert.True(door.IsOpen);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(2f, leaf.Transform.LocalPosition.Y);
     }
 
@@ -80,7 +81,7 @@ public sealed class DoorTests : IDisposable
         Assert.Equal(openAfterFirstLeaves, door.IsOpen);
         MoveTo(second, Away);
         Assert.False(door.IsOpen);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(0f, leaf.Transform.LocalPosition.Y);
     }
 
@@ -114,7 +115,7 @@ public sealed class DoorTests : IDisposable
     {
         door.AddUser(4);
         MoveTo(Character("4", Away), Inside);
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         door.ClearAllUser();
         Assert.False(door.IsOpen);
         Assert.False(leaf.Enabled);
@@ -141,13 +142,13 @@ public sealed class DoorTests : IDisposable
         var doorObject = new SceneObject("Swing");
         var trigger = doorObject.AddComponent<BoxVolume>();
         (trigger.IsTrigger, trigger.Center) = (true, new Vector3(100, 0, 0));
-        var hinge = SceneTestBed.Placed<AnimationRotate>("Hinge", r => (r.RotateY, r.speed) = (90f, 1f), doorObject.Transform);
+        var hinge = ScenePiece.Placed<AnimationRotate>("Hinge", r => (r.RotateY, r.speed) = (90f, 1f), doorObject.Transform);
         var swing = doorObject.AddComponent<CsDoor>();
         Assert.False(hinge.Enabled);
 
         swing.AddUser(9);
         MoveTo(Character("9", new Vector3(100, 0, 0)), new Vector3(100, 0, 0));
-        bed.Run(1.2f);
+        bed.Scene.Run(1.2f);
         Assert.Equal(new Vector3(0, 90, 0), hinge.Transform.LocalEulerAngles);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using Toolkit;
 using Xunit;
@@ -10,9 +11,9 @@ namespace Game.Tests.Scene;
 public sealed class TextureAnimationTests : IDisposable
 {
     private static readonly Color[] Three = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
-    public TextureAnimationTests() => SceneTestBed.NewCamera();
+    public TextureAnimationTests() => ScenePiece.NewCamera();
 
     public void Dispose() => bed.Dispose();
 
@@ -37,7 +38,7 @@ public sealed class TextureAnimationTests : IDisposable
         var drawer = Drawn("Lamp");
         var change = drawer.SceneObject.AddComponent<AnimationColorChange>();
         (change.colorArray, change.changeTime, change.loop) = (Three, 1f, loop);
-        bed.Step();
+        bed.Scene.Step();
         return change;
     }
 
@@ -52,11 +53,11 @@ public sealed class TextureAnimationTests : IDisposable
 
         change.BeginPlay();
         Assert.Equal(Three[0], ColorOf(drawer));
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         Assert.Equal(Three[1], ColorOf(drawer));
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Three[2], ColorOf(drawer));
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Three[afterThreeSeconds], ColorOf(drawer));
     }
 
@@ -66,12 +67,12 @@ public sealed class TextureAnimationTests : IDisposable
         var change = ColorChange(loop: true);
         var drawer = change.SceneObject.GetComponent<MeshDrawer>()!;
         change.BeginPlay();
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         change.Stop();
-        bed.Run(3f);
+        bed.Scene.Run(3f);
         Assert.Equal(Three[1], ColorOf(drawer));
         change.BeginPlay();
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Three[2], ColorOf(drawer));
     }
 
@@ -85,7 +86,7 @@ public sealed class TextureAnimationTests : IDisposable
         var drawer = change.SceneObject.GetComponent<MeshDrawer>()!;
         drawer.Transform.Position = new Vector3(500, 0, 0);
         change.BeginPlay();
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         Assert.Equal(Three[afterOneAndAHalfSeconds], ColorOf(drawer));
     }
 
@@ -95,7 +96,7 @@ public sealed class TextureAnimationTests : IDisposable
         var change = ColorChange(loop: true);
         change.colorArray = [];
         change.BeginPlay();
-        bed.Run(2f);
+        bed.Scene.Run(2f);
         Assert.Equal(Color.White, ColorOf(change.SceneObject.GetComponent<MeshDrawer>()!));
     }
 
@@ -105,7 +106,7 @@ public sealed class TextureAnimationTests : IDisposable
         var uv = drawer.SceneObject.AddComponent<AnimationUV>();
         (uv.moveToX, uv.duration) = (1f, 1f);
         setup(uv);
-        bed.Step();
+        bed.Scene.Step();
         return uv;
     }
 
@@ -117,9 +118,9 @@ public sealed class TextureAnimationTests : IDisposable
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
         Assert.NotSame(shared, drawer.Material);
 
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         Assert.InRange(OffsetOf(drawer).X, 0.4f, 0.6f);
-        bed.Run(0.6f);
+        bed.Scene.Run(0.6f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
         Assert.False(uv.Enabled);
     }
@@ -129,16 +130,16 @@ public sealed class TextureAnimationTests : IDisposable
     {
         var uv = Scroller(u => (u.loop, u.delay) = (true, 2f));
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.InRange(OffsetOf(drawer).X, 0.3f, 0.7f);
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
         Assert.True(uv.Enabled);
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         Assert.True(OffsetOf(drawer).X > 0f, "the next run started after the second delay");
     }
 
@@ -149,7 +150,7 @@ public sealed class TextureAnimationTests : IDisposable
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
         uv.IsReverse = true;
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(new Vector2(1, 0), OffsetOf(drawer));
         Assert.False(uv.Enabled);
     }
@@ -159,7 +160,7 @@ public sealed class TextureAnimationTests : IDisposable
     {
         var uv = Scroller(u => u.Transform.Position = new Vector3(-500, 0, 0));
         var drawer = uv.SceneObject.GetComponent<MeshDrawer>()!;
-        bed.Run(2f);
+        bed.Scene.Run(2f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
         Assert.True(uv.Enabled);
     }
@@ -173,19 +174,19 @@ public sealed class TextureAnimationTests : IDisposable
         texture.UvRect = new Rect(0, 0, 0.5f, 0.5f);
         var uv = texture.SceneObject.AddComponent<AnimationUITextureUV>();
         (uv.moveToX, uv.moveToY, uv.duration, uv.loop) = (0.5f, 0.25f, 1f, loop);
-        bed.Step();
+        bed.Scene.Step();
 
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         Assert.InRange(texture.UvRect.X, 0.15f, 0.35f);
         Assert.Equal(0.5f, texture.UvRect.Width);
-        bed.Run(0.6f);
+        bed.Scene.Run(0.6f);
         if (loop)
         {
             Assert.True(texture.UvRect.X < 0.5f, "a loop starts over");
         }
         else
         {
-            bed.Run(2f);
+            bed.Scene.Run(2f);
             Assert.Equal(new Rect(0.5f, 0.25f, 0.5f, 0.5f), texture.UvRect);
         }
     }
@@ -209,7 +210,7 @@ public sealed class TextureAnimationTests : IDisposable
         var drawer = Drawn("Fire");
         var movie = drawer.SceneObject.AddComponent<AnimationUVSpriteMovie>();
         (movie.USize, movie.VSize, movie.CostTime, movie.IsLoop) = (columns, rows, 0.8f, loop);
-        bed.Step();
+        bed.Scene.Step();
         return movie;
     }
 
@@ -218,12 +219,12 @@ public sealed class TextureAnimationTests : IDisposable
     {
         var movie = Movie(loop: false);
         var drawer = movie.SceneObject.GetComponent<MeshDrawer>()!;
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Vector2.Zero, OffsetOf(drawer));
 
         movie.BeginPlay();
         Assert.Equal(new Vector2(0, 0.5f), OffsetOf(drawer));
-        bed.Run(3f);
+        bed.Scene.Run(3f);
         Assert.Equal(7, movie.CurrentFrame);
         Assert.Equal(new Vector2(0.75f, 0), OffsetOf(drawer));
     }
@@ -237,14 +238,14 @@ public sealed class TextureAnimationTests : IDisposable
         var seen = new HashSet<int>();
         for (var i = 0; i < 80; i++)
         {
-            bed.Step(1, 0.05f);
+            bed.Scene.Step(1, 0.05f);
             seen.Add(movie.CurrentFrame);
         }
 
         Assert.Equal(8, seen.Count);
         movie.Stop();
         var held = OffsetOf(drawer);
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(held, OffsetOf(drawer));
     }
 
@@ -253,7 +254,7 @@ public sealed class TextureAnimationTests : IDisposable
     {
         var movie = Movie(loop: true, columns: 0);
         movie.BeginPlay();
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(Vector2.Zero, OffsetOf(movie.SceneObject.GetComponent<MeshDrawer>()!));
     }
 
@@ -274,13 +275,13 @@ public sealed class TextureAnimationTests : IDisposable
 
         progress.StartMovie(0f, 1f, 2f, finished);
         Assert.Equal(0f, sprite.FillAmount);
-        bed.Run(1f, 1f / 30f);
+        bed.Scene.Run(1f, 1f / 30f);
         Assert.InRange(sprite.FillAmount, 0.45f, 0.55f);
         Assert.Equal(0.0, lua.GetGlobal("done"));
-        bed.Run(1.1f, 1f / 30f);
+        bed.Scene.Run(1.1f, 1f / 30f);
         Assert.Equal(1.0, lua.GetGlobal("done"));
         Assert.True(sprite.FillAmount > 0.99f);
-        bed.Run(1f, 1f / 30f);
+        bed.Scene.Run(1f, 1f / 30f);
         Assert.Equal(1.0, lua.GetGlobal("done"));
         Assert.False(progress.IsRunning);
         Assert.True(finished.IsValid, "the function stays held after the call");
@@ -298,7 +299,7 @@ public sealed class TextureAnimationTests : IDisposable
         using var finished = lua.GetFunction("finished")!;
 
         progress.StartMovie(start, end, time, finished);
-        bed.Run(1f, 0.04f);
+        bed.Scene.Run(1f, 0.04f);
 
         Assert.Equal(1.0, lua.GetGlobal("done"));
         Assert.Equal(end, sprite.FillAmount, 4);
@@ -320,7 +321,7 @@ public sealed class TextureAnimationTests : IDisposable
         Assert.False(f.IsValid);
 
         SceneObject.Destroy(progress.SceneObject);
-        bed.Step();
+        bed.Scene.Step();
         Assert.False(g.IsValid);
     }
 
@@ -331,15 +332,15 @@ public sealed class TextureAnimationTests : IDisposable
         (progress.m_start, progress.m_end, progress.m_time) = (0.2f, 0.6f, 1f);
         progress.Execute();
         Assert.Equal(0.2f, sprite.FillAmount, 4);
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
         progress.StopMovie();
         var held = sprite.FillAmount;
-        bed.Run(1f);
+        bed.Scene.Run(1f);
         Assert.Equal(held, sprite.FillAmount);
         Assert.InRange(held, 0.35f, 0.45f);
 
         progress.Execute();
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         Assert.Equal(0.6f, sprite.FillAmount, 4);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Toolkit;
 using Xunit;
 
@@ -9,7 +10,7 @@ namespace Game.Tests.Scene;
 public sealed class CameraFitTests : IDisposable
 {
     // The free region is static for the run: the bed's reset starts each test from the box's default placement.
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
     public void Dispose() => bed.Dispose();
 
@@ -28,7 +29,7 @@ public sealed class CameraFitTests : IDisposable
     public void TheCameraGetsItsSizeWhenTheAdapterIsCreated()
     {
         ScreenInfo.SetWindow(600, 1280);
-        var camera = SceneTestBed.NewCamera(orthographicSize: 1f);
+        var camera = ScenePiece.NewCamera(orthographicSize: 1f);
         camera.SceneObject.AddComponent<CameraSizeAdapter>();
         Assert.Equal(8f, camera.OrthographicSize, 4);
         var visible = 2f * camera.OrthographicSize * 600 / 1280 * 100f;
@@ -45,14 +46,14 @@ public sealed class CameraFitTests : IDisposable
         var adapter = obj.AddComponent<CameraBoundsBoxAdapter>();
         adapter.cam = camera;
         obj.SetActive(true);
-        bed.Step();
+        bed.Scene.Step();
         return (adapter, box);
     }
 
     [Fact]
     public void TheDragBoxGrowsByTheScreenPartsTheUiCovers()
     {
-        var (adapter, box) = BoundsBox(SceneTestBed.NewCamera(orthographicSize: 5f));
+        var (adapter, box) = BoundsBox(ScenePiece.NewCamera(orthographicSize: 5f));
 
         var bounds = box.WorldBounds;
         Assert.Equal(-3f - 0.7f, bounds.Min.Y, 4);
@@ -71,7 +72,7 @@ public sealed class CameraFitTests : IDisposable
         var region = new SceneObject("RegionBox") { Layer = uiLayer }.AddComponent<UIWidget>();
         region.SetDimensions(1000, 1000);
         region.SceneObject.AddComponent<ScreenRegionBox>();
-        var (_, box) = BoundsBox(SceneTestBed.NewCamera(orthographicSize: 5f));
+        var (_, box) = BoundsBox(ScenePiece.NewCamera(orthographicSize: 5f));
         Assert.Equal(-3f, box.WorldBounds.Min.Y, 4);
         Assert.Equal(7f, box.WorldBounds.Max.Y, 4);
 
@@ -94,7 +95,7 @@ public sealed class CameraFitTests : IDisposable
     {
         var arrow = new SceneObject("Arrow");
         var target = new SceneObject("Target");
-        var indicator = SceneTestBed.Placed<MapIndicator>("Indicator", m =>
+        var indicator = ScenePiece.Placed<MapIndicator>("Indicator", m =>
         {
             (m.solution, m.pointer, m.boundsWidget, m.obstacleWidgets) = (solution, arrow, Widget("Bounds", Vector2.Zero, 20, 20), obstacles);
             m.Target = target;
@@ -141,18 +142,18 @@ public sealed class CameraFitTests : IDisposable
     {
         var (indicator, target, arrow) = Indicator(PointerSolution.Restrictive);
         target.Transform.Position = new Vector3(3, 3, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.False(arrow.ActiveSelf);
         Assert.False(indicator.Visiable);
 
         target.Transform.Position = new Vector3(30, 0, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.True(indicator.Visiable);
         target.SetActive(false);
-        bed.Step();
+        bed.Scene.Step();
         Assert.False(indicator.Visiable);
         indicator.Target = null;
-        bed.Step();
+        bed.Scene.Step();
         Assert.Null(indicator.cachedTargetTrans);
         Assert.False(indicator.Visiable);
     }
@@ -167,7 +168,7 @@ public sealed class CameraFitTests : IDisposable
     {
         var (indicator, target, _) = Indicator(PointerSolution.Restrictive);
         target.Transform.Position = new Vector3(x, y, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(new Vector3(px, py, 0), indicator.Transform.Position);
         Assert.Equal(angle, indicator.Transform.EulerAngles.Z, 3);
     }
@@ -177,7 +178,7 @@ public sealed class CameraFitTests : IDisposable
     {
         var (indicator, target, _) = Indicator(PointerSolution.Freedom);
         target.Transform.Position = new Vector3(30, 15, 0);
-        bed.Step();
+        bed.Scene.Step();
         var position = indicator.Transform.Position;
         Assert.Equal(10f, position.X, 4);
         Assert.Equal(5f, position.Y, 4);
@@ -190,11 +191,11 @@ public sealed class CameraFitTests : IDisposable
         var corner = Widget("Minimap", new Vector2(10, 10), 4, 4);
         var (indicator, target, _) = Indicator(PointerSolution.Restrictive, corner);
         target.Transform.Position = new Vector3(30, 9, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(new Vector3(10, 8, 0), indicator.Transform.Position);
 
         target.Transform.Position = new Vector3(9, 30, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(new Vector3(8, 10, 0), indicator.Transform.Position);
 
         var info = Assert.Single(indicator.obstacleInfos);
@@ -207,7 +208,7 @@ public sealed class CameraFitTests : IDisposable
     {
         var outside = Widget("Far", new Vector2(40, 40), 4, 4);
         var (indicator, _, _) = Indicator(PointerSolution.Restrictive, outside);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Empty(indicator.obstacleInfos);
 
         outside.Transform.Position = new Vector3(10, 0, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Scene;
@@ -7,7 +8,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class StepActionTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly Transform root = new SceneObject("Job").Transform;
 
     public void Dispose() => bed.Dispose();

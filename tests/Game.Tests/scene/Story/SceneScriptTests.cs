@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using LuaHost;
 using Toolkit;
@@ -11,7 +12,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class SceneScriptTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly LuaState lua = new();
 
     public SceneScriptTests() => LuaExports.Register(lua);
@@ -32,7 +33,7 @@ public sealed class SceneScriptTests : IDisposable
         lua.SetGlobal("bar", obj.AddComponent<AnimationSpProgress>());
 
         lua.DoString("done = 0 bar:StartMovie(0, 1, 0.5, function() done = done + 1 end)", "test");
-        bed.Run(1f);
+        bed.Scene.Run(1f);
 
         Assert.Equal(1.0, lua.GetGlobal("done"));
         Assert.True(sprite.FillAmount > 0.99f);
@@ -44,7 +45,7 @@ public sealed class SceneScriptTests : IDisposable
         var story = new SceneObject("Story");
         story.AddComponent<ClipPlayer>();
         var controller = story.AddComponent<StoryController>();
-        var hinge = SceneTestBed.Placed<AnimationRotate>("Hinge", r => (r.RotateY, r.speed) = (90f, 1f));
+        var hinge = ScenePiece.Placed<AnimationRotate>("Hinge", r => (r.RotateY, r.speed) = (90f, 1f));
         lua.SetGlobal("hinge", hinge);
         lua.SetGlobal("story", controller);
 
@@ -59,7 +60,7 @@ public sealed class SceneScriptTests : IDisposable
             hinge:BeginPlay()
             """,
             "test");
-        bed.Run(3f);
+        bed.Scene.Run(3f);
 
         Assert.Equal("chapter2", lua.GetGlobal("heard"));
         Assert.False(hinge.Enabled, "the script's ping-pong went out, back and stopped");

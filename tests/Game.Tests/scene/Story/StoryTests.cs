@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using Toolkit;
 using Xunit;
@@ -9,7 +10,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class StoryTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
     public void Dispose()
     {
@@ -31,10 +32,10 @@ public sealed class StoryTests : IDisposable
 
     private void Click()
     {
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.ReleaseButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step();
     }
 
     [Fact]
@@ -45,9 +46,9 @@ public sealed class StoryTests : IDisposable
         lua.DoString("heard = '' function onEvent(p) heard = heard .. '[' .. p .. ']' end", "test");
         var (_, player) = Story(new ClipEvent(1f, "ClickEvent", "door"), new ClipEvent(2f, "ClickEvent", ""), new ClipEvent(3f, "ClickEvent", "end"));
         player.Play("scene1");
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
         StoryController.SetEventCallBack(lua.GetFunction("onEvent"));
-        bed.Run(2f);
+        bed.Scene.Run(2f);
 
         Assert.Equal("[][end]", lua.GetGlobal("heard"));
     }
@@ -70,7 +71,7 @@ public sealed class StoryTests : IDisposable
         var state = player["scene1"]!;
         player.Play("scene1");
 
-        bed.Run(3f);
+        bed.Scene.Run(3f);
         Assert.True(story.IsWaitingForClick);
         Assert.Equal(0f, state.Speed);
         Assert.Equal(2f, state.Time, 1);
@@ -85,7 +86,7 @@ public sealed class StoryTests : IDisposable
         Assert.Equal(3, story.NextEventIndex);
         Assert.True(story.IsJumpToEvent);
         Assert.Equal(8f, story.Transform.LocalPosition.X, 1);
-        bed.Step();
+        bed.Scene.Step();
         Assert.True(story.IsWaitingForClick, "the event jumped to has an empty parameter: it pauses");
 
         Click();
@@ -145,7 +146,7 @@ public sealed class StoryTests : IDisposable
         holeMaterial.SetColor("_Color", Color.Black);
         hole.AddComponent<UITexture>().Material = holeMaterial;
         var holeEffect = hole.AddComponent<StoryHoleEffContrller>();
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(0.1f, holeEffect.holeRadius);
         Assert.Equal(Color.Black, holeEffect.color);
         (holeEffect.blurLen, holeEffect.factor) = (0.7f, 3f);
@@ -219,7 +220,7 @@ public sealed class StoryTests : IDisposable
 
         renderer.Rebuild();
         renderer.Rebuild();
-        bed.Step();
+        bed.Scene.Step();
 
         Assert.Equal(5, root.Transform.ChildCount);
         Assert.Equal(5, renderer.segmentList.Sum(s => s.m_objs!.Count));
@@ -232,18 +233,18 @@ public sealed class StoryTests : IDisposable
         camera.Transform.EulerAngles = new Vector3(30, 45, 0);
         var board = new SceneObject("Board").AddComponent<QuibBillboard>();
         board.Transform.Position = new Vector3(5, 1, 2);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(Quaternion.Identity, board.Transform.Rotation);
 
         QuibBillboard.mainCamTf = camera.Transform;
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(1f, Vector3.Dot(camera.Transform.Forward(), board.Transform.Forward()), 4);
         Assert.Equal(1f, Vector3.Dot(camera.Transform.Up(), board.Transform.Up()), 4);
 
         board.IsUsing = false;
         camera.Transform.EulerAngles = Vector3.Zero;
         board.ForceUpdate();
-        bed.Step();
+        bed.Scene.Step();
         Assert.True(Vector3.Dot(Vector3.UnitZ, board.Transform.Forward()) < 0.99f, "a billboard not in use keeps its rotation");
     }
 }

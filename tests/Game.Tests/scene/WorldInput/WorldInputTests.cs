@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Scene;
@@ -7,7 +8,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class WorldInputTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
     public void Dispose()
     {
@@ -17,13 +18,13 @@ public sealed class WorldInputTests : IDisposable
 
     private (CameraDrager drager, Camera camera) NewDrager(Vector3 boxSize)
     {
-        var camera = SceneTestBed.NewCamera();
-        var box = SceneTestBed.NewBox("Bounds", Vector3.Zero, boxSize);
+        var camera = ScenePiece.NewCamera();
+        var box = ScenePiece.NewBox("Bounds", Vector3.Zero, boxSize);
         var drager = camera.SceneObject.AddComponent<CameraDrager>();
         drager.camera = camera;
         drager.boundsBox = box;
         drager.initialAlignment = CameraDrager.Alignment.None;
-        bed.Step();
+        bed.Scene.Step();
         return (drager, camera);
     }
 
@@ -32,27 +33,27 @@ public sealed class WorldInputTests : IDisposable
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
         var perPixel = 2f * camera.OrthographicSize / ScreenInfo.Height;
-        bed.Input.PointerPosition = new Vector2(300, 300);
-        bed.Input.PressButton();
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(300, 300);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
         for (var i = 1; i <= 5; i++)
         {
-            bed.Input.PointerPosition = new Vector2(300 + 20 * i, 300);
-            bed.Step();
+            bed.Scene.Input.PointerPosition = new Vector2(300 + 20 * i, 300);
+            bed.Scene.Step();
         }
 
         Assert.Equal(-100 * perPixel, camera.Transform.Position.X, 3);
         Assert.True(drager.momentum.X < 0f);
 
-        bed.Input.ReleaseButton();
-        bed.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step();
         var afterRelease = camera.Transform.Position.X;
-        bed.Step(30);
+        bed.Scene.Step(30);
         var gliding = camera.Transform.Position.X;
         Assert.True(gliding < afterRelease, "the camera glides on after the release");
-        bed.Step(600);
+        bed.Scene.Step(600);
         var rested = camera.Transform.Position.X;
-        bed.Step(60);
+        bed.Scene.Step(60);
         Assert.Equal(rested, camera.Transform.Position.X, 4);
         Assert.True(MathF.Abs(drager.momentum.X) < 1e-4f);
     }
@@ -61,19 +62,19 @@ public sealed class WorldInputTests : IDisposable
     public void PressingAgainStopsTheGlideAtOnce()
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
-        bed.Input.PointerPosition = new Vector2(300, 300);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.PointerPosition = new Vector2(400, 300);
-        bed.Step();
-        bed.Input.ReleaseButton();
-        bed.Step(3);
+        bed.Scene.Input.PointerPosition = new Vector2(300, 300);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(400, 300);
+        bed.Scene.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step(3);
         Assert.NotEqual(Vector2.Zero, drager.momentum);
 
-        bed.Input.PressButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
         var held = camera.Transform.Position;
-        bed.Step(10);
+        bed.Scene.Step(10);
         Assert.Equal(Vector2.Zero, drager.momentum);
         Assert.Equal(held, camera.Transform.Position);
     }
@@ -94,11 +95,11 @@ public sealed class WorldInputTests : IDisposable
     public void DraggingPastTheBoxStopsTheViewAtItsEdge()
     {
         var (_, camera) = NewDrager(new Vector3(20, 12, 1));
-        bed.Input.PointerPosition = new Vector2(100, 600);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.PointerPosition = new Vector2(2000, 600);
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(100, 600);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(2000, 600);
+        bed.Scene.Step();
         var halfWidth = camera.OrthographicSize * ScreenInfo.Width / ScreenInfo.Height;
         Assert.Equal(-10f + halfWidth, camera.Transform.Position.X, 3);
     }
@@ -114,72 +115,72 @@ public sealed class WorldInputTests : IDisposable
     [Fact]
     public void TopAlignmentRestsTheCameraAgainstTheTopEdge()
     {
-        var camera = SceneTestBed.NewCamera();
-        var box = SceneTestBed.NewBox("Bounds", Vector3.Zero, new Vector3(100, 100, 1));
+        var camera = ScenePiece.NewCamera();
+        var box = ScenePiece.NewBox("Bounds", Vector3.Zero, new Vector3(100, 100, 1));
         var drager = camera.SceneObject.AddComponent<CameraDrager>();
         (drager.camera, drager.boundsBox) = (camera, box);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(50f - camera.OrthographicSize, camera.Transform.Position.Y, 3);
     }
 
     [Fact]
     public void CtrlAndTheWheelPinchTheRootWithinItsLimits()
     {
-        var camera = SceneTestBed.NewCamera();
+        var camera = ScenePiece.NewCamera();
         var content = new SceneObject("Content");
         var pinch = content.AddComponent<Pinchable>();
         (pinch.camera, pinch.autoScaleSize, pinch.maxScale, pinch.minScale, pinch.lerpSpeed) = (camera, false, 2f, 0.5f, 1000f);
-        bed.Step();
+        bed.Scene.Step();
 
-        bed.Input.PointerPosition = new Vector2(360, 640);
-        bed.Input.PressKey(Key.LeftControl);
-        bed.Input.Scroll(new Vector2(0, 1));
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(360, 640);
+        bed.Scene.Input.PressKey(Key.LeftControl);
+        bed.Scene.Input.Scroll(new Vector2(0, 1));
+        bed.Scene.Step();
         Assert.True(pinch.pressed);
         for (var i = 0; i < 20; i++)
         {
-            bed.Input.Scroll(new Vector2(0, 1));
-            bed.Step();
+            bed.Scene.Input.Scroll(new Vector2(0, 1));
+            bed.Scene.Step();
         }
 
         // 20 steps of 20 pixels: 400 pixels over the 750 of one unit of scale.
         Assert.Equal(1f + 400f / 750f, pinch.pinchScale, 3);
         for (var i = 0; i < 60; i++)
         {
-            bed.Input.Scroll(new Vector2(0, 1));
-            bed.Step();
+            bed.Scene.Input.Scroll(new Vector2(0, 1));
+            bed.Scene.Step();
         }
 
         Assert.Equal(2f, pinch.pinchScale);
         Assert.Equal(2f, content.Transform.LocalScale.X, 3);
         for (var i = 0; i < 200; i++)
         {
-            bed.Input.Scroll(new Vector2(0, -1));
-            bed.Step();
+            bed.Scene.Input.Scroll(new Vector2(0, -1));
+            bed.Scene.Step();
         }
 
         Assert.Equal(0.5f, pinch.pinchScale);
-        bed.Input.ReleaseKey(Key.LeftControl);
-        bed.Step(2);
+        bed.Scene.Input.ReleaseKey(Key.LeftControl);
+        bed.Scene.Step(2);
         Assert.False(pinch.pressed);
     }
 
     [Fact]
     public void ThePointBetweenTheFingersStaysUnderThem()
     {
-        var camera = SceneTestBed.NewCamera();
+        var camera = ScenePiece.NewCamera();
         var content = new SceneObject("Content");
         var pinch = content.AddComponent<Pinchable>();
         (pinch.camera, pinch.autoScaleSize, pinch.lerpSpeed) = (camera, false, 3f);
-        bed.Step();
-        bed.Input.PointerPosition = new Vector2(500, 900);
+        bed.Scene.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(500, 900);
         var fingers = camera.ScreenToWorld(new Vector3(500, 900, 0));
         var local = content.Transform.InverseTransformPoint(new Vector3(fingers.X, fingers.Y, 0));
-        bed.Input.PressKey(Key.LeftControl);
+        bed.Scene.Input.PressKey(Key.LeftControl);
         for (var i = 0; i < 10; i++)
         {
-            bed.Input.Scroll(new Vector2(0, 2));
-            bed.Step();
+            bed.Scene.Input.Scroll(new Vector2(0, 2));
+            bed.Scene.Step();
         }
 
         Assert.True(content.Transform.LocalScale.X > 1.05f);
@@ -193,15 +194,15 @@ public sealed class WorldInputTests : IDisposable
     {
         var first = new SceneObject("First").AddComponent<CountingHandler>();
         var second = new SceneObject("Second").AddComponent<CountingHandler>();
-        bed.Step();
-        bed.Step(3);
+        bed.Scene.Step();
+        bed.Scene.Step(3);
         Assert.Same(second, InputHandler.Current);
         Assert.Equal(0, first.Handled);
         Assert.True(second.Handled >= 3);
 
         second.Enabled = false;
         Assert.Same(first, InputHandler.Current);
-        bed.Step(2);
+        bed.Scene.Step(2);
         Assert.Equal(2, first.Handled);
     }
 
@@ -212,7 +213,7 @@ public sealed class WorldInputTests : IDisposable
         var second = new SceneObject("Second").AddComponent<CountingHandler>();
         first.blockOthers = false;
         second.blockOthers = false;
-        bed.Step(3);
+        bed.Scene.Step(3);
         Assert.Equal(first.Handled, second.Handled);
         Assert.True(first.Handled >= 2);
     }
@@ -221,13 +222,13 @@ public sealed class WorldInputTests : IDisposable
     public void APointerOutsideTheHandlersPartOfTheSceneDoesNotDrag()
     {
         var (drager, camera) = NewDrager(new Vector3(1000, 1000, 1));
-        var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
+        var part = ScenePiece.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
         drager.raycastRoot = part.Transform;
-        bed.Input.PointerPosition = new Vector2(300, 300);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.PointerPosition = new Vector2(400, 300);
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(300, 300);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(400, 300);
+        bed.Scene.Step();
         Assert.False(drager.pressed);
         Assert.Equal(0f, camera.Transform.Position.X);
     }
@@ -245,11 +246,11 @@ public sealed class WorldInputTests : IDisposable
         var button = new SceneObject("Button");
         Toolkit.UICamera.HoveredObject = hovered switch { "Button" => button, "Bounds/Sign" => sign, _ => null };
 
-        bed.Input.PointerPosition = new Vector2(300, 300);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.PointerPosition = new Vector2(400, 300);
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(300, 300);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(400, 300);
+        bed.Scene.Step();
 
         Assert.Equal(drags, camera.Transform.Position.X < 0f);
     }
@@ -259,7 +260,7 @@ public sealed class WorldInputTests : IDisposable
     [InlineData(false, false)]  // a flat area elsewhere
     public void WithoutAVolumeUnderThePointerTheFlatAreasOnTheGroundPlaneDecide(bool underPointer, bool valid)
     {
-        var camera = SceneTestBed.NewCamera();
+        var camera = ScenePiece.NewCamera();
         var handler = new SceneObject("Handler").AddComponent<CountingHandler>();
         handler.camera = camera;
         var part = new SceneObject("Part");
@@ -267,20 +268,20 @@ public sealed class WorldInputTests : IDisposable
         area.Transform.SetParent(part.Transform);
         area.Transform.Position = underPointer ? Vector3.Zero : new Vector3(50, 0, 0);
         handler.raycastRoot = part.Transform;
-        bed.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        bed.Scene.Step();
 
         Assert.Equal(valid, handler.InputIsValid());
-        Assert.Equal(valid, handler.Raycast(bed.Input.PointerPosition));
+        Assert.Equal(valid, handler.Raycast(bed.Scene.Input.PointerPosition));
     }
 
     private Pinchable NewPinch(Transform? part = null)
     {
-        var camera = SceneTestBed.NewCamera();
+        var camera = ScenePiece.NewCamera();
         var content = new SceneObject("Content");
         var pinch = content.AddComponent<Pinchable>();
         (pinch.camera, pinch.autoScaleSize, pinch.maxScale, pinch.minScale, pinch.lerpSpeed, pinch.raycastRoot) = (camera, false, 3f, 0.5f, 1000f, part);
-        bed.Step();
+        bed.Scene.Step();
         return pinch;
     }
 
@@ -288,18 +289,18 @@ public sealed class WorldInputTests : IDisposable
     public void TwoFingersSpreadingByTheReferenceDistanceRaiseTheTargetScaleByOne()
     {
         var pinch = NewPinch();
-        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
-        bed.Step();
-        bed.Input.Fingers[1] = new Vector2(1050, 640);
-        bed.Step();
+        bed.Scene.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
+        bed.Scene.Step();
+        bed.Scene.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Scene.Step();
         Assert.Equal(2f, pinch.pinchScale, 4);
         Assert.Equal(2, pinch.lastTouchCount);
 
-        bed.Input.Fingers.Clear();
-        bed.Step(2);
+        bed.Scene.Input.Fingers.Clear();
+        bed.Scene.Step(2);
         Assert.False(pinch.pressed);
         var stopped = pinch.Transform.LocalScale;
-        bed.Step(10);
+        bed.Scene.Step(10);
         Assert.Equal(stopped, pinch.Transform.LocalScale);
     }
 
@@ -308,12 +309,12 @@ public sealed class WorldInputTests : IDisposable
     [InlineData(true)]
     public void ThreeFingersDoNotZoom(bool withPart)
     {
-        var part = SceneTestBed.NewBox("Part", Vector3.Zero, new Vector3(100, 100, 1));
+        var part = ScenePiece.NewBox("Part", Vector3.Zero, new Vector3(100, 100, 1));
         var pinch = NewPinch(withPart ? part.Transform : null);
-        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640), new Vector2(360, 100)]);
-        bed.Step();
-        bed.Input.Fingers[1] = new Vector2(1050, 640);
-        bed.Step(3);
+        bed.Scene.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640), new Vector2(360, 100)]);
+        bed.Scene.Step();
+        bed.Scene.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Scene.Step(3);
         Assert.Equal(1f, pinch.pinchScale);
         Assert.Equal(Vector3.One, pinch.Transform.LocalScale);
     }
@@ -321,19 +322,19 @@ public sealed class WorldInputTests : IDisposable
     [Fact]
     public void FingersOutsideThePinchablesPartDoNotZoom()
     {
-        var part = SceneTestBed.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
+        var part = ScenePiece.NewBox("Part", new Vector3(100, 100, 0), Vector3.One);
         var pinch = NewPinch(part.Transform);
-        bed.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
-        bed.Step();
-        bed.Input.Fingers[1] = new Vector2(1050, 640);
-        bed.Step(3);
+        bed.Scene.Input.Fingers.AddRange([new Vector2(0, 640), new Vector2(300, 640)]);
+        bed.Scene.Step();
+        bed.Scene.Input.Fingers[1] = new Vector2(1050, 640);
+        bed.Scene.Step(3);
         Assert.Equal(1f, pinch.pinchScale);
     }
 
     [Fact]
     public void TheZoomLimitsFollowTheContentSoItAlwaysFillsTheCamera()
     {
-        var camera = SceneTestBed.NewCamera();
+        var camera = ScenePiece.NewCamera();
         var content = new SceneObject("Content");
         content.SetActive(false);
         var widget = new SceneObject("Map").AddComponent<Toolkit.UIWidget>();
@@ -343,7 +344,7 @@ public sealed class WorldInputTests : IDisposable
         pinch.camera = camera;
         content.Transform.LocalScale = new Vector3(0.1f);
         content.SetActive(true);
-        bed.Step();
+        bed.Scene.Step();
 
         Assert.Equal(1f, pinch.maxScale);
         Assert.Equal(MathF.Max(720f / 1440f, 1280f / 3200f), pinch.minScale, 4);
@@ -353,9 +354,9 @@ public sealed class WorldInputTests : IDisposable
     [Fact]
     public void ContentWithoutWidgetsKeepsTheConfiguredZoomLimits()
     {
-        var camera = SceneTestBed.NewCamera();
-        var pinch = SceneTestBed.Placed<Pinchable>("Empty", p => p.camera = camera);
-        bed.Step();
+        var camera = ScenePiece.NewCamera();
+        var pinch = ScenePiece.Placed<Pinchable>("Empty", p => p.camera = camera);
+        bed.Scene.Step();
         Assert.Equal((0.5f, 2f), (pinch.minScale, pinch.maxScale));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using Lua;
 using LuaHost;
 using Xunit;
@@ -10,15 +11,15 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class DrawnMaterialTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
 
-    public DrawnMaterialTests() => SceneTestBed.NewCamera();
+    public DrawnMaterialTests() => ScenePiece.NewCamera();
 
     public void Dispose() => bed.Dispose();
 
     // Tiles share their mesh and material: the place tells them apart.
     private DrawCommand DrawOf(MeshDrawer drawer) =>
-        Assert.Single(bed.Engine.RenderBackend.DrawList, c => c.Mesh == drawer.Mesh && c.World == drawer.Transform.LocalToWorld);
+        Assert.Single(bed.Scene.Engine.RenderBackend.DrawList, c => c.Mesh == drawer.Mesh && c.World == drawer.Transform.LocalToWorld);
 
     private static MeshDrawer Quad(string name)
     {
@@ -35,10 +36,10 @@ public sealed class DrawnMaterialTests : IDisposable
         var drawer = Quad("Lamp");
         var change = drawer.SceneObject.AddComponent<AnimationColorChange>();
         change.colorArray = [new Color(1, 0, 0, 1), new Color(0, 0, 1, 0.5f)];
-        bed.Step();
+        bed.Scene.Step();
         change.BeginPlay();
 
-        bed.Run(1.5f);
+        bed.Scene.Run(1.5f);
 
         Assert.Equal(new Color(0, 0, 1, 0.5f), DrawOf(drawer).Tint);
     }
@@ -49,9 +50,9 @@ public sealed class DrawnMaterialTests : IDisposable
         var drawer = Quad("River");
         var uv = drawer.SceneObject.AddComponent<AnimationUV>();
         (uv.moveToX, uv.moveToY, uv.duration) = (1f, 0.5f, 1f);
-        bed.Step();
+        bed.Scene.Step();
 
-        bed.Run(0.5f);
+        bed.Scene.Run(0.5f);
 
         var command = DrawOf(drawer);
         Assert.EndsWith("(Instance)", command.Material.Name);
@@ -65,9 +66,9 @@ public sealed class DrawnMaterialTests : IDisposable
         var drawer = Quad("Fire");
         var movie = drawer.SceneObject.AddComponent<AnimationUVSpriteMovie>();
         (movie.USize, movie.VSize) = (4, 2);
-        bed.Step();
+        bed.Scene.Step();
         movie.ShowFrame(5);
-        bed.Step();
+        bed.Scene.Step();
 
         var command = DrawOf(drawer);
 
@@ -87,9 +88,9 @@ public sealed class DrawnMaterialTests : IDisposable
         using var templates = new LayoutTemplates();
         var grid = new SceneObject("Footprint").AddComponent<GridRenderer>();
         grid.ReSize(2, 1);
-        bed.Step();
+        bed.Scene.Step();
         grid.SetGridColor(1, 0, colour);
-        bed.Step();
+        bed.Scene.Step();
 
         Assert.Equal(new Color(r, g, b, a), DrawOf(grid.TileAt(1)!).Tint);
     }
@@ -102,7 +103,7 @@ public sealed class DrawnMaterialTests : IDisposable
         (plane.NumWidth, plane.NumHeight) = (5, 4);
         var lines = new SceneObject("Lines").AddComponent<GridLinePlane>();
         lines.NumWidth = 2;
-        bed.Step(2);
+        bed.Scene.Step(2);
 
         var tile = plane.Transform.GetChild(0).SceneObject.GetComponent<MeshDrawer>()!;
         Assert.Equal(new Vector4(5, 4, 0, 0), DrawOf(tile).TexturePlacement);
@@ -127,9 +128,9 @@ public sealed class DrawnMaterialTests : IDisposable
             Util.SetMat(quad:GetComponent(typeof(MeshDrawer)), material)
             """,
             "quad");
-        bed.Step();
+        bed.Scene.Step();
 
-        var command = Assert.Single(bed.Engine.RenderBackend.DrawList);
+        var command = Assert.Single(bed.Scene.Engine.RenderBackend.DrawList);
         Assert.Equal("Scripted", command.Material.Name);
         Assert.Equal(new Vector4(0.5f, 0.5f, 0f, 0.5f), command.TexturePlacement);
         Assert.Equal(new Color(0, 1, 0, 0.5f), command.Tint);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 using Xunit;
 
@@ -7,7 +8,7 @@ namespace Game.Tests.Scene;
 
 /// <summary>
 /// The layout tool's factories on the built-in templates (or on none); the loader is put back afterwards. The
-/// factories start and end empty by the reset of the test's bed.
+/// factories start and end empty by the reset of the test's bed.Scene.
 /// </summary>
 internal sealed class LayoutTemplates : IDisposable
 {
@@ -34,7 +35,7 @@ internal sealed class LayoutTemplates : IDisposable
 [Collection("Engine")]
 public sealed class GridTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly LayoutTemplates templates = new();
 
     public void Dispose()
@@ -49,7 +50,7 @@ public sealed class GridTests : IDisposable
     {
         var grid = new SceneObject("Footprint").AddComponent<GridRenderer>();
         grid.ReSize(width, height);
-        bed.Step();
+        bed.Scene.Step();
         return grid;
     }
 
@@ -191,7 +192,7 @@ public sealed class GridTests : IDisposable
     {
         var plane = new SceneObject("Plane").AddComponent<GridPlane>();
         (plane.NumWidth, plane.NumHeight) = (5, 4);
-        bed.Step();
+        bed.Scene.Step();
 
         Assert.Equal(new Vector3(2, 0, 2), plane.Transform.LocalPosition);
         Assert.Equal(new Vector3(5, 1, 4), plane.Transform.LocalScale);
@@ -216,7 +217,7 @@ public sealed class GridTests : IDisposable
         var lines = new SceneObject("Lines").AddComponent<GridLinePlane>();
         lines.NumWidth = 3;
         lines.FocusPoint = new Vector3(10.7f, 0, -2.2f);
-        bed.Step();
+        bed.Scene.Step();
 
         Assert.Equal(12, lines.Lines.Count);
         var placed = lines.Lines.Where((_, i) => i != 6 && i != 9).ToArray();
@@ -237,13 +238,13 @@ public sealed class GridTests : IDisposable
         new SceneObject("ToolCamera").AddComponent<CameraManager>().Target = focus.Transform;
         var lines = new SceneObject("Lines").AddComponent<GridLinePlane>();
         lines.NumWidth = 2;
-        bed.Step(2);
+        bed.Scene.Step(2);
         Assert.Same(focus.Transform, lines.FocusTarget);
         Assert.Equal(focus.Transform.Position, lines.FocusPoint);
         Assert.Equal(4f, lines.Lines[0].Start.X);
 
         focus.Transform.Position = new Vector3(-1.5f, 0, 0);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(-1f, lines.Lines[0].Start.X);
 
         lines.LineColor = GridColor.Red;
@@ -264,7 +265,7 @@ public sealed class GridTests : IDisposable
 [Collection("Engine")]
 public sealed class GridWithoutTemplatesTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly LogCapture log = new();
     private readonly LayoutTemplates none = new(withTemplates: false);
 

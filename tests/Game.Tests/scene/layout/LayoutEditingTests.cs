@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 using Xunit;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class LayoutEditingTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly LayoutTemplates templates = new();
     private readonly LayoutRecords records = new();
     private readonly Camera camera;
@@ -36,14 +37,14 @@ public sealed class LayoutEditingTests : IDisposable
     private void PointAt(Vector2 ground)
     {
         camera.Transform.Position = new Vector3(ground.X, 20, ground.Y);
-        bed.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
-        bed.Step();
+        bed.Scene.Input.PointerPosition = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        bed.Scene.Step();
     }
 
     private void PointOffTheGround()
     {
         camera.Transform.Position = new Vector3(0, -20, 0);
-        bed.Step();
+        bed.Scene.Step();
     }
 
     private static GridRenderer Footprint(int width, int height)
@@ -303,7 +304,7 @@ public sealed class LayoutEditingTests : IDisposable
         try
         {
             Assert.Same(hub, InputManager.Inst);
-            bed.Step(3);
+            bed.Scene.Step(3);
             Assert.Equal(3, ticks);
 
             PointAt(new Vector2(7.9f, 2.1f));
@@ -349,11 +350,11 @@ public sealed class LayoutEditingTests : IDisposable
         Assert.Equal(CameraMode.FocusPoint, orbit.CurMode);
         Assert.Same(orbit, CameraManager.Inst);
         Assert.Same(target.Transform, orbit.GetTarget());
-        bed.Step();
+        bed.Scene.Step();
         Assert.Equal(new Vector3(3, 0, -7), orbit.Transform.Position);
 
         (orbit.RotateX, orbit.RotateY) = (90f, 0f);
-        bed.Step();
+        bed.Scene.Step();
         var position = orbit.Transform.Position;
         Assert.Equal(10f, Vector3.Distance(position, target.Transform.Position), 3);
         Assert.Equal(10f, position.Y, 3);

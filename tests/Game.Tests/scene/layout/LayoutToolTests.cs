@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using LuaHost;
 using Xunit;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Scene;
 [Collection("Engine")]
 public sealed class LayoutToolTests : IDisposable
 {
-    private readonly SceneTestBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().Scene().Start();
     private readonly TempAppFolders folders = new();
     private readonly LayoutTemplates templates = new();
     private readonly LayoutRecords records = new();
@@ -33,7 +34,7 @@ public sealed class LayoutToolTests : IDisposable
     private void PointAt(Vector3 world)
     {
         var screen = ToolCamera.WorldToScreen(world);
-        bed.Input.PointerPosition = new Vector2(screen.X, screen.Y);
+        bed.Scene.Input.PointerPosition = new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>A bench (2 x 1) placed at (3, 3) in a grid of that size, allowed on region 2: cells 3..6 of row 3.</summary>
@@ -53,13 +54,13 @@ public sealed class LayoutToolTests : IDisposable
     private void Drag(Vector3 from, Vector3 to)
     {
         PointAt(from);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Run(1.1f);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Run(1.1f);
         PointAt(to);
-        bed.Step(2);
-        bed.Input.ReleaseButton();
-        bed.Step();
+        bed.Scene.Step(2);
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step();
     }
 
     [Fact]
@@ -67,8 +68,8 @@ public sealed class LayoutToolTests : IDisposable
     {
         WriteDataFiles();
 
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         Assert.Equal((10, 8), (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight));
         Assert.Equal("Assets/Resources/BuildingPrefabs/Model/bench.prefab", ItemMgr.Instance.GetItemInfo(1)!.Model);
@@ -77,15 +78,15 @@ public sealed class LayoutToolTests : IDisposable
         Assert.NotNull(ToolCamera.SceneObject.GetComponent<CameraManager>());
 
         PointAt(new Vector3(3.3f, 0f, 3.3f));
-        bed.Input.PressButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
         Assert.True(item.FootprintGrid!.SceneObject.ActiveSelf, "a press clicks the item");
-        bed.Run(1.1f);
+        bed.Scene.Run(1.1f);
         PointAt(new Vector3(5.3f, 0f, 3.3f));
-        bed.Step(2);
+        bed.Scene.Step(2);
         Assert.Equal(5f, item.Transform.LocalPosition.X, 1);
-        bed.Input.ReleaseButton();
-        bed.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step();
 
         var pos = SceneMgr.Instance.GetPlacingItemInfo(2)!.Pos;
         Assert.Equal(5f, pos.X, 1);
@@ -97,20 +98,20 @@ public sealed class LayoutToolTests : IDisposable
     public void AFirstStartOpensAnEmptyGridWithTheSampleCatalogueSaysSoWithoutAnErrorAndSSavesBothFiles()
     {
         using var log = new LogCapture();
-        var tool = SceneTestBed.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (6, 4));
-        bed.Step();
+        var tool = ScenePiece.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (6, 4));
+        bed.Scene.Step();
         Assert.Equal((6, 4), (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight));
         Assert.Empty(log.Errors);
         Assert.Contains(log.Infos, l => l.Contains("[LayoutTool] no catalogue file yet and no scene file yet", StringComparison.Ordinal));
         Assert.Equal(SampleCatalogue.Items.Select(i => i.Desc), ItemMgr.Instance.Items.Values.OrderBy(i => i.Uid).Select(i => i.Desc));
 
-        bed.Input.PressKey(Key.S);
-        bed.Step();
+        bed.Scene.Input.PressKey(Key.S);
+        bed.Scene.Step();
         Assert.StartsWith("SceneInfoData={\n[\"GridWidth\"] = 6,", File.ReadAllText(SerializeUtil.SceneFilePath));
         Assert.Contains("[1] = {[\"Uid\"]=1, [\"XSize\"]=1, [\"ZSize\"]=1, [\"Desc\"]=\"Table\", [\"Model\"]=\"SampleTable\", ", File.ReadAllText(SerializeUtil.ItemFilePath));
 
         SceneObject.Destroy(tool.SceneObject);
-        bed.Step();
+        bed.Scene.Step();
         Assert.Null(InputManager.OnUpdate);
     }
 
@@ -125,8 +126,8 @@ public sealed class LayoutToolTests : IDisposable
         File.WriteAllText(broken, Unreadable);
         File.Delete(kept);
         using var log = new LogCapture();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step();
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step();
         Assert.Single(log.Errors);
         if (catalogue)
         {
@@ -143,8 +144,8 @@ public sealed class LayoutToolTests : IDisposable
     [Fact]
     public void ASampleItemIsPlacedUnderThePointerDraggedAndSaved()
     {
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         Tap(Key.I);
         PointAt(new Vector3(4.5f, 0f, 6.5f));
@@ -176,8 +177,8 @@ public sealed class LayoutToolTests : IDisposable
         ScreenInfo.RefreshRate = displayRate;
         try
         {
-            SceneTestBed.Placed<LayoutTool>("Tool");
-            bed.Step();
+            ScenePiece.Placed<LayoutTool>("Tool");
+            bed.Scene.Step();
             Assert.Equal(expected, EngineTime.TargetFrameRate);
         }
         finally
@@ -190,8 +191,8 @@ public sealed class LayoutToolTests : IDisposable
     public void CellsAreSquareOnScreen()
     {
         WriteDataFiles();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(3);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(3);
 
         var origin = ToolCamera.WorldToScreen(new Vector3(2, 0, 2));
         var across = ToolCamera.WorldToScreen(new Vector3(3, 0, 2)) - origin;
@@ -208,12 +209,12 @@ public sealed class LayoutToolTests : IDisposable
     [InlineData(30f, 0f)]
     public void EveryGridLineIsDrawnAtLeastAPixelWideAtAnyZoomAndPan(float scroll, float panTo)
     {
-        var tool = SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(3);
-        bed.Input.Scroll(new Vector2(0, scroll));
-        bed.Step(2);
+        var tool = ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(3);
+        bed.Scene.Input.Scroll(new Vector2(0, scroll));
+        bed.Scene.Step(2);
         CameraManager.Inst!.Target!.Position = new Vector3(panTo, 0f, panTo);
-        bed.Step(2);
+        bed.Scene.Step(2);
 
         // Two lines of the plane are taken but never placed: they draw nothing.
         var lines = tool.SceneObject.GetComponentInChildren<GridLinePlane>()!.Lines.Where(l => l.Start != l.End).ToList();
@@ -229,8 +230,8 @@ public sealed class LayoutToolTests : IDisposable
     [Fact]
     public void TheKeyHelpIsOneLineAlongTheTopNamingTheChosenItem()
     {
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         var help = Assert.Single(ImmediateGui.Controls, c => c.Kind == GuiControlKind.Label);
         Assert.DoesNotContain('\n', help.Text);
@@ -244,14 +245,14 @@ public sealed class LayoutToolTests : IDisposable
     {
         WriteDataFiles();
         using var log = new LogCapture();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         Assert.Contains(log.OfKind(LogKind.Warning), w => w.Message.Contains("no model BuildingPrefabs/Model/bench", StringComparison.Ordinal));
         Assert.NotNull(Bench().GetModel()!.GetComponent<MeshDrawer>()!.Mesh);
         PointAt(new Vector3(4.8f, 0f, 3.8f));
-        bed.Input.PressButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
         Assert.True(Bench().FootprintGrid!.SceneObject.ActiveSelf, "a press on the bench's far corner clicks it");
     }
 
@@ -259,8 +260,8 @@ public sealed class LayoutToolTests : IDisposable
     public void ADroppedItemSitsOnTheCellsItWasCheckedOn()
     {
         WriteDataFiles();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         // 3 + (5.9 - 3.3) = 5.6 across and 3 + 0.3 = 3.3 deep: checked on cells 5..6 of row 3.
         Drag(new Vector3(3.3f, 0f, 3.3f), new Vector3(5.9f, 0f, 3.6f));
@@ -279,8 +280,8 @@ public sealed class LayoutToolTests : IDisposable
         WriteDataFiles($"[\"GridWidth\"] = {width},[\"GridHeight\"] = {height},");
         using var log = new LogCapture();
 
-        SceneTestBed.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (12, 9));
-        bed.Step();
+        ScenePiece.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (12, 9));
+        bed.Scene.Step();
 
         Assert.Contains(log.Errors, e => e.Contains($"grid size {width} x {height} in the scene data is outside 1..256"));
         Assert.Equal((12, 9), (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight));
@@ -293,8 +294,8 @@ public sealed class LayoutToolTests : IDisposable
     {
         using var log = new LogCapture();
 
-        SceneTestBed.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (-3, 100000));
-        bed.Step();
+        ScenePiece.Placed<LayoutTool>("Tool", t => (t.GridWidth, t.GridHeight) = (-3, 100000));
+        bed.Scene.Step();
 
         Assert.Contains(log.Errors, e => e.Contains("grid size -3 x 100000 is outside 1..256"));
         Assert.Equal((LayoutTool.DefaultSide, LayoutTool.DefaultSide), (SceneMgr.Instance.GridWidth, SceneMgr.Instance.GridHeight));
@@ -309,8 +310,8 @@ public sealed class LayoutToolTests : IDisposable
         try
         {
             WriteDataFiles();
-            SceneTestBed.Placed<LayoutTool>("Tool");
-            bed.Step(3);
+            ScenePiece.Placed<LayoutTool>("Tool");
+            bed.Scene.Step(3);
 
             var corners = new[] { new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(0, 0, 8), new Vector3(10, 0, 8) }
                 .Select(ToolCamera.WorldToViewport).ToArray();
@@ -328,21 +329,21 @@ public sealed class LayoutToolTests : IDisposable
     public void TheWheelZoomsAndARightButtonDragPansTheGrabbedGroundAlong()
     {
         WriteDataFiles();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(3);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(3);
         var fitted = ToolCamera.OrthographicSize;
 
-        bed.Input.Scroll(new Vector2(0, 3));
-        bed.Step(2);
+        bed.Scene.Input.Scroll(new Vector2(0, 3));
+        bed.Scene.Step(2);
         Assert.Equal(fitted * MathF.Pow(0.9f, 3), ToolCamera.OrthographicSize, 3);
 
         PointAt(new Vector3(8f, 0f, 6f));
-        bed.Input.PressButton(ToolView.PanButton);
-        bed.Step();
+        bed.Scene.Input.PressButton(ToolView.PanButton);
+        bed.Scene.Step();
         PointAt(new Vector3(6f, 0f, 5f));
-        bed.Step(3);
-        bed.Input.ReleaseButton(ToolView.PanButton);
-        bed.Step();
+        bed.Scene.Step(3);
+        bed.Scene.Input.ReleaseButton(ToolView.PanButton);
+        bed.Scene.Step();
 
         // The ground point grabbed at (8, 6) now lies under the pointer: the view moved by (2, 1) over the grid.
         var focus = CameraManager.Inst!.Target!.Position;
@@ -354,36 +355,36 @@ public sealed class LayoutToolTests : IDisposable
     public void RegionsArePaintedAndErasedWithAChosenBrushFromTheKeyboardAndMouse()
     {
         WriteDataFiles();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
         var region = SceneMgr.Instance.GetRegionInfo(2)!;
 
         Tap(Key.P);
         Tap(Key.Digit3);
         PointAt(new Vector3(5.5f, 0f, 5.5f));
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.ReleaseButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Step();
         Assert.Equal(13, region.SolidSet.Count);
         Assert.Contains(new Vector2(4, 4), region.SolidSet);
         Assert.Contains(new Vector2(6, 6), region.SolidSet);
 
         Tap(Key.Digit1);
-        bed.Input.PressKey(Key.LeftShift);
-        bed.Input.PressButton();
-        bed.Step();
-        bed.Input.ReleaseButton();
-        bed.Input.ReleaseKey(Key.LeftShift);
-        bed.Step();
+        bed.Scene.Input.PressKey(Key.LeftShift);
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
+        bed.Scene.Input.ReleaseButton();
+        bed.Scene.Input.ReleaseKey(Key.LeftShift);
+        bed.Scene.Step();
         Assert.DoesNotContain(new Vector2(5, 5), region.SolidSet);
 
         Tap(Key.N);
         Assert.Equal([2, 3], SceneMgr.Instance.RegionIds());
         Tap(Key.R);
         Tap(Key.R);
-        bed.Input.PressButton();
-        bed.Step();
+        bed.Scene.Input.PressButton();
+        bed.Scene.Step();
         Assert.Single(SceneMgr.Instance.GetRegionInfo(3)!.SolidSet);
         Assert.Equal(12, region.SolidSet.Count);
     }
@@ -392,8 +393,8 @@ public sealed class LayoutToolTests : IDisposable
     public void WhilePaintingAPressOnAnItemPaintsAndDoesNotDragIt()
     {
         WriteDataFiles();
-        SceneTestBed.Placed<LayoutTool>("Tool");
-        bed.Step(2);
+        ScenePiece.Placed<LayoutTool>("Tool");
+        bed.Scene.Step(2);
 
         Tap(Key.P);
         Drag(new Vector3(3.3f, 0f, 3.3f), new Vector3(5.9f, 0f, 5.6f));
@@ -404,9 +405,9 @@ public sealed class LayoutToolTests : IDisposable
 
     private void Tap(Key key)
     {
-        bed.Input.PressKey(key);
-        bed.Step();
-        bed.Input.ReleaseKey(key);
-        bed.Step();
+        bed.Scene.Input.PressKey(key);
+        bed.Scene.Step();
+        bed.Scene.Input.ReleaseKey(key);
+        bed.Scene.Step();
     }
 }

@@ -4,11 +4,12 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Scene;
 
-/// <summary>A fresh headless engine for scene objects, cameras and volumes, with the global state reset before and after.</summary>
-internal sealed class SceneTestBed : IDisposable
+/// <summary>
+/// The scene piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().Scene()</c>): scene objects, cameras and
+/// volumes on the bed's engine, and frames stepped by game time.
+/// </summary>
+internal sealed class ScenePiece(GameTestBed bed)
 {
-    private readonly GameTestBed bed = GameTestBed.With().Start();
-
     public HeadlessHost Engine => bed.Host;
 
     public ScriptedInput Input => Engine.Input;
@@ -69,6 +70,4 @@ internal sealed class SceneTestBed : IDisposable
 
     /// <summary>Steps for the given seconds in frames of <paramref name="dt"/>.</summary>
     public void Run(float seconds, float dt = 0.05f) => Engine.Step((int)MathF.Round(seconds / dt), dt);
-
-    public void Dispose() => bed.Dispose();
 }
