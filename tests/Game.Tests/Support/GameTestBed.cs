@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using Game.Tests.AppServices;
+using Game.Tests.Assets.HotUpdate;
 using Game.Tests.Channel;
 using Game.Tests.Login;
 using Game.Tests.Net;
@@ -39,6 +40,7 @@ internal sealed class GameTestBed : IDisposable
     private readonly SdkPiece? sdk;
     private readonly StandInsPiece? standIns;
     private readonly ScenePiece? scene;
+    private readonly HotUpdatePiece? hotUpdate;
 
     private GameTestBed(Builder pieces)
     {
@@ -72,6 +74,11 @@ internal sealed class GameTestBed : IDisposable
         {
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
+        }
+
+        if (pieces.HotUpdateMode is { } hotUpdateMode)
+        {
+            hotUpdate = Piece(new HotUpdatePiece(this, hotUpdateMode));
         }
 
         if (pieces.WithScene)
@@ -161,6 +168,9 @@ internal sealed class GameTestBed : IDisposable
     /// <summary>Scene objects, cameras and volumes on the engine, and frames stepped by game time.</summary>
     public ScenePiece Scene => scene ?? throw new InvalidOperationException("The bed was built without the scene piece");
 
+    /// <summary>The hot update's folders on the game server and a record of what it showed.</summary>
+    public HotUpdatePiece HotUpdate => hotUpdate ?? throw new InvalidOperationException("The bed was built without the hot-update piece");
+
     public static Builder With() => new();
 
     /// <summary>Stops the game server; <see cref="StartServer"/> brings it back on the same ports and data folder.</summary>
@@ -241,6 +251,8 @@ internal sealed class GameTestBed : IDisposable
         public bool WithStandIns { get; private set; }
 
         public bool WithScene { get; private set; }
+
+        public bool? HotUpdateMode { get; private set; }
 
         /// <summary>Frames as long as the test steps them: no cap on a frame's length moving the game clock.</summary>
         public Builder SteppedClock(float maximumDeltaTime = 1000f)
@@ -325,6 +337,13 @@ internal sealed class GameTestBed : IDisposable
         {
             WithScene = true;
             return this;
+        }
+
+        /// <summary>The assets, the game server and the hot update over them (<see cref="HotUpdatePiece"/>), in hot-update mode or not.</summary>
+        public Builder HotUpdate(bool hotUpdateMode = true)
+        {
+            HotUpdateMode = hotUpdateMode;
+            return Assets().GameServer();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

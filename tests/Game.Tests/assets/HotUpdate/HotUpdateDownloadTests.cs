@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Quenzar;
 
 namespace Game.Tests.Assets.HotUpdate;
@@ -6,42 +7,42 @@ namespace Game.Tests.Assets.HotUpdate;
 [Collection("Engine")]
 public sealed class HotUpdateDownloadTests : IDisposable
 {
-    private readonly HotUpdateBed bed = new();
+    private readonly GameTestBed bed = GameTestBed.With().HotUpdate().Start();
 
     public void Dispose() => bed.Dispose();
 
     [Fact]
     public void ANewerServerVersionDownloadsTheChangedFilesAfterConfirmationAndRecordsTheServerFiles()
     {
-        var kept = bed.ServerFile("ui/kept.bytes", "same");
-        bed.ServerFile("ui/changed.bytes", "new content");
-        bed.ServerFile("new.bytes", "brand new");
-        bed.ServerFile("big/four.bytes", new string('z', 2000));
-        bed.ServerFile("e.bytes", "e");
-        bed.PublishList();
-        bed.ServerVersion("res=1.0.5");
-        bed.Installed("res=1.0.4", kept, "ui/changed.bytes=00000000000000000000000000000000=3", "gone.bytes=abc=1");
-        HotUpdateBed.Write(bed.Platform + "gone.bytes", "local only");
+        var kept = bed.HotUpdate.ServerFile("ui/kept.bytes", "same");
+        bed.HotUpdate.ServerFile("ui/changed.bytes", "new content");
+        bed.HotUpdate.ServerFile("new.bytes", "brand new");
+        bed.HotUpdate.ServerFile("big/four.bytes", new string('z', 2000));
+        bed.HotUpdate.ServerFile("e.bytes", "e");
+        bed.HotUpdate.PublishList();
+        bed.HotUpdate.ServerVersion("res=1.0.5");
+        bed.HotUpdate.Installed("res=1.0.4", kept, "ui/changed.bytes=00000000000000000000000000000000=3", "gone.bytes=abc=1");
+        HotUpdatePiece.Write(bed.HotUpdate.Platform + "gone.bytes", "local only");
 
-        bed.Start();
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
 
-        var dialog = Assert.Single(bed.Dialogs);
+        var dialog = Assert.Single(bed.HotUpdate.Dialogs);
         Assert.Equal(("检测到有2K资源更新，是否更新？", "更新", "退出"), (dialog.contentInfo, dialog.affirmInfo, dialog.cancelInfo));
-        Assert.Equal(0, bed.Completions);
+        Assert.Equal(0, bed.HotUpdate.Completions);
 
-        bed.Confirm();
+        bed.HotUpdate.Confirm();
 
-        Assert.Equal(1, bed.Completions);
-        Assert.Equal([29, 49, 69, 89], bed.Progress);
-        Assert.Equal("new content", File.ReadAllText(bed.Platform + "ui/changed.bytes"));
-        Assert.Equal("brand new", File.ReadAllText(bed.Platform + "new.bytes"));
-        Assert.Equal("local only", File.ReadAllText(bed.Platform + "gone.bytes"));
-        Assert.Equal(File.ReadAllBytes(bed.ServerPlatform + "abfiles.txt"), File.ReadAllBytes(bed.Platform + "abfiles.txt"));
-        Assert.Equal("res=1.0.5", File.ReadAllText(bed.Data + "version.txt"));
+        Assert.Equal(1, bed.HotUpdate.Completions);
+        Assert.Equal([29, 49, 69, 89], bed.HotUpdate.Progress);
+        Assert.Equal("new content", File.ReadAllText(bed.HotUpdate.Platform + "ui/changed.bytes"));
+        Assert.Equal("brand new", File.ReadAllText(bed.HotUpdate.Platform + "new.bytes"));
+        Assert.Equal("local only", File.ReadAllText(bed.HotUpdate.Platform + "gone.bytes"));
+        Assert.Equal(File.ReadAllBytes(bed.HotUpdate.ServerPlatform + "abfiles.txt"), File.ReadAllBytes(bed.HotUpdate.Platform + "abfiles.txt"));
+        Assert.Equal("res=1.0.5", File.ReadAllText(bed.HotUpdate.Data + "version.txt"));
         Assert.Equal(["1", "0", "5"], AppConst.LocalAssetVersions);
-        Assert.False(Directory.Exists(bed.Data + "hotupdate"));
-        Assert.Empty(bed.Log.Errors);
+        Assert.False(Directory.Exists(bed.HotUpdate.Data + "hotupdate"));
+        Assert.Empty(bed.HotUpdate.Log.Errors);
     }
 
     [Theory]
@@ -49,60 +50,60 @@ public sealed class HotUpdateDownloadTests : IDisposable
     [InlineData("res=1.0.3", "res=1.0.3")]
     public void ALocalSmallVersionAtLeastTheServersCompletesWithoutAskingTheList(string local, string server)
     {
-        bed.ServerVersion(server);
-        bed.Installed(local);
+        bed.HotUpdate.ServerVersion(server);
+        bed.HotUpdate.Installed(local);
 
-        bed.Start();
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
 
-        Assert.Equal(1, bed.Completions);
-        Assert.Empty(bed.Dialogs);
+        Assert.Equal(1, bed.HotUpdate.Completions);
+        Assert.Empty(bed.HotUpdate.Dialogs);
         Assert.Equal(AppConst.ServerAssetVersions, AppConst.LocalAssetVersions);
         Assert.Equal(server.Split('=')[1].Split('.'), AppConst.LocalAssetVersions);
-        Assert.DoesNotContain(bed.Log.Infos, line => line.StartsWith("[VersionUpdateMgr]Downing:", StringComparison.Ordinal));
+        Assert.DoesNotContain(bed.HotUpdate.Log.Infos, line => line.StartsWith("[VersionUpdateMgr]Downing:", StringComparison.Ordinal));
     }
 
     [Fact]
     public void AListEqualToTheLocalOneCompletesAtOnceAndKeepsTheOldVersionFile()
     {
-        var line = bed.ServerFile("a.bytes", "a");
-        bed.PublishList();
-        bed.ServerVersion("res=1.0.2");
-        bed.Installed("res=1.0.1", line);
+        var line = bed.HotUpdate.ServerFile("a.bytes", "a");
+        bed.HotUpdate.PublishList();
+        bed.HotUpdate.ServerVersion("res=1.0.2");
+        bed.HotUpdate.Installed("res=1.0.1", line);
 
-        bed.Start();
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
 
-        Assert.Equal(1, bed.Completions);
-        Assert.Empty(bed.Dialogs);
-        Assert.Equal("res=1.0.1", File.ReadAllText(bed.Data + "version.txt"));
+        Assert.Equal(1, bed.HotUpdate.Completions);
+        Assert.Empty(bed.HotUpdate.Dialogs);
+        Assert.Equal("res=1.0.1", File.ReadAllText(bed.HotUpdate.Data + "version.txt"));
     }
 
     [Fact]
     public void AFailedListRequestCompletesWithoutTheUpdate()
     {
-        bed.ServerVersion("res=1.0.2");
-        bed.Installed("res=1.0.1");
+        bed.HotUpdate.ServerVersion("res=1.0.2");
+        bed.HotUpdate.Installed("res=1.0.1");
 
-        bed.Start();
-        bed.StepUntil(() => bed.Completions > 0, "the completion");
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Completions > 0, "the completion");
 
-        Assert.Contains(bed.Log.Errors, e => e.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + bed.Server.HttpUrl + "/assets/debug/www/linux/abfiles.txt Error: HTTP 404", StringComparison.Ordinal));
-        Assert.Contains("下载失败，请检查网络状态。", bed.Texts);
-        Assert.Empty(bed.Dialogs);
+        Assert.Contains(bed.HotUpdate.Log.Errors, e => e.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + bed.HotUpdate.Server.HttpUrl + "/assets/debug/www/linux/abfiles.txt Error: HTTP 404", StringComparison.Ordinal));
+        Assert.Contains("下载失败，请检查网络状态。", bed.HotUpdate.Texts);
+        Assert.Empty(bed.HotUpdate.Dialogs);
     }
 
     [Fact]
     public void AFailedVersionRequestStopsTheSequence()
     {
-        bed.Installed("res=1.0.1");
+        bed.HotUpdate.Installed("res=1.0.1");
 
-        bed.Start();
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
 
-        Assert.Equal(0, bed.Completions);
-        Assert.Equal("下载失败，请检查网络状态。", bed.Texts[^1]);
-        Assert.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + bed.Server.HttpUrl + "/assets/debug/version.txt", Assert.Single(bed.Log.Errors), StringComparison.Ordinal);
+        Assert.Equal(0, bed.HotUpdate.Completions);
+        Assert.Equal("下载失败，请检查网络状态。", bed.HotUpdate.Texts[^1]);
+        Assert.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + bed.HotUpdate.Server.HttpUrl + "/assets/debug/version.txt", Assert.Single(bed.HotUpdate.Log.Errors), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -111,8 +112,8 @@ public sealed class HotUpdateDownloadTests : IDisposable
     [InlineData("missing on the server", "[VersionUpdateMgr]WebRequest Failed: ")]
     public void AFileThatFailsOnTheThirdOfFiveLeavesEveryInstalledFileVersionAndListAsTheyWere(string fault, string errorStart)
     {
-        var lines = Enumerable.Range(1, 5).Select(i => bed.ServerFile("f" + i + ".bytes", "new " + i)).ToList();
-        var third = bed.ServerPlatform + "f3.bytes";
+        var lines = Enumerable.Range(1, 5).Select(i => bed.HotUpdate.ServerFile("f" + i + ".bytes", "new " + i)).ToList();
+        var third = bed.HotUpdate.ServerPlatform + "f3.bytes";
         switch (fault)
         {
             case "bad md5": File.WriteAllText(third, "tam 3"); break;
@@ -120,51 +121,51 @@ public sealed class HotUpdateDownloadTests : IDisposable
             default: File.Delete(third); break;
         }
 
-        bed.PublishList();
-        bed.ServerVersion("res=1.0.2");
+        bed.HotUpdate.PublishList();
+        bed.HotUpdate.ServerVersion("res=1.0.2");
         var installed = Enumerable.Range(1, 5).Select(i => "f" + i + ".bytes=old=5").ToArray();
-        bed.Installed("res=1.0.1", installed);
+        bed.HotUpdate.Installed("res=1.0.1", installed);
         for (var i = 1; i <= 5; i++)
         {
-            HotUpdateBed.Write(bed.Platform + "f" + i + ".bytes", "old " + i);
+            HotUpdatePiece.Write(bed.HotUpdate.Platform + "f" + i + ".bytes", "old " + i);
         }
 
-        bed.Start();
-        bed.StepUntilSettled();
-        bed.Confirm();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
+        bed.HotUpdate.Confirm();
 
-        Assert.Equal(0, bed.Completions);
-        Assert.All(Enumerable.Range(1, 5), i => Assert.Equal("old " + i, File.ReadAllText(bed.Platform + "f" + i + ".bytes")));
-        Assert.Equal("res=1.0.1", File.ReadAllText(bed.Data + "version.txt"));
-        Assert.Equal(string.Join('\n', installed), File.ReadAllText(bed.Platform + "abfiles.txt"));
-        Assert.False(Directory.Exists(bed.Data + "hotupdate"));
-        Assert.Equal("下载失败，请检查网络状态。", bed.Texts[^1]);
-        Assert.StartsWith(errorStart + bed.Server.HttpUrl + "/assets/debug/www/linux/f3.bytes", Assert.Single(bed.Log.Errors), StringComparison.Ordinal);
-        Assert.Equal([25, 41], bed.Progress.Where(p => p > 10));
+        Assert.Equal(0, bed.HotUpdate.Completions);
+        Assert.All(Enumerable.Range(1, 5), i => Assert.Equal("old " + i, File.ReadAllText(bed.HotUpdate.Platform + "f" + i + ".bytes")));
+        Assert.Equal("res=1.0.1", File.ReadAllText(bed.HotUpdate.Data + "version.txt"));
+        Assert.Equal(string.Join('\n', installed), File.ReadAllText(bed.HotUpdate.Platform + "abfiles.txt"));
+        Assert.False(Directory.Exists(bed.HotUpdate.Data + "hotupdate"));
+        Assert.Equal("下载失败，请检查网络状态。", bed.HotUpdate.Texts[^1]);
+        Assert.StartsWith(errorStart + bed.HotUpdate.Server.HttpUrl + "/assets/debug/www/linux/f3.bytes", Assert.Single(bed.HotUpdate.Log.Errors), StringComparison.Ordinal);
+        Assert.Equal([25, 41], bed.HotUpdate.Progress.Where(p => p > 10));
     }
 
     [Fact]
     public void AListNameClimbingOutOfThePlatformFolderIsRefusedAndNothingIsWrittenOutside()
     {
-        bed.ServerLine("../../../escaped.bytes=" + MD5Util.HashText("x") + "=1");
-        bed.ServerLine("/tmp/rooted.bytes=" + MD5Util.HashText("x") + "=1");
-        var good = bed.ServerFile("good.bytes", "good");
-        bed.PublishList();
-        bed.ServerVersion("res=1.0.2");
-        bed.Installed("res=1.0.1");
+        bed.HotUpdate.ServerLine("../../../escaped.bytes=" + MD5Util.HashText("x") + "=1");
+        bed.HotUpdate.ServerLine("/tmp/rooted.bytes=" + MD5Util.HashText("x") + "=1");
+        var good = bed.HotUpdate.ServerFile("good.bytes", "good");
+        bed.HotUpdate.PublishList();
+        bed.HotUpdate.ServerVersion("res=1.0.2");
+        bed.HotUpdate.Installed("res=1.0.1");
 
-        bed.Start();
-        bed.StepUntil(() => bed.Dialogs.Count > 0, "the dialog");
-        bed.Confirm();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Dialogs.Count > 0, "the dialog");
+        bed.HotUpdate.Confirm();
 
         // The refusals are error lines, which end the settling at once: the good file is waited for.
-        bed.StepUntil(() => bed.Completions > 0, "the download of the good file");
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Completions > 0, "the download of the good file");
 
-        Assert.Equal(1, bed.Completions);
-        Assert.Equal("good", File.ReadAllText(bed.Platform + "good.bytes"));
-        Assert.False(File.Exists(Path.GetFullPath(bed.Platform + "../../../escaped.bytes")));
-        Assert.Equal(2, bed.Log.Errors.Count(e => e.StartsWith("[VersionUpdateMgr]Refused a file outside the update folder: ", StringComparison.Ordinal)));
-        Assert.Contains(good, File.ReadAllText(bed.Platform + "abfiles.txt"), StringComparison.Ordinal);
+        Assert.Equal(1, bed.HotUpdate.Completions);
+        Assert.Equal("good", File.ReadAllText(bed.HotUpdate.Platform + "good.bytes"));
+        Assert.False(File.Exists(Path.GetFullPath(bed.HotUpdate.Platform + "../../../escaped.bytes")));
+        Assert.Equal(2, bed.HotUpdate.Log.Errors.Count(e => e.StartsWith("[VersionUpdateMgr]Refused a file outside the update folder: ", StringComparison.Ordinal)));
+        Assert.Contains(good, File.ReadAllText(bed.HotUpdate.Platform + "abfiles.txt"), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -174,17 +175,17 @@ public sealed class HotUpdateDownloadTests : IDisposable
         GameMgr.QuitHook = () => quits++;
         try
         {
-            bed.ServerFile("a.bytes", "a");
-            bed.PublishList();
-            bed.ServerVersion("res=1.0.2");
-            bed.Installed("res=1.0.1");
+            bed.HotUpdate.ServerFile("a.bytes", "a");
+            bed.HotUpdate.PublishList();
+            bed.HotUpdate.ServerVersion("res=1.0.2");
+            bed.HotUpdate.Installed("res=1.0.1");
 
-            bed.Start();
-            bed.StepUntilSettled();
-            bed.Dialogs[^1].cancelFunc!();
+            bed.HotUpdate.Start();
+            bed.HotUpdate.StepUntilSettled();
+            bed.HotUpdate.Dialogs[^1].cancelFunc!();
 
             Assert.Equal(1, quits);
-            Assert.False(File.Exists(bed.Platform + "a.bytes"));
+            Assert.False(File.Exists(bed.HotUpdate.Platform + "a.bytes"));
         }
         finally
         {

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text;
 using Engine;
 using Game.Tests.Entry;
+using Game.Tests.Support;
 using Quenzar;
 using QuenzarPlugin;
 
@@ -21,7 +22,7 @@ public sealed class HotUpdateStartTests
     [InlineData(true, "7", 5L, "[VersionUpdateMgr]覆盖安装不同包", true)]
     public void TheInstallCheckClearsOnlyAfterADifferentEarlierPackage(bool release, string? stored, long current, string? line, bool cleared)
     {
-        using var bed = new HotUpdateBed(hotUpdateMode: false);
+        using var bed = GameTestBed.With().HotUpdate(hotUpdateMode: false).Start();
         AppConst.IsReleaseApp = release;
         if (stored is not null)
         {
@@ -30,14 +31,14 @@ public sealed class HotUpdateStartTests
 
         AppInfoConst.BundleVersionCode = current;
         VersionMgr.Instance.Init();
-        bed.Installed("res=1.0.1", "a.bytes=x=1");
-        HotUpdateBed.Write(bed.Platform + "a.bytes", "installed");
+        bed.HotUpdate.Installed("res=1.0.1", "a.bytes=x=1");
+        HotUpdatePiece.Write(bed.HotUpdate.Platform + "a.bytes", "installed");
 
-        bed.Start();
+        bed.HotUpdate.Start();
 
-        Assert.Equal(!cleared, File.Exists(bed.Platform + "a.bytes"));
+        Assert.Equal(!cleared, File.Exists(bed.HotUpdate.Platform + "a.bytes"));
         Assert.Equal(release ? "5" : stored ?? string.Empty, PrefsUtil.ReadString("VersionUpdateMgr_beforeInstallCode"));
-        var installLines = bed.Log.Infos.Where(l => l.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal) && !l.Contains("Hot Update", StringComparison.Ordinal)).ToList();
+        var installLines = bed.HotUpdate.Log.Infos.Where(l => l.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal) && !l.Contains("Hot Update", StringComparison.Ordinal)).ToList();
         Assert.Equal(line is null ? 0 : 1, installLines.Count(l => l == line));
         Assert.Equal(release, installLines.Contains("[VersionUpdateMgr]InstallApkInfo:BeforeCode:" + stored.ToLong() + " CurrCode:5"));
     }
@@ -45,75 +46,75 @@ public sealed class HotUpdateStartTests
     [Fact]
     public void TheFirstRunUnpacksThePackageArchiveOnAWorkerThreadCopiesItsVersionFileAndCompletes()
     {
-        using var bed = new HotUpdateBed(hotUpdateMode: false);
+        using var bed = GameTestBed.With().HotUpdate(hotUpdateMode: false).Start();
         var www = Path.Combine(Path.GetTempPath(), "quenzar-www-" + Guid.NewGuid().ToString("N"), "www");
-        HotUpdateBed.Write(Path.Combine(www, "linux", "abfiles.txt"), "ui/a.bytes=x=1");
-        HotUpdateBed.Write(Path.Combine(www, "linux", "ui", "a.bytes"), "packaged");
-        Assert.True(GZipHelper.ZipAll(www, bed.Streaming + "www.zip"));
+        HotUpdatePiece.Write(Path.Combine(www, "linux", "abfiles.txt"), "ui/a.bytes=x=1");
+        HotUpdatePiece.Write(Path.Combine(www, "linux", "ui", "a.bytes"), "packaged");
+        Assert.True(GZipHelper.ZipAll(www, bed.HotUpdate.Streaming + "www.zip"));
         Directory.Delete(Path.GetDirectoryName(www)!, true);
-        HotUpdateBed.Write(bed.Streaming + "version.txt", "res=1.0.0");
+        HotUpdatePiece.Write(bed.HotUpdate.Streaming + "version.txt", "res=1.0.0");
         var mainThread = Environment.CurrentManagedThreadId;
 
-        bed.Start();
-        Assert.Equal(0, bed.Completions);
-        bed.StepUntil(() => bed.Completions > 0, "the completion");
+        bed.HotUpdate.Start();
+        Assert.Equal(0, bed.HotUpdate.Completions);
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Completions > 0, "the completion");
 
-        Assert.Equal("packaged", File.ReadAllText(bed.Platform + "ui/a.bytes"));
-        Assert.Equal("res=1.0.0", File.ReadAllText(bed.Data + "version.txt"));
-        Assert.Equal(["载入资源包...", "解压资源包..."], bed.Texts);
-        Assert.Equal([5, 10], bed.Progress);
+        Assert.Equal("packaged", File.ReadAllText(bed.HotUpdate.Platform + "ui/a.bytes"));
+        Assert.Equal("res=1.0.0", File.ReadAllText(bed.HotUpdate.Data + "version.txt"));
+        Assert.Equal(["载入资源包...", "解压资源包..."], bed.HotUpdate.Texts);
+        Assert.Equal([5, 10], bed.HotUpdate.Progress);
         Assert.Equal(
             ["[VersionUpdateMgr]Start Copy Asset Package", "[VersionUpdateMgr]Start Extract Asset", "[VersionUpdateMgr]Extract www.zip Inside Asset Complete Result : True",
              "[VersionUpdateMgr]Extract Local version.txt Complete", "[VersionUpdateMgr]All Extract Complete", "[VersionUpdateMgr]Hot Update Complete"],
-            bed.Log.Infos.Where(l => l.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal)));
-        Assert.All(bed.Log.Entries.Where(e => e.Message.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal)), e => Assert.Equal(mainThread, e.ThreadId));
+            bed.HotUpdate.Log.Infos.Where(l => l.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal)));
+        Assert.All(bed.HotUpdate.Log.Entries.Where(e => e.Message.StartsWith("[VersionUpdateMgr]", StringComparison.Ordinal)), e => Assert.Equal(mainThread, e.ThreadId));
     }
 
     [Fact]
     public void ADamagedPackageArchiveStopsTheSequenceWithTheWorkerThreadsErrorLineAndNoVersionFile()
     {
-        using var bed = new HotUpdateBed(hotUpdateMode: false);
-        File.WriteAllBytes(bed.Streaming + "www.zip", Encoding.ASCII.GetBytes("PK\u0003\u0004 not really an archive"));
-        HotUpdateBed.Write(bed.Streaming + "version.txt", "res=1.0.0");
+        using var bed = GameTestBed.With().HotUpdate(hotUpdateMode: false).Start();
+        File.WriteAllBytes(bed.HotUpdate.Streaming + "www.zip", Encoding.ASCII.GetBytes("PK\u0003\u0004 not really an archive"));
+        HotUpdatePiece.Write(bed.HotUpdate.Streaming + "version.txt", "res=1.0.0");
         var mainThread = Environment.CurrentManagedThreadId;
 
-        bed.Start();
-        bed.StepUntil(() => bed.Log.Infos.Any(l => l.Contains("Inside Asset Complete Result", StringComparison.Ordinal)), "the extraction result");
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Log.Infos.Any(l => l.Contains("Inside Asset Complete Result", StringComparison.Ordinal)), "the extraction result");
+        bed.HotUpdate.StepUntilSettled();
 
-        Assert.Equal(0, bed.Completions);
-        Assert.Contains("[VersionUpdateMgr]Extract www.zip Inside Asset Complete Result : False", bed.Log.Infos);
-        Assert.False(File.Exists(bed.Data + "version.txt"));
-        Assert.Contains(bed.Log.Entries, e => e.Kind == LogKind.Error && e.ThreadId != mainThread);
+        Assert.Equal(0, bed.HotUpdate.Completions);
+        Assert.Contains("[VersionUpdateMgr]Extract www.zip Inside Asset Complete Result : False", bed.HotUpdate.Log.Infos);
+        Assert.False(File.Exists(bed.HotUpdate.Data + "version.txt"));
+        Assert.Contains(bed.HotUpdate.Log.Entries, e => e.Kind == LogKind.Error && e.ThreadId != mainThread);
     }
 
     [Fact]
     public void APackageWithoutAnArchiveGoesOnToTheCompletion()
     {
-        using var bed = new HotUpdateBed(hotUpdateMode: false);
+        using var bed = GameTestBed.With().HotUpdate(hotUpdateMode: false).Start();
 
-        bed.Start();
-        bed.StepUntil(() => bed.Completions > 0, "the completion");
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntil(() => bed.HotUpdate.Completions > 0, "the completion");
 
         Assert.False(AppConst.HasAssetPackage);
-        Assert.Contains("[VersionUpdateMgr]App Has Asset Package : False", bed.Log.Infos);
+        Assert.Contains("[VersionUpdateMgr]App Has Asset Package : False", bed.HotUpdate.Log.Infos);
     }
 
     [Fact]
     public void AWorkFunctionThatThrowsStillEndsTheWaitWithAnExceptionLine()
     {
-        using var bed = new HotUpdateBed(hotUpdateMode: false);
+        using var bed = GameTestBed.With().HotUpdate(hotUpdateMode: false).Start();
         var wait = new WaitForThreadedTask(() => throw new InvalidOperationException("worker"), ThreadPriority.AboveNormal);
 
-        bed.StepUntil(() => !wait.keepWaiting, "the worker to end");
+        bed.HotUpdate.StepUntil(() => !wait.keepWaiting, "the worker to end");
 
-        Assert.Contains(bed.Log.Entries, e => e.Kind == LogKind.Exception && e.Message.Contains("worker", StringComparison.Ordinal));
+        Assert.Contains(bed.HotUpdate.Log.Entries, e => e.Kind == LogKind.Exception && e.Message.Contains("worker", StringComparison.Ordinal));
     }
 
     [Fact]
     public void ADownloadCutShortOfItsAnnouncedLengthIsAFailureAndWritesNothing()
     {
-        using var bed = new HotUpdateBed();
+        using var bed = GameTestBed.With().HotUpdate().Start();
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -137,14 +138,14 @@ public sealed class HotUpdateStartTests
             await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nres=1.0"));
         });
         NetConst.AssetsWebUrl = "http://127.0.0.1:" + port + "/assets/debug/";
-        bed.Installed("res=1.0.1");
+        bed.HotUpdate.Installed("res=1.0.1");
 
-        bed.Start();
-        bed.StepUntilSettled();
+        bed.HotUpdate.Start();
+        bed.HotUpdate.StepUntilSettled();
 
-        Assert.Equal(0, bed.Completions);
-        Assert.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + NetConst.AssetsWebUrl + "version.txt", Assert.Single(bed.Log.Errors), StringComparison.Ordinal);
-        Assert.Equal("res=1.0.1", File.ReadAllText(bed.Data + "version.txt"));
+        Assert.Equal(0, bed.HotUpdate.Completions);
+        Assert.StartsWith("[VersionUpdateMgr]WebRequest Failed: " + NetConst.AssetsWebUrl + "version.txt", Assert.Single(bed.HotUpdate.Log.Errors), StringComparison.Ordinal);
+        Assert.Equal("res=1.0.1", File.ReadAllText(bed.HotUpdate.Data + "version.txt"));
     }
 
     [Fact]

@@ -7,19 +7,20 @@ using QuenzarPlugin;
 namespace Game.Tests.Assets.HotUpdate;
 
 /// <summary>
-/// A fresh headless engine outside develop mode over temporary folders, the local game server serving an update
-/// folder built by the test, and a record of what the hot update showed and whether it completed.
+/// The hot-update piece of a <see cref="GameTestBed"/> (<c>GameTestBed.With().HotUpdate(mode)</c>), over its assets
+/// and game server: the engine outside develop mode, the server serving an update folder built by the test, and a
+/// record of what the hot update showed and whether it completed.
 /// </summary>
-internal sealed class HotUpdateBed : IDisposable
+internal sealed class HotUpdatePiece : IDisposable
 {
     private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
 
-    private readonly GameTestBed engine;
+    private readonly GameTestBed bed;
     private readonly List<string> serverList = new();
 
-    public HotUpdateBed(bool hotUpdateMode = true)
+    public HotUpdatePiece(GameTestBed bed, bool hotUpdateMode)
     {
-        engine = GameTestBed.With().Assets().GameServer().Start();
+        this.bed = bed;
         AppConst.IsDevelopMode = false;
         AppConst.IsHotUpdateMode = hotUpdateMode;
         AppConst.IsReleaseApp = false;
@@ -33,7 +34,7 @@ internal sealed class HotUpdateBed : IDisposable
         app.AddListener(AppMsg.UI_ShowAffirmUI, p => Dialogs.Add((AffirmUIInfo)p!));
     }
 
-    public GameServerHost Server => engine.Server;
+    public GameServerHost Server => bed.Server;
 
     public LogCapture Log { get; } = new();
 
@@ -45,7 +46,7 @@ internal sealed class HotUpdateBed : IDisposable
 
     public int Completions { get; private set; }
 
-    public string Streaming => engine.Folders.Streaming + "/";
+    public string Streaming => bed.Folders.Streaming + "/";
 
     public string Data => PathUtil.DataPath;
 
@@ -53,7 +54,7 @@ internal sealed class HotUpdateBed : IDisposable
 
     public string ServerPlatform => Path.Combine(ServerRoot, "www", "linux") + "/";
 
-    private string ServerRoot => Path.Combine(engine.ServerData, "assets", "debug");
+    private string ServerRoot => Path.Combine(bed.ServerData, "assets", "debug");
 
     /// <summary>Marks the environment as unpacked: the data folder's version file and the platform folder's list.</summary>
     public void Installed(string version, params string[] listLines)
@@ -93,7 +94,7 @@ internal sealed class HotUpdateBed : IDisposable
         while (!condition())
         {
             Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            engine.Host.Step();
+            bed.Host.Step();
             Thread.Sleep(2);
         }
     }
@@ -103,7 +104,7 @@ internal sealed class HotUpdateBed : IDisposable
     {
         var dialogs = Dialogs.Count;
         StepUntil(() => Completions > 0 || Dialogs.Count > dialogs || Log.Errors.Any(), "the hot update to settle");
-        engine.Host.Step(5);
+        bed.Host.Step(5);
     }
 
     public void Confirm()
@@ -112,9 +113,5 @@ internal sealed class HotUpdateBed : IDisposable
         StepUntilSettled();
     }
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        engine.Dispose();
-    }
+    public void Dispose() => Log.Dispose();
 }
