@@ -14,6 +14,9 @@ public sealed class LuaHostSettings
 
     private static LuaHostSettings? current;
 
+    // A fresh start reads the file again, from the resource folder in use then.
+    static LuaHostSettings() => Quenzar.GlobalState.Register(typeof(LuaHostSettings), Quenzar.GlobalStateStage.Statics, static () => current = null);
+
     public string ExtName { get; set; } = ".bundle";
 
     public string WebUrl { get; set; } = "http://127.0.0.1:8765/";

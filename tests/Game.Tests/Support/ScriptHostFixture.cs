@@ -27,11 +27,10 @@ internal sealed class ScriptHostFixture : IDisposable
 
     private readonly TempAppFolders folders = new();
 
-    public ScriptHostFixture(IReadOnlyDictionary<string, string>? scripts = null)
-    {
-        LuaHostSettings.Current = new LuaHostSettings();
-        Pack(scripts ?? EntryScripts);
-    }
+    public ScriptHostFixture(IReadOnlyDictionary<string, string>? scripts = null) => Pack(scripts ?? EntryScripts);
+
+    /// <summary>The script host's settings each run starts with (the defaults unless the test changes them).</summary>
+    public LuaHostSettings Settings { get; } = new();
 
     public string DataPath => Path.Combine(folders.Persistent, "gamedata") + "/";
 
@@ -81,6 +80,7 @@ internal sealed class ScriptHostFixture : IDisposable
         {
             AppEnvironment.PersistentDataPath = folders.Persistent;
             AppEnvironment.StreamingAssetsPath = folders.Streaming;
+            LuaHostSettings.Current = Settings;
             new SceneObject(ManagerName.Game).AddComponent<Main>();
             bed.Host.Step(frames);
             RunWhileAlive?.Invoke();
@@ -92,9 +92,5 @@ internal sealed class ScriptHostFixture : IDisposable
     /// <summary>Runs inside <see cref="Run"/> after the frames, while the engine, the Lua state and the global state live.</summary>
     public Action? RunWhileAlive { get; set; }
 
-    public void Dispose()
-    {
-        LuaHostSettings.Current = new LuaHostSettings();
-        folders.Dispose();
-    }
+    public void Dispose() => folders.Dispose();
 }

@@ -19,6 +19,14 @@ public sealed class LogMgr
     private static readonly StringBuilder m_builder = new();
     private static bool m_isRepeat;
 
+    // A fresh start has no log file open and has kept no error; a quit keeps the file for its last lines.
+    static LogMgr() => GlobalState.Register(typeof(LogMgr), GlobalStateStage.QuitFlags, static () =>
+    {
+        m_isRepeat = false;
+        Release();
+        LastError.Clear();
+    });
+
     private readonly CustomLogHandler m_handler;
 
     private LogMgr(CustomLogHandler handler)
@@ -113,10 +121,12 @@ public sealed class LogMgr
             return;
         }
 
-        EngineLog.Logged -= Inst.OnEngineLog;
-        Inst.m_handler.Dispose();
+        // Forgotten first: a handler that fails to close leaves no manager behind.
+        var released = Inst;
         Inst = null;
         LastError.Clear();
+        EngineLog.Logged -= released.OnEngineLog;
+        released.m_handler.Dispose();
     }
 
     private void OnEngineLog(LogEntry entry) => LogCallback(entry.Message, entry.StackTrace, ToLogType(entry.Kind));

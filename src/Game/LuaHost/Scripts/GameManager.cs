@@ -13,6 +13,8 @@ public class GameManager : Manager
 
     public static bool initialize;
 
+    static GameManager() => Quenzar.GlobalState.Register(typeof(GameManager), Quenzar.GlobalStateStage.Statics, static () => initialize = false);
+
     public AppConst.AppSlicingScheme appSlicingScheme = AppConst.AppSlicingScheme.Default;
 
     public bool HasExtracted() => ScriptExtraction.HasExtracted;

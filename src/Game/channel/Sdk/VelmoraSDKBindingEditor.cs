@@ -14,6 +14,9 @@ public sealed class VelmoraSDKBindingEditor : IVelmoraSDKBinding
 
     private static VelmoraSDKManager? _manager;
 
+    // The manager found last belongs to a scene a fresh start no longer has.
+    static VelmoraSDKBindingEditor() => Quenzar.GlobalState.Register(typeof(VelmoraSDKBindingEditor), Quenzar.GlobalStateStage.Statics, static () => _manager = null);
+
     public bool HasRewardedVideo(string entry) => true;
 
     public void LoadRewardedVideo(string entry) => After(LoadSeconds, manager => manager.rewardedVideoDidLoad(Entry(entry)));

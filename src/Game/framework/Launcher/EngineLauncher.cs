@@ -18,6 +18,8 @@ public sealed class EngineLauncher : Component
     /// <summary>The attached log viewer, when there is one.</summary>
     public static LogViewerReporter? Reporter;
 
+    static EngineLauncher() => Quenzar.GlobalState.Register(typeof(EngineLauncher), Quenzar.GlobalStateStage.Statics, static () => (Instance, Reporter) = (null, null));
+
     /// <summary>Must be called before "[Launcher]" is created.</summary>
     public static void SetEnterAppMainFunc(Action enterAppMainFunc) => EnterAppMainFunc = enterAppMainFunc;
 

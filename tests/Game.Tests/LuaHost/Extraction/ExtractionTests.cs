@@ -13,6 +13,8 @@ public sealed class ExtractionTests
     public void TheFirstRunExtractsAndStartsTheEntriesInOrderTheSecondRunDoesNotExtract()
     {
         using var fixture = new ScriptHostFixture();
+        var initialised = false;
+        fixture.RunWhileAlive = () => initialised = GameManager.initialize;
 
         var first = fixture.Run();
 
@@ -22,7 +24,7 @@ public sealed class ExtractionTests
         Assert.True(File.Exists(fixture.DataPath + "files.txt"));
         Assert.True(File.Exists(fixture.DataPath + "lua/lua_start.bundle"));
         Assert.False(File.Exists(fixture.DataPath + "lua.zip"));
-        Assert.True(GameManager.initialize);
+        Assert.True(initialised);
 
         var second = fixture.Run();
 

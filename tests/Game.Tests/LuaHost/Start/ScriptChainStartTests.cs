@@ -11,7 +11,7 @@ public sealed class ScriptChainStartTests
     public void TheScriptChainSwitchesTheCrashReporterOnWithItsIdAndTheDeviceAsUser()
     {
         using var fixture = new ScriptHostFixture();
-        LuaHostSettings.Current.CrashReporterAppId = "script-app-id";
+        fixture.Settings.CrashReporterAppId = "script-app-id";
         string? device = null;
         CrashReporterSetup? started = null;
         fixture.RunWhileAlive = () => (device, started) = (DeviceConst.DeviceIdentifier, CrashReporterSDK.Started);

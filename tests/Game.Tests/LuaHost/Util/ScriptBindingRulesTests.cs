@@ -15,7 +15,6 @@ public sealed class ScriptBindingRulesTests : IDisposable
 
     public ScriptBindingRulesTests()
     {
-        LuaHostSettings.Current = new LuaHostSettings();
         ui = new WidgetFixture(scriptHost: true);
         lua = ui.Lua;
         lua.DoString("M = { F = function(...) return select('#', ...) .. ':' .. table.concat({...}, ',') end }", "test");

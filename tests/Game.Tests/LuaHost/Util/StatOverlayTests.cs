@@ -24,29 +24,19 @@ public sealed class StatOverlayTests
     {
         using var bed = GameTestBed.With().Start();
         var host = bed.Host;
-        var earlier = LogMgr.LastError.ToList();
-        LogMgr.LastError.Clear();
         LogMgr.LastError.Add("first error");
-        try
-        {
-            new SceneObject("stat").AddComponent<Stat>();
-            host.Step();
-            var button = Assert.Single(host.RenderBackend.GuiList);
-            Assert.Equal(new Rect(600, 768, 120, 128), button.Area);
+        new SceneObject("stat").AddComponent<Stat>();
+        host.Step();
+        var button = Assert.Single(host.RenderBackend.GuiList);
+        Assert.Equal(new Rect(600, 768, 120, 128), button.Area);
 
-            Press(host, new Vector2(650, 800));
-            var error = host.RenderBackend.GuiList.Single(c => c.Text == "first error");
-            Assert.Equal(new Rect(30, 30, 360, 30), error.Area);
+        Press(host, new Vector2(650, 800));
+        var error = host.RenderBackend.GuiList.Single(c => c.Text == "first error");
+        Assert.Equal(new Rect(30, 30, 360, 30), error.Area);
 
-            Press(host, new Vector2(40, 40));
-            var detail = host.RenderBackend.GuiList.Single(c => c.Kind != GuiControlKind.Button);
-            Assert.Equal((new Rect(40, 40, 640, 1200), "first error"), (detail.Area, detail.Text));
-        }
-        finally
-        {
-            LogMgr.LastError.Clear();
-            LogMgr.LastError.AddRange(earlier);
-        }
+        Press(host, new Vector2(40, 40));
+        var detail = host.RenderBackend.GuiList.Single(c => c.Kind != GuiControlKind.Button);
+        Assert.Equal((new Rect(40, 40, 640, 1200), "first error"), (detail.Area, detail.Text));
     }
 
     [Fact]

@@ -80,6 +80,31 @@ public sealed class StaticStateTests
     }
 
     [Fact]
+    public void WhatTheOwnersForgetIsAsAtAFreshStartOnceTheBedsThatMadeItHaveGone()
+    {
+        var owned = DeclaredSettings.All.Where(entry => entry.Kind == StaticKind.Owned && !entry.Type.IsGenericTypeDefinition)
+            .Select(entry => entry.Field).ToList();
+        var fresh = FreshStatics.Of(Game, owned);
+
+        using (var bed = GameTestBed.With().Login(textMode: true).Start())
+        {
+            bed.Login.FirstLogin();
+        }
+
+        using (GameTestBed.With().AppServices().Start())
+        {
+        }
+
+        using (GameTestBed.With().Sdk().ScriptHost().Start())
+        {
+        }
+
+        var left = owned.Where(field => FreshStatics.Shape(field.GetValue(null)) != fresh[StaticMembers.Name(field)])
+            .Select(field => StaticMembers.Name(field) + ": " + FreshStatics.Shape(field.GetValue(null))).ToList();
+        Assert.True(left.Count == 0, "Left behind by their owners (register a reset with GlobalState instead of declaring them owned):\n" + string.Join("\n", left));
+    }
+
+    [Fact]
     public void EveryDeclaredStaticIsAMutableStaticOfTheGameLayer()
     {
         var stale = DeclaredSettings.All.Where(entry => entry.Type.Assembly != Game || !StaticMembers.IsMutable(entry.Field))

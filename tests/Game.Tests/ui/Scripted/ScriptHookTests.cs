@@ -15,7 +15,6 @@ public sealed class ScriptHookTests : IDisposable
 
     public ScriptHookTests()
     {
-        LuaHostSettings.Current = new LuaHostSettings();
         ui = new WidgetFixture(scriptHost: true);
         lua = ui.Lua;
         lua.DoString("calls = {} function record(...) calls[#calls + 1] = table.concat({...}, ' ') end", "test");
