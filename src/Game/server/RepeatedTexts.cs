@@ -1,15 +1,15 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Quenzar;
 
 /// <summary>
-/// Reads a JSON text; a short one (the codes and names the server repeats in every record of a list: country,
-/// currency, provider, the message's "type") comes from a small per-thread table of texts already made, so a
-/// list of records does not make the same few texts again for each. A longer text is made as usual.
+/// Makes the text of a JSON string or key; a short one (the codes and names the server repeats in every record of
+/// a list: country, currency, provider, the message's "type") comes from a small per-thread table of texts
+/// already made, so a list of records does not make the same few texts again for each. A longer text is made as
+/// usual. Either way the text equals what the reader's own unescaping gives.
 /// </summary>
-internal sealed class RepeatedTextConverter : JsonConverter<string>
+internal static class RepeatedTexts
 {
     private const int MaxSharedLength = 32;
     private const int TableSize = 512;
@@ -17,11 +17,12 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
     [ThreadStatic]
     private static string?[]? Table;
 
-    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    /// <summary>The reader is on a string or a key.</summary>
+    public static string Read(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType != JsonTokenType.String || reader.HasValueSequence || reader.ValueSpan.Length > MaxSharedLength)
+        if (reader.HasValueSequence || reader.ValueSpan.Length > MaxSharedLength)
         {
-            return reader.GetString();
+            return reader.GetString()!;
         }
 
         var table = Table ??= new string?[TableSize];
@@ -72,7 +73,4 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
         table[first] = text;
         return text;
     }
-
-    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
-        throw new NotSupportedException("Messages are written by the protocol's writer.");
 }
