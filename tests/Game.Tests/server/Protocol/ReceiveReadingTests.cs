@@ -131,6 +131,19 @@ public sealed class ReceiveReadingTests
         Assert.IsType(expected.GetType(), push.data);
     }
 
+    [Theory]
+    [InlineData("5", "number", "data == 5")]
+    [InlineData("2.5", "number", "data == 2.5")]
+    [InlineData("\"5\"", "string", "data == '5'")]
+    [InlineData("false", "boolean", "data == false")]
+    public void AScriptSeesAnUntypedPayloadAsALuaValue(string data, string luaType, string check)
+    {
+        using var lua = new Lua.LuaState();
+        lua.SetGlobal("data", Read<S2C_push>("{\"type\":\"S2C_push\",\"err\":\"\",\"data\":" + data + "}").data);
+
+        Assert.Equal(new object?[] { luaType, true }, lua.DoString("return type(data), " + check, "test"));
+    }
+
     [Fact]
     public void WholeNumbersInsideAnUntypedObjectStayLongs()
     {
