@@ -58,7 +58,8 @@ internal static class RepeatedTexts
     }
 
     // Two places per hash, so two texts whose hashes meet (a currency and a record's id) do not make each other
-    // again on every read; the one used last goes first and is kept when a new text comes.
+    // again on every read. A new text takes the second place and moves to the first when it is met again there,
+    // so the record ids of a stream of messages, each met once, never push out the codes every record repeats.
     private static int SetOf(int hash) => (hash & (TableSize / 2 - 1)) * 2;
 
     private static string Promote(string?[] table, int first)
@@ -67,10 +68,5 @@ internal static class RepeatedTexts
         return table[first]!;
     }
 
-    private static string Add(string?[] table, int first, string text)
-    {
-        table[first + 1] = table[first];
-        table[first] = text;
-        return text;
-    }
+    private static string Add(string?[] table, int first, string text) => table[first + 1] = text;
 }
