@@ -58,7 +58,7 @@ public static class ProtoReader
     /// The protocol's own reading: true with the message when it vouches for the result, false when the text must
     /// be read the reference way (for any reason, including a text the reference refuses).
     /// </summary>
-    internal static bool TryReadWellTyped(ReadOnlySpan<byte> json, Dictionary<string, Type> registry, out string? name, out BaseJsonProto? message)
+    private static bool TryReadWellTyped(ReadOnlySpan<byte> json, Dictionary<string, Type> registry, out string? name, out BaseJsonProto? message)
     {
         message = null;
         name = null;
