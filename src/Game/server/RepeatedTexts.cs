@@ -12,7 +12,7 @@ namespace Quenzar;
 internal static class RepeatedTexts
 {
     private const int MaxSharedLength = 32;
-    private const int TableSize = 512;
+    private const int TableSize = 2048;
 
     [ThreadStatic]
     private static string?[]? Table;
