@@ -18,8 +18,8 @@ internal static class PairedMessageRead
 
     public static void Run()
     {
-        Console.WriteLine("| Message | Floor (median) | Codec + read (median) | Ratio (median of pairs) | Codec + read alloc |");
-        Console.WriteLine("|---|---:|---:|---:|---:|");
+        Console.WriteLine("| Message | Floor (median) | Codec + read (median) | Ratio (median of pairs) | Codec + read alloc | Alloc / message |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
         foreach (var size in new[] { 100, 1_000, 10_000 })
         {
             var bench = new MessageReadBenchmarks { Size = size };
@@ -49,7 +49,7 @@ internal static class PairedMessageRead
         }
 
         var allocated = AllocatedPerOperation(read, batch);
-        return $"| {bench.Size:N0} B ({bench.MessageLength:N0} B) | {Median(floorTimes):F2} µs | {Median(readTimes):F2} µs | {Median(ratios):F2} | {allocated:N0} B |";
+        return $"| {bench.Size:N0} B ({bench.MessageLength:N0} B) | {Median(floorTimes):F2} µs | {Median(readTimes):F2} µs | {Median(ratios):F2} | {allocated:N0} B | {(double)allocated / bench.MessageLength:F2} |";
     }
 
     // How many operations run in the time: a batch of BatchTime is long beside the timer and short beside the machine's shifts.
