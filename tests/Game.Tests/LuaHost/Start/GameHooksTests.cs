@@ -10,6 +10,9 @@ namespace Game.Tests.Entry;
 public sealed class GameHooksTests : IDisposable
 {
     private static readonly NullabilityInfoContext Nullability = new();
+
+    // Set by the scripts, not by the start-up.
+    private static readonly string[] ScriptSettings = ["PreprocessUILabel.GenericPreprocessor"];
     private readonly GameTestBed bed = GameTestBed.With().Start();
 
     public GameHooksTests() => GameHooks.Install();
@@ -58,15 +61,17 @@ public sealed class GameHooksTests : IDisposable
         Assert.Equal(WSNetState.ConfigParseError, WSNetMgr.Instance.state);
     }
 
-    // A hook is a static delegate of the framework or the application layer with a public setter that may be
-    // null: one with a default is a seam for tests, and the widgets' and script host's settings are the scripts'.
+    // A hook is a static delegate of the framework, the application layer or the unnamed namespace of the
+    // widgets and SDK wrappers with a public setter that may be null: one with a default is a seam for tests,
+    // and the widgets' and script host's settings are the scripts'.
     private static IEnumerable<PropertyInfo> Hooks() =>
         typeof(GameHooks).Assembly.GetTypes()
-            .Where(type => type.Namespace is "Quenzar" or "ProjectApp")
+            .Where(type => type.Namespace is "Quenzar" or "ProjectApp" or null)
             .SelectMany(type => type.GetProperties(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(property => typeof(Delegate).IsAssignableFrom(property.PropertyType)
                 && property.SetMethod is { IsPublic: true }
-                && Nullability.Create(property).WriteState == NullabilityState.Nullable);
+                && Nullability.Create(property).WriteState == NullabilityState.Nullable
+                && !ScriptSettings.Contains(Name(property)));
 
     private static string Name(PropertyInfo hook) => hook.DeclaringType!.Name + "." + hook.Name;
 }
