@@ -2,6 +2,11 @@ using System.Reflection;
 using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
+using AppFacade = LuaHost.AppFacade;
+using CustomLogHandler = LuaHost.CustomLogHandler;
+using FileStream = System.IO.FileStream;
+using LogMgr = LuaHost.LogMgr;
+using ManagerName = LuaHost.ManagerName;
 
 namespace Game.Tests.Entry;
 
@@ -13,7 +18,9 @@ public sealed class GameHooksTests : IDisposable
 
     // Set by the scripts, not by the start-up.
     private static readonly string[] ScriptSettings = ["PreprocessUILabel.GenericPreprocessor"];
-    private readonly GameTestBed bed = GameTestBed.With().Start();
+
+    private readonly GameTestBed bed = GameTestBed.With().ScriptHost().Start();
+    private readonly TempAppFolders folders = new();
 
     public GameHooksTests() => GameHooks.Install();
 
@@ -22,6 +29,8 @@ public sealed class GameHooksTests : IDisposable
     public void Dispose()
     {
         GameHooks.Install();
+        LogMgr.Release();
+        folders.Dispose();
         bed.Dispose();
     }
 
@@ -59,6 +68,30 @@ public sealed class GameHooksTests : IDisposable
         JsonConfigParser.ConfigParseErrorStateHook!();
 
         Assert.Equal(WSNetState.ConfigParseError, WSNetMgr.Instance.state);
+    }
+
+    [Fact]
+    public void TheScriptHostIsTheLuaManagerThatTheScriptFacadeHoldsAtTheTimeOfTheCall()
+    {
+        Assert.Same(bed.Lua, ScriptHostHook.Current?.GetLuaState());
+
+        AppFacade.Instance.RemoveManager(ManagerName.Lua);
+
+        Assert.Null(ScriptHostHook.Current);
+    }
+
+    [Fact]
+    public void ALineHandedToTheScriptHostsLogIsWrittenToItsFileAsANormalLine()
+    {
+        var handler = new CustomLogHandler(Path.Combine(folders.Persistent, "log"), isPhone: false, () => WallClock.Now, () => 1, () => null);
+        LogMgr.CreateInst(handler);
+
+        ScriptHostHook.Log!("from below the host");
+        LogMgr.Update();
+
+        using var file = new StreamReader(new FileStream(handler.LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var line = Assert.Single(file.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("[Log Frame1] from below the host", line, StringComparison.Ordinal);
     }
 
     // A hook is a static delegate of the framework, the application layer or the unnamed namespace of the
