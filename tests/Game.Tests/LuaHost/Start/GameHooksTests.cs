@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Tests.Application;
 using Game.Tests.Support;
 using ProjectApp;
 using Quenzar;
@@ -68,6 +69,15 @@ public sealed class GameHooksTests : IDisposable
         JsonConfigParser.ConfigParseErrorStateHook!();
 
         Assert.Equal(WSNetState.ConfigParseError, WSNetMgr.Instance.state);
+    }
+
+    [Fact]
+    public void AControllerIsHandedTheGameServerClientsDispatcherAsItIsBuilt()
+    {
+        var ctrl = new JournalCtrl([]);
+
+        Assert.NotNull(ctrl.ServerDispatcher);
+        Assert.Same(WSNetDispatcher.Instance, ctrl.ServerDispatcher);
     }
 
     [Fact]
