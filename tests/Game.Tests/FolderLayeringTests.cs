@@ -35,6 +35,7 @@ public sealed class FolderLayeringTests
     [InlineData("high>mid mid>low low>high", "low>high", "high low mid")]
     [InlineData("high>low mid>other", "mid>other", "")]
     [InlineData("other>else else>other", "else>other other>else", "else other")]
+    [InlineData("low>mid mid>low high>other other>high", "high>other low>mid other>high", "high other | low mid")]
     public void TheRuleRefusesAUseUpTheStackOrOfAFolderOutsideItAndFindsEveryCycle(string uses, string refused, string cycle)
     {
         string[] stack = ["low", "mid", "high"];
