@@ -306,14 +306,16 @@ public sealed class LuaState : IDisposable
         LuaApi.lua_remove(l, top + 1);
     }
 
-    internal void AssignGlobal(string dottedName, int valueIndex)
+    /// <summary>Assigns the value at a dotted name; <paramref name="raw"/> sets it raw in its table (a class table stays unfilled).</summary>
+    internal void AssignGlobal(string dottedName, int valueIndex, bool raw = false)
     {
         var l = CurrentPointer;
         var top = PushHandler(l);
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Runtime.Assign);
         LuaApi.PushString(l, dottedName);
         LuaApi.lua_pushvalue(l, valueIndex);
-        ProtectedCall(l, 2, 0, top);
+        LuaApi.lua_pushboolean(l, raw ? 1 : 0);
+        ProtectedCall(l, 3, 0, top);
         LuaApi.lua_settop(l, top);
     }
 
