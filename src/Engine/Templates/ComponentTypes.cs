@@ -21,12 +21,20 @@ internal static class ComponentTypes
         return found;
     }
 
+    private static readonly string EngineAssembly = typeof(Component).Assembly.GetName().Name!;
+
     private static Type? Search(string name)
     {
         var candidates = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(MayHoldComponents)
             .SelectMany(EngineRuntime.SafeTypes)
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(Transform))
             .ToArray();
         return candidates.FirstOrDefault(t => t.FullName == name) ?? candidates.FirstOrDefault(t => t.Name == name);
     }
+
+    // Only the engine and the assemblies built on it can hold components; listing the types of the others (the
+    // base library's thousands) took most of the first scene's load.
+    private static bool MayHoldComponents(System.Reflection.Assembly assembly) =>
+        assembly == typeof(Component).Assembly || assembly.GetReferencedAssemblies().Any(r => r.Name == EngineAssembly);
 }
