@@ -210,6 +210,12 @@ public sealed class LuaState : IDisposable
         Borrowed.RemoveRange(mark, Borrowed.Count - mark);
     }
 
+    /// <summary>
+    /// Waits until every exported member called so far runs its compiled invoker (the first calls run an
+    /// interpreted one while it is compiled on a background thread); false when the time ran out first.
+    /// </summary>
+    public static bool WaitForCompiledInvokers(TimeSpan timeout) => InvokerCompiler.WaitUntilIdle(timeout);
+
     /// <summary>Forgets destroyed engine objects handed to the scripts; their values read as nil.</summary>
     public int DropDestroyedObjects() => Objects.DropDestroyed();
 
