@@ -80,6 +80,7 @@ internal static unsafe class NativeEntry
 
         var previous = state.CurrentPointer;
         state.CurrentPointer = l;
+        state.NativeDepth++;
         try
         {
             return callables[index].Call(state, l);
@@ -90,6 +91,7 @@ internal static unsafe class NativeEntry
         }
         finally
         {
+            state.NativeDepth--;
             state.CurrentPointer = previous;
         }
     }

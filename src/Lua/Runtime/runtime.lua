@@ -81,7 +81,9 @@ end
 function rt.pending_class_mt(fill_raw)
   local fill = rt.wrap0(fill_raw)
   local mt = {}
-  local raw_getmetatable, raw_setmetatable = debug.getmetatable, setmetatable
+  -- getmetatable and not its debug form: only a pending table gives mt (no script reaches mt to make it a
+  -- __metatable), and the plain one is compiled by the JIT.
+  local raw_getmetatable, raw_setmetatable = getmetatable, setmetatable
   local function ready(t) raw_setmetatable(t, nil) fill(t) end
   mt.__index = function(t, k) ready(t) return t[k] end
   mt.__newindex = function(t, k, v) ready(t) t[k] = v end
