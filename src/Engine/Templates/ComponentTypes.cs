@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -21,20 +22,38 @@ internal static class ComponentTypes
         return found;
     }
 
-    private static readonly string EngineAssembly = typeof(Component).Assembly.GetName().Name!;
-
     private static Type? Search(string name)
     {
-        var candidates = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(MayHoldComponents)
+        var candidates = BuiltOnTheEngine(AppDomain.CurrentDomain.GetAssemblies())
             .SelectMany(EngineRuntime.SafeTypes)
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(Transform))
             .ToArray();
         return candidates.FirstOrDefault(t => t.FullName == name) ?? candidates.FirstOrDefault(t => t.Name == name);
     }
 
-    // Only the engine and the assemblies built on it can hold components; listing the types of the others (the
-    // base library's thousands) took most of the first scene's load.
-    private static bool MayHoldComponents(System.Reflection.Assembly assembly) =>
-        assembly == typeof(Component).Assembly || assembly.GetReferencedAssemblies().Any(r => r.Name == EngineAssembly);
+    // Only the engine and the assemblies built on it, directly or through another (a component derived from a
+    // toolkit one), can hold components; listing the types of the others (the base library's thousands) took
+    // most of the first scene's load.
+    private static List<Assembly> BuiltOnTheEngine(Assembly[] loaded)
+    {
+        var engine = typeof(Component).Assembly;
+        var found = new List<Assembly> { engine };
+        var names = new HashSet<string>(StringComparer.Ordinal) { engine.GetName().Name! };
+        var references = loaded.Where(a => a != engine && !a.IsDynamic).ToDictionary(a => a, a => a.GetReferencedAssemblies());
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            foreach (var (assembly, referenced) in references.Where(r => !found.Contains(r.Key)).ToArray())
+            {
+                if (referenced.Any(r => r.Name is not null && names.Contains(r.Name)))
+                {
+                    found.Add(assembly);
+                    names.Add(assembly.GetName().Name!);
+                    grew = true;
+                }
+            }
+        }
+
+        return found;
+    }
 }
