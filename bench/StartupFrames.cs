@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Player;
 
@@ -59,15 +60,16 @@ internal static class StartupFrames
         {
             var jit = System.Runtime.JitInfo.GetCompilationTime();
             var gcs = GC.CollectionCount(0);
+            var cpu = ThreadCpuMs();
             var begin = Stopwatch.GetTimestamp();
             EngineRuntime.RunFrame();
             var took = Stopwatch.GetElapsedTime(begin);
-            frames.Add(new FrameTime(frameIndex++, took.TotalMilliseconds, (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds,
+            frames.Add(new FrameTime(frameIndex++, took.TotalMilliseconds, ThreadCpuMs() - cpu, (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds,
                 GC.CollectionCount(0) - gcs, started is not null));
             if (trace)
             {
                 var f = frames[^1];
-                Console.WriteLine($"{sinceStart.Elapsed.TotalMilliseconds,9:F1} ms  frame {f.Index,4} took {f.Ms,7:F2} ms (jit {f.JitMs:F1} ms, gc0 {f.Gcs})");
+                Console.WriteLine($"{sinceStart.Elapsed.TotalMilliseconds,9:F1} ms  frame {f.Index,4} took {f.Ms,7:F2} ms (cpu {f.CpuMs:F2} ms, jit {f.JitMs:F1} ms, gc0 {f.Gcs})");
             }
 
             Pace(pace, EngineTime.TargetFrameRate);
@@ -83,8 +85,12 @@ internal static class StartupFrames
         var first = main[0];
         var worst = main.MaxBy(f => f.Ms)!;
         var over = main.Count(f => f.Ms > BudgetMs);
+        var busiest = main.MaxBy(f => f.CpuMs)!;
+        Console.WriteLine("| Player | Open | Loading frames | First main-screen frame | Worst frame (its own CPU time) | Worst / 16.7 ms | Frames over 16.7 ms | Most CPU in a frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         Console.WriteLine($"| {(window ? "window" : "headless")} | {opened.TotalMilliseconds:F0} ms | {frames.Count - main.Count} | " +
-            $"{first.Ms:F2} ms | {worst.Ms:F2} ms (frame {worst.Index - first.Index}) | {worst.Ms / BudgetMs:F2} | {over} of {main.Count} |");
+            $"{first.Ms:F2} ms | {worst.Ms:F2} ms ({worst.CpuMs:F2} ms), frame {worst.Index - first.Index} | {worst.Ms / BudgetMs:F2} | {over} of {main.Count} | " +
+            $"{busiest.CpuMs:F2} ms, frame {busiest.Index - first.Index} |");
     }
 
     // The player's own wait: the rest of the frame at the target rate is slept.
@@ -108,5 +114,23 @@ internal static class StartupFrames
         return end < 0 ? message : message[..end];
     }
 
-    private sealed record FrameTime(int Index, double Ms, double JitMs, int Gcs, bool AtMainScreen);
+    // The main thread's own CPU time: a frame that took longer than it waited for a core on the shared machine.
+    private static double ThreadCpuMs()
+    {
+        if (clock_gettime(ThreadCpuClock, out var time) != 0)
+        {
+            throw new InvalidOperationException("the thread's CPU clock is not readable");
+        }
+
+        return (time.Seconds * 1e9 + time.Nanoseconds) / 1e6;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    private readonly record struct TimeSpec(long Seconds, long Nanoseconds);
+
+    private sealed record FrameTime(int Index, double Ms, double CpuMs, double JitMs, int Gcs, bool AtMainScreen);
 }

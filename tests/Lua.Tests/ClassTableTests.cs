@@ -21,6 +21,9 @@ public class ClassTableTests
         "return type(rawget(Calc, 'Add')), type(rawget(Counter, 'New')), rawget(Calc, 'Version')",
         "return rawget(Calc, 'Add')(2, 3)",
         "return rawget(Calc, 'NoSuchMember') == nil, rawget(Calc, '__type') == typeof(Calc)",
+        // The array part and the table library's raw writes.
+        "local n = 0 for _ in ipairs(Calc) do n = n + 1 end return n, #Calc",
+        "table.insert(Calc, 'x') return Calc[1], #Calc, Calc.Add(1, 2)",
         // A raw write replaces a member, as on a filled table.
         "rawset(Calc, 'Add', 'mine') return Calc.Add, rawget(Calc, 'Version')",
         // Metatables: the class's own (static properties) or none.
