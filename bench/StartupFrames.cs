@@ -8,7 +8,8 @@ namespace Bench;
 /// <summary>
 /// The first frames of the real player in this process, headless or in a window, at the player's own rate (30 a
 /// second, the rest of each frame slept), against the local game server with a warm data folder: every frame's
-/// time from the first one to 10 seconds after "[MainScene]CtrlMsg 9 Game_Start", beside the 60 Hz frame budget.
+/// time, and the main thread's own CPU time in it, from the first one to 10 seconds after
+/// "[MainScene]CtrlMsg 9 Game_Start", beside the 60 Hz frame budget.
 /// Run with `dotnet run -c Release -- --first-frames [--window] [--trace]`; --trace lists every frame and log line.
 /// </summary>
 internal static class StartupFrames
