@@ -27,6 +27,8 @@
 --                right edge, four rows of a tenth of the screen up from the bottom.
 --   "level:FILE" once the player's record is in, sets the server-side preference "level" to the number
 --                FILE (in the data folder) holds, each time that number changes, and logs each value set.
+--                It also logs when it hears the pause (`AppMsg.App_Pause_True`): it listens after the
+--                preference manager, so whatever the pause sent is logged before that line.
 --   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N; once
 --                the frame of that change has ended it logs so and holds the main thread, so that no later
 --                frame runs (a test kills the player there).
@@ -228,6 +230,9 @@ end
 
 function steps.level(file)
   local last = nil
+  AppEvents.AddAppListener(AppMsg.App_Pause_True, function()
+    Util.Log("[Sample] pause heard, level " .. tostring(last))
+  end)
   StartCoroutine(function()
     while true do
       WaitForFrames(3)
