@@ -10,13 +10,22 @@ internal sealed class LevelDrive(string dataFolder)
 {
     public const string SetLine = "[Sample] server preference level = ";
 
+    /// <summary>A new player starts at level 1, so this is the first change.</summary>
+    public const int FirstLevel = 2;
+
+    /// <summary>The line the player logs once it set the first change, after its login.</summary>
+    public const string FirstSetLine = SetLine + "2";
+
     private readonly string file = Path.Combine(dataFolder, "drive-level.txt");
 
-    /// <summary>The environment that turns the drive on.</summary>
-    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "level:" + file };
-
-    /// <summary>Writes the level for the player to take; written before the start, the first level it sets.</summary>
-    public void Write(int level) => File.WriteAllText(file, level.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Starts the player with the drive on, in the data folder and on the server, the first change written for it.</summary>
+    public RunningPlayer Start(GameServerProcess server, params string[] options)
+    {
+        Write(FirstLevel);
+        return RunningPlayer.Start(
+            new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "level:" + file },
+            [.. options, "--data-dir", dataFolder, "--server", server.BinarySocketUrl]);
+    }
 
     /// <summary>Writes the level and waits for the player's line telling it set; the index of that line.</summary>
     public int Set(RunningPlayer player, int level, TimeSpan cap)
@@ -25,4 +34,6 @@ internal sealed class LevelDrive(string dataFolder)
         Write(level);
         return player.WaitForLine(SetLine + level, cap, before);
     }
+
+    private void Write(int level) => File.WriteAllText(file, level.ToString(CultureInfo.InvariantCulture));
 }

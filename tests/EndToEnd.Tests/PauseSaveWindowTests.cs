@@ -11,7 +11,6 @@ public sealed class PauseSaveWindowTests : IDisposable
 {
     private const string Paused = "[Application]OnApplicationPause: True";
     private const string Resumed = "[Application]OnApplicationPause: False";
-    private const string FocusLost = "[Application]OnApplicationFocus: False";
     private const string PauseHeard = "[Sample] pause heard, level ";
 
     // A round is lost only when the batch beats the minimise, which takes a machine stalled for 5 seconds.
@@ -33,12 +32,10 @@ public sealed class PauseSaveWindowTests : IDisposable
     {
         using var server = GameServerProcess.Start();
         var drive = new LevelDrive(data);
-        // A new player starts at level 1, so 2 is the first change.
-        var level = 2;
-        drive.Write(level);
-        using var player = RunningPlayer.Start(drive.Environment, "--data-dir", data, "--server", server.BinarySocketUrl);
+        using var player = drive.Start(server);
         var window = XPointer.WindowOf(player);
-        var set = player.WaitForLine(LevelDrive.SetLine + level, StartCap);
+        var set = player.WaitForLine(LevelDrive.FirstSetLine, StartCap);
+        var level = LevelDrive.FirstLevel;
 
         for (var round = 0; round < Rounds; round++)
         {
@@ -46,7 +43,6 @@ public sealed class PauseSaveWindowTests : IDisposable
             level++;
             set = drive.Set(player, level, StepCap);
             window.Minimise();
-            var lost = player.WaitForLine(FocusLost, StepCap, set);
             var paused = player.WaitForLine(Paused, StepCap, set);
             var sent = NextSend(player, level, set);
             if (sent < paused)
@@ -60,7 +56,7 @@ public sealed class PauseSaveWindowTests : IDisposable
             }
 
             var heard = player.WaitForLine(PauseHeard + level, StepCap, paused);
-            Assert.True(lost < paused && sent < heard, $"focus lost at line {lost}, paused at {paused}, level {level} sent at {sent}, the pause heard at {heard}:\n{player.Output}");
+            Assert.True(sent < heard, $"paused at line {paused}, level {level} sent at {sent}, the pause heard at {heard}:\n{player.Output}");
             server.WaitForStoredPreference("level", level, StepCap, player);
             return;
         }

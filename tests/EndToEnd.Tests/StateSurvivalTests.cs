@@ -22,11 +22,9 @@ public sealed class StateSurvivalTests : IDisposable
     {
         using var server = GameServerProcess.Start();
         var drive = new LevelDrive(data);
-        // A new player starts at level 1, so 2 is the first change.
-        var level = 2;
-        drive.Write(level);
-        using var player = RunningPlayer.Start(drive.Environment, "--headless", "--data-dir", data, "--server", server.BinarySocketUrl);
-        player.WaitForLine(LevelDrive.SetLine + level, StartCap);
+        using var player = drive.Start(server, "--headless");
+        player.WaitForLine(LevelDrive.FirstSetLine, StartCap);
+        var level = LevelDrive.FirstLevel;
         server.WaitForStoredPreference("level", level, StepCap, player);
         var random = new Random(14);
 
