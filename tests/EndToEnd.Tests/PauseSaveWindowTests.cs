@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// What the game saves when its window is minimised: the server-side preference changes that otherwise wait for
-/// the 5-second batch go out in the pause itself, before the process may be suspended.
+/// What the game saves when its window is minimised, before the process may be suspended: the server-side
+/// preference changes that otherwise wait for the 5-second batch go out in the pause itself, and the local
+/// preferences are written at the focus loss and at the pause.
 /// </summary>
 [Collection(RealPointerCollection.Name)]
 public sealed class PauseSaveWindowTests : IDisposable
@@ -63,6 +64,35 @@ public sealed class PauseSaveWindowTests : IDisposable
 
         Assert.Fail($"in each of {Rounds} rounds the batch sent the change before the minimise paused the game:\n{player.Output}");
     }
+
+    // The player is held, then killed, right after the moment's own save could run: no later save and no frame's
+    // end can have written the change, so the next start reads it only if that moment saved it.
+    [WindowTheory]
+    [InlineData("focus")]
+    [InlineData("pause")]
+    public void ALocalPreferenceChangedAsTheWindowIsMinimisedIsSavedAtThatMoment(string when)
+    {
+        using (var first = Away(when, 7))
+        {
+            first.WaitForLine("[Sample] local preference sampleCounter read 0", StartCap);
+            var window = XPointer.WindowOf(first);
+            var seen = first.LineCount;
+            window.Minimise();
+            var changed = first.WaitForLine("[Sample] local preference sampleCounter = 7 at the " + when, StepCap, seen);
+            first.WaitForLine("[Sample] holding the main thread in the ", StepCap, changed);
+
+            Assert.Equal(128 + 9, first.Signal("KILL"));
+        }
+
+        using var second = Away(when, 8, "--headless");
+        var read = second.WaitForLine("[Sample] local preference sampleCounter read ", StartCap);
+        Assert.EndsWith("sampleCounter read 7", second.Line(read), StringComparison.Ordinal);
+    }
+
+    private RunningPlayer Away(string when, int value, params string[] options) =>
+        RunningPlayer.Start(
+            new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = $"away:{when}:{value}" },
+            [.. options, "--data-dir", data, "--server", PlayerProcess.NoServer]);
 
     // The line of the first C2S_preferences after the given line that carries the level.
     private static int NextSend(RunningPlayer player, int level, int after) =>
