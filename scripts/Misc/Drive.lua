@@ -275,6 +275,10 @@ end
 
 function steps.away(order)
   local when, value = order:match("^(%a+):(%d+)$")
+  if when ~= "focus" and when ~= "pause" then
+    Util.LogWarning("[Sample] away wants focus:N or pause:N, not " .. order)
+    return
+  end
   Util.Log("[Sample] local preference sampleCounter read " .. PrefsUtil.ReadInt("sampleCounter", 0))
   local changed = false
   local function holdIn(place)
