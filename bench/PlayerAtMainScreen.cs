@@ -32,7 +32,7 @@ internal sealed class PlayerAtMainScreen : IDisposable
         var server = LocalGameServer.Start();
         var data = Directory.CreateTempSubdirectory("quenzar-bench-player-").FullName;
         var started = false;
-        EngineLog.Logged += entry => started |= entry.Message.Contains(StartupBenchmarks.GameStart, StringComparison.Ordinal);
+        EngineLog.Logged += entry => started |= entry.Message.Contains(StartupRatio.GameStart, StringComparison.Ordinal);
         var options = new PlayerOptions(headless, null, null, data, server.SocketUrl);
         var window = new PlayerLoop(options).Open(BuiltFiles.PlayerFolder) ?? throw new InvalidOperationException("the player did not start");
 

@@ -27,9 +27,16 @@
 --                right edge, four rows of a tenth of the screen up from the bottom.
 --   "level:FILE" once the player's record is in, sets the server-side preference "level" to the number
 --                FILE (in the data folder) holds, each time that number changes, and logs each value set.
+--                It also logs when it hears the pause (`AppMsg.App_Pause_True`): it listens after the
+--                preference manager, so whatever the pause sent is logged before that line.
 --   "counter:N"  logs the local preference "sampleCounter" as this start found it, then sets it to N; once
 --                the frame of that change has ended it logs so and holds the main thread, so that no later
 --                frame runs (a test kills the player there).
+--   "away:WHEN:N" logs the local preference "sampleCounter" as this start found it; when the window loses
+--                the focus (WHEN "focus") or the game is paused (WHEN "pause"), sets it to N and logs so, then
+--                holds the main thread at the next point where anything else could write it: the pause that
+--                follows a focus loss, or else the next frame's update. Only the save of that moment can have
+--                written the change (a test kills the player there).
 --   "checkin:open"  once the login brought the check-in days and the main screen is up, clicks its
 --                check-in button.
 --   "checkin:claim" as "open", then clicks "Claim" twice, each after the last answer came, logs the
@@ -228,6 +235,9 @@ end
 
 function steps.level(file)
   local last = nil
+  AppEvents.AddAppListener(AppMsg.App_Pause_True, function()
+    Util.Log("[Sample] pause heard, level " .. tostring(last))
+  end)
   StartCoroutine(function()
     while true do
       WaitForFrames(3)
@@ -261,6 +271,31 @@ function steps.counter(value)
     end
   end
   FrameEvents.AddUpdate(afterTheFrame)
+end
+
+function steps.away(order)
+  local when, value = order:match("^(%a+):(%d+)$")
+  if when ~= "focus" and when ~= "pause" then
+    Util.LogWarning("[Sample] away wants focus:N or pause:N, not " .. order)
+    return
+  end
+  Util.Log("[Sample] local preference sampleCounter read " .. PrefsUtil.ReadInt("sampleCounter", 0))
+  local changed = false
+  local function holdIn(place)
+    if changed then
+      Util.Log("[Sample] holding the main thread in the " .. place)
+      holdMainThread(60)
+    end
+  end
+  AppEvents.AddAppListener(when == "focus" and AppMsg.App_Focus_False or AppMsg.App_Pause_True, function()
+    PrefsUtil.WriteInt("sampleCounter", tonumber(value))
+    Util.Log("[Sample] local preference sampleCounter = " .. value .. " at the " .. when)
+    changed = true
+  end)
+  if when == "focus" then
+    AppEvents.AddAppListener(AppMsg.App_Pause_True, function() holdIn("pause") end)
+  end
+  FrameEvents.AddUpdate(function() holdIn("next frame") end)
 end
 
 -- Waits a frame at a time until the condition holds.

@@ -51,7 +51,7 @@ public static class EngineRuntime
         ScreenInfo.SetWindow(options.RenderBackend.Width, options.RenderBackend.Height);
         SoundSystem.Backend = options.SoundBackend;
         IsRunning = true;
-        foreach (var hook in BeforeFirstSceneHooks(options.HookAssemblies))
+        foreach (var hook in BeforeFirstSceneHooks.Find(options.HookAssemblies))
         {
             Guard.Run(() => MethodDispatch.Call(hook, null!, null));
         }
@@ -163,14 +163,6 @@ public static class EngineRuntime
         DeliverFrameHook(LifecycleHook.Gui);
         backend.DrawGui(ImmediateGui.Controls);
     }
-
-    private static IEnumerable<MethodInfo> BeforeFirstSceneHooks(IEnumerable<Assembly> assemblies) =>
-        assemblies.Distinct()
-            .SelectMany(SafeTypes)
-            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(m => m.GetCustomAttribute<BeforeFirstSceneAttribute>() is not null && m.GetParameters().Length == 0)
-            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
-            .ThenBy(m => m.Name, StringComparer.Ordinal);
 
     internal static Type[] SafeTypes(Assembly assembly)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lua.Marshalling;
 using Lua.Native;
 
@@ -15,68 +16,68 @@ public sealed class LuaFunction : LuaRef
     public object?[] Call(params object?[] args)
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, args.Length);
+        var frame = Begin(l, args.Length);
         foreach (var arg in args)
         {
             LuaMarshal.PushObject(State, l, arg);
         }
 
-        LuaState.ProtectedCall(l, args.Length, LuaApi.MultipleResults, top);
-        return State.PopResults(l, top);
+        LuaState.ProtectedCall(l, args.Length, LuaApi.MultipleResults, frame);
+        return State.PopResults(l, frame);
     }
 
     public void Invoke()
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 0);
-        LuaState.ProtectedCall(l, 0, 0, top);
-        LuaApi.lua_settop(l, top);
+        var frame = Begin(l, 0);
+        LuaState.ProtectedCall(l, 0, 0, frame);
+        Finish(l, frame);
     }
 
     public void Invoke<T1>(T1 a)
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 1);
+        var frame = Begin(l, 1);
         Pusher<T1>.Push(State, l, a);
-        LuaState.ProtectedCall(l, 1, 0, top);
-        LuaApi.lua_settop(l, top);
+        LuaState.ProtectedCall(l, 1, 0, frame);
+        Finish(l, frame);
     }
 
     public void Invoke<T1, T2>(T1 a, T2 b)
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 2);
+        var frame = Begin(l, 2);
         Pusher<T1>.Push(State, l, a);
         Pusher<T2>.Push(State, l, b);
-        LuaState.ProtectedCall(l, 2, 0, top);
-        LuaApi.lua_settop(l, top);
+        LuaState.ProtectedCall(l, 2, 0, frame);
+        Finish(l, frame);
     }
 
     public TResult Call<TResult>()
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 0);
-        LuaState.ProtectedCall(l, 0, 1, top);
-        return End<TResult>(l, top);
+        var frame = Begin(l, 0);
+        LuaState.ProtectedCall(l, 0, 1, frame);
+        return End<TResult>(l, frame);
     }
 
     public TResult Call<T1, TResult>(T1 a)
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 1);
+        var frame = Begin(l, 1);
         Pusher<T1>.Push(State, l, a);
-        LuaState.ProtectedCall(l, 1, 1, top);
-        return End<TResult>(l, top);
+        LuaState.ProtectedCall(l, 1, 1, frame);
+        return End<TResult>(l, frame);
     }
 
     public TResult Call<T1, T2, TResult>(T1 a, T2 b)
     {
         var l = State.CurrentPointer;
-        var top = Begin(l, 2);
+        var frame = Begin(l, 2);
         Pusher<T1>.Push(State, l, a);
         Pusher<T2>.Push(State, l, b);
-        LuaState.ProtectedCall(l, 2, 1, top);
-        return End<TResult>(l, top);
+        LuaState.ProtectedCall(l, 2, 1, frame);
+        return End<TResult>(l, frame);
     }
 
     /// <summary>
@@ -101,30 +102,51 @@ public sealed class LuaFunction : LuaRef
         }
     }
 
-    /// <summary>Pushes the traceback handler and the function; returns the stack top before them.</summary>
+    /// <summary>
+    /// Pushes the traceback handler (unless the resident one serves) and the function; returns the call's frame
+    /// (see <see cref="LuaState.FrameTop"/>). The stack is grown only when the slots Lua keeps free may not hold the call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int Begin(IntPtr l, int argCount)
     {
         State.CheckThread();
-        if (LuaApi.lua_checkstack(l, argCount + 4) == 0)
+        var top = LuaApi.lua_gettop(l);
+        if (top + argCount + 4 > LuaApi.MinimumStack)
+        {
+            GrowStack(l, argCount + 4);
+        }
+
+        var frame = ~top;
+        if (!State.AtTopLevel(l))
+        {
+            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, State.Runtime.Traceback);
+            frame = top;
+        }
+
+        Push(l);
+        return frame;
+    }
+
+    /// <summary>Drops what the call left on the stack.</summary>
+    internal static void Finish(IntPtr l, int frame) => LuaApi.lua_settop(l, LuaState.FrameTop(frame));
+
+    private static void GrowStack(IntPtr l, int slots)
+    {
+        if (LuaApi.lua_checkstack(l, slots) == 0)
         {
             throw new InvalidOperationException("Lua stack overflow");
         }
-
-        var top = LuaApi.lua_gettop(l);
-        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, State.Runtime.Traceback);
-        Push(l);
-        return top;
     }
 
-    internal TResult End<TResult>(IntPtr l, int top)
+    internal TResult End<TResult>(IntPtr l, int frame)
     {
         try
         {
-            return Reader<TResult>.Read(State, l, top + 2);
+            return Reader<TResult>.Read(State, l, LuaState.FrameResults(frame));
         }
         finally
         {
-            LuaApi.lua_settop(l, top);
+            Finish(l, frame);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Lua.Native;
 
 namespace Lua;
@@ -56,15 +57,18 @@ public abstract class LuaRef : IDisposable
     [SuppressMessage("Usage", "CA1816", Justification = "Release is Dispose under the scripts' name; it ends finalization for both.")]
     public void Dispose() => Release();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Push(IntPtr l)
     {
         if (!IsValid)
         {
-            throw new ObjectDisposedException(GetType().Name, "the Lua reference was released");
+            ThrowReleased();
         }
 
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Reference);
     }
+
+    private void ThrowReleased() => throw new ObjectDisposedException(GetType().Name, "the Lua reference was released");
 }
 
 /// <summary>A Lua table held by C#.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine;
 using Lua.Binding;
 using Lua.Marshalling;
@@ -35,6 +36,7 @@ public sealed class LuaState : IDisposable
         Scheduler = new LuaScheduler(this);
         LuaApi.luaL_openlibs(MainPointer);
         Runtime = RuntimeLoader.Load(this);
+        LuaApi.lua_rawgeti(MainPointer, LuaApi.RegistryIndex, Runtime.Traceback);
         Delegates = new DelegateCache(this, MainPointer);
         NativeModules.Open(this);
         if (!Settings.JitEnabled)
@@ -63,6 +65,15 @@ public sealed class LuaState : IDisposable
 
     /// <summary>The state pointer of the running call: a coroutine's while C# runs inside it.</summary>
     internal IntPtr CurrentPointer { get; set; }
+
+    /// <summary>How many C# functions called from Lua are running (see <see cref="AtTopLevel"/>).</summary>
+    internal int NativeDepth { get; set; }
+
+    /// <summary>
+    /// The traceback handler kept at the bottom of the main thread's stack: a call from C# at its top level
+    /// uses it in place instead of pushing one of its own.
+    /// </summary>
+    internal const int ResidentHandler = 1;
 
     internal RuntimeRefs Runtime { get; }
 
@@ -210,6 +221,12 @@ public sealed class LuaState : IDisposable
         Borrowed.RemoveRange(mark, Borrowed.Count - mark);
     }
 
+    /// <summary>
+    /// Waits until every exported member called so far runs its compiled invoker (the first calls run an
+    /// interpreted one while it is compiled on a background thread); false when the time ran out first.
+    /// </summary>
+    public static bool WaitForCompiledInvokers(TimeSpan timeout) => InvokerCompiler.WaitUntilIdle(timeout);
+
     /// <summary>Forgets destroyed engine objects handed to the scripts; their values read as nil.</summary>
     public int DropDestroyedObjects() => Objects.DropDestroyed();
 
@@ -231,15 +248,18 @@ public sealed class LuaState : IDisposable
 
     internal static LuaState? FromId(int id) => (uint)id < (uint)states.Length ? states[id] : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CheckThread()
     {
         ObjectDisposedException.ThrowIf(IsClosed, typeof(LuaState));
 
         if (!IsOwnerThread)
         {
-            throw new InvalidOperationException("the Lua state is used from a thread other than its own");
+            ThrowOtherThread();
         }
     }
+
+    private static void ThrowOtherThread() => throw new InvalidOperationException("the Lua state is used from a thread other than its own");
 
     internal static int NewReference(IntPtr l, int idx)
     {
@@ -261,13 +281,28 @@ public sealed class LuaState : IDisposable
     /// </summary>
     public static event Action<LuaScriptException>? ErrorRaised;
 
-    /// <summary>Calls the function below the arguments; the handler sits at top + 1. Throws on a Lua error.</summary>
-    internal static void ProtectedCall(IntPtr l, int argCount, int resultCount, int top)
+    /// <summary>
+    /// True when no C# function called from Lua is running, so C# calls Lua from its top level on the main
+    /// thread, above the resident handler.
+    /// </summary>
+    internal bool AtTopLevel(IntPtr l) => NativeDepth == 0 && l == MainPointer;
+
+    /// <summary>
+    /// Where a call's values sit. A frame at or above zero is the stack top before the call's own handler
+    /// (top + 1) and function (top + 2, where the results start); a negative frame (~top) is a call that uses
+    /// the resident handler, its function at top + 1.
+    /// </summary>
+    internal static int FrameTop(int frame) => frame >= 0 ? frame : ~frame;
+
+    internal static int FrameResults(int frame) => frame >= 0 ? frame + 2 : ~frame + 1;
+
+    /// <summary>Calls the function below the arguments with the frame's handler. Throws on a Lua error.</summary>
+    internal static void ProtectedCall(IntPtr l, int argCount, int resultCount, int frame)
     {
-        if (LuaApi.lua_pcall(l, argCount, resultCount, top + 1) != 0)
+        if (LuaApi.lua_pcall(l, argCount, resultCount, frame >= 0 ? frame + 1 : ResidentHandler) != 0)
         {
             var error = ReadError(l);
-            LuaApi.lua_settop(l, top);
+            LuaApi.lua_settop(l, FrameTop(frame));
             throw Raised(error);
         }
     }
@@ -278,16 +313,17 @@ public sealed class LuaState : IDisposable
         return error;
     }
 
-    internal object?[] PopResults(IntPtr l, int top)
+    internal object?[] PopResults(IntPtr l, int frame)
     {
-        var count = LuaApi.lua_gettop(l) - top - 1;
+        var first = FrameResults(frame);
+        var count = LuaApi.lua_gettop(l) - first + 1;
         var results = count == 0 ? [] : new object?[count];
         for (var i = 0; i < count; i++)
         {
-            results[i] = LuaMarshal.ToObject(this, l, top + 2 + i);
+            results[i] = LuaMarshal.ToObject(this, l, first + i);
         }
 
-        LuaApi.lua_settop(l, top);
+        LuaApi.lua_settop(l, FrameTop(frame));
         return results;
     }
 
@@ -318,14 +354,16 @@ public sealed class LuaState : IDisposable
         LuaApi.lua_remove(l, top + 1);
     }
 
-    internal void AssignGlobal(string dottedName, int valueIndex)
+    /// <summary>Assigns the value at a dotted name; <paramref name="raw"/> sets it raw in its table (a class table stays unfilled).</summary>
+    internal void AssignGlobal(string dottedName, int valueIndex, bool raw = false)
     {
         var l = CurrentPointer;
         var top = PushHandler(l);
         LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, Runtime.Assign);
         LuaApi.PushString(l, dottedName);
         LuaApi.lua_pushvalue(l, valueIndex);
-        ProtectedCall(l, 2, 0, top);
+        LuaApi.lua_pushboolean(l, raw ? 1 : 0);
+        ProtectedCall(l, 3, 0, top);
         LuaApi.lua_settop(l, top);
     }
 

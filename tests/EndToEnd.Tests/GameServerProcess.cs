@@ -60,6 +60,17 @@ internal sealed class GameServerProcess : IDisposable
     /// <summary>The one player's stored preference, as the server's data file holds it; null before there is one.</summary>
     public int? StoredPreference(string key) => (int?)StoredPlayer()?["Preferences"]?[key];
 
+    /// <summary>Waits until the server's data file holds the preference at the value; fails after the cap, with the player's output.</summary>
+    public void WaitForStoredPreference(string key, int value, TimeSpan cap, RunningPlayer player)
+    {
+        var clock = Stopwatch.StartNew();
+        while (StoredPreference(key) != value)
+        {
+            Assert.True(clock.Elapsed < cap, $"the server holds {key} {StoredPreference(key)}, the client set {value}:\n{player.Output}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>The one player as the server's data file holds it; null before there is one.</summary>
     public System.Text.Json.Nodes.JsonNode? StoredPlayer()
     {

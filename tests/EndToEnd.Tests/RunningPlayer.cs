@@ -57,25 +57,29 @@ internal sealed class RunningPlayer : IDisposable
         new(Process.Start(PlayerProcess.StartInfo(environment, args))!);
 
     /// <summary>Waits for a line after the first <paramref name="after"/> ones that contains the text; fails after the cap.</summary>
-    public int WaitForLine(string text, TimeSpan cap, int after = 0)
+    public int WaitForLine(string text, TimeSpan cap, int after = 0) =>
+        WaitForLine(line => line.Contains(text, StringComparison.Ordinal), $"a line with \"{text}\"", cap, after);
+
+    /// <summary>Waits for a line after the first <paramref name="after"/> ones that matches; fails after the cap, naming <paramref name="what"/>.</summary>
+    public int WaitForLine(Predicate<string> match, string what, TimeSpan cap, int after = 0)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < cap)
         {
             lock (lines)
             {
-                var found = lines.FindIndex(after, line => line.Contains(text, StringComparison.Ordinal));
+                var found = lines.FindIndex(after, match);
                 if (found >= 0)
                 {
                     return found;
                 }
             }
 
-            Assert.False(process.HasExited, $"the player quit while \"{text}\" was awaited:\n{Output}");
+            Assert.False(process.HasExited, $"the player quit while {what} was awaited:\n{Output}");
             Thread.Sleep(20);
         }
 
-        Assert.Fail($"no line with \"{text}\" within {cap.TotalSeconds} s:\n{Output}");
+        Assert.Fail($"no {what} within {cap.TotalSeconds} s:\n{Output}");
         return -1;
     }
 

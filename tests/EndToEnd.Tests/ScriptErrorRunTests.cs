@@ -25,13 +25,14 @@ public sealed class ScriptErrorRunTests : IDisposable
     public void ASyntaxErrorAtTheStartIsLoggedWithItsLineShownOnAnErrorScreenAndFailsTheRun()
     {
         Install();
-        BreakMainScreen(27, " end end");
+        var broken = BreakMainScreen(line => line == "return MainScreen", " end end");
+        var required = LineOf("UI/Screens.lua", line => line.Contains("require \"UI.MainScreen\"", StringComparison.Ordinal));
 
         var (result, shot) = Run(new Dictionary<string, string>());
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("[Error] [Lua] Start/Game: error loading module 'UI.MainScreen':\n\tUI/MainScreen.lua:27: '<eof>' expected near 'end'\nstack traceback:", result.Output);
-        Assert.Contains("UI/Screens.lua:6: in main chunk", result.Output);
+        Assert.Contains($"[Error] [Lua] Start/Game: error loading module 'UI.MainScreen':\n\tUI/MainScreen.lua:{broken}: '<eof>' expected near 'end'\nstack traceback:", result.Output);
+        Assert.Contains($"UI/Screens.lua:{required}: in main chunk", result.Output);
         Assert.DoesNotContain("no file '", result.Output);
         Assert.Contains("[Error] [Player] the scripts failed to start: error loading module 'UI.MainScreen'", result.Output);
 
@@ -44,13 +45,14 @@ public sealed class ScriptErrorRunTests : IDisposable
     public void AnErrorInAButtonsCallbackIsLoggedWithItsTracebackShownOnALineAndTheGameGoesOn()
     {
         Install();
-        BreakMainScreen(61, " error(\"the music switch broke\")");
+        var broken = BreakMainScreen(line => line == "function MainScreen:ToggleMusic()", " error(\"the music switch broke\")");
+        var caller = LineOf("UI/MainScreen.lua", line => line.Contains("function() self:ToggleMusic() end", StringComparison.Ordinal));
 
         var (result, shot) = Run(new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "main:press" });
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains("[Error] UI/MainScreen.lua:61: the music switch broke\nstack traceback:", result.Output);
-        Assert.Contains("UI/MainScreen.lua:40: in function", result.Output);
+        Assert.Contains($"[Error] UI/MainScreen.lua:{broken}: the music switch broke\nstack traceback:", result.Output);
+        Assert.Contains($"UI/MainScreen.lua:{caller}: in function", result.Output);
         Assert.Contains("[Player] quit after 60 frames", result.Output);
         Assert.True(LightPixels(shot, 0, 48) > 300, "no error line along the top");
         Assert.True(LightPixels(shot, 48, 100) < 20, "the error line is more than a line");
@@ -63,12 +65,32 @@ public sealed class ScriptErrorRunTests : IDisposable
         Assert.True(first.ExitCode == 0, first.Output);
     }
 
-    /// <summary>Appends text to a line of UI/MainScreen.lua in the installed bundle, its manifest entry updated to match.</summary>
-    private void BreakMainScreen(int line, string appended)
+    private string Bundle => Path.Combine(Data, "gamedata", "lua", "lua.bundle");
+
+    /// <summary>The number of the first line of an installed script that matches: the sample scripts change, their lines move.</summary>
+    private int LineOf(string entry, Func<string, bool> match)
+    {
+        using var bundle = ZipFile.OpenRead(Bundle);
+        return FirstMatch(Read(bundle, entry).Split('\n'), entry, match);
+    }
+
+    private static int FirstMatch(string[] lines, string entry, Func<string, bool> match)
+    {
+        var index = Array.FindIndex(lines, line => match(line.TrimEnd('\r')));
+        Assert.True(index >= 0, "no such line in " + entry);
+        return index + 1;
+    }
+
+    /// <summary>
+    /// Appends text to the first matching line of UI/MainScreen.lua in the installed bundle, its manifest entry
+    /// updated to match; the line's number.
+    /// </summary>
+    private int BreakMainScreen(Func<string, bool> match, string appended)
     {
         const string entry = "UI/MainScreen.lua";
-        using var bundle = ZipFile.Open(Path.Combine(Data, "gamedata", "lua", "lua.bundle"), ZipArchiveMode.Update);
+        using var bundle = ZipFile.Open(Bundle, ZipArchiveMode.Update);
         var lines = Read(bundle, entry).Split('\n');
+        var line = FirstMatch(lines, entry, match);
         lines[line - 1] += appended;
         var script = Encoding.UTF8.GetBytes(string.Join('\n', lines));
         var manifest = JsonNode.Parse(Read(bundle, "manifest.json"))!;
@@ -77,6 +99,7 @@ public sealed class ScriptErrorRunTests : IDisposable
         described["Size"] = script.Length;
         Write(bundle, entry, script);
         Write(bundle, "manifest.json", Encoding.UTF8.GetBytes(manifest.ToJsonString()));
+        return line;
     }
 
     private (PlayerProcess.Result Result, ImageResult Shot) Run(Dictionary<string, string> environment)

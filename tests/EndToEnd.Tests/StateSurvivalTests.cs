@@ -1,12 +1,9 @@
-using System.Diagnostics;
-
 namespace EndToEnd.Tests;
 
 /// <summary>What the player did survives a game server that crashes, hangs and comes back, and a player killed outright.</summary>
 public sealed class StateSurvivalTests : IDisposable
 {
     private const string Drive = "QUENZAR_SAMPLE_DRIVE";
-    private const string LevelSet = "[Sample] server preference level = ";
     private const string PreferencesSent = "[WSNetMgr]SendRequest: C2S_preferences";
     private const string LoggedIn = "[LoginCtrl]LoginSucceed";
     private const int Rounds = 12;
@@ -24,15 +21,11 @@ public sealed class StateSurvivalTests : IDisposable
     public void TheServerHoldsTheClientsLastValueAfterEveryCrashAndHang()
     {
         using var server = GameServerProcess.Start();
-        var levelFile = Path.Combine(data, "drive-level.txt");
-        // A new player starts at level 1, so 2 is the first change.
-        var level = 2;
-        File.WriteAllText(levelFile, "2");
-        using var player = RunningPlayer.Start(
-            new Dictionary<string, string> { [Drive] = "level:" + levelFile },
-            "--headless", "--data-dir", data, "--server", server.BinarySocketUrl);
-        player.WaitForLine(LevelSet + level, StartCap);
-        WaitForStored(server, player, level);
+        var drive = new LevelDrive(data);
+        using var player = drive.Start(server, "--headless");
+        player.WaitForLine(LevelDrive.FirstSetLine, StartCap);
+        var level = LevelDrive.FirstLevel;
+        server.WaitForStoredPreference("level", level, StepCap, player);
         var random = new Random(14);
 
         for (var round = 0; round < Rounds; round++)
@@ -41,22 +34,22 @@ public sealed class StateSurvivalTests : IDisposable
             switch (round % 3)
             {
                 case 0:
-                    SetLevel(player, levelFile, level);
+                    drive.Set(player, level, StepCap);
                     break;
                 case 1:
-                    SetLevel(player, levelFile, level);
+                    drive.Set(player, level, StepCap);
                     Thread.Sleep(random.Next(0, 6000));
                     break;
                 default:
                     server.Stop();
-                    player.WaitForLine(PreferencesSent, StepCap, SetLevel(player, levelFile, level));
+                    player.WaitForLine(PreferencesSent, StepCap, drive.Set(player, level, StepCap));
                     break;
             }
 
             server.Kill();
             var downAt = player.LineCount;
             server.Restart();
-            WaitForStored(server, player, level);
+            server.WaitForStoredPreference("level", level, StepCap, player);
 
             // The next round starts from a session on the new server.
             player.WaitForLine(LoggedIn, StepCap, downAt);
@@ -88,22 +81,4 @@ public sealed class StateSurvivalTests : IDisposable
 
     private RunningPlayer Counter(int value) =>
         RunningPlayer.Start(new Dictionary<string, string> { [Drive] = "counter:" + value }, "--headless", "--data-dir", data, "--server", PlayerProcess.NoServer);
-
-    // The index of the player's line telling the change.
-    private static int SetLevel(RunningPlayer player, string levelFile, int level)
-    {
-        var before = player.LineCount;
-        File.WriteAllText(levelFile, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return player.WaitForLine(LevelSet + level, StepCap, before);
-    }
-
-    private static void WaitForStored(GameServerProcess server, RunningPlayer player, int level)
-    {
-        var clock = Stopwatch.StartNew();
-        while (server.StoredPreference("level") != level)
-        {
-            Assert.True(clock.Elapsed < StepCap, $"the server holds level {server.StoredPreference("level")}, the client set {level}:\n{player.Output}");
-            Thread.Sleep(50);
-        }
-    }
 }

@@ -1,13 +1,49 @@
 
 namespace Game.Tests.Layering;
 
-/// <summary>The folders of the game layer use each other only as docs/game.md says.</summary>
+/// <summary>The folders of the game layer use each other only down the stack that docs/game.md writes, and as its table records.</summary>
 public sealed class FolderLayeringTests
 {
     private const string TableHeading = "## Which folder uses which";
 
     private static readonly Lazy<IReadOnlyDictionary<(string From, string To), SortedSet<string>>> Found =
         new(() => GameFolderGraph.Compute(Path.Combine(Repository.Root(), "src", "Game")));
+
+    [Fact]
+    public void NoFolderUsesOneThatIsNotBelowItInTheStack()
+    {
+        var stack = Stack();
+        var refused = FolderDirection.AgainstTheStack(stack, Found.Value.Keys)
+            .Select(use => Text(use) + " (" + string.Join(", ", Found.Value[use]) + ")")
+            .ToList();
+
+        Assert.True(refused.Count == 0, "Against the stack " + string.Join(" <- ", stack) + " of docs/game.md:\n" + string.Join("\n", refused));
+    }
+
+    [Fact]
+    public void NoFoldersOfTheCodeUseEachOtherInACycle()
+    {
+        var cycles = FolderDirection.Cycles(Found.Value.Keys).Select(group => string.Join(", ", group)).ToList();
+
+        Assert.True(cycles.Count == 0, "Folders in a cycle:\n" + string.Join("\n", cycles));
+    }
+
+    [Theory]
+    [InlineData("mid>low high>mid high>low", "", "")]
+    [InlineData("mid>low low>high", "low>high", "")]
+    [InlineData("mid>low low>mid high>mid", "low>mid", "low mid")]
+    [InlineData("high>mid mid>low low>high", "low>high", "high low mid")]
+    [InlineData("high>low mid>other", "mid>other", "")]
+    [InlineData("other>else else>other", "else>other other>else", "else other")]
+    [InlineData("low>mid mid>low high>other other>high", "high>other low>mid other>high", "high other | low mid")]
+    public void TheRuleRefusesAUseUpTheStackOrOfAFolderOutsideItAndFindsEveryCycle(string uses, string refused, string cycle)
+    {
+        string[] stack = ["low", "mid", "high"];
+        var graph = uses.Split(' ').Select(use => use.Split('>')).Select(ends => (ends[0], ends[1])).ToList();
+
+        Assert.Equal(refused, string.Join(" ", FolderDirection.AgainstTheStack(stack, graph).Select(use => use.From + ">" + use.To)));
+        Assert.Equal(cycle, string.Join(" | ", FolderDirection.Cycles(graph).Select(group => string.Join(" ", group))));
+    }
 
     [Fact]
     public void EveryDependencyBetweenFoldersIsListedInTheDocument()
@@ -41,12 +77,21 @@ public sealed class FolderLayeringTests
 
     private static string Text((string From, string To) edge) => edge.From + " -> " + edge.To;
 
+    // The line "`framework/` <- `ui/` <- ..." under the table's heading: the lowest folder first.
+    private static IReadOnlyList<string> Stack()
+    {
+        var line = Section().First(line => line.Contains(" <- ", StringComparison.Ordinal));
+        return line.Split("<-", StringSplitOptions.TrimEntries).Select(Folder).ToList();
+    }
+
+    private static IEnumerable<string> Section() =>
+        File.ReadAllLines(Path.Combine(Repository.Root(), "docs", "game.md"))
+            .SkipWhile(line => line != TableHeading).Skip(1).TakeWhile(line => !line.StartsWith('#'));
+
     // Rows "| `from/` | `to/`, `other/` |" (or "nothing") under the table's heading, up to the next heading.
     private static HashSet<(string From, string To)> Documented()
     {
-        var lines = File.ReadAllLines(Path.Combine(Repository.Root(), "docs", "game.md"));
-        var rows = lines.SkipWhile(line => line != TableHeading).Skip(1).TakeWhile(line => !line.StartsWith('#'))
-            .Where(line => line.StartsWith("| `", StringComparison.Ordinal));
+        var rows = Section().Where(line => line.StartsWith("| `", StringComparison.Ordinal));
         var edges = new HashSet<(string, string)>();
         foreach (var row in rows)
         {

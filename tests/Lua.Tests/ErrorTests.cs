@@ -43,7 +43,7 @@ public class ErrorTests : LuaTestBase
             Assert.Throws<LuaScriptException>(() => Lua.Call("level1"));
         }
 
-        Assert.Equal(0, Native.LuaApi.lua_gettop(Lua.MainPointer));
+        Assert.Equal(LuaState.ResidentHandler, Native.LuaApi.lua_gettop(Lua.MainPointer));
     }
 
     [Fact]

@@ -52,6 +52,17 @@ public class ExportTests : LuaTestBase
         Assert.Contains(expected, error.Message);
     }
 
+    // As in C#, a class's name reaches its bases' public statics, and one of its own hides a base's of that name.
+    [Theory]
+    [InlineData("return Warden.Instance.Name", "warden")]
+    [InlineData("return Warden.Instance == Warden.Instance", true)]
+    [InlineData("return Warden.Describe()", "one of Warden")]
+    [InlineData("return Warden.Kind", "warden")]
+    [InlineData("Counter.Created = 5 return SpecialCounter.Created", 5.0)]
+    [InlineData("SpecialCounter.Created = 6 return Counter.Created", 6.0)]
+    public void AClassReachesTheStaticsOfItsBases(string code, object expected) =>
+        Assert.Equal(expected, Lua.DoString(code)[0]);
+
     [Fact]
     public void SubclassesUseTheirOwnOrTheNearestRegisteredBinding()
     {

@@ -112,6 +112,26 @@ public sealed class SpecialCounter : Counter
     public string Kind => "special";
 }
 
+/// <summary>A singleton base as the game's managers have: scripts cannot name the generic base itself.</summary>
+public abstract class OneOf<T>
+    where T : OneOf<T>, new()
+{
+    public const string Kind = "one";
+
+    private static T? instance;
+
+    public static T Instance => instance ??= new T();
+
+    public static string Describe() => "one of " + typeof(T).Name;
+}
+
+public sealed class Warden : OneOf<Warden>
+{
+    public new const string Kind = "warden";
+
+    public string Name => "warden";
+}
+
 public sealed class Thing(string name) : EngineObject(name)
 {
     public void Destroy() => MarkDestroyed();

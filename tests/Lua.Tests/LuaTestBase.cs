@@ -9,6 +9,7 @@ public abstract class LuaTestBase : IDisposable
         Lua.Register(typeof(Calc));
         Lua.Register(typeof(Counter));
         Lua.Register(typeof(SpecialCounter));
+        Lua.Register(typeof(Warden));
         Lua.Register(typeof(Mood));
         Lua.Register(typeof(Things));
         Lua.Register(typeof(Thing));

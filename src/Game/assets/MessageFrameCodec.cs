@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Unicode;
 
 namespace Quenzar;
 
@@ -30,7 +29,8 @@ public sealed class MessageFrameCodec : IDisposable
 
     /// <summary>
     /// The UTF-8 JSON of a received frame, cut at the zero padding, in this codec's buffer (valid until its next
-    /// decode); false with the reason when the frame's layout, cipher or text is broken.
+    /// decode); false with the reason when the frame's layout or cipher is broken. Invalid UTF-8 is left in: the
+    /// text is read with U+FFFD in its place.
     /// </summary>
     public bool TryDecode(ReadOnlySpan<byte> frame, out ReadOnlySpan<byte> json, out string? problem)
     {
@@ -60,14 +60,7 @@ public sealed class MessageFrameCodec : IDisposable
 
         var text = plain.AsSpan(0, length);
         var nul = text.IndexOf((byte)0);
-        text = nul > 0 ? text[..nul] : text;
-        if (!Utf8.IsValid(text))
-        {
-            problem = "plaintext is not UTF-8";
-            return false;
-        }
-
-        json = text;
+        json = nul > 0 ? text[..nul] : text;
         return true;
     }
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
 
 namespace Quenzar;
 
@@ -54,4 +56,31 @@ public struct CarriedFieldSet
     public void Mark(ulong fieldBits) => bits |= fieldBits;
 
     public readonly bool Contains(CarriedFieldNames names, string field) => (bits & names.Bit(field)) != 0;
+}
+
+/// <summary>
+/// The reader's default contracts, where each member of an <see cref="ICarriedFields"/> record marks itself
+/// carried when the reader meets its key (the member's value itself is read as by the default contract).
+/// </summary>
+internal sealed class CarriedFieldsResolver : DefaultContractResolver
+{
+    protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
+    {
+        var properties = base.CreateProperties(type, memberSerialization);
+        if (typeof(ICarriedFields).IsAssignableFrom(type))
+        {
+            var names = CarriedFieldNames.Of(type);
+            foreach (var property in properties)
+            {
+                var bit = names.Bit(property.UnderlyingName!);
+                property.ShouldDeserialize = record =>
+                {
+                    ((ICarriedFields)record).MarkCarried(bit);
+                    return true;
+                };
+            }
+        }
+
+        return properties;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Newtonsoft.Json;
 
 namespace Quenzar;
@@ -27,48 +26,31 @@ public class BaseS2CJsonProto : BaseJsonProto
     [JsonProperty(Order = 2)]
     public string? err;
 
-    // The received UTF-8 bytes, kept for the log lines; never part of the JSON. Text is made only when asked for.
-    // Bytes read off a socket sit in a rented array that goes back to the pool once the message is released.
+    // The received text, kept as long as the message is: its UTF-8 bytes as they came off the socket (the text is
+    // made only when asked for), or the text itself when it was handed over as text. Never part of the JSON.
     private byte[]? mJson;
-    private int mJsonLength;
-    private bool mJsonRented;
+    private string? mText;
 
-    public void SetJson(string rawJson) => SetJson(EncodeConst.UTF8.GetBytes(rawJson));
+    public void SetJson(string rawJson)
+    {
+        mText = rawJson;
+        mJson = null;
+    }
 
     public void SetJson(byte[] rawJson)
     {
-        ReleaseJson();
         mJson = rawJson;
-        mJsonLength = rawJson.Length;
+        mText = null;
     }
 
-    /// <summary>Keeps a copy of the received bytes in a rented array, valid until <see cref="ReleaseJson"/>.</summary>
-    public void KeepReceivedJson(ReadOnlySpan<byte> rawJson)
-    {
-        ReleaseJson();
-        mJson = ArrayPool<byte>.Shared.Rent(rawJson.Length);
-        mJsonLength = rawJson.Length;
-        mJsonRented = true;
-        rawJson.CopyTo(mJson);
-    }
+    /// <summary>Keeps a copy of the received bytes, which may be a socket's buffer, read again for the next frame.</summary>
+    internal void KeepReceivedJson(ReadOnlySpan<byte> rawJson) => SetJson(rawJson.ToArray());
 
-    /// <summary>The main thread is done with the message: rented bytes go back to the pool, and the text is gone.</summary>
-    public void ReleaseJson()
-    {
-        if (mJsonRented && mJson is { } rented)
-        {
-            ArrayPool<byte>.Shared.Return(rented);
-        }
+    /// <summary>The received text; an invalid UTF-8 byte reads as U+FFFD, as the message was read.</summary>
+    public string? GetJson() => mText ?? (mJson is null ? null : EncodeConst.UTF8.GetString(mJson));
 
-        mJson = null;
-        mJsonLength = 0;
-        mJsonRented = false;
-    }
-
-    public string? GetJson() => mJson is null ? null : EncodeConst.UTF8.GetString(mJson, 0, mJsonLength);
-
-    /// <summary>The received bytes, for a bounded quote in a log line; empty once the message was released.</summary>
-    public ReadOnlySpan<byte> GetRawJson() => mJson.AsSpan(0, mJsonLength);
+    /// <summary>The received text's UTF-8 bytes, for a bounded quote in a log line.</summary>
+    public ReadOnlySpan<byte> GetRawJson() => mJson ?? (mText is null ? default : EncodeConst.UTF8.GetBytes(mText));
 }
 
 /// <summary>A client message with its payload record.</summary>

@@ -60,29 +60,31 @@ public sealed class ProtoTypeRegistry
     /// Reads a received text into its registered class and keeps the raw text in it. A text that is not a
     /// JSON object, an unregistered name or fields that do not fit give null and an error line.
     /// </summary>
-    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault)
-    {
-        var bytes = EncodeConst.UTF8.GetBytes(json);
-        var message = Logged(Read(bytes, protoS2CTypeDict), out fault) as BaseS2CJsonProto;
-        message?.SetJson(bytes);
-        return message;
-    }
+    public BaseS2CJsonProto? ReadS2C(string json, out ProtoReadFault fault) => Logged(ReadS2C(json), out fault) as BaseS2CJsonProto;
 
     /// <summary>
-    /// Reads a received message from its UTF-8 bytes, once; the message keeps the bytes for the log in a rented
-    /// array until it is released (<see cref="ReceivedMessage.Release"/>). Writes nothing to the log, so it may
-    /// run on the network thread: the failure carries its error line.
+    /// Reads a received message from its UTF-8 bytes (<see cref="ProtoReader"/>), once; the message keeps a copy of
+    /// the bytes for as long as it lives. Writes nothing to the log, so it may run on the network thread: the
+    /// failure carries its error line.
     /// </summary>
     public ProtoReadResult ReadS2C(ReadOnlySpan<byte> json)
     {
-        var result = Read(json, protoS2CTypeDict);
+        var result = ProtoReader.Read(json, protoS2CTypeDict, typeof(ServerEnvelope));
         (result.Message as BaseS2CJsonProto)?.KeepReceivedJson(json);
+        return result;
+    }
+
+    /// <summary>Reads a received message from its text, as <see cref="ReadS2C(ReadOnlySpan{byte})"/> does; the message keeps the text.</summary>
+    public ProtoReadResult ReadS2C(string json)
+    {
+        var result = ProtoReader.Read(json, protoS2CTypeDict, typeof(ServerEnvelope));
+        (result.Message as BaseS2CJsonProto)?.SetJson(json);
         return result;
     }
 
     /// <summary>Reads a client message by its name, as the server side does; the same faults as <see cref="ReadS2C(string, out ProtoReadFault)"/>.</summary>
     public BaseC2SJsonProto? ReadC2S(string json, out ProtoReadFault fault) =>
-        Logged(Read(EncodeConst.UTF8.GetBytes(json), protoC2STypeDict), out fault) as BaseC2SJsonProto;
+        Logged(ProtoReader.Read(json, protoC2STypeDict, typeof(ClientEnvelope)), out fault) as BaseC2SJsonProto;
 
     private static BaseJsonProto? Logged(ProtoReadResult result, out ProtoReadFault fault)
     {
@@ -94,33 +96,6 @@ public sealed class ProtoTypeRegistry
 
         return result.Message;
     }
-
-    private static ProtoReadResult Read(ReadOnlySpan<byte> json, Dictionary<string, Type> registry)
-    {
-        if (!ProtoReader.TryFindType(json, registry, out var name, out var type))
-        {
-            return ProtoReadResult.Failed(ProtoReadFault.NotJsonObject, null, "[WSNetMgr]OnReceiveResponse: not a JSON message object, Json:\n" + ProtoLogText.Quote(json));
-        }
-
-        if (type is null)
-        {
-            return ProtoReadResult.Failed(ProtoReadFault.Unregistered, name, Line("[WSNetMgr]OnReceiveResponse: {0} No Registered Message, Json:\n{1}", name, ProtoLogText.Quote(json)));
-        }
-
-        try
-        {
-            return ProtoReader.Read(json, type) is BaseJsonProto message
-                ? new ProtoReadResult(message, ProtoReadFault.None, name, null)
-                : ProtoReadResult.Failed(ProtoReadFault.FieldMismatch, name, Line("[WSNetMgr]OnReceiveResponse: {0} Exception: {1} Json:\n{2}", name, "null message", ProtoLogText.Quote(json)));
-        }
-        catch (Exception exception)
-        {
-            return ProtoReadResult.Failed(ProtoReadFault.FieldMismatch, name, Line("[WSNetMgr]OnReceiveResponse: {0} Exception: {1} Json:\n{2}", name, exception.Message, ProtoLogText.Quote(json)));
-        }
-    }
-
-    private static string Line(string format, params object?[] args) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
 
     private static void AddOnce(List<string> list, string name)
     {

@@ -46,7 +46,8 @@ internal sealed class ClassRegistry(LuaState state)
                 LuaApi.SetMetatable(l, -2);
             }
 
-            state.AssignGlobal(globalName, LuaApi.lua_gettop(l));
+            // Raw, so that a nested class ("AppConst.AppSlicingScheme") goes into its owner's class table unfilled.
+            state.AssignGlobal(globalName, LuaApi.lua_gettop(l), raw: true);
         }
         finally
         {

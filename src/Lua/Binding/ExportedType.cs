@@ -14,7 +14,6 @@ internal readonly record struct ExportedMember(string Name, int Callable, bool R
 /// </summary>
 internal sealed class ExportedType
 {
-    private const BindingFlags Public = BindingFlags.Public | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, ExportedType> Cache = new();
     // Instance members of System.Object (and their overrides); any other member of these names is exported,
     // such as the static LuaHelper.GetType(name).
@@ -69,10 +68,53 @@ internal sealed class ExportedType
 
     public static ExportedType Of(Type type) => Cache.GetOrAdd(type, t => new ExportedType(t));
 
+    private const BindingFlags PublicInstance = BindingFlags.Public | BindingFlags.Instance;
+
+    private const BindingFlags DeclaredStatics = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // A class's name reaches the public statics of its bases too, as in C#: PreferencesMgr.Instance is
+    // BaseMgr<PreferencesMgr>.Instance, whose generic base no script can name. The base library's own bases
+    // (object, Enum, ValueType) add nothing: their statics are not the class's.
+    private static IEnumerable<Type> StaticSources(Type type)
+    {
+        yield return type;
+        for (var t = type.BaseType; t is not null && t.Assembly != typeof(object).Assembly; t = t.BaseType)
+        {
+            yield return t;
+        }
+    }
+
+    private static IEnumerable<MethodInfo> StaticMethodsOf(Type type) =>
+        StaticSources(type).SelectMany(t => t.GetMethods(DeclaredStatics))
+            .GroupBy(m => (m.Name, Signature(m)))
+            .Select(Nearest);
+
+    private static IEnumerable<T> StaticMembersOf<T>(Type type, Func<Type, IEnumerable<T>> declared)
+        where T : MemberInfo =>
+        StaticSources(type).SelectMany(declared).GroupBy(m => m.Name).Select(Nearest);
+
+    // Of the members one hides with another, the one of the most derived class.
+    private static T Nearest<T>(IEnumerable<T> hiding)
+        where T : MemberInfo =>
+        hiding.MaxBy(m => Depth(m.DeclaringType))!;
+
+    private static string Signature(MethodInfo method) =>
+        string.Join(",", method.GetParameters().Select(p => p.ParameterType.FullName ?? p.ParameterType.Name));
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
     private static List<ExportedMember> Methods(Type type, BindingFlags scope)
     {
-        var flags = BindingFlags.Public | scope | (scope == BindingFlags.Static ? BindingFlags.DeclaredOnly : 0);
-        IEnumerable<MethodInfo> all = type.GetMethods(flags);
+        IEnumerable<MethodInfo> all = scope == BindingFlags.Static ? StaticMethodsOf(type) : type.GetMethods(PublicInstance);
         if (type.IsInterface && scope == BindingFlags.Instance)
         {
             all = all.Concat(type.GetInterfaces().SelectMany(i => i.GetMethods()));
@@ -92,10 +134,9 @@ internal sealed class ExportedType
 
     private static (List<ExportedMember> Getters, List<ExportedMember> Setters) Accessors(Type type, BindingFlags scope)
     {
-        var flags = BindingFlags.Public | scope | (scope == BindingFlags.Static ? BindingFlags.DeclaredOnly : 0);
         var getters = new List<ExportedMember>();
         var setters = new List<ExportedMember>();
-        IEnumerable<PropertyInfo> properties = type.GetProperties(flags);
+        IEnumerable<PropertyInfo> properties = scope == BindingFlags.Static ? StaticMembersOf(type, t => t.GetProperties(DeclaredStatics)) : type.GetProperties(PublicInstance);
         if (type.IsInterface)
         {
             properties = properties.Concat(type.GetInterfaces().SelectMany(i => i.GetProperties()));
@@ -114,7 +155,8 @@ internal sealed class ExportedType
             }
         }
 
-        foreach (var f in type.GetFields(flags).Where(f => !f.IsLiteral && Supported(type, f, f.FieldType)))
+        IEnumerable<FieldInfo> fields = scope == BindingFlags.Static ? StaticMembersOf(type, t => t.GetFields(DeclaredStatics)) : type.GetFields(PublicInstance);
+        foreach (var f in fields.Where(f => !f.IsLiteral && Supported(type, f, f.FieldType)))
         {
             getters.Add(new ExportedMember(f.Name, NativeEntry.Register(InvokerBuilder.Getter(f)), true));
             if (!f.IsInitOnly && (scope == BindingFlags.Static || !type.IsValueType))
@@ -135,7 +177,7 @@ internal sealed class ExportedType
     private static Dictionary<string, object?> ConstantsOf(Type type)
     {
         var constants = new Dictionary<string, object?>();
-        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly).Where(f => f.IsLiteral))
+        foreach (var f in StaticMembersOf(type, t => t.GetFields(DeclaredStatics)).Where(f => f.IsLiteral))
         {
             constants[f.Name] = type.IsEnum ? Convert.ToInt64(f.GetRawConstantValue(), System.Globalization.CultureInfo.InvariantCulture) : f.GetRawConstantValue();
         }

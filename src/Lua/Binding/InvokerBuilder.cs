@@ -8,8 +8,9 @@ namespace Lua.Binding;
 
 /// <summary>
 /// Builds one invoker per member: read the receiver and the arguments with the typed readers, call the
-/// member, push the result. Registration only reflects; each invoker is compiled on its first call, since a
-/// game exports thousands of members and uses few of them. Nothing is looked up by reflection per call.
+/// member, push the result. Registration only reflects; each invoker is built on its first call (and compiled
+/// behind it, see <see cref="LazyInvoker"/>), since a game exports thousands of members and uses few of them.
+/// Nothing is looked up by reflection per call.
 /// </summary>
 internal static class InvokerBuilder
 {
@@ -45,23 +46,23 @@ internal static class InvokerBuilder
             new LazyInvoker(() =>
             {
                 var args = Arguments(method, first);
-                return Compile(method.IsStatic ? Expression.Call(method, args) : Expression.Call(Self(method.DeclaringType!), method, args));
+                return Lambda(method.IsStatic ? Expression.Call(method, args) : Expression.Call(Self(method.DeclaringType!), method, args));
             }),
             method,
             first);
     }
 
     public static Overload Constructor(ConstructorInfo ctor) =>
-        new(new LazyInvoker(() => Compile(Expression.New(ctor, Arguments(ctor, 1)))), ctor, 1);
+        new(new LazyInvoker(() => Lambda(Expression.New(ctor, Arguments(ctor, 1)))), ctor, 1);
 
     public static ILuaCallable Getter(MemberInfo member) =>
-        new LazyInvoker(() => Compile(Expression.MakeMemberAccess(Target(member), member)));
+        new LazyInvoker(() => Lambda(Expression.MakeMemberAccess(Target(member), member)));
 
     public static ILuaCallable Setter(MemberInfo member) => new MemberSetter(member.Name, new LazyInvoker(() =>
     {
         var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
         var value = Conversions.Read(type, State, L, Expression.Constant(IsStatic(member) ? 1 : 2));
-        return Compile(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(Target(member), member), value)));
+        return Lambda(Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(Target(member), member), value)));
     }));
 
     private static Expression? Target(MemberInfo member) => IsStatic(member) ? null : Self(member.DeclaringType!);
@@ -122,12 +123,12 @@ internal static class InvokerBuilder
     }
 
     /// <summary>(state, L) -> result count: 0 for void, 1 after pushing the value.</summary>
-    private static Func<LuaState, IntPtr, int> Compile(Expression body)
+    private static Expression<Func<LuaState, IntPtr, int>> Lambda(Expression body)
     {
         Expression block = body.Type == typeof(void)
             ? Expression.Block(body, Expression.Constant(0))
             : Expression.Block(Conversions.Push(body.Type, State, L, body), Expression.Constant(1));
-        return Expression.Lambda<Func<LuaState, IntPtr, int>>(block, State, L).Compile();
+        return Expression.Lambda<Func<LuaState, IntPtr, int>>(block, State, L);
     }
 
     private static object? DefaultOf(ParameterInfo p)

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Runtime.InteropServices;
 using Lua.Native;
 
@@ -16,14 +17,26 @@ internal sealed class RawCallable(Func<LuaState, IntPtr, int> body) : ILuaCallab
 }
 
 /// <summary>
-/// A callable compiled on its first call. Two threads may both compile it once; either result is the same
-/// invoker, so no lock is taken on the call path.
+/// A callable made on its first call. Compiling an invoker to machine code takes milliseconds (its code is
+/// optimised at once), so the first call builds the invoker's expression and runs it interpreted, which
+/// costs a fraction of that, and hands it to <see cref="InvokerCompiler"/>, whose thread compiles it; the
+/// compiled invoker replaces the interpreted one when it is ready. Both run the same expression. Two threads
+/// may both build it once; either result is the same invoker, so no lock is taken on the call path.
 /// </summary>
-internal sealed class LazyInvoker(Func<Func<LuaState, IntPtr, int>> compile) : ILuaCallable
+internal sealed class LazyInvoker(Func<Expression<Func<LuaState, IntPtr, int>>> build) : ILuaCallable
 {
-    private Func<LuaState, IntPtr, int>? compiled;
+    private Func<LuaState, IntPtr, int>? invoker;
 
-    public int Call(LuaState state, IntPtr l) => (compiled ??= compile())(state, l);
+    public int Call(LuaState state, IntPtr l) => (Volatile.Read(ref invoker) ?? Prepare())(state, l);
+
+    private Func<LuaState, IntPtr, int> Prepare()
+    {
+        var expression = build();
+        var interpreted = expression.Compile(preferInterpretation: true);
+        Volatile.Write(ref invoker, interpreted);
+        InvokerCompiler.Enqueue(() => Volatile.Write(ref invoker, expression.Compile()));
+        return interpreted;
+    }
 }
 
 /// <summary>
@@ -67,6 +80,7 @@ internal static unsafe class NativeEntry
 
         var previous = state.CurrentPointer;
         state.CurrentPointer = l;
+        state.NativeDepth++;
         try
         {
             return callables[index].Call(state, l);
@@ -77,6 +91,7 @@ internal static unsafe class NativeEntry
         }
         finally
         {
+            state.NativeDepth--;
             state.CurrentPointer = previous;
         }
     }

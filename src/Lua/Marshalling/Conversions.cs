@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Lua.Marshalling;
@@ -91,10 +92,33 @@ internal static class Conversions
         ?? throw new MissingMethodException(nameof(LuaMarshal), name);
 }
 
-/// <summary>The compiled pusher of one type, made once.</summary>
+/// <summary>
+/// The pusher of one type. Numbers and booleans are pushed in place (the JIT keeps only the branch of the type);
+/// any other type through its pusher compiled on first use.
+/// </summary>
 internal static class Pusher<T>
 {
-    public static readonly Action<LuaState, IntPtr, T> Push = Build();
+    private static Action<LuaState, IntPtr, T>? compiled;
+
+    public static void Push(LuaState s, IntPtr l, T v)
+    {
+        if (typeof(T) == typeof(double))
+        {
+            LuaMarshal.PushDouble(s, l, Unsafe.As<T, double>(ref v));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            LuaMarshal.PushInt32(s, l, Unsafe.As<T, int>(ref v));
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            LuaMarshal.PushBoolean(s, l, Unsafe.As<T, bool>(ref v));
+        }
+        else
+        {
+            (compiled ??= Build())(s, l, v);
+        }
+    }
 
     private static Action<LuaState, IntPtr, T> Build()
     {
@@ -105,9 +129,31 @@ internal static class Pusher<T>
     }
 }
 
-/// <summary>The compiled reader of one type, made once.</summary>
+/// <summary>The reader of one type: numbers and booleans read in place, any other type through its reader method.</summary>
 internal static class Reader<T>
 {
-    public static readonly Func<LuaState, IntPtr, int, T> Read =
-        Conversions.ReaderMethod(typeof(T)).CreateDelegate<Func<LuaState, IntPtr, int, T>>();
+    private static Func<LuaState, IntPtr, int, T>? method;
+
+    public static T Read(LuaState s, IntPtr l, int idx)
+    {
+        if (typeof(T) == typeof(double))
+        {
+            var v = LuaMarshal.ToDouble(s, l, idx);
+            return Unsafe.As<double, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(int))
+        {
+            var v = LuaMarshal.ToInt32(s, l, idx);
+            return Unsafe.As<int, T>(ref v);
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            var v = LuaMarshal.ToBoolean(s, l, idx);
+            return Unsafe.As<bool, T>(ref v);
+        }
+
+        return (method ??= Conversions.ReaderMethod(typeof(T)).CreateDelegate<Func<LuaState, IntPtr, int, T>>())(s, l, idx);
+    }
 }

@@ -25,7 +25,7 @@ public static class DelegateFactory
         var function = Expression.Parameter(typeof(LuaFunction), "function");
         var state = Expression.Property(function, nameof(LuaFunction.State));
         var l = Expression.Variable(typeof(IntPtr), "l");
-        var top = Expression.Variable(typeof(int), "top");
+        var top = Expression.Variable(typeof(int), "frame");
         var body = new List<Expression>
         {
             Expression.Assign(l, Expression.Property(state, nameof(LuaState.CurrentPointer))),
@@ -37,7 +37,7 @@ public static class DelegateFactory
             Expression.Constant(returnsValue ? 1 : 0), top));
         body.Add(returnsValue
             ? Expression.Call(function, nameof(LuaFunction.End), [invoke.ReturnType], l, top)
-            : Expression.Call(typeof(LuaApi), nameof(LuaApi.lua_settop), null, l, top));
+            : Expression.Call(typeof(LuaFunction), nameof(LuaFunction.Finish), null, l, top));
 
         var inner = Expression.Lambda(delegateType, Expression.Block(invoke.ReturnType, [l, top], body), parameters);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, function).Compile();

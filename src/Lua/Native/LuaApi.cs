@@ -16,6 +16,9 @@ internal static unsafe partial class LuaApi
     public const int GlobalsIndex = -10002;
     public const int MultipleResults = -1;
 
+    /// <summary>The stack slots Lua keeps free for a host or a C function's frame (LUA_MINSTACK), needing no check.</summary>
+    public const int MinimumStack = 20;
+
     public const int TypeNone = -1;
     public const int TypeNil = 0;
     public const int TypeBoolean = 1;

@@ -16,6 +16,7 @@ public static partial class NativeLibraries
     public static readonly string[] SearchFolders = ["/usr/lib/x86_64-linux-gnu", "/usr/lib/aarch64-linux-gnu", "/usr/lib", "/usr/local/lib"];
 
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, string[]> Listings = [];
     private static IntPtr luaJit;
 
     public static IntPtr LuaJitHandle
@@ -69,7 +70,8 @@ public static partial class NativeLibraries
                 return exact;
             }
 
-            var versioned = Directory.GetFiles(folder, baseName + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+            var prefix = Path.Combine(folder, baseName + ".");
+            var versioned = VersionedLibraries(folder).FirstOrDefault(file => file.StartsWith(prefix, StringComparison.Ordinal));
             if (versioned is not null)
             {
                 return versioned;
@@ -77,6 +79,22 @@ public static partial class NativeLibraries
         }
 
         return null;
+    }
+
+    // The versioned libraries of a folder (names with ".so."), in ordinal order, listed once: a library folder
+    // holds thousands of files, and a state looks up several modules.
+    private static string[] VersionedLibraries(string folder)
+    {
+        lock (Gate)
+        {
+            if (!Listings.TryGetValue(folder, out var files))
+            {
+                files = Directory.GetFiles(folder, "*.so.*").Order(StringComparer.Ordinal).ToArray();
+                Listings[folder] = files;
+            }
+
+            return files;
+        }
     }
 
     private static IntPtr OpenGlobal(string path)

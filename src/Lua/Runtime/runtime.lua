@@ -1,7 +1,7 @@
 -- The binding's Lua-side runtime. Run once per state with the error marker and the C# report function;
 -- returns the helpers the C# side keeps in the registry.
 local M, report, isnull_raw, isdone_raw, load_script = ...
-local error, type, tostring, pcall, select = error, type, tostring, pcall, select
+local error, type, tostring, pcall, select, rawget, rawset = error, type, tostring, pcall, select, rawget, rawset
 local traceback, create, resume, status, yield, running =
   debug.traceback, coroutine.create, coroutine.resume, coroutine.status, coroutine.yield, coroutine.running
 local rt = {}
@@ -76,12 +76,46 @@ end
 
 -- A class table fills itself on its first index or assignment (fill reads its __type), so a class the
 -- scripts never touch costs one empty table. One metatable serves every class of the state.
+-- The standard functions that look past __index and __newindex (raw access, iteration, metatables) fill a
+-- class table before they see it, so no script can tell a class table not used yet from a filled one.
 function rt.pending_class_mt(fill_raw)
   local fill = rt.wrap0(fill_raw)
   local mt = {}
-  local function ready(t) setmetatable(t, nil) fill(t) end
+  -- getmetatable and not its debug form: only a pending table gives mt (no script reaches mt to make it a
+  -- __metatable), and the plain one is compiled by the JIT.
+  local raw_getmetatable, raw_setmetatable = getmetatable, setmetatable
+  local function ready(t) raw_setmetatable(t, nil) fill(t) end
   mt.__index = function(t, k) ready(t) return t[k] end
   mt.__newindex = function(t, k, v) ready(t) t[k] = v end
+  local function filled(t)
+    if raw_getmetatable(t) == mt then ready(t) end
+    return t
+  end
+  -- Each wrapper calls the original under its own name and not as a tail call, so an argument error still
+  -- names it ("bad argument #1 to 'rawget'").
+  do
+    local pairs, next, rawget, rawset = pairs, next, rawget, rawset
+    _G.pairs = function(t, ...) local f, s, c = pairs(filled(t), ...) return f, s, c end
+    _G.next = function(t, ...) local k, v = next(filled(t), ...) return k, v end
+    _G.rawget = function(t, ...) local v = rawget(filled(t), ...) return v end
+    _G.rawset = function(t, ...) local r = rawset(filled(t), ...) return r end
+  end
+  do
+    local getmetatable, setmetatable = getmetatable, setmetatable
+    _G.getmetatable = function(t, ...) local m = getmetatable(filled(t), ...) return m end
+    _G.setmetatable = function(t, ...) local r = setmetatable(filled(t), ...) return r end
+  end
+  do
+    local getmetatable, setmetatable = debug.getmetatable, debug.setmetatable
+    debug.getmetatable = function(t, ...) local m = getmetatable(filled(t), ...) return m end
+    debug.setmetatable = function(t, ...) local r = setmetatable(filled(t), ...) return r end
+  end
+  do
+    local foreach = table.foreach
+    if foreach ~= nil then
+      table.foreach = function(t, ...) local r = foreach(filled(t), ...) return r end
+    end
+  end
   return mt
 end
 
@@ -106,7 +140,8 @@ function rt.lookup(path)
   return v
 end
 
-function rt.assign(path, value)
+-- raw: the value is set raw in its table (a class table takes a nested class so, and is not filled by it).
+function rt.assign(path, value, raw)
   local t, last = _G, nil
   for part in string.gmatch(path, "[^%.]+") do
     if last ~= nil then
@@ -116,7 +151,7 @@ function rt.assign(path, value)
     end
     last = part
   end
-  t[last] = value
+  if raw then rawset(t, last, value) else t[last] = value end
 end
 
 function rt.set_field(path, key, value)

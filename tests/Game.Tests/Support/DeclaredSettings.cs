@@ -96,8 +96,11 @@ internal static class DeclaredSettings
         .. Of(typeof(ABPakConst), StaticKind.Shared, "the package kinds, filled once from the build's table", "OneSharedPakDic", "PakTypeDic"),
         .. Of(typeof(GpCardCtrl), StaticKind.Shared, "the card levels, filled by the initialiser only", "LevelTables"),
         .. Of(typeof(ShaderPropertyIds), StaticKind.PureCache, "shader property ids by name, a pure function of the name", "Ids"),
-        .. Of(typeof(ProtoReader), StaticKind.PureCache, "message readers by type and a read buffer, pure functions of the type", "NameBuffer", "TypeInfos", "Options", "PlainOptions"),
-        .. Of(typeof(RepeatedTextConverter), StaticKind.PureCache, "the repeated texts, made once from fixed data", "Table"),
+        .. Of(typeof(ProtoReader), StaticKind.PureCache, "message readers by type, a pure function of the type", "MessageReaders"),
+        .. Of(typeof(ProtoReader), StaticKind.Shared, "the strict text encoding, made once", "StrictUtf8"),
+        .. Of(typeof(ValueReaders), StaticKind.PureCache, "value readers by type and the contracts they read by, pure functions of the type", "Readers", "Shapes"),
+        .. Of(typeof(RepeatedTexts), StaticKind.PureCache, "the short texts messages repeat, each the same string for the same bytes", "Table"),
+        .. Of(typeof(ProtoJson), StaticKind.Shared, "reader settings made once", "ReadSettings"),
         .. Of(typeof(MachineModel), StaticKind.PureCache, "the machine's model, read once", "Current"),
         .. Of(typeof(ScriptTypes), StaticKind.PureCache, "the script-visible types by name, made once from the assemblies", "ByShortName", "Own"),
         .. Of(typeof(HttpFetch), StaticKind.Shared, "one HTTP client for the process, holding no game state", "shared"),
@@ -171,7 +174,8 @@ internal static class DeclaredSettings
     private static IEnumerable<DeclaredStatic> Of(Type type, StaticKind kind, string reason, params string[] members) =>
         members.Select(member => new DeclaredStatic(type, member, kind, reason));
 
-    public static IEnumerable<DeclaredStatic> Settings => All.Where(declared => declared.Kind == StaticKind.Setting);
+    // A member gone from the code is named by StaticStateTests; the bed passes over it.
+    public static IEnumerable<DeclaredStatic> Settings => All.Where(declared => declared.Kind == StaticKind.Setting && declared.Found is not null);
 
-    public static IEnumerable<DeclaredStatic> Hooks => All.Where(declared => declared.Kind == StaticKind.Hook);
+    public static IEnumerable<DeclaredStatic> Hooks => All.Where(declared => declared.Kind == StaticKind.Hook && declared.Found is not null);
 }

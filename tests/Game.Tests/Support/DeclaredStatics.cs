@@ -24,10 +24,10 @@ internal enum StaticKind
 /// <summary>A static of the game layer that <c>GlobalState.ResetAll</c> leaves alone on purpose, with the reason.</summary>
 internal sealed record DeclaredStatic(Type Type, string Member, StaticKind Kind, string Reason)
 {
-    /// <summary>The field behind the member (an auto-property's backing field for a property).</summary>
-    public FieldInfo Field =>
-        Type.GetField(Member, StaticFlags) ?? Type.GetField("<" + Member + ">k__BackingField", StaticFlags)
-        ?? throw new InvalidOperationException(Type.Name + "." + Member + " is no static field or auto-property");
+    /// <summary>The field behind the member (an auto-property's backing field for a property); null once the member is gone.</summary>
+    public FieldInfo? Found => Type.GetField(Member, StaticFlags) ?? Type.GetField("<" + Member + ">k__BackingField", StaticFlags);
+
+    public FieldInfo Field => Found ?? throw new InvalidOperationException(Type.Name + "." + Member + " is no static field or auto-property");
 
     public const BindingFlags StaticFlags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 }

@@ -74,6 +74,9 @@ internal sealed class GameTestBed : IDisposable
         {
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
+
+            // The folders under the script host reach it through the start-up's hooks.
+            ProjectApp.GameHooks.Install();
         }
 
         if (pieces.HotUpdateMode is { } hotUpdateMode)

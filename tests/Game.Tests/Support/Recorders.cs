@@ -54,6 +54,9 @@ internal class JournalCtrl(List<string> journal, string tag = "ctrl") : BaseCtrl
 
     public bool HadDispatchers { get; private set; }
 
+    /// <summary>The game-server client's dispatcher it was handed.</summary>
+    public IServerMessageDispatcher? ServerDispatcher => wsNetDispatcher;
+
     protected override void OnInit()
     {
         HadDispatchers = ctrlDispatcher is not null && modelDispatcher is not null;

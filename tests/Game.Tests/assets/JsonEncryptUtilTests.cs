@@ -91,8 +91,15 @@ public sealed class JsonEncryptUtilTests : IDisposable
         { "no ciphertext", [2, (byte)'a', (byte)'b'] },
         { "15-byte ciphertext", [0, .. new byte[15]] },
         { "17-byte ciphertext", [0, .. Convert.FromHexString(NotUtf8CipherHex), 0] },
-        { "not UTF-8", [1, (byte)'x', .. Convert.FromHexString(NotUtf8CipherHex)] },
     };
+
+    // The server's text is read as UTF-8 is read: each invalid byte becomes U+FFFD, and the rest of the text stays.
+    [Fact]
+    public void AFrameWhoseTextIsNotUtf8DecodesWithReplacementCharacters()
+    {
+        Assert.Equal("\ufffd\ufffdA", JsonEncryptUtil.DecryptJsonProto([1, (byte)'x', .. Convert.FromHexString(NotUtf8CipherHex)]));
+        Assert.Empty(log.Errors);
+    }
 
     [Theory]
     [MemberData(nameof(MalformedFrames))]

@@ -150,11 +150,6 @@ public static class LuaExports
         LoadingState.Track();
     }
 
-    // A class table refuses new fields, so a nested type is registered alone and then set on it raw.
-    internal static void RegisterNested(LuaState lua, Type nested, string owner)
-    {
-        var temporary = "__nested_" + nested.Name;
-        lua.Register(nested, temporary);
-        lua.DoString($"rawset({owner}, '{nested.Name}', {temporary}) {temporary} = nil", "exports");
-    }
+    // A nested type goes into its owner's class table ("AppConst.AppSlicingScheme").
+    internal static void RegisterNested(LuaState lua, Type nested, string owner) => lua.Register(nested, owner + "." + nested.Name);
 }

@@ -8,7 +8,7 @@ namespace LuaHost;
 /// Owns the one Lua state of the process (registered as "LuaScriptMgr"): made with its libraries and
 /// exported classes when the component is created, started with the eight script bundles by <see cref="InitStart"/>.
 /// </summary>
-public class LuaManager : Manager, IDisposable
+public class LuaManager : Manager, IDisposable, Quenzar.IScriptHost
 {
     /// <summary>The script bundles in registration order; the seventh holds the engine class bindings.</summary>
     public static readonly string[] BundleNames =

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Quenzar;
 
 namespace LuaHost;
 
@@ -28,17 +29,7 @@ public static partial class Util
     }
 
     /// <summary>The names from the root down, joined by "/" and wrapped in single quotes.</summary>
-    public static string GetPath(Transform node)
-    {
-        var names = new List<string>();
-        for (var t = node; t != null; t = t.Parent)
-        {
-            names.Add(t.SceneObject.Name);
-        }
-
-        names.Reverse();
-        return "'" + string.Join("/", names) + "'";
-    }
+    public static string GetPath(Transform node) => EngineUtil.HierarchyPath(node);
 
     /// <summary>
     /// Adds the component whose type is the assembly name, a point and the class name (see

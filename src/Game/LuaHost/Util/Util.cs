@@ -68,12 +68,7 @@ public static partial class Util
     public static string GetPlatformStr() => AppEnvironment.PlatformName;
 
     /// <summary>The device's Google Play services check; the desktop has none and answers "missing" without asking.</summary>
-    public static bool IsGoogleServiceAvailable()
-    {
-        var answer = GoogleServiceAvailability.Check();
-        EngineLog.Info("IsGoogleServiceAvailable value = " + answer);
-        return answer == GoogleServiceAvailability.Success;
-    }
+    public static bool IsGoogleServiceAvailable() => GoogleServiceAvailability.IsAvailable();
 
     /// <summary>A named statistics event with its JSON payload, for the publisher's SDK; nothing is sent while its manager is missing.</summary>
     public static void UploadEvent(string eventName, string json) => VelmoraSDKManager.UploadToShared(eventName, json);

@@ -35,6 +35,9 @@ public sealed partial class VersionUpdateMgr : BaseMonoMgr<VersionUpdateMgr>
     private byte[]? servVerData;
     private byte[]? servCompleteABFilesTxtBytes;
 
+    /// <summary>The download root of the file update, read at each start; installed by <c>GameHooks</c>, none while unset.</summary>
+    public static Func<string>? AssetsWebUrlHook { get; set; }
+
     /// <summary>Starts the sequence and returns at once; <paramref name="onCompleteFunc"/> runs when it completes.</summary>
     public void StartUpProcess(Action onCompleteFunc)
     {
@@ -53,7 +56,7 @@ public sealed partial class VersionUpdateMgr : BaseMonoMgr<VersionUpdateMgr>
     {
         streamingPath = PathUtil.StreamingAssetsPath;
         dataPath = PathUtil.DataPath;
-        webAssetsUrl = NetConst.AssetsWebUrl;
+        webAssetsUrl = AssetsWebUrlHook?.Invoke() ?? string.Empty;
         webPlatformAssetsUrl = webAssetsUrl + PathUtil.PlatformSubDataPath;
         platformDataPath = PathUtil.PlatformDataPath;
         inReadZipUrl = streamingPath + wwwZipName;

@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using ProjectApp.Protocol;
 using Quenzar;
 
 /// <summary>
@@ -18,13 +17,18 @@ public sealed partial class AdvertisementManager : Component
     public const string ad_event_impression = "impression";
     public const string ad_event_click = "click";
 
+    /// <summary>The SDK's name in the ad events the game server is told of.</summary>
+    internal const string SdkName = "velmora";
+
     private const string Provider = "VelmoraSDK";
-    private const string SdkName = "velmora";
     private const int VideoCloseFrames = 11;
     private const int InterstitialCloseFrames = 2;
 
     private RewardedAdPlayInfo m_RewardedAd;
     private InterstitialAdPlayInfo m_InterstitialAd;
+
+    /// <summary>Reports an ad event (type, event, game entry) to the game server; installed by <c>GameHooks</c>.</summary>
+    public static Action<string, string, string>? ServerAdEventHook { get; set; }
 
     private static VelmoraSDKManager? Sdk => VelmoraSDKManager.RequireShared(nameof(AdvertisementManager));
 
@@ -101,8 +105,7 @@ public sealed partial class AdvertisementManager : Component
     /// <summary>The report is lost while the server connection or the login is down.</summary>
     internal static void SendAdEvent(string adType, string adEvent, string gameEntry)
     {
-        var data = new C2S_ad_event_data { sdk = SdkName, type = adType, id = gameEntry, name = gameEntry, @event = adEvent };
-        new C2S_ad_event { data = data }.Send();
+        ServerAdEventHook?.Invoke(adType, adEvent, gameEntry);
         Channel.Current?.onEventParam(adType + "_sdk_" + adEvent, SdkName);
     }
 

@@ -1,6 +1,5 @@
 using Engine;
 using Lua;
-using LuaHost;
 using Quenzar;
 
 /// <summary>
@@ -67,7 +66,7 @@ public sealed class SDKReceiver : Component
             }
         }
 
-        LuaHost.LogMgr.Log(LuaHost.LogType.Log, "OnRecvNativeMsg Thread: " + Environment.CurrentManagedThreadId);
+        ScriptHostHook.Log?.Invoke("OnRecvNativeMsg Thread: " + Environment.CurrentManagedThreadId);
     }
 
     /// <summary>Forgets every queued text (a fresh engine in tests).</summary>
@@ -83,7 +82,7 @@ public sealed class SDKReceiver : Component
 
     private static LuaFunction? FindScriptFunction()
     {
-        if (LuaHelper.GetLuaManager()?.GetLuaState() is { IsClosed: false } state)
+        if (ScriptHostHook.Current?.GetLuaState() is { IsClosed: false } state)
         {
             return state.GetFunction(ScriptFunction, logMiss: true);
         }

@@ -1,5 +1,4 @@
 using Engine;
-using LuaHost;
 using Platform.Android;
 using Platform.GameServices;
 using Quenzar;
@@ -30,7 +29,7 @@ public class AndroidPlatformManager : PlatformManager
 
     protected override void OnStart()
     {
-        if (!Util.IsGoogleServiceAvailable())
+        if (!GoogleServiceAvailability.IsAvailable())
         {
             return;
         }

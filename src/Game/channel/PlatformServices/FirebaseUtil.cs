@@ -1,5 +1,4 @@
 using Engine;
-using LuaHost;
 using Platform.Backend;
 using Platform.Push;
 using PlayFabService;
@@ -33,7 +32,7 @@ public class FirebaseUtil : Component
             return;
         }
 
-        if (!Util.IsGoogleServiceAvailable())
+        if (!GoogleServiceAvailability.IsAvailable())
         {
             EngineLog.Info("RegisterFor Push Fail, Cause IsGoogleServiceAvailable False");
             return;
@@ -54,7 +53,7 @@ public class FirebaseUtil : Component
 
     protected override void OnStart()
     {
-        if (!Util.IsGoogleServiceAvailable())
+        if (!GoogleServiceAvailability.IsAvailable())
         {
             return;
         }

@@ -1,3 +1,4 @@
+using Engine;
 using Platform.Android;
 
 namespace Quenzar;
@@ -12,6 +13,14 @@ public static class GoogleServiceAvailability
     public const int ServiceMissing = 1;
 
     private const string AvailabilityClass = "com.google.android.gms.common.GoogleApiAvailability";
+
+    /// <summary>Whether the check answers success; the answer is logged as "IsGoogleServiceAvailable value = ".</summary>
+    public static bool IsAvailable()
+    {
+        var answer = Check();
+        EngineLog.Info("IsGoogleServiceAvailable value = " + answer);
+        return answer == Success;
+    }
 
     public static int Check()
     {

@@ -40,6 +40,19 @@ public static class EngineUtil
 
     public static bool CompareTag(SceneObject gameObject, string tag) => gameObject.Tag == tag;
 
+    /// <summary>The names from the root down, joined by "/" and wrapped in single quotes.</summary>
+    public static string HierarchyPath(Transform node)
+    {
+        var names = new List<string>();
+        for (var t = node; t != null; t = t.Parent)
+        {
+            names.Add(t.SceneObject.Name);
+        }
+
+        names.Reverse();
+        return "'" + string.Join("/", names) + "'";
+    }
+
     /// <summary>Depth first: the object itself, then each child with its whole subtree before the next child.</summary>
     public static SceneObject? RecursionFind(SceneObject go, string name)
     {

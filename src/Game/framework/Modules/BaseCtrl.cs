@@ -12,7 +12,10 @@ public abstract class BaseCtrl
     protected ModelDispatcher modelDispatcher = null!;
 
     /// <summary>The game-server client's message dispatcher; none until that client's singletons exist.</summary>
-    protected WSNetDispatcher? wsNetDispatcher;
+    protected IServerMessageDispatcher? wsNetDispatcher;
+
+    /// <summary>Finds the game-server client's message dispatcher for <see cref="Assignment"/>; installed by <c>GameHooks</c>.</summary>
+    public static Func<IServerMessageDispatcher?>? WSNetDispatcherHook { get; set; }
 
     protected BaseCtrl()
     {
@@ -30,7 +33,7 @@ public abstract class BaseCtrl
     {
         ctrlDispatcher = CtrlDispatcher.Instance;
         modelDispatcher = ModelDispatcher.Instance;
-        wsNetDispatcher = WSNetDispatcher.Instance;
+        wsNetDispatcher = WSNetDispatcherHook?.Invoke();
     }
 
     protected virtual void Init()

@@ -92,9 +92,9 @@ public sealed class CheckInCtrl : BaseCtrl
     {
     }
 
-    protected override void AddServerListener() => wsNetDispatcher?.AddListener<S2C_daily_check_in>(OnCheckIn);
+    protected override void AddServerListener() => WSNetDispatcher.Instance?.AddListener<S2C_daily_check_in>(OnCheckIn);
 
-    protected override void RemoveServerListener() => wsNetDispatcher?.RemoveListener<S2C_daily_check_in>(OnCheckIn);
+    protected override void RemoveServerListener() => WSNetDispatcher.Instance?.RemoveListener<S2C_daily_check_in>(OnCheckIn);
 
     private void OnCheckIn(S2C_daily_check_in answer)
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine;
-using LuaHost;
+using Quenzar;
 
 /// <summary>
 /// A door that opens through a child move or rotate component while registered characters (objects tagged
@@ -97,7 +97,7 @@ public class CsDoor : Component, ITriggerReceiver
             return;
         }
 
-        EngineLog.Error("Door has not find animation below! gameObject = " + Util.GetPath(Transform));
+        EngineLog.Error("Door has not find animation below! gameObject = " + EngineUtil.HierarchyPath(Transform));
     }
 
     private static int CharacterId(SceneObject obj) =>

@@ -1,5 +1,4 @@
 using Engine;
-using LuaHost;
 using ProjectApp;
 using Quenzar;
 
@@ -26,7 +25,7 @@ public sealed class GpCardCtrl : BaseCtrl
     public PreferencesMgr? preferencesMgr;
     public InfoModel? infoModel;
     public LoginModel? loginModel;
-    public LuaManager? luaMgr;
+    public IScriptHost? luaMgr;
 
     private List<baseGpCardVO>? mVoList;
     private string? mGpCardTableName;
@@ -165,7 +164,7 @@ public sealed class GpCardCtrl : BaseCtrl
         prefs.LastQuitTimeStamp = clock.GetServerCurrTimestamp();
         isGameStarted = true;
         EngineLog.Info("Load GpCardMgr " + (giftSwitch ? bool.TrueString : bool.FalseString));
-        luaMgr = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        luaMgr = ScriptHostHook.Current;
         luaMgr?.DoFile(ScriptModule);
     }
 

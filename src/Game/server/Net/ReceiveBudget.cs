@@ -109,10 +109,6 @@ public sealed class ReceiveBudget
 /// <summary>One message read off a socket, with its place in the socket's <see cref="ReceiveBudget"/>.</summary>
 public readonly record struct ReceivedMessage(ProtoReadResult Result, int Size, ReceiveBudget? Budget)
 {
-    /// <summary>The main thread is done with it: its received bytes go back to the pool and the socket may read on.</summary>
-    public void Release()
-    {
-        (Result.Message as BaseS2CJsonProto)?.ReleaseJson();
-        Budget?.Release(Size);
-    }
+    /// <summary>The main thread is done with it: the socket may read on. The message keeps its text.</summary>
+    public void Release() => Budget?.Release(Size);
 }

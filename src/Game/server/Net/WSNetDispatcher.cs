@@ -27,7 +27,7 @@ public enum ListenerOrder
 /// listener, is delivered under its own guard: a failing listener is logged and neither the message's other
 /// listeners nor the rest of the frame's batch are lost.
 /// </summary>
-public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>
+public sealed class WSNetDispatcher : SingletonMono<WSNetDispatcher>, IServerMessageDispatcher
 {
     private readonly Queue<Waiting> protoMsgQueue = new();
     private readonly ListenerTables<string, BaseS2CJsonProto, OnProtoMsgEvent> listeners = new(CallGuarded);

@@ -182,7 +182,7 @@ public sealed class WSNetMgr : BaseMgr<WSNetMgr>, IMessageSender
     public bool ImmediateSend(BaseC2SJsonProto protoMsg) => SendGated(protoMsg, true, ImmediateSendLines);
 
     /// <summary>Reads one received text into its registered class and queues it; a bad text is logged and dropped.</summary>
-    public void ReceiveProtoMsg(string jsonMsg) => Deliver(new ReceivedMessage(Registry.ReadS2C(EncodeConst.UTF8.GetBytes(jsonMsg)), 0, null));
+    public void ReceiveProtoMsg(string jsonMsg) => Deliver(new ReceivedMessage(Registry.ReadS2C(jsonMsg), 0, null));
 
     public void OnReceiveText(string text) => ReceiveProtoMsg(text);
 

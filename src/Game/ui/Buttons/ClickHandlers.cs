@@ -1,6 +1,6 @@
 using Engine;
-using LuaHost;
 using Lua;
+using Quenzar;
 
 /// <summary>Calls a script function when its object is clicked; it owns the function and releases it when destroyed.</summary>
 public class ClickHandler : Component
@@ -27,7 +27,7 @@ public class SoundClickHandler : Component
 
     protected virtual void OnClick()
     {
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.GetLuaState();
+        var lua = ScriptHostHook.Current?.GetLuaState();
         using var function = lua?.GetFunction(ScriptFunction, logMiss: false);
         ScriptCall.Protected(function, id);
     }

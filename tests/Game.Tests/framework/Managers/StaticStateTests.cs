@@ -26,7 +26,7 @@ public sealed class StaticStateTests
     [Fact]
     public void EveryMutableStaticIsPutBackByTheResetOrDeclared()
     {
-        var declared = DeclaredSettings.All.Select(entry => entry.Field).ToHashSet();
+        var declared = DeclaredSettings.All.Select(entry => entry.Found).OfType<FieldInfo>().ToHashSet();
         var members = StaticMembers.MutableIn(Game).Where(field => !declared.Contains(field)).ToList();
         var unprobed = members.Where(field => field.DeclaringType!.IsGenericTypeDefinition && !Probes.ContainsKey(field.DeclaringType))
             .Select(StaticMembers.Name).Distinct().ToList();
@@ -83,7 +83,7 @@ public sealed class StaticStateTests
     public void WhatTheOwnersForgetIsAsAtAFreshStartOnceTheBedsThatMadeItHaveGone()
     {
         var owned = DeclaredSettings.All.Where(entry => entry.Kind == StaticKind.Owned && !entry.Type.IsGenericTypeDefinition)
-            .Select(entry => entry.Field).ToList();
+            .Select(entry => entry.Found).OfType<FieldInfo>().ToList();
         var fresh = FreshStatics.Of(Game, owned);
 
         using (var bed = GameTestBed.With().Login(textMode: true).Start())
@@ -107,7 +107,7 @@ public sealed class StaticStateTests
     [Fact]
     public void EveryDeclaredStaticIsAMutableStaticOfTheGameLayer()
     {
-        var stale = DeclaredSettings.All.Where(entry => entry.Type.Assembly != Game || !StaticMembers.IsMutable(entry.Field))
+        var stale = DeclaredSettings.All.Where(entry => entry.Type.Assembly != Game || entry.Found is not { } field || !StaticMembers.IsMutable(field))
             .Select(entry => entry.Type.Name + "." + entry.Member).ToList();
 
         Assert.True(stale.Count == 0, "Declared but no mutable static of the game layer (remove them from DeclaredSettings): " + string.Join(", ", stale));

@@ -97,10 +97,5 @@ public sealed class InfoMergeTests : IDisposable
         Read<S2C_info>("{\"type\":\"S2C_info\",\"err\":\"" + err + "\",\"data\":" + data + "}");
 
     private static T Read<T>(string json)
-        where T : BaseS2CJsonProto
-    {
-        var message = (T)ProtoReader.Read(System.Text.Encoding.UTF8.GetBytes(json), typeof(T))!;
-        message.SetJson(json);
-        return message;
-    }
+        where T : BaseS2CJsonProto => Protocol.Received.Read<T>(json);
 }

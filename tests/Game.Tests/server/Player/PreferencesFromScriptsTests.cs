@@ -32,7 +32,8 @@ public sealed class PreferencesFromScriptsTests : IDisposable
     public void AFieldChangedInPlaceGoesOutWithSaveAll()
     {
         lua.DoString("""
-            local mgr = LuaHelper.GetPreferencesMgr()
+            local mgr = PreferencesMgr.Instance
+            assert(mgr == LuaHelper.GetPreferencesMgr(), "the manager's Instance is not the helper's")
             local record = mgr.preferences
             record.level = record.level + 6
             record.date = "2026-12-26"

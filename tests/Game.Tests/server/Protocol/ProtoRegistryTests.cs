@@ -94,7 +94,8 @@ public sealed class ProtoRegistryTests : IDisposable
     [InlineData("not json at all", ProtoReadFault.NotJsonObject, "not a JSON message object")]
     [InlineData("null", ProtoReadFault.NotJsonObject, "not a JSON message object")]
     [InlineData("[1,2]", ProtoReadFault.NotJsonObject, "not a JSON message object")]
-    [InlineData("{\"type\":5}", ProtoReadFault.NotJsonObject, "not a JSON message object")]
+    [InlineData("{\"type\":5}", ProtoReadFault.Unregistered, "5 No Registered Message")]
+    [InlineData("{\"type\":\"S2C_info\",\"err\":{}}", ProtoReadFault.NotJsonObject, "not a JSON message object")]
     public void ABadServerTextGivesNullAndAnErrorLine(string json, ProtoReadFault expected, string lineText)
     {
         var read = registry.ReadS2C(json, out var fault);
@@ -115,17 +116,23 @@ public sealed class ProtoRegistryTests : IDisposable
     }
 
     [Fact]
-    public void AMessageReadOffASocketKeepsItsBytesUntilItIsReleased()
+    public void AMessageReadOffASocketKeepsItsTextAfterItIsReleased()
     {
-        const string json = "{\"type\":\"S2C_heartbeat\",\"err\":\"\",\"data\":{\"time\":5}}";
-        var received = new ReceivedMessage(registry.ReadS2C(EncodeConst.UTF8.GetBytes(json)), json.Length, null);
+        byte[] json = [.. EncodeConst.UTF8.GetBytes("{\"type\":\"S2C_heartbeat\",\"err\":\"A"), 0xC3, .. EncodeConst.UTF8.GetBytes("\",\"data\":{\"time\":5}}")];
+        var budget = new ReceiveBudget(4, 1024);
+        budget.Take(json.Length);
+        var received = new ReceivedMessage(registry.ReadS2C(json), json.Length, budget);
         var message = Assert.IsAssignableFrom<BaseS2CJsonProto>(received.Result.Message);
 
-        Assert.Equal(json, message.GetJson());
+        // The socket's buffer is read again for the next frame.
+        var kept = json.ToArray();
+        json.AsSpan().Fill((byte)' ');
         received.Release();
 
-        Assert.Null(message.GetJson());
-        Assert.True(message.GetRawJson().IsEmpty);
+        Assert.Equal(0, budget.WaitingMessages);
+        Assert.Equal(EncodeConst.UTF8.GetString(kept), message.GetJson());
+        Assert.Equal(kept, message.GetRawJson().ToArray());
+        Assert.Equal("A\ufffd", message.err);
         Assert.Equal(5, Assert.IsType<S2C_heartbeat>(message).data!.time);
     }
 

@@ -8,7 +8,8 @@ public sealed class WireFormTests
 {
     private static string Write(BaseJsonProto message) => ProtoJson.Serialize(message, message.GetType());
 
-    private static T Read<T>(string json) => (T)ProtoReader.Read(System.Text.Encoding.UTF8.GetBytes(json), typeof(T))!;
+    private static T Read<T>(string json)
+        where T : BaseS2CJsonProto => Received.Read<T>(json);
 
     [Fact]
     public void AHeartbeatIsWrittenWithDataNull() =>

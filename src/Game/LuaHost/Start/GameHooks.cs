@@ -1,5 +1,6 @@
 using Engine;
 using Quenzar;
+using ProjectApp.Protocol;
 using Toolkit;
 
 namespace ProjectApp;
@@ -25,6 +26,11 @@ public static class GameHooks
         ("TweenEngineHook.Init", static () => TweenEngineHook.Init is not null),
         ("TweenEngineHook.KillAll", static () => TweenEngineHook.KillAll is not null),
         ("DelayedInvokeHook.Init", static () => DelayedInvokeHook.Init is not null),
+        ("BaseCtrl.WSNetDispatcherHook", static () => BaseCtrl.WSNetDispatcherHook is not null),
+        ("VersionUpdateMgr.AssetsWebUrlHook", static () => VersionUpdateMgr.AssetsWebUrlHook is not null),
+        ("AdvertisementManager.ServerAdEventHook", static () => AdvertisementManager.ServerAdEventHook is not null),
+        ("ScriptHostHook.Find", static () => ScriptHostHook.Find is not null),
+        ("ScriptHostHook.Log", static () => ScriptHostHook.Log is not null),
     ];
 
     /// <summary>Installs every hook; safe to run again (a restart keeps them).</summary>
@@ -43,6 +49,13 @@ public static class GameHooks
         TweenEngineHook.Init = NothingToSetUp;
         TweenEngineHook.KillAll = KillToolkitTweens;
         DelayedInvokeHook.Init = NothingToSetUp;
+
+        // The lower folders' calls up the layers, each to what it names.
+        BaseCtrl.WSNetDispatcherHook = static () => WSNetDispatcher.Instance;
+        VersionUpdateMgr.AssetsWebUrlHook = static () => NetConst.AssetsWebUrl;
+        AdvertisementManager.ServerAdEventHook = SendAdEvent;
+        ScriptHostHook.Find = static () => LuaHost.AppFacade.Instance.GetManager<LuaHost.LuaManager>(LuaHost.ManagerName.Lua);
+        ScriptHostHook.Log = static line => LuaHost.LogMgr.Log(LuaHost.LogType.Log, line);
     }
 
     /// <summary>The names of the hooks left unset, each also reported as an error line; empty when all are set.</summary>
@@ -55,6 +68,13 @@ public static class GameHooks
         }
 
         return unset;
+    }
+
+    // The report is lost while the server connection or the login is down.
+    private static void SendAdEvent(string adType, string adEvent, string gameEntry)
+    {
+        var data = new C2S_ad_event_data { sdk = AdvertisementManager.SdkName, type = adType, id = gameEntry, name = gameEntry, @event = adEvent };
+        new C2S_ad_event { data = data }.Send();
     }
 
     // The toolkit's tweeners keep their defaults on each tweener, and the framework's timers (on the

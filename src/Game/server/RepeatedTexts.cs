@@ -1,27 +1,28 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Quenzar;
 
 /// <summary>
-/// Reads a JSON text; a short one (the codes and names the server repeats in every record of a list: country,
-/// currency, provider, the message's "type") comes from a small per-thread table of texts already made, so a
-/// list of records does not make the same few texts again for each. A longer text is made as usual.
+/// Makes the text of a JSON string or key; a short one (the codes and names the server repeats in every record of
+/// a list: country, currency, provider, the message's "type") comes from a small per-thread table of texts
+/// already made, so a list of records does not make the same few texts again for each. A longer text is made as
+/// usual. Either way the text equals what the reader's own unescaping gives.
 /// </summary>
-internal sealed class RepeatedTextConverter : JsonConverter<string>
+internal static class RepeatedTexts
 {
     private const int MaxSharedLength = 32;
-    private const int TableSize = 512;
+    private const int TableSize = 2048;
 
     [ThreadStatic]
     private static string?[]? Table;
 
-    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    /// <summary>The reader is on a string or a key.</summary>
+    public static string Read(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType != JsonTokenType.String || reader.HasValueSequence || reader.ValueSpan.Length > MaxSharedLength)
+        if (reader.HasValueSequence || reader.ValueSpan.Length > MaxSharedLength)
         {
-            return reader.GetString();
+            return reader.GetString()!;
         }
 
         var table = Table ??= new string?[TableSize];
@@ -57,7 +58,8 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
     }
 
     // Two places per hash, so two texts whose hashes meet (a currency and a record's id) do not make each other
-    // again on every read; the one used last goes first and is kept when a new text comes.
+    // again on every read. A new text takes the second place and moves to the first when it is met again there,
+    // so the record ids of a stream of messages, each met once, never push out the codes every record repeats.
     private static int SetOf(int hash) => (hash & (TableSize / 2 - 1)) * 2;
 
     private static string Promote(string?[] table, int first)
@@ -66,13 +68,5 @@ internal sealed class RepeatedTextConverter : JsonConverter<string>
         return table[first]!;
     }
 
-    private static string Add(string?[] table, int first, string text)
-    {
-        table[first + 1] = table[first];
-        table[first] = text;
-        return text;
-    }
-
-    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
-        throw new NotSupportedException("Messages are written by the protocol's writer.");
+    private static string Add(string?[] table, int first, string text) => table[first + 1] = text;
 }
