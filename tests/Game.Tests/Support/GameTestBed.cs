@@ -74,9 +74,6 @@ internal sealed class GameTestBed : IDisposable
         {
             _ = new SceneObject(ManagerName.Game);
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
-
-            // The folders under the script host reach it through the start-up's hooks.
-            ProjectApp.GameHooks.Install();
         }
 
         if (pieces.HotUpdateMode is { } hotUpdateMode)
@@ -264,10 +261,11 @@ internal sealed class GameTestBed : IDisposable
             return this;
         }
 
+        /// <summary>The script host's Lua manager on "GameManager", and the hooks through which the folders under it reach it.</summary>
         public Builder ScriptHost()
         {
             WithScriptHost = true;
-            return this;
+            return Hooks();
         }
 
         public Builder GameServer()
@@ -346,7 +344,7 @@ internal sealed class GameTestBed : IDisposable
         public Builder HotUpdate(bool hotUpdateMode = true)
         {
             HotUpdateMode = hotUpdateMode;
-            return Assets().GameServer();
+            return Assets().GameServer().Hooks();
         }
 
         /// <summary>Frames drawn into the headless backend, so tests can read what was drawn.</summary>

@@ -28,7 +28,6 @@ internal sealed class HotUpdatePiece : IDisposable
         AppConst.LocalAssetVersions = ["0", "0", "0"];
         AppConst.ServerAssetVersions = AppConst.LocalAssetVersions;
         NetConst.AssetsWebUrl = Server.HttpUrl + "/assets/debug/";
-        ProjectApp.GameHooks.Install();
         var app = AppDispatcher.Instance;
         app.AddListener(AppMsg.UI_SetLoadingUIInfo, p => Texts.Add((string)p!));
         app.AddListener(AppMsg.UI_SetLoadingUIProgress, p => Progress.Add((int)p!));
