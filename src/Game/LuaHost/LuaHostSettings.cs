@@ -15,7 +15,7 @@ public sealed class LuaHostSettings
     private static LuaHostSettings? current;
 
     // A fresh start reads the file again, from the resource folder in use then.
-    static LuaHostSettings() => Quenzar.GlobalState.Register(typeof(LuaHostSettings), Quenzar.GlobalStateStage.Statics, static () => current = null);
+    static LuaHostSettings() => Quenzar.GlobalState.Register(typeof(LuaHostSettings), Quenzar.GlobalStateStage.QuitFlags, static () => current = null);
 
     public string ExtName { get; set; } = ".bundle";
 

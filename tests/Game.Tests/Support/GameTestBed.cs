@@ -76,54 +76,63 @@ internal sealed class GameTestBed : IDisposable
             scripts = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua)!;
         }
 
-        if (pieces.HotUpdateMode is { } hotUpdateMode)
+        // A piece that fails to start leaves no engine, server or setting behind for the next test.
+        try
         {
-            hotUpdate = Piece(new HotUpdatePiece(this, hotUpdateMode));
-        }
+            if (pieces.HotUpdateMode is { } hotUpdateMode)
+            {
+                hotUpdate = Piece(new HotUpdatePiece(this, hotUpdateMode));
+            }
 
-        if (pieces.WithScene)
-        {
-            scene = new ScenePiece(this);
-        }
+            if (pieces.WithScene)
+            {
+                scene = new ScenePiece(this);
+            }
 
-        if (pieces.WithChannel)
-        {
-            channel = Piece(new ChannelPiece(this, pieces.AndroidSide));
-        }
+            if (pieces.WithChannel)
+            {
+                channel = Piece(new ChannelPiece(this, pieces.AndroidSide));
+            }
 
-        if (pieces.WithSdk)
-        {
-            sdk = Piece(new SdkPiece(Channel));
-        }
+            if (pieces.WithSdk)
+            {
+                sdk = Piece(new SdkPiece(Channel));
+            }
 
-        if (pieces.WithStandIns)
-        {
-            standIns = Piece(new StandInsPiece(this));
-        }
+            if (pieces.WithStandIns)
+            {
+                standIns = Piece(new StandInsPiece(this));
+            }
 
-        if (pieces.WithNet)
-        {
-            net = Piece(new NetPiece(this));
-        }
+            if (pieces.WithNet)
+            {
+                net = Piece(new NetPiece(this));
+            }
 
-        if (pieces.LoginTextMode is { } textMode)
-        {
-            login = Piece(new LoginPiece(this, textMode));
-        }
+            if (pieces.LoginTextMode is { } textMode)
+            {
+                login = Piece(new LoginPiece(this, textMode));
+            }
 
-        if (pieces.WithPlayerRecord)
-        {
-            playerRecord = Piece(new PlayerRecordPiece(Login));
-        }
+            if (pieces.WithPlayerRecord)
+            {
+                playerRecord = Piece(new PlayerRecordPiece(Login));
+            }
 
-        if (pieces.WithLoggedIn)
-        {
-            state = Piece(new StatePiece(Net));
-        }
+            if (pieces.WithLoggedIn)
+            {
+                state = Piece(new StatePiece(Net));
+            }
 
-        if (pieces.WithAppServices)
+            if (pieces.WithAppServices)
+            {
+                appServices = Piece(new AppServicesPiece(State));
+            }
+        }
+        catch
         {
-            appServices = Piece(new AppServicesPiece(State));
+            Dispose();
+            throw;
         }
     }
 

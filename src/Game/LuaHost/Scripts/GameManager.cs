@@ -13,7 +13,7 @@ public class GameManager : Manager
 
     public static bool initialize;
 
-    static GameManager() => Quenzar.GlobalState.Register(typeof(GameManager), Quenzar.GlobalStateStage.Statics, static () => initialize = false);
+    static GameManager() => Quenzar.GlobalState.Register(typeof(GameManager), Quenzar.GlobalStateStage.QuitFlags, static () => initialize = false);
 
     public AppConst.AppSlicingScheme appSlicingScheme = AppConst.AppSlicingScheme.Default;
 

@@ -25,7 +25,7 @@ public static class LoadingState
     /// <summary>Percent, 0 to 100.</summary>
     public static int Progress { get; private set; }
 
-    static LoadingState() => Quenzar.GlobalState.Register(typeof(LoadingState), Quenzar.GlobalStateStage.Statics, static () => (Visible, Info, Progress) = (false, "", 0));
+    static LoadingState() => Quenzar.GlobalState.Register(typeof(LoadingState), Quenzar.GlobalStateStage.QuitFlags, static () => (Visible, Info, Progress) = (false, "", 0));
 
     public static bool IsComplete => Progress >= Complete;
 

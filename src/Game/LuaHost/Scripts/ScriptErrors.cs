@@ -14,7 +14,7 @@ public static class ScriptErrors
     private static (string Message, int Frame)? lastSeen;
 
     // A fresh start has seen no error: a failed start left by an earlier run must not show in the next.
-    static ScriptErrors() => Quenzar.GlobalState.Register(typeof(ScriptErrors), Quenzar.GlobalStateStage.Statics, static () =>
+    static ScriptErrors() => Quenzar.GlobalState.Register(typeof(ScriptErrors), Quenzar.GlobalStateStage.QuitFlags, static () =>
     {
         (startingUp, lastSeen) = (0, null);
         (StartUpFailure, LastCallbackError) = (null, null);

@@ -8,7 +8,7 @@ public static partial class Util
     private static readonly Dictionary<string, int> s_profileCacheDic_str2id = new(StringComparer.Ordinal);
     private static int s_profileUID_cnt;
 
-    static Util() => Quenzar.GlobalState.Register(typeof(Util), Quenzar.GlobalStateStage.Statics, static () =>
+    static Util() => Quenzar.GlobalState.Register(typeof(Util), Quenzar.GlobalStateStage.QuitFlags, static () =>
     {
         s_profileCacheDic_id2str.Clear();
         s_profileCacheDic_str2id.Clear();

@@ -18,7 +18,7 @@ public sealed class SDKReceiver : Component
 
     private static readonly Queue<string> MsgQueue = new();
 
-    static SDKReceiver() => Quenzar.GlobalState.Register(typeof(SDKReceiver), Quenzar.GlobalStateStage.Statics, static () =>
+    static SDKReceiver() => Quenzar.GlobalState.Register(typeof(SDKReceiver), Quenzar.GlobalStateStage.QuitFlags, static () =>
     {
         code = 0;
         ClearQueue();

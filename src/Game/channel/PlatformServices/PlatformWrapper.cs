@@ -12,7 +12,7 @@ public static class PlatformWrapper
 
     public static PlatformManager? PlatformManager;
 
-    static PlatformWrapper() => Quenzar.GlobalState.Register(typeof(PlatformWrapper), Quenzar.GlobalStateStage.Statics, static () => PlatformManager = null);
+    static PlatformWrapper() => Quenzar.GlobalState.Register(typeof(PlatformWrapper), Quenzar.GlobalStateStage.QuitFlags, static () => PlatformManager = null);
 
     /// <summary>
     /// Creates "PlatformManager" under "AlwaysInMemory", or kept across scene loads when there is none. A

@@ -5,7 +5,7 @@ public class QuitWatcher : Component
 {
     public static bool HasQuit;
 
-    static QuitWatcher() => Quenzar.GlobalState.Register(typeof(QuitWatcher), Quenzar.GlobalStateStage.Statics, static () => HasQuit = false);
+    static QuitWatcher() => Quenzar.GlobalState.Register(typeof(QuitWatcher), Quenzar.GlobalStateStage.QuitFlags, static () => HasQuit = false);
 
     protected override void OnDestroyed() => HasQuit = true;
 }

@@ -15,7 +15,7 @@ public sealed class VelmoraSDKBindingEditor : IVelmoraSDKBinding
     private static VelmoraSDKManager? _manager;
 
     // The manager found last belongs to a scene a fresh start no longer has.
-    static VelmoraSDKBindingEditor() => Quenzar.GlobalState.Register(typeof(VelmoraSDKBindingEditor), Quenzar.GlobalStateStage.Statics, static () => _manager = null);
+    static VelmoraSDKBindingEditor() => Quenzar.GlobalState.Register(typeof(VelmoraSDKBindingEditor), Quenzar.GlobalStateStage.QuitFlags, static () => _manager = null);
 
     public bool HasRewardedVideo(string entry) => true;
 

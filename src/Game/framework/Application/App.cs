@@ -16,7 +16,7 @@ public static class App
 
     public static FApplication? currApplication { get; private set; }
 
-    static App() => GlobalState.Register(typeof(App), GlobalStateStage.Statics, static () => (UserInfo, currApplication) = (null, null));
+    static App() => GlobalState.Register(typeof(App), GlobalStateStage.QuitFlags, static () => (UserInfo, currApplication) = (null, null));
 
     /// <summary>Makes the application current (the one <see cref="GameMgr"/> restarts and quits), then runs Init and Enable.</summary>
     public static void InitApplication(FApplication application)

@@ -18,7 +18,7 @@ public sealed class EngineLauncher : Component
     /// <summary>The attached log viewer, when there is one.</summary>
     public static LogViewerReporter? Reporter;
 
-    static EngineLauncher() => Quenzar.GlobalState.Register(typeof(EngineLauncher), Quenzar.GlobalStateStage.Statics, static () => (Instance, Reporter) = (null, null));
+    static EngineLauncher() => Quenzar.GlobalState.Register(typeof(EngineLauncher), Quenzar.GlobalStateStage.QuitFlags, static () => (Instance, Reporter) = (null, null));
 
     /// <summary>Must be called before "[Launcher]" is created.</summary>
     public static void SetEnterAppMainFunc(Action enterAppMainFunc) => EnterAppMainFunc = enterAppMainFunc;

@@ -86,6 +86,9 @@ public enum GlobalStateStage
     /// <summary>Then caches and settable statics, which nothing above reads while it goes.</summary>
     Statics,
 
-    /// <summary>Last the quit flags and the root objects, which only a fresh start resets (never a quit).</summary>
+    /// <summary>
+    /// Last the quit flags, the root objects and what the run leaves (its login flags, script errors, log, ids),
+    /// which only a fresh start resets (never a quit): the rest of a quit still sees them.
+    /// </summary>
     QuitFlags,
 }

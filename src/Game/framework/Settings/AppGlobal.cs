@@ -9,5 +9,5 @@ public static class AppGlobal
     /// <summary>True once the main scene started the game.</summary>
     public static bool IsGameStart;
 
-    static AppGlobal() => GlobalState.Register(typeof(AppGlobal), GlobalStateStage.Statics, static () => (IsLoginSucceed, IsGameStart) = (false, false));
+    static AppGlobal() => GlobalState.Register(typeof(AppGlobal), GlobalStateStage.QuitFlags, static () => (IsLoginSucceed, IsGameStart) = (false, false));
 }

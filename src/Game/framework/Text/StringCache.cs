@@ -10,7 +10,7 @@ public sealed class StringCache
     private static readonly Dictionary<int, string> m_reverseDic = new();
     private static int m_cnt;
 
-    static StringCache() => GlobalState.Register(typeof(StringCache), GlobalStateStage.Statics, static () =>
+    static StringCache() => GlobalState.Register(typeof(StringCache), GlobalStateStage.QuitFlags, static () =>
     {
         m_dic.Clear();
         m_reverseDic.Clear();

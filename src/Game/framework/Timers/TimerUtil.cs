@@ -10,7 +10,7 @@ public static class TimerUtil
     private static Timer? _GamePlayTimer;
     private static HeavyTimer? _GamePlayHeavyTimer;
 
-    static TimerUtil() => GlobalState.Register(typeof(TimerUtil), GlobalStateStage.Statics, static () => (_GamePlaySimpleTimer, _GamePlayTimer, _GamePlayHeavyTimer) = (null, null, null));
+    static TimerUtil() => GlobalState.Register(typeof(TimerUtil), GlobalStateStage.QuitFlags, static () => (_GamePlaySimpleTimer, _GamePlayTimer, _GamePlayHeavyTimer) = (null, null, null));
 
     public static SimpleTimer? GlobalSimpleTimer => TimerMgr.Instance?.GlobalSimpleTimer;
 

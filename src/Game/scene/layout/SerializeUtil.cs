@@ -26,7 +26,7 @@ public static class SerializeUtil
     private static string? dataRoot;
 
     // A fresh start follows the persistent data folder again: a folder set for one run (a test's) may be gone.
-    static SerializeUtil() => GlobalState.Register(typeof(SerializeUtil), GlobalStateStage.Statics, static () =>
+    static SerializeUtil() => GlobalState.Register(typeof(SerializeUtil), GlobalStateStage.QuitFlags, static () =>
     {
         var lua = m_lua;
         (dataRoot, m_lua) = (null, null);
