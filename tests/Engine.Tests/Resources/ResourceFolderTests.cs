@@ -103,7 +103,10 @@ public sealed class ResourceFolderTests : IDisposable
     {
         folder.Write("a.txt", "x");
 
-        Assert.Same(ResourceFolder.Load<TextResource>("a"), ResourceFolder.Load<TextResource>("a"));
+        var first = ResourceFolder.Load<TextResource>("a");
+
+        Assert.NotNull(first);
+        Assert.Same(first, ResourceFolder.Load<TextResource>("a"));
     }
 
     [Theory]

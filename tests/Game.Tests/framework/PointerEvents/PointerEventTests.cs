@@ -246,7 +246,9 @@ public sealed class PointerEventTests : IDisposable
         Hit("panel", depth: 1);
 
         Assert.DoesNotContain(EventUtil.GetPosRaycastResults(ScreenCentre), hit => hit.Name is "near" or "far");
-        Assert.Same(EventUtil.Get3DRaycaster(camera), EventUtil.Get3DRaycaster(camera));
+        var raycaster = EventUtil.Get3DRaycaster(camera);
+        Assert.NotNull(raycaster);
+        Assert.Same(raycaster, EventUtil.Get3DRaycaster(camera));
 
         Assert.Equal(["panel", "near", "far"], EventUtil.GetPosRaycastResults(ScreenCentre).Select(hit => hit.Name));
         EventUtil.Set3DRaycasterEnabled(camera, false);

@@ -294,6 +294,8 @@ public sealed class SpriteVariantTests : IDisposable
 
         Assert.Null(single.Panel);
         Assert.Empty(log.Errors);
-        Assert.Same(SingleMeshSprite.GenerateCachedIndexBuffer(8), SingleMeshSprite.GenerateCachedIndexBuffer(8));
+        var indices = SingleMeshSprite.GenerateCachedIndexBuffer(8);
+        Assert.Same(indices, SingleMeshSprite.GenerateCachedIndexBuffer(8));
+        Assert.NotSame(indices, SingleMeshSprite.GenerateCachedIndexBuffer(12));
     }
 }
