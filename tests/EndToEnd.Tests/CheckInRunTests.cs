@@ -8,28 +8,24 @@ public sealed class CheckInRunTests : IDisposable
 {
     private const string Drive = "QUENZAR_SAMPLE_DRIVE";
 
-    private static readonly TimeSpan StartCap = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan StepCap = TimeSpan.FromSeconds(30);
+    private readonly ServedPlayer served = new("checkin");
 
-    private readonly GameServerProcess server = GameServerProcess.Start();
-    private readonly string data = Directory.CreateTempSubdirectory("quenzar-e2e-checkin-").FullName;
+    private GameServerProcess Server => served.Server;
 
-    public void Dispose()
-    {
-        server.Dispose();
-        Directory.Delete(data, recursive: true);
-    }
+    private string Data => served.Data;
+
+    public void Dispose() => served.Dispose();
 
     [Fact]
     public void TheCheckInScreenClaimsShowsTheServersRefusalOfASecondClaimAndTheMainScreenShowsTheAnswersCredit()
     {
         using var player = Start("checkin:claim");
 
-        var claimed = player.Line(player.WaitForLine("[Sample] check-in claimed day 1, ", StartCap));
-        var status = player.Line(player.WaitForLine("[Sample] drive check-in status ", StepCap));
-        var main = player.Line(player.WaitForLine("[Sample] drive main screen shows ", StepCap));
+        var claimed = player.Line(player.WaitForLine("[Sample] check-in claimed day 1, ", ServedPlayer.StartCap));
+        var status = player.Line(player.WaitForLine("[Sample] drive check-in status ", ServedPlayer.StepCap));
+        var main = player.Line(player.WaitForLine("[Sample] drive main screen shows ", ServedPlayer.StepCap));
 
-        var stored = server.StoredPlayer()!;
+        var stored = Server.StoredPlayer()!;
         Assert.Equal(1, (int)stored["CheckInDay"]!);
         var credit = "Credit " + (int)stored["Credit"]!;
         Assert.EndsWith(credit, claimed, StringComparison.Ordinal);
@@ -50,9 +46,9 @@ public sealed class CheckInRunTests : IDisposable
         Assert.Contains("[Sample] main screen Credit 0", player.Output, StringComparison.Ordinal);
         var before = player.LineCount;
 
-        server.Control("push", new { type, data = System.Text.Json.Nodes.JsonNode.Parse(payload) });
+        Server.Control("push", new { type, data = System.Text.Json.Nodes.JsonNode.Parse(payload) });
 
-        player.WaitForLine("[Sample] main screen Credit " + credit, StepCap, before);
+        player.WaitForLine("[Sample] main screen Credit " + credit, ServedPlayer.StepCap, before);
     }
 
     // The main screen's own line, which comes once it is up (its credit lines start the same way), so that
@@ -60,15 +56,15 @@ public sealed class CheckInRunTests : IDisposable
     private static void WaitForMainScreen(RunningPlayer player)
     {
         const string Shown = "[Sample] main screen";
-        var index = player.WaitForLine(Shown, StartCap);
+        var index = player.WaitForLine(Shown, ServedPlayer.StartCap);
         while (!player.Line(index).EndsWith(Shown, StringComparison.Ordinal))
         {
-            index = player.WaitForLine(Shown, StartCap, index + 1);
+            index = player.WaitForLine(Shown, ServedPlayer.StartCap, index + 1);
         }
     }
 
     private RunningPlayer Start(string? drive) =>
         RunningPlayer.Start(
             drive is null ? new Dictionary<string, string>() : new Dictionary<string, string> { [Drive] = drive },
-            "--headless", "--data-dir", data, "--server", server.BinarySocketUrl);
+            "--headless", "--data-dir", Data, "--server", Server.BinarySocketUrl);
 }

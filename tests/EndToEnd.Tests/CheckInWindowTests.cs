@@ -13,24 +13,20 @@ public sealed class CheckInWindowTests : IDisposable
     private const float Notch = 40f;
     private const string Place = "[Sample] check-in list at ";
 
-    private static readonly TimeSpan StartCap = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan StepCap = TimeSpan.FromSeconds(30);
+    private readonly ServedPlayer served = new("checkin-window");
 
-    private readonly GameServerProcess server = GameServerProcess.Start();
-    private readonly string data = Directory.CreateTempSubdirectory("quenzar-e2e-checkin-window-").FullName;
+    private GameServerProcess Server => served.Server;
 
-    public void Dispose()
-    {
-        server.Dispose();
-        Directory.Delete(data, recursive: true);
-    }
+    private string Data => served.Data;
+
+    public void Dispose() => served.Dispose();
 
     [WindowFact]
     public void EachWheelNotchMovesTheListByTheFactorTowardTheUserDownAndAwayUp()
     {
         using var player = RunningPlayer.Start(
-            new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "checkin:open" }, "--data-dir", data, "--server", server.BinarySocketUrl);
-        Assert.EndsWith("ready at 0.0", player.Line(player.WaitForLine("[Sample] check-in list ready at", StartCap)), StringComparison.Ordinal);
+            new Dictionary<string, string> { ["QUENZAR_SAMPLE_DRIVE"] = "checkin:open" }, "--data-dir", Data, "--server", Server.BinarySocketUrl);
+        Assert.EndsWith("ready at 0.0", player.Line(player.WaitForLine("[Sample] check-in list ready at", ServedPlayer.StartCap)), StringComparison.Ordinal);
         var window = XPointer.WindowOf(player);
 
         // The window's middle is the middle of the list, whatever size the window has.
@@ -42,7 +38,7 @@ public sealed class CheckInWindowTests : IDisposable
         {
             var before = player.LineCount;
             window.WheelNotch(down);
-            var line = player.Line(player.WaitForLine(Place, StepCap, before));
+            var line = player.Line(player.WaitForLine(Place, ServedPlayer.StepCap, before));
             places.Add(float.Parse(line[(line.IndexOf(Place, StringComparison.Ordinal) + Place.Length)..], CultureInfo.InvariantCulture));
         }
 

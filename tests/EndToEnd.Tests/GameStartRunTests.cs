@@ -14,14 +14,13 @@ public sealed class GameStartRunTests : IDisposable
         "[MainScene]CtrlMsg 9 Game_Start",
     ];
 
-    private readonly GameServerProcess server = GameServerProcess.Start();
-    private readonly string data = Directory.CreateTempSubdirectory("quenzar-e2e-start-").FullName;
+    private readonly ServedPlayer served = new("start");
 
-    public void Dispose()
-    {
-        server.Dispose();
-        Directory.Delete(data, recursive: true);
-    }
+    private GameServerProcess Server => served.Server;
+
+    private string Data => served.Data;
+
+    public void Dispose() => served.Dispose();
 
     // Text frames over TLS are the product's own path; binary frames over plain ws are the desktop's default.
     [Theory]
@@ -49,12 +48,12 @@ public sealed class GameStartRunTests : IDisposable
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("[MainScene]CtrlMsg 9 Game_Start", second.Output);
         Assert.DoesNotContain("new_user_init_main_page", second.Output);
-        var player = Assert.Single(JsonNode.Parse(File.ReadAllText(Path.Combine(server.Folder, "players.json")))!.AsObject());
+        var player = Assert.Single(JsonNode.Parse(File.ReadAllText(Path.Combine(Server.Folder, "players.json")))!.AsObject());
         Assert.Equal(2, (int)player.Value!["LoginCount"]!);
     }
 
     private PlayerProcess.Result Run(bool textMode) =>
-        PlayerProcess.Run("--headless", "--frames", "600", "--data-dir", data, "--server", textMode ? server.TextSocketUrl : server.BinarySocketUrl, "--server-cert", server.CertificateFile);
+        PlayerProcess.Run("--headless", "--frames", "600", "--data-dir", Data, "--server", textMode ? Server.TextSocketUrl : Server.BinarySocketUrl, "--server-cert", Server.CertificateFile);
 
     private static IEnumerable<string> InfoLines(string output) =>
         output.Split('\n').Where(line => line.StartsWith("[Info] ", StringComparison.Ordinal)).Select(line => line["[Info] ".Length..].TrimEnd('\r'));
