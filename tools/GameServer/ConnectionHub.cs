@@ -7,10 +7,26 @@ public sealed class ConnectionHub
 {
     private readonly ConcurrentDictionary<int, GameConnection> open = new();
     private int lastId;
+    private int upgrades;
+    private volatile GameConnection? newest;
+
+    /// <summary>Websocket upgrade requests being held, refused or accepted, not yet in the hub or turned away.</summary>
+    public int Upgrades => Volatile.Read(ref upgrades);
+
+    public void UpgradeStarted() => Interlocked.Increment(ref upgrades);
+
+    public void UpgradeEnded() => Interlocked.Decrement(ref upgrades);
 
     public int NextId() => Interlocked.Increment(ref lastId);
 
-    public void Add(GameConnection connection) => open[connection.Id] = connection;
+    /// <summary>The connection added last, kept once it has closed, so that what it sent can still be matched to its client.</summary>
+    public GameConnection? Newest => newest;
+
+    public void Add(GameConnection connection)
+    {
+        open[connection.Id] = connection;
+        newest = connection;
+    }
 
     public void Remove(int id) => open.TryRemove(id, out _);
 

@@ -88,33 +88,56 @@ public sealed class GameServerHost : IAsyncDisposable
             return;
         }
 
-        if (Parts.Handshake.Mode == HandshakeControl.Hang)
+        if (await OpenAsync(context).ConfigureAwait(false) is not (var socket, var connection))
         {
-            await Parts.Handshake.HoldAsync(context.RequestAborted).ConfigureAwait(false);
-        }
-
-        if (Parts.Handshake.Mode != HandshakeControl.Normal)
-        {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new GameConnection(Parts.Hub.NextId(), socket, context.Request.IsHttps, HttpUrl, Parts.Codec, Recorder);
-        Recorder.Opened(connection.Id, context.Request.Path.Value ?? string.Empty, connection.Mode);
-        Parts.Hub.Add(connection);
+        using (socket)
+        {
+            try
+            {
+                await connection.RunAsync(Parts.Handlers, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or IOException)
+            {
+                // The client went away without a closing handshake; recorded below.
+            }
+            finally
+            {
+                Parts.Hub.Remove(connection.Id);
+                Recorder.Closed(connection.Id, (int?)socket.CloseStatus);
+            }
+        }
+    }
+
+    // Held, refused or taken into the hub; counted in the hub's upgrades until then, so that a test can tell
+    // an upgrade still on its way from a server with nothing to do.
+    private async Task<(WebSocket Socket, GameConnection Connection)?> OpenAsync(HttpContext context)
+    {
+        Parts.Hub.UpgradeStarted();
         try
         {
-            await connection.RunAsync(Parts.Handlers, context.RequestAborted).ConfigureAwait(false);
-        }
-        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or IOException)
-        {
-            // The client went away without a closing handshake; recorded below.
+            if (Parts.Handshake.Mode == HandshakeControl.Hang)
+            {
+                await Parts.Handshake.HoldAsync(context.RequestAborted).ConfigureAwait(false);
+            }
+
+            if (Parts.Handshake.Mode != HandshakeControl.Normal)
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return null;
+            }
+
+            var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            var connection = new GameConnection(Parts.Hub.NextId(), socket, context.Request.IsHttps, HttpUrl, Parts.Codec, Recorder);
+            Recorder.Opened(connection.Id, context.Request.Path.Value ?? string.Empty, connection.Mode);
+            Parts.Hub.Add(connection);
+            return (socket, connection);
         }
         finally
         {
-            Parts.Hub.Remove(connection.Id);
-            Recorder.Closed(connection.Id, (int?)socket.CloseStatus);
+            Parts.Hub.UpgradeEnded();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using Engine;
 using Game.Tests.Support;
@@ -14,13 +13,6 @@ namespace Game.Tests.Net;
 /// </summary>
 internal sealed class NetPiece : IDisposable
 {
-    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(20);
-
-    // Stepped time runs ahead of the wall clock at most this many times, so an answer the game waits for on its
-    // own clock (a heartbeat's, within one beat) has a tenth of that wait to cross loopback on a busy machine.
-    private const float MaxSteppedToWallTime = 10f;
-    private static readonly TimeSpan ShortestPause = TimeSpan.FromMilliseconds(2);
-
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public NetPiece(GameTestBed bed)
@@ -65,50 +57,19 @@ internal sealed class NetPiece : IDisposable
         StepUntil(() => Mgr.IsConnected, "the socket to open");
     }
 
-    /// <summary>Steps frames until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
-    {
-        var clock = Stopwatch.StartNew();
-        var pause = PauseFor(frameSeconds);
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            Engine.Step(1, frameSeconds);
-            Thread.Sleep(pause);
-        }
-    }
+    /// <summary>Steps settled frames (<see cref="StepSettled"/>) until the condition holds; fails after a bounded wall-clock time.</summary>
+    public void StepUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f) =>
+        SettledFrames.StepUntil(Engine, condition, what, InFlight, frameSeconds);
 
     /// <summary>Waits, without running frames, until the current socket has read this many messages in all.</summary>
     public void WaitForReceived(int messages) => WaitFor(() => Mgr.Socket!.ReceivedMessages >= messages, messages + " received messages");
 
     /// <summary>Waits, without running frames, until the condition holds; fails after a bounded wall-clock time.</summary>
     public static void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(SpinWait.SpinUntil(condition, WaitCap), "Timed out waiting for " + what);
+        Assert.True(SpinWait.SpinUntil(condition, SettledFrames.WaitCap), "Timed out waiting for " + what);
 
-    /// <summary>
-    /// Steps one frame once the network has settled: the current socket's receive budget is full, so nothing
-    /// more comes in before a frame, or the server has handled (and answered) every frame the socket queued and
-    /// the socket has read every frame the server sent it, or the socket's network side has ended. What a frame
-    /// finds then follows from the steps taken, not from the pace of the threads. Stepped time keeps the pace of
-    /// <see cref="StepUntil"/>, for what crosses the network outside the socket (a connect, a download).
-    /// </summary>
-    public void StepSettled(float frameSeconds)
-    {
-        WaitFor(IsSettled, "the network to settle (the server handling what was sent, the socket reading what came)");
-        Engine.Step(1, frameSeconds);
-        Thread.Sleep(PauseFor(frameSeconds));
-    }
-
-    /// <summary>Steps settled frames until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepSettledUntil(Func<bool> condition, string what, float frameSeconds = 1f / 60f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            StepSettled(frameSeconds);
-        }
-    }
+    /// <summary>Steps one frame once nothing in flight can still land before it (<see cref="InFlight"/>).</summary>
+    public void StepSettled(float frameSeconds) => SettledFrames.Step(Engine, InFlight, frameSeconds);
 
     /// <summary>Posts a control request to the server and checks that it was taken.</summary>
     public void Control(string action, object body)
@@ -120,25 +81,54 @@ internal sealed class NetPiece : IDisposable
 
     /// <summary>Waits for a frame the client sent, as the server recorded it.</summary>
     public FrameRecord WaitForClientMessage(string type) =>
-        Task.Run(() => Server.Recorder.WaitForMessageAsync(type, WaitCap)).GetAwaiter().GetResult()
+        Task.Run(() => Server.Recorder.WaitForMessageAsync(type, SettledFrames.WaitCap)).GetAwaiter().GetResult()
         ?? throw new TimeoutException("The server never received " + type);
 
-    private static TimeSpan PauseFor(float frameSeconds)
+    /// <summary>
+    /// What the next frame could still receive from another thread, or null once nothing can: an HTTP request or
+    /// download still running; the socket's connect attempt or the server's side of a websocket upgrade still
+    /// running (unless the server holds every handshake, so that none can land); the server not yet through
+    /// the frames the socket queued (while it is open), or the socket not yet through the frames the server sent
+    /// or its close, unless its receive budget is full (nothing more comes in before a frame) or its network side
+    /// has ended. With no upgrade on its way, the server's newest connection is the current open socket's.
+    /// </summary>
+    private string? InFlight()
     {
-        var pause = TimeSpan.FromSeconds(frameSeconds / MaxSteppedToWallTime);
-        return pause > ShortestPause ? pause : ShortestPause;
-    }
-
-    // The newest open connection on the server is the current socket's once both sides have it open.
-    private bool IsSettled()
-    {
-        if (Mgr.Socket is not { Status: GameWebSocketStatus.Open } socket || Server.Parts.Hub.Select(null) is not [.., var connection])
+        if (SettledFrames.HttpAnswers() is { } answers)
         {
-            return true;
+            return answers;
         }
 
-        return socket.HasEnded || socket.Budget.IsFull
-            || (connection.FramesHandled >= socket.QueuedMessages && socket.ReceivedMessages >= connection.FramesSent);
+        if (Server.Parts.Handshake.Mode != HandshakeControl.Hang)
+        {
+            if (Mgr.Socket is { Status: GameWebSocketStatus.Connecting, HasConnectEnded: false } connecting)
+            {
+                return "the connect attempt to " + connecting.Url + " to open or fail";
+            }
+
+            if (Server.Parts.Hub.Upgrades > 0)
+            {
+                return $"the server to take in or turn away {Server.Parts.Hub.Upgrades} websocket upgrades";
+            }
+        }
+
+        if (Mgr.Socket is not { Status: GameWebSocketStatus.Open } socket || socket.HasEnded || socket.Budget.IsFull
+            || Server.Parts.Hub.Newest is not { } connection)
+        {
+            return null;
+        }
+
+        if (connection.IsOpen && connection.FramesHandled < socket.QueuedMessages)
+        {
+            return $"the server to handle the socket's frames ({connection.FramesHandled} of {socket.QueuedMessages})";
+        }
+
+        if (socket.ReceivedMessages < connection.FramesSent)
+        {
+            return $"the socket to read the server's frames ({socket.ReceivedMessages} of {connection.FramesSent})";
+        }
+
+        return connection.IsOpen ? null : "the socket to see the server's side close";
     }
 
     public void Dispose()

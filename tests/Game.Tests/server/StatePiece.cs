@@ -80,13 +80,12 @@ internal sealed class StatePiece : IDisposable
         WaitReceived(nameof(C2S_heartbeat), beats + 1);
     }
 
-    /// <summary>Steps game time in frames of a tenth of a second, letting the socket work between them.</summary>
+    /// <summary>Steps game time in settled frames of a tenth of a second.</summary>
     public void StepSeconds(float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.1f)
         {
-            Net.Engine.Step(1, 0.1f);
-            Thread.Sleep(1);
+            Net.StepSettled(0.1f);
         }
     }
 

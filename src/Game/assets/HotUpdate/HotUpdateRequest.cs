@@ -4,7 +4,8 @@ using Engine;
 namespace Quenzar;
 
 /// <summary>
-/// One GET of the hot update, yielded by a resumable task; it completes on the main thread. It has failed when
+/// One GET of the hot update, yielded by a resumable task; it completes on the main thread (until then it counts in
+/// <see cref="MainThreadQueue.AwaitedAnswers"/>). It has failed when
 /// the network or the body read failed, the time-out passed, the body passed the size limit, or the status
 /// code is anything but 200. A body cut short of its announced length is a failure, never a shorter file.
 /// </summary>
@@ -40,7 +41,12 @@ public sealed class HotUpdateRequest : AsyncOperation
     public static HotUpdateRequest Get(string url)
     {
         var request = new HotUpdateRequest(url);
-        _ = Task.Run(request.RunAsync);
+        var work = Task.Run(request.RunAsync);
+        MainThreadQueue.PostWhenDone(work, () =>
+        {
+            request.Error ??= work.Exception?.GetBaseException().Message;
+            request.Complete();
+        });
         return request;
     }
 
@@ -65,8 +71,6 @@ public sealed class HotUpdateRequest : AsyncOperation
         {
             Error = ex.Message;
         }
-
-        Complete();
     }
 
     private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)

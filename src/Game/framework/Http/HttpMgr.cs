@@ -102,7 +102,8 @@ public sealed class HttpMgr : BaseMonoMgr<HttpMgr>
     private void Request(string webUrl, Func<HttpRequestMessage> create, Action<bool, DownloadHandler> callback, int timeout) =>
         WhenFetched(create, timeout, result => Answer(webUrl, result, callback));
 
-    // The answer comes on the main thread through the engine's queue, unless this component is gone by then.
+    // The answer comes on the main thread through the engine's queue, unless this component is gone by then;
+    // until it is posted the request counts in MainThreadQueue.AwaitedAnswers.
     private void WhenFetched(Func<HttpRequestMessage> create, int timeout, Action<HttpResult> then) =>
         MainThreadQueue.PostWhenDone(this, Task.Run(() => Fetch(create, TimeSpan.FromSeconds(timeout))), then);
 

@@ -30,6 +30,7 @@ public sealed class GameWebSocket : IDisposable
     private Task sendLoop = Task.CompletedTask;
     private int receivedMessages;
     private volatile bool ended;
+    private volatile bool connectEnded;
     private bool disposed;
 
     public GameWebSocket(string url, TimeSpan connectTimeout, ServerCertificateTrust trust, FrameReader reader, MessageLimits limits)
@@ -69,6 +70,12 @@ public sealed class GameWebSocket : IDisposable
 
     /// <summary>The network side has finished and posted its last event: nothing more is read or sent.</summary>
     public bool HasEnded => ended;
+
+    /// <summary>
+    /// Whether the connect attempt started by <see cref="Open"/> has ended, opened or failed, and its outcome is
+    /// posted to the main thread: a plain read of whether the coming frames may still see the socket open or fail.
+    /// </summary>
+    public bool HasConnectEnded => connectEnded;
 
     /// <summary>Starts the connect; events follow on later frames.</summary>
     public void Open()
@@ -173,6 +180,7 @@ public sealed class GameWebSocket : IDisposable
             }
 
             Post(OnOpenedMain);
+            connectEnded = true;
             sendLoop = SendLoopAsync();
             await ReceiveLoopAsync().ConfigureAwait(false);
         }
@@ -190,6 +198,7 @@ public sealed class GameWebSocket : IDisposable
         }
         finally
         {
+            connectEnded = true;
             ended = true;
             sends.Writer.TryComplete();
             await sendLoop.ConfigureAwait(false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Game.Tests.Support;
 using GameServer;
 using Quenzar;
@@ -13,8 +12,6 @@ namespace Game.Tests.Assets.HotUpdate;
 /// </summary>
 internal sealed class HotUpdatePiece : IDisposable
 {
-    private static readonly TimeSpan WaitCap = TimeSpan.FromSeconds(15);
-
     private readonly GameTestBed bed;
     private readonly List<string> serverList = new();
 
@@ -87,24 +84,15 @@ internal sealed class HotUpdatePiece : IDisposable
 
     public void Start() => VersionUpdateMgr.Instance!.StartUpProcess(() => Completions++);
 
-    /// <summary>Steps frames until the condition holds; fails after a bounded wall-clock time.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < WaitCap, "Timed out waiting for " + what);
-            bed.Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Steps frames, each once the downloads started have come back, until the condition holds; fails after a bounded wall-clock time.</summary>
+    public void StepUntil(Func<bool> condition, string what) => SettledFrames.StepUntil(bed.Host, condition, what, SettledFrames.HttpAnswers);
 
     /// <summary>Steps until the sequence completed, asked for confirmation or wrote an error line, then a few frames more.</summary>
     public void StepUntilSettled()
     {
         var dialogs = Dialogs.Count;
         StepUntil(() => Completions > 0 || Dialogs.Count > dialogs || Log.Errors.Any(), "the hot update to settle");
-        bed.Host.Step(5);
+        SettledFrames.StepFrames(bed.Host, SettledFrames.HttpAnswers, 5);
     }
 
     public void Confirm()

@@ -46,10 +46,10 @@ public sealed class BurstDeliveryTests : IDisposable
         var beatsBefore = Beats();
 
         var burst = Task.Run(() => bed!.Login.Control("burst", new { count = 1000, bytes = 1024 }));
-        net.StepSettledUntil(() => numbers.Count == 1000 || Reconnected(), "the thousand pushes", FrameSeconds);
+        net.StepUntil(() => numbers.Count == 1000 || Reconnected(), "the thousand pushes", FrameSeconds);
 
         // Two beats later the beat between them found the answer to the one before.
-        net.StepSettledUntil(() => Beats() >= beatsBefore + 2 || Reconnected(), "two beats after the burst", FrameSeconds);
+        net.StepUntil(() => Beats() >= beatsBefore + 2 || Reconnected(), "two beats after the burst", FrameSeconds);
         NetPiece.WaitFor(() => burst.IsCompleted, "the burst control's answer");
         Assert.Null(burst.Exception);
         Assert.Equal(Enumerable.Range(0, 1000), numbers);
@@ -63,13 +63,13 @@ public sealed class BurstDeliveryTests : IDisposable
         var beatsBefore = Beats();
 
         var flood = Task.Run(() => bed!.Login.Control("flood", new { seconds = 5, bytes = 4096 }));
-        net.StepSettledUntil(() => flood.IsCompleted || Reconnected(), "the end of the flood", LoginPiece.FrameSeconds);
+        net.StepUntil(() => flood.IsCompleted || Reconnected(), "the end of the flood", LoginPiece.FrameSeconds);
         Assert.Null(flood.Exception);
         var beatsDuringTheFlood = Beats() - beatsBefore;
         bed!.Login.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = -1 } });
-        net.StepSettledUntil(() => numbers.LastOrDefault() == -1 || Reconnected(), "the message sent after the flood", LoginPiece.FrameSeconds);
+        net.StepUntil(() => numbers.LastOrDefault() == -1 || Reconnected(), "the message sent after the flood", LoginPiece.FrameSeconds);
         var afterTheFlood = Beats();
-        net.StepSettledUntil(() => Beats() >= afterTheFlood + 2 || Reconnected(), "two beats after the flood", LoginPiece.FrameSeconds);
+        net.StepUntil(() => Beats() >= afterTheFlood + 2 || Reconnected(), "two beats after the flood", LoginPiece.FrameSeconds);
 
         numbers.RemoveAt(numbers.Count - 1);
         Assert.True(numbers.Count > 1000, $"only {numbers.Count} messages: the server did not flood");
@@ -86,7 +86,7 @@ public sealed class BurstDeliveryTests : IDisposable
         Dispatcher.AddListener<S2C_heartbeat>(message => delivered.Add(message.data!.time));
         MessageLimits.Current = new MessageLimits { FrameBudgetMilliseconds = SpentBudgetMilliseconds };
         bed!.Login.Control("answer", new { type = "C2S_heartbeat", mode = "silent", times = 1 });
-        net.StepSettledUntil(() => Beats() == 1, "the first beat", LoginPiece.FrameSeconds);
+        net.StepUntil(() => Beats() == 1, "the first beat", LoginPiece.FrameSeconds);
         Assert.False(HeartBeat.hasServerHeartBeat);
 
         // The answer comes late, behind 200 pushes: in one frame all arrive and ten are delivered.
@@ -100,12 +100,12 @@ public sealed class BurstDeliveryTests : IDisposable
         Assert.Equal(191, Dispatcher.QueuedCount);
 
         // Half-second frames reach the next beat with the answer still queued: the beat counts it and goes on.
-        net.StepSettledUntil(() => Beats() == 2 || Reconnected(), "the second beat", 0.5f);
+        net.StepUntil(() => Beats() == 2 || Reconnected(), "the second beat", 0.5f);
         Assert.Empty(delivered);
         AssertOneConnectionThroughout();
 
         // Its delivery comes in its turn, in order, and sets the server clock then.
-        net.StepSettledUntil(() => delivered.Count > 0, "the late answer's delivery", 0.5f);
+        net.StepUntil(() => delivered.Count > 0, "the late answer's delivery", 0.5f);
         Assert.Equal(1_000_000_001, delivered[0]);
         Assert.Equal(200, numbers.Count);
     }
@@ -125,7 +125,7 @@ public sealed class BurstDeliveryTests : IDisposable
         bed.Login.Control("close", new { code = 1001 });
 
         // Quarter-second frames reach the reconnect a second later with most of the 200 still queued.
-        net.StepSettledUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", 0.25f);
+        net.StepUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", 0.25f);
         var (delivered, queued) = atConnect ?? throw new InvalidOperationException("no connection was started");
         var dropped = 200 - delivered;
         Assert.Equal(0, queued);
@@ -144,7 +144,7 @@ public sealed class BurstDeliveryTests : IDisposable
         bed.Login.FirstLogin();
 
         bed.Login.Control("push", new { type = nameof(S2C_broadcast), data = new { pri = 1, pg = new string('x', 70 * 1024) } });
-        bed.Login.Net.StepSettledUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", LoginPiece.FrameSeconds);
+        bed.Login.Net.StepUntil(() => bed.Login.CtrlEvents.Any(e => e.Id == CtrlMsg.Login_ReloginSucceed), "the relogin", LoginPiece.FrameSeconds);
 
         var connections = bed.Login.Server.Recorder.Connections();
         Assert.Equal(2, connections.Count);

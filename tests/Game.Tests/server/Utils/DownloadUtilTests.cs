@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Game.Tests.Application;
 using Game.Tests.Support;
@@ -101,7 +100,7 @@ public sealed class DownloadUtilTests : IDisposable
         StepUntil(() => log.Errors.Any(e => e.StartsWith("[HttpMgr] DownloadSprite() 下载图片失败， WWW.Error:", StringComparison.Ordinal)));
         DownloadUtil.Instance.DownloadImage(url, _ => answers++, isCache: true);
         StepUntil(() => Requests(name) == 2);
-        engine.Host.Step(5);
+        SettledFrames.StepFrames(engine.Host, SettledFrames.HttpAnswers, 5);
 
         Assert.Equal(0, answers);
     }
@@ -168,14 +167,7 @@ public sealed class DownloadUtilTests : IDisposable
         }
     }
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out");
-            engine.Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    // Each frame waits for the downloads started to come back, so a frame never runs ahead of an answer.
+    private void StepUntil(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = "") =>
+        SettledFrames.StepUntil(engine.Host, condition, what, SettledFrames.HttpAnswers);
 }
